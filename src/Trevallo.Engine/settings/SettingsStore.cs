@@ -1,0 +1,213 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Trevallo.Engine;
+
+public enum SettingKind
+{
+    Int = 0,
+    Float = 1,
+    String = 2,
+}
+
+/// <summary>
+/// The key-value settings store: 32-bit integers, 32-bit floats and strings under string keys.
+/// Each write reaches SQLite before the call returns (WAL journal, synchronous FULL), so a process
+/// killed right after a write loses nothing. Reads are served from a write-through cache.
+/// A key holds one kind at a time; reading it as another kind gives the default.
+/// </summary>
+public sealed class SettingsStore : IDisposable
+{
+    private static SettingsStore? current;
+
+    private readonly SqliteConnection? connection;
+    private readonly Dictionary<string, (SettingKind Kind, string Value)> cache = new(StringComparer.Ordinal);
+    private SqliteCommand? upsert;
+    private SqliteCommand? delete;
+
+    static SettingsStore() => StaticState.Register(() =>
+    {
+        current?.Dispose();
+        current = null;
+    });
+
+    /// <summary>The store the game uses. A host opens it; before that an in-memory store stands in.</summary>
+    public static SettingsStore Current
+    {
+        get => current ??= InMemory();
+        set => current = value;
+    }
+
+    public string? FilePath { get; }
+
+    private SettingsStore(string? path)
+    {
+        FilePath = path;
+        if (path is null)
+            return;
+        connection = OpenOrRecreate(path);
+        Load();
+    }
+
+    /// <summary>A store with no file behind it (tools and tests).</summary>
+    public static SettingsStore InMemory() => new(null);
+
+    /// <summary>
+    /// Opens the store file, creating it when absent. A file that is not a readable database is
+    /// set aside as "*.corrupt" with an error in the log, and a new empty store is created.
+    /// </summary>
+    public static SettingsStore Open(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        return new SettingsStore(path);
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        cache.TryGetValue(key, out var e) && e.Kind == SettingKind.Int
+            && int.TryParse(e.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        cache.TryGetValue(key, out var e) && e.Kind == SettingKind.Float
+            && float.TryParse(e.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        cache.TryGetValue(key, out var e) && e.Kind == SettingKind.String ? e.Value : defaultValue;
+
+    public void SetInt(string key, int value) =>
+        Write(key, SettingKind.Int, value.ToString(CultureInfo.InvariantCulture));
+
+    public void SetFloat(string key, float value) =>
+        Write(key, SettingKind.Float, value.ToString("R", CultureInfo.InvariantCulture));
+
+    public void SetString(string key, string value) =>
+        Write(key, SettingKind.String, value ?? throw new ArgumentNullException(nameof(value)));
+
+    public bool HasKey(string key) => cache.ContainsKey(key);
+
+    /// <summary>The kind the key currently holds, or null when absent.</summary>
+    public SettingKind? KindOf(string key) => cache.TryGetValue(key, out var e) ? e.Kind : null;
+
+    public IReadOnlyCollection<string> Keys => cache.Keys;
+
+    public void DeleteKey(string key)
+    {
+        if (!cache.Remove(key) || connection is null)
+            return;
+        delete ??= Prepare("DELETE FROM settings WHERE key = $key");
+        delete.Parameters["$key"].Value = key;
+        delete.ExecuteNonQuery();
+    }
+
+    public void DeleteAll()
+    {
+        cache.Clear();
+        if (connection is null)
+            return;
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "DELETE FROM settings";
+        cmd.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        upsert?.Dispose();
+        delete?.Dispose();
+        connection?.Dispose();
+        if (ReferenceEquals(current, this))
+            current = null;
+    }
+
+    private void Write(string key, SettingKind kind, string text)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (cache.TryGetValue(key, out var old) && old.Kind == kind && old.Value == text)
+            return;
+        cache[key] = (kind, text);
+        if (connection is null)
+            return;
+        upsert ??= Prepare(
+            "INSERT INTO settings(key, kind, value) VALUES($key, $kind, $value) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+        upsert.Parameters["$key"].Value = key;
+        upsert.Parameters["$kind"].Value = (int)kind;
+        upsert.Parameters["$value"].Value = text;
+        upsert.ExecuteNonQuery();
+    }
+
+    private SqliteCommand Prepare(string sql)
+    {
+        var cmd = connection!.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.Add("$key", SqliteType.Text);
+        if (sql.Contains("$kind", StringComparison.Ordinal))
+        {
+            cmd.Parameters.Add("$kind", SqliteType.Integer);
+            cmd.Parameters.Add("$value", SqliteType.Text);
+        }
+        cmd.Prepare();
+        return cmd;
+    }
+
+    private void Load()
+    {
+        using var cmd = connection!.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM settings";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            var kind = reader.GetInt32(1);
+            if (kind is < 0 or > 2)
+            {
+                Log.Warning($"Settings: key \"{reader.GetString(0)}\" has an unknown kind {kind}; it is ignored.");
+                continue;
+            }
+            cache[reader.GetString(0)] = ((SettingKind)kind, reader.IsDBNull(2) ? "" : reader.GetString(2));
+        }
+    }
+
+    private static SqliteConnection OpenOrRecreate(string path)
+    {
+        try
+        {
+            return OpenAndPrepare(path);
+        }
+        catch (SqliteException ex)
+        {
+            var aside = path + ".corrupt";
+            Log.Error($"Settings: the store at {path} cannot be read ({ex.Message}); it is kept as {aside} and a new store is created.");
+            SqliteConnection.ClearAllPools();
+            foreach (var suffix in new[] { "", "-wal", "-shm" })
+            {
+                if (File.Exists(path + suffix))
+                    File.Move(path + suffix, aside + suffix, overwrite: true);
+            }
+            return OpenAndPrepare(path);
+        }
+    }
+
+    private static SqliteConnection OpenAndPrepare(string path)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText =
+                "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; " +
+                "CREATE TABLE IF NOT EXISTS settings(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT); " +
+                "SELECT count(*) FROM settings;";
+            cmd.ExecuteScalar();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+}
