@@ -51,6 +51,9 @@ public static class FontLibrary
 
     public static FontFace Face(bool isBold) => isBold ? Bold : Regular;
 
+    /// <summary>Changes whenever the faces in use change, so cached layouts know to rebuild.</summary>
+    public static int Version { get; private set; }
+
     /// <summary>Uses the given font files (from the configuration) before searching the system.</summary>
     public static void Configure(string? regularPath, string? boldPath)
     {
@@ -60,6 +63,7 @@ public static class FontLibrary
             configuredBold = boldPath;
             regular = null;
             bold = null;
+            Version++;
         }
     }
 
@@ -132,6 +136,7 @@ public static class FontLibrary
             configuredBold = null;
             regular = null;
             bold = null;
+            Version++;
         }
     }
 }
