@@ -138,6 +138,7 @@ public sealed class Canvas : Behaviour
 
     protected override void OnEnable()
     {
+        UiInput.Install();
         IsRoot = SceneObject.Parent?.GetBehaviourInParent<Canvas>() is null;
         screenWidth = -1;
         if (IsRoot)
