@@ -1,0 +1,13 @@
+namespace Trevallo.Engine;
+
+/// <summary>Where the frame loop is; <see cref="Idle"/> between frames.</summary>
+public enum FramePhase
+{
+    Idle,
+    Input,
+    Update,
+    Routines,
+    LateUpdate,
+    Destroy,
+    EndOfFrame,
+}

@@ -1,0 +1,59 @@
+namespace Trevallo.Engine;
+
+/// <summary>
+/// A scene load or unload in progress. A load takes <see cref="SceneLoader.LoadFrames"/> frames,
+/// its progress climbing to 0.9; it holds there while <see cref="AllowSceneActivation"/> is false,
+/// and on activation (at the end of a frame) the scene is built, progress becomes 1 and
+/// <see cref="AsyncOperation.Completed"/> is raised. Operations run one after another in the order they were asked for.
+/// </summary>
+public sealed class SceneLoadOperation : AsyncOperation
+{
+    private readonly Func<SceneLoadOperation, Scene?> complete;
+    private readonly int loadFrames;
+    private readonly bool isLoad;
+    private int framesDone;
+
+    internal SceneLoadOperation(string sceneName, bool isLoad, int loadFrames, Func<SceneLoadOperation, Scene?> complete)
+    {
+        SceneName = sceneName;
+        this.isLoad = isLoad;
+        this.loadFrames = loadFrames;
+        this.complete = complete;
+    }
+
+    public string SceneName { get; }
+
+    /// <summary>While false, a finished load waits at progress 0.9 instead of activating (and holds back the operations after it).</summary>
+    public bool AllowSceneActivation { get; set; } = true;
+
+    /// <summary>The loaded scene once done (null for an unload).</summary>
+    public Scene? Scene { get; private set; }
+
+    internal static SceneLoadOperation Done(string sceneName)
+    {
+        var op = new SceneLoadOperation(sceneName, isLoad: false, 0, _ => null);
+        op.FinishNow();
+        return op;
+    }
+
+    internal override bool Tick()
+    {
+        if (IsDone)
+            return true;
+        if (framesDone < loadFrames)
+        {
+            framesDone++;
+            Progress = 0.9f * framesDone / loadFrames;
+        }
+        if (framesDone < loadFrames || (isLoad && !AllowSceneActivation))
+            return false;
+        FinishNow();
+        return true;
+    }
+
+    private void FinishNow()
+    {
+        Scene = complete(this);
+        Finish();
+    }
+}

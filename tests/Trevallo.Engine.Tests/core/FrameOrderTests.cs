@@ -1,0 +1,49 @@
+using System.Collections;
+
+namespace Trevallo.Engine.Tests.Core;
+
+[Collection("Host")]
+public sealed class FrameOrderTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly List<string> log = [];
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_frame_runs_start_update_routines_late_update_then_destruction_in_hierarchy_order()
+    {
+        var a = new SceneObject("a");
+        var child = new SceneObject("child", a);
+        var b = new SceneObject("b");
+        var ra = a.AddBehaviour(new Recorder(log, "a"));
+        child.AddBehaviour(new Recorder(log, "child"));
+        b.AddBehaviour(new Recorder(log, "b"));
+        ra.StartRoutine(Steps());
+        Assert.Equal(["a.Awake", "a.OnEnable", "child.Awake", "child.OnEnable", "b.Awake", "b.OnEnable", "routine.0"], log);
+        log.Clear();
+
+        FrameLoop.InputPhase = () => log.Add("input");
+        ra.OnUpdate = () => SceneObject.Destroy(b);
+        host.Step();
+
+        Assert.Equal(
+            [
+                "input",
+                "a.Start", "child.Start", "b.Start",
+                "a.Update", "child.Update", "b.Update",
+                "routine.1",
+                "a.LateUpdate", "child.LateUpdate", "b.LateUpdate",
+                "b.OnDisable", "b.OnDestroy",
+            ],
+            log);
+        Assert.True(b.IsDestroyed);
+
+        IEnumerator Steps()
+        {
+            log.Add("routine.0");
+            yield return null;
+            log.Add("routine.1");
+        }
+    }
+}
