@@ -100,24 +100,15 @@ public sealed class CardCombinationEvaluator
         return true;
     }
 
-    /// <summary>Removes both pair cards and inserts each at the front: second pair card, first pair card, odd card.</summary>
+    /// <summary>Both pair cards go to the front one after the other: second pair card, first pair card, odd card.</summary>
     private static void MovePairToFront(List<Card> cards, CardType pairRank)
     {
-        Card? first = null;
-        Card? second = null;
-        foreach (var card in cards)
-        {
-            if (card.Type != pairRank)
-                continue;
-            if (first is null)
-                first = card;
-            else
-                second ??= card;
-        }
-        cards.Remove(first!);
-        cards.Remove(second!);
-        cards.Insert(0, first!);
-        cards.Insert(0, second!);
+        // By position rather than by equality, so the order does not depend on identifiers.
+        var odd = cards[0].Type != pairRank ? 0 : cards[1].Type != pairRank ? 1 : 2;
+        Card first = cards[odd == 0 ? 1 : 0], second = cards[odd == 2 ? 1 : 2], oddCard = cards[odd];
+        cards[0] = second;
+        cards[1] = first;
+        cards[2] = oddCard;
     }
 
     private CardCombination.Type EvaluateSix(List<Card> cards, List<Card> marks)
