@@ -7,6 +7,8 @@ namespace Trevallo.Engine;
 /// Runs the game without a window or sound device, on a fixed-rate fake clock that the caller
 /// steps. Creating a host resets all static state, so each test starts clean; only one host may
 /// exist at a time. Exceptions thrown by game code during a step fail that step.
+/// The device clock, the trusted clock's monotonic time and <see cref="Time"/> all follow the
+/// fake clock. The network counts as reachable until a test sets <see cref="Network.ReachabilityOverride"/>.
 /// </summary>
 public sealed partial class HeadlessHost : IDisposable
 {
@@ -32,7 +34,9 @@ public sealed partial class HeadlessHost : IDisposable
         current = this;
         MainThread.BindToCurrentThread();
         this.startUtc = (startUtc ?? DefaultStartUtc).ToUniversalTime();
-        DeviceClock.UseSource(() => this.startUtc + TimeSpan.FromSeconds(elapsed));
+        DeviceClock.UseSource(() => this.startUtc + RoundToTicks(elapsed));
+        TrustedClock.UseMonotonicSource(() => elapsed);
+        Network.ReachabilityOverride = true;
         DataDirectory = dataDirectory;
         if (dataDirectory is not null)
         {
@@ -130,6 +134,7 @@ public sealed partial class HeadlessHost : IDisposable
         EngineErrors.CallbackFailed.RemoveListener(onFailure);
         SettingsStore.Current.Dispose();
         DeviceClock.UseSource(null);
+        TrustedClock.UseMonotonicSource(null);
         if (ReferenceEquals(current, this))
             current = null;
     }
@@ -144,6 +149,9 @@ public sealed partial class HeadlessHost : IDisposable
         if (ThrowOnCallbackException)
             throw new InvalidOperationException($"Game code threw during frame {Time.FrameCount} ({count} exception(s)); the first is inner.", first);
     }
+
+    /// <summary>Sums of frame times are a hair off whole seconds; the wall clock should not be.</summary>
+    private static TimeSpan RoundToTicks(double seconds) => TimeSpan.FromTicks((long)Math.Round(seconds * TimeSpan.TicksPerSecond));
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 }
