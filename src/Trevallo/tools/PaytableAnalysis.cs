@@ -115,6 +115,26 @@ public static class PaytableAnalysis
             phases);
     }
 
+    /// <summary>
+    /// The class lookup the Ante and Play enumeration settles by: net result (Ante 1, Play 1) and
+    /// outcome of a played player hand against a dealer hand. Tests hold it against the settlement.
+    /// </summary>
+    internal static Func<CardCombinationData, CardCombinationData, (long Net, WinLoseType Outcome)> BuildClassLookup()
+    {
+        var deck = DeckGenerator.GetMissingCards([], 0).OrderBy(c => c.GlobalId).ToArray();
+        var hands = EvaluateThreeCardHands(deck);
+        var classes = Classify(hands, out var classOf);
+        var table = BuildSettlementTable(classes, new CardCombinationData(CardCombination.Type.TwoHigh, [], true), null);
+        var index = new Dictionary<int, int>();
+        for (var h = 0; h < hands.Length; h++)
+            index[ClassKey(hands[h])] = classOf[h];
+        return (player, dealer) =>
+        {
+            var settled = table[index[ClassKey(player)] * classes.Count + index[ClassKey(dealer)]];
+            return (settled.Net, settled.Outcome);
+        };
+    }
+
     /// <summary>Every three-card hand in deck order (i &lt; j &lt; k), evaluated by the game's evaluator.</summary>
     private static CardCombinationData[] EvaluateThreeCardHands(Card[] deck)
     {
