@@ -1,0 +1,112 @@
+using System.Numerics;
+using System.Text;
+
+namespace Trevallo.Engine;
+
+/// <summary>
+/// Simulated pointer input. Every gesture aims at the object's centre on screen and first checks
+/// that the pointer would really reach it there, so a passing tap also proves the control is shown,
+/// on top and hit-testable.
+/// </summary>
+public sealed partial class HeadlessHost
+{
+    /// <summary>Presses and releases on the object's centre (release one frame later).</summary>
+    public void Tap(SceneObject target)
+    {
+        var at = AimAt(target, nameof(Tap));
+        UiInput.QueuePointer(PointerEventKind.Down, at);
+        Step();
+        UiInput.QueuePointer(PointerEventKind.Up, at);
+        Step();
+    }
+
+    /// <summary>Presses on the object's centre, holds for the given seconds of real time, then releases.</summary>
+    public void PressAndHold(SceneObject target, double seconds)
+    {
+        var at = AimAt(target, nameof(PressAndHold));
+        UiInput.QueuePointer(PointerEventKind.Down, at);
+        Step();
+        Advance(seconds);
+        UiInput.QueuePointer(PointerEventKind.Up, at);
+        Step();
+    }
+
+    /// <summary>
+    /// Presses on the object's centre and moves the pointer by <paramref name="delta"/> (screen pixels,
+    /// x right, y up like the canvas) over the given number of frames, then releases.
+    /// </summary>
+    public void Drag(SceneObject target, Vector2 delta, int frames)
+    {
+        var start = AimAt(target, nameof(Drag));
+        frames = Math.Max(1, frames);
+        var screenDelta = new Vector2(delta.X, -delta.Y);
+        UiInput.QueuePointer(PointerEventKind.Down, start);
+        Step();
+        for (var i = 1; i <= frames; i++)
+        {
+            UiInput.QueuePointer(PointerEventKind.Move, start + screenDelta * i / frames);
+            Step();
+        }
+        UiInput.QueuePointer(PointerEventKind.Up, start + screenDelta);
+        Step();
+    }
+
+    /// <summary>Presses and releases the back key (Escape).</summary>
+    public void PressBack()
+    {
+        UiInput.SetBackKey(true);
+        Step();
+        UiInput.SetBackKey(false);
+        Step();
+    }
+
+    /// <summary>The screen point a gesture on the object aims at; fails, saying why, when the pointer cannot reach the object there.</summary>
+    public Vector2 AimAt(SceneObject target, string gesture = "Tap")
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        UiInput.Install();
+        if (target.IsDestroyed)
+            throw new InvalidOperationException($"{gesture}({Describe(target)}): the object is destroyed.");
+        if (!target.ActiveInHierarchy)
+            throw new InvalidOperationException($"{gesture}({Describe(target)}): the object is not visible ({InactiveReason(target)} is inactive).");
+        var canvas = target.Transform.Canvas;
+        if (canvas is null || !canvas.IsActiveAndEnabled)
+            throw new InvalidOperationException($"{gesture}({Describe(target)}): the object is not under an enabled canvas.");
+        var at = target.Transform.ScreenCenter;
+        if (at.X < 0 || at.Y < 0 || at.X > Screen.Width || at.Y > Screen.Height || !float.IsFinite(at.X) || !float.IsFinite(at.Y))
+            throw new InvalidOperationException($"{gesture}({Describe(target)}): its centre {at} is off the {Screen.Width}×{Screen.Height} screen.");
+        for (var node = target.Parent; node is not null; node = node.Parent)
+        {
+            if (node.GetBehaviour<Mask>() is { Enabled: true } && !node.Transform.ScreenRect.Contains(at))
+                throw new InvalidOperationException($"{gesture}({Describe(target)}): its centre is clipped by the mask on {Describe(node)}.");
+        }
+        var hit = UiRaycast.HitTest(at);
+        if (hit is null)
+            throw new InvalidOperationException($"{gesture}({Describe(target)}): nothing catches the pointer at its centre {at} " +
+                "(no raycast-target graphic there, or an opacity group lets the pointer through).");
+        for (var node = hit.SceneObject; node is not null; node = node.Parent)
+        {
+            if (ReferenceEquals(node, target))
+                return at;
+        }
+        throw new InvalidOperationException($"{gesture}({Describe(target)}): {Describe(hit.SceneObject)} covers its centre {at}.");
+    }
+
+    private static string InactiveReason(SceneObject target)
+    {
+        for (var node = target; node is not null; node = node.Parent)
+        {
+            if (!node.ActiveSelf)
+                return ReferenceEquals(node, target) ? "it" : Describe(node);
+        }
+        return "its scene";
+    }
+
+    private static string Describe(SceneObject o)
+    {
+        var sb = new StringBuilder(o.Name);
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            sb.Insert(0, p.Name + "/");
+        return "\"" + sb + "\"";
+    }
+}

@@ -1,0 +1,7 @@
+namespace Trevallo.Engine;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}

@@ -1,0 +1,8 @@
+namespace Trevallo.Engine;
+
+public enum TextRunKind
+{
+    Text,
+    LineBreak,
+    Sprite,
+}
