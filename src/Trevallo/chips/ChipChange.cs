@@ -12,14 +12,11 @@ public static class ChipChange
 
     static ChipChange() => StaticState.Register(() => template = null);
 
-    /// <summary>The chip set change is made from; loaded once, on the first change request.</summary>
-    public static Func<ChipContainerObject> ChipSet { get; set; } = () => ChipContainerObject.Default;
-
     /// <summary>Chip value → count, holding only the values used at least once.</summary>
     public static Dictionary<double, double> MakeChange(double amount)
     {
-        // The template: every chip value, largest first.
-        template ??= [.. ChipSet().chips.Select(c => c.betAmount).OrderByDescending(v => v)];
+        // The template: every value of the chip set, largest first, built on the first request.
+        template ??= [.. ChipContainerObject.Load().chips.Select(c => c.betAmount).OrderByDescending(v => v)];
         var change = new Dictionary<double, double>();
         if (!(amount > 0))
             return change;

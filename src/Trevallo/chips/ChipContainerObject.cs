@@ -1,3 +1,5 @@
+using Trevallo.Engine;
+
 namespace Trevallo;
 
 /// <summary>
@@ -32,6 +34,18 @@ public sealed class ChipContainerObject
     /// <summary>The resource name of the picture template of the chip of <paramref name="value"/>.</summary>
     public static string TemplateNameOf(double value) => "Chip " + ValueText.Write(value);
 
-    /// <summary>Registers the game's chip set under <see cref="ResourceName"/> with the resource registry.</summary>
-    public static void RegisterWith(Action<string, object> register) => register(ResourceName, Default);
+    /// <summary>Registers the game's chip set under <see cref="ResourceName"/> (done at start-up).</summary>
+    public static void Register() => Resources.Register(ResourceName, Default);
+
+    /// <summary>
+    /// The chip set registered under <see cref="ResourceName"/>. The game's own set is packed with
+    /// the app, so when nothing is registered yet it is registered and used.
+    /// </summary>
+    public static ChipContainerObject Load()
+    {
+        if (Resources.Load<ChipContainerObject>(ResourceName) is { } registered)
+            return registered;
+        Register();
+        return Default;
+    }
 }
