@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Trevallo;
 
 /// <summary>
@@ -19,12 +21,26 @@ public sealed class CardCombinationEvaluator
     // The running straight search's current run; copied into the marks when it succeeds.
     private readonly List<Card> run = new(6);
 
+    private readonly bool reuseMarks;
+
     private List<Card> currentHand = [];
     private (CardSuit Suit, int Count) mostCommonSuit;
     private (CardType Type, int Count) mostCommonType;
     private (CardType Type, int Count) secondMostCommonType;
 
-    /// <summary>The marks of the last six-card evaluation; a new list for every evaluation.</summary>
+    /// <summary>An evaluator that starts a new marks list for every six-card evaluation.</summary>
+    public CardCombinationEvaluator()
+        : this(reuseMarks: false)
+    {
+    }
+
+    /// <param name="reuseMarks">
+    /// Refill one marks list instead of starting a new one per evaluation. Only for callers that
+    /// never keep <see cref="GlowList"/> across evaluations (the paytable analysis); the table keeps it.
+    /// </param>
+    public CardCombinationEvaluator(bool reuseMarks) => this.reuseMarks = reuseMarks;
+
+    /// <summary>The marks of the last six-card evaluation; a new list for every evaluation unless reused.</summary>
     public List<Card> GlowList { get; private set; } = [];
 
     public Card HighestSingleCard => currentHand[0];
@@ -43,8 +59,17 @@ public sealed class CardCombinationEvaluator
         // Stable: cards of one rank keep the order they were given in (dealer's before player's).
         SortHighestFirst(cards);
         Count(cards);
-        var marks = new List<Card>(6);
-        GlowList = marks;
+        List<Card> marks;
+        if (reuseMarks)
+        {
+            marks = GlowList;
+            marks.Clear();
+        }
+        else
+        {
+            marks = new List<Card>(6);
+            GlowList = marks;
+        }
         return GetSixCardCombinationData(EvaluateSix(cards, marks));
     }
 
@@ -133,7 +158,7 @@ public sealed class CardCombinationEvaluator
         }
         if (mostCommonSuit.Count >= 5)
         {
-            foreach (var card in cards)
+            foreach (var card in CollectionsMarshal.AsSpan(cards))
             {
                 if (card.Suit == mostCommonSuit.Suit)
                     marks.Add(card);
@@ -156,7 +181,7 @@ public sealed class CardCombinationEvaluator
     {
         var suit = mostCommonSuit.Suit;
         var wanted = CardType.Ace;
-        foreach (var card in cards)
+        foreach (var card in CollectionsMarshal.AsSpan(cards))
         {
             // Sorted highest first, so the royal ranks of the suit come in the order Ace … Ten.
             if (card.Suit == suit && card.Type == wanted)
@@ -177,14 +202,15 @@ public sealed class CardCombinationEvaluator
     /// </summary>
     private bool FindFiveCardStraight(List<Card> cards, CardSuit? suit, List<Card> marks)
     {
+        var onlySuit = suit is { } given ? (int)given : -1;
         lowList.Clear();
         run.Clear();
         CardType? previous = null;
         var repeats = 0;
         var lowRanksSeen = 0;
-        foreach (var card in cards)
+        foreach (var card in CollectionsMarshal.AsSpan(cards))
         {
-            if (suit is { } only && card.Suit != only)
+            if (onlySuit >= 0 && (int)card.Suit != onlySuit)
                 continue;
             var rank = card.Type;
             if (previous is null || (int)rank == (int)previous.Value - 1)
@@ -224,7 +250,7 @@ public sealed class CardCombinationEvaluator
 
     private static void MarkRank(List<Card> cards, CardType rank, int count, List<Card> marks)
     {
-        foreach (var card in cards)
+        foreach (var card in CollectionsMarshal.AsSpan(cards))
         {
             if (count == 0)
                 return;
@@ -244,7 +270,7 @@ public sealed class CardCombinationEvaluator
     {
         Array.Clear(suitCounts);
         Array.Clear(rankCounts);
-        foreach (var card in cards)
+        foreach (var card in CollectionsMarshal.AsSpan(cards))
         {
             suitCounts[(int)card.Suit]++;
             rankCounts[(int)card.Type - 2]++;
@@ -279,16 +305,17 @@ public sealed class CardCombinationEvaluator
     /// <summary>Stable insertion sort by rank, highest first; hands are three or six cards.</summary>
     private static void SortHighestFirst(List<Card> cards)
     {
-        for (var i = 1; i < cards.Count; i++)
+        var span = CollectionsMarshal.AsSpan(cards);
+        for (var i = 1; i < span.Length; i++)
         {
-            var card = cards[i];
+            var card = span[i];
             var j = i - 1;
-            while (j >= 0 && cards[j].Type < card.Type)
+            while (j >= 0 && span[j].Type < card.Type)
             {
-                cards[j + 1] = cards[j];
+                span[j + 1] = span[j];
                 j--;
             }
-            cards[j + 1] = card;
+            span[j + 1] = card;
         }
     }
 }
