@@ -33,6 +33,10 @@ public sealed class Startscene : Behaviour
             GlobalsAccessor.FirstStartDate = TrustedClock.UtcNowOrDevice.ToLocalTime();
         GlobalsAccessor.PlayedSessions++;
 
+        Audio.PlayMusic(AudioNames.SND_GAME_LOOP, 1f);
+        Audio.SetCategoryVolume(Audio.SfxCategory, GlobalsAccessor.SoundOn ? 1f : 0f);
+        Audio.SetCategoryVolume(Audio.MusicCategory, GlobalsAccessor.MusicOn ? 1f : 0f);
+
         var login = StartscenePlayfabLogin;
         if (login is null)
         {

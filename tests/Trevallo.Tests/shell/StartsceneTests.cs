@@ -204,4 +204,22 @@ public sealed class StartsceneTests : IDisposable
 
         Assert.Equal(Application.NeverSleep, Application.SleepTimeout);
     }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f)]
+    [InlineData(0f, 0.4f, 0f, 1f)]
+    [InlineData(0.2f, 0f, 1f, 0f)]
+    public void The_music_loop_starts_and_each_category_is_full_or_silent_by_its_stored_volume(
+        float musicVolume, float soundVolume, float musicCategory, float sfxCategory)
+    {
+        SettingsStore.Current.SetFloat(PlayerPrefKeys.MUSIC_VOLUME, musicVolume);
+        SettingsStore.Current.SetFloat(PlayerPrefKeys.SOUND_VOLUME, soundVolume);
+
+        ShellScenes.Launch(host);
+
+        Assert.Equal(AudioNames.SND_GAME_LOOP, Audio.CurrentMusic);
+        Assert.Contains(AudioNames.SND_GAME_LOOP, host.PlayedSounds);
+        Assert.Equal(musicCategory, Audio.GetCategoryVolume(Audio.MusicCategory));
+        Assert.Equal(sfxCategory, Audio.GetCategoryVolume(Audio.SfxCategory));
+    }
 }
