@@ -28,6 +28,9 @@ public sealed class CardCombinationEvaluator
     private (CardType Type, int Count) mostCommonType;
     private (CardType Type, int Count) secondMostCommonType;
 
+    // Bit r set when rank r is held; the Ace also sets bit 1, where it counts low.
+    private int rankBits;
+
     /// <summary>An evaluator that starts a new marks list for every six-card evaluation.</summary>
     public CardCombinationEvaluator()
         : this(reuseMarks: false)
@@ -179,6 +182,8 @@ public sealed class CardCombinationEvaluator
 
     private bool IsRoyalFlush(List<Card> cards, List<Card> marks)
     {
+        if (mostCommonSuit.Count < 5)
+            return false;
         var suit = mostCommonSuit.Suit;
         var wanted = CardType.Ace;
         foreach (var card in CollectionsMarshal.AsSpan(cards))
@@ -203,6 +208,10 @@ public sealed class CardCombinationEvaluator
     private bool FindFiveCardStraight(List<Card> cards, CardSuit? suit, List<Card> marks)
     {
         var onlySuit = suit is { } given ? (int)given : -1;
+        // The search succeeds exactly when five distinct consecutive ranks are among the examined
+        // cards, so hands without them (nearly all) are turned away before walking the cards.
+        if (onlySuit >= 0 ? mostCommonSuit.Count < 5 : !HasFiveConsecutiveRanks(rankBits))
+            return false;
         lowList.Clear();
         run.Clear();
         CardType? previous = null;
@@ -248,6 +257,9 @@ public sealed class CardCombinationEvaluator
         return true;
     }
 
+    private static bool HasFiveConsecutiveRanks(int bits) =>
+        (bits & (bits >> 1) & (bits >> 2) & (bits >> 3) & (bits >> 4)) != 0;
+
     private static void MarkRank(List<Card> cards, CardType rank, int count, List<Card> marks)
     {
         foreach (var card in CollectionsMarshal.AsSpan(cards))
@@ -270,11 +282,14 @@ public sealed class CardCombinationEvaluator
     {
         Array.Clear(suitCounts);
         Array.Clear(rankCounts);
+        var bits = 0;
         foreach (var card in CollectionsMarshal.AsSpan(cards))
         {
             suitCounts[(int)card.Suit]++;
             rankCounts[(int)card.Type - 2]++;
+            bits |= 1 << (int)card.Type;
         }
+        rankBits = (bits & (1 << (int)CardType.Ace)) != 0 ? bits | 0b10 : bits;
 
         var bestSuit = 0;
         for (var s = 1; s < SuitCount; s++)

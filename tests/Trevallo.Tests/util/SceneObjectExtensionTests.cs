@@ -1,6 +1,7 @@
 using Trevallo.Engine;
 
 namespace Trevallo.Tests.Util;
+
 [Collection("Host")]
 public class SceneObjectExtensionTests : HostState
 {

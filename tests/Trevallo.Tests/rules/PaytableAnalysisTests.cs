@@ -1,7 +1,7 @@
 using System.Text.Json;
 using static Trevallo.CardCombination.Type;
 
-namespace Trevallo.Tests.Tools;
+namespace Trevallo.Tests.Rules;
 
 /// <summary>Runs the whole analysis once (a couple of seconds on all cores) for the tests below.</summary>
 public sealed class AnalysisRun
