@@ -50,11 +50,11 @@ public static class LocalSaveSerializer
     }
 
     /// <summary>
-    /// Starts the spread-out collection on the process-wide routine runner and returns at once;
+    /// Starts the spread-out collection on the app-wide routine runner and returns at once;
     /// <paramref name="onFinished"/> receives the record about one frame per present key later.
     /// </summary>
     public static Routine SerializeLocalSaveAsync(Action<OrderedDictionary<string, string>> onFinished) =>
-        Routines.Run(SerializeLocalSaveRoutine(onFinished));
+        RoutineRunner.StartGlobalRoutine(SerializeLocalSaveRoutine(onFinished));
 
     /// <summary>The spread-out collection, for a caller that runs it on a runner of its choice.</summary>
     public static IEnumerator SerializeLocalSaveRoutine(Action<OrderedDictionary<string, string>> onFinished)

@@ -44,13 +44,7 @@ public sealed class Startscene : Behaviour
             OnLoginComplete();
             return;
         }
-        onLoginComplete = () =>
-        {
-            login.LoginComplete.RemoveListener(onLoginComplete!);
-            onLoginComplete = null;
-            OnLoginComplete();
-        };
-        login.LoginComplete.AddListener(onLoginComplete);
+        onLoginComplete = login.LoginComplete.AddSingleCallListener(OnLoginComplete);
         login.Login();
     }
 
@@ -67,7 +61,7 @@ public sealed class Startscene : Behaviour
     /// </summary>
     public IEnumerator EnsureAllStepsAreFinished()
     {
-        if (Network.InternetReachable)
+        if (VelNetwork.InternetReachable)
         {
             if (StartscenePlayfabLogin is { IsLoggedIn: false } login)
                 yield return new WaitUntil(() => login.IsLoggedIn);
@@ -89,6 +83,7 @@ public sealed class Startscene : Behaviour
 
     private void OnLoginComplete()
     {
+        onLoginComplete = null;
         Resources.UnloadUnusedAssets();
         if (IsActiveAndEnabled)
             StartRoutine(StepCheckAfterDelay());

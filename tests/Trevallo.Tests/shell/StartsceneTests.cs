@@ -188,6 +188,7 @@ public sealed class StartsceneTests : IDisposable
         Assert.False(fader.IsDestroyed);
         Assert.Equal(1, ShellScenes.Count<SceneChangedFader>());
         Assert.Equal(1, ShellScenes.Count<SpriteAtlasClearer>());
+        Assert.Equal(1, ShellScenes.Count<VelNetwork>());
         Assert.Equal(2, GlobalsAccessor.PlayedSessions);
         Assert.Equal(2, login.LoginCalls);
 
