@@ -22,13 +22,14 @@ public static class LocalSaveSerializer
     /// <exception cref="InvalidOperationException">No key table carries the mark.</exception>
     public static Type GetSyncPrefsType()
     {
-        if (cachedPlayerPrefType is not null)
-            return cachedPlayerPrefType;
-        var found = typeof(LocalSaveSerializer).Assembly.GetTypes()
-            .FirstOrDefault(t => t.IsDefined(typeof(SynchronisedKeysAttribute), inherit: false));
-        cachedPlayerPrefType = found ?? throw new InvalidOperationException(NoSyncedTableMessage);
-        return found;
+        return cachedPlayerPrefType ??= FindSyncPrefsType(typeof(LocalSaveSerializer).Assembly.GetTypes());
     }
+
+    /// <summary>The first of the types marked as the synchronised key table.</summary>
+    /// <exception cref="InvalidOperationException">None is marked.</exception>
+    internal static Type FindSyncPrefsType(IEnumerable<Type> types) =>
+        types.FirstOrDefault(t => t.IsDefined(typeof(SynchronisedKeysAttribute), inherit: false))
+        ?? throw new InvalidOperationException(NoSyncedTableMessage);
 
     /// <summary>The synchronised keys with their kinds and keep-local flags.</summary>
     public static SyncedKeyTable Table => cachedTable ??= new SyncedKeyTable(GetSyncPrefsType());
