@@ -157,6 +157,7 @@ public sealed class StartsceneTests : IDisposable
         var fader = SceneChangedFader.Instance!;
         host.Advance(2);
         Assert.Equal(1f, fader.Opacity);
+        Assert.True(fader.loadingText!.IsAnimating);
 
         login.Complete();
         var seen = new List<(string Scene, float Opacity)>();
