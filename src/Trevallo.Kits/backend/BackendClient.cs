@@ -13,7 +13,7 @@ namespace Trevallo.Kits;
 /// When the back-end refuses a session that ran out, the client signs in again with the last login
 /// (without creating an account) and repeats the call once, so a long-running game keeps its session.
 /// </summary>
-public sealed class BackendClient : IDisposable
+public sealed class BackendClient : IBackendClient, IDisposable
 {
     private const int MaxAnswerBytes = 8 * 1024 * 1024;
 
