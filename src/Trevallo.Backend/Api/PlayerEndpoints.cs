@@ -51,7 +51,7 @@ internal static class PlayerEndpoints
             return ApiErrors.Result(ErrorCode.InvalidParams, "The update names no entries.");
         if (set.Count + remove.Count > limits.MaxEntriesPerUpdate)
             return ApiErrors.Result(ErrorCode.InvalidParams, $"An update may touch at most {limits.MaxEntriesPerUpdate} entries.");
-        if (set.Keys.Concat(remove).FirstOrDefault(k => !Validation.IsPlainText(k, limits.MaxKeyLength)) is { } badKey)
+        if (set.Keys.Concat(remove).Any(k => !Validation.IsPlainText(k, limits.MaxKeyLength)))
             return ApiErrors.Result(ErrorCode.InvalidParams, $"Keys must be 1 to {limits.MaxKeyLength} characters without control characters.");
         WriterSequence? writer = null;
         if (request.Writer is not null || request.WriterSequence is not null)

@@ -292,7 +292,19 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     private sealed record Answer(int Status, string Body, string? Ticket)
     {
-        public bool IsExpiredSession => Status == 401 && Body.Contains("\"code\":1030", StringComparison.Ordinal);
+        public bool IsExpiredSession => Status == 401 && ErrorCodeOf(Body) == (int)BackendErrorCode.UserisNotValid;
+
+        private static int ErrorCodeOf(string body)
+        {
+            try
+            {
+                return JsonSerializer.Deserialize<BackendWire.ErrorAnswer>(body, BackendWire.Json)?.Code ?? 0;
+            }
+            catch (JsonException)
+            {
+                return 0;
+            }
+        }
     }
 
     /// <summary>Turns the answer into the caller's result off the main thread, then hands the one outcome to the main thread.</summary>
