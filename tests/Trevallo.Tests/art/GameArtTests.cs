@@ -183,6 +183,18 @@ public class GameArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
         Assert.True(PaintedArt.Alpha(pixels[20 * 40 + 20]) > 0.99f);
     }
 
+    [Fact]
+    public void Painters_may_run_on_several_threads_at_once()
+    {
+        // A fresh catalogue, so its fonts load and its glyph cache fills while the threads race.
+        var fresh = new GameArt();
+        var sprites = fresh.Chips.Concat(fresh.SuitFaces(2)).ToArray();
+        var results = new uint[sprites.Length][];
+        Parallel.For(0, sprites.Length, i => results[i] = Paint(sprites[i]));
+        for (var i = 0; i < sprites.Length; i++)
+            Assert.Equal(painted.Pictures[sprites[i].Name], results[i]);
+    }
+
     private static uint[] Paint(Sprite s)
     {
         var w = s.Width * s.PixelsPerUnit;
