@@ -194,8 +194,16 @@ public static class SceneLoader
         if (queue.Count == 0)
             return;
         var op = queue[0];
-        if (op.Tick())
+        try
+        {
+            if (op.Tick())
+                queue.Remove(op);
+        }
+        catch (Exception ex)
+        {
             queue.Remove(op);
+            EngineErrors.Report(ex, $"the scene operation for \"{op.SceneName}\"");
+        }
     }
 
     private static (int BuildIndex, Action<Scene> Build) Builder(string name)
