@@ -49,6 +49,8 @@ public sealed partial class HeadlessHost : IDisposable
         {
             SettingsStore.Current = SettingsStore.InMemory();
         }
+        // Frames of any length advance scaled time fully, so Advance means the same at every FrameDelta.
+        Time.MaximumDeltaTime = float.MaxValue;
         onFailure = failures.Add;
         EngineErrors.CallbackFailed.AddListener(onFailure);
         ScreenSize = new Vector2(1600, 900);
@@ -85,6 +87,15 @@ public sealed partial class HeadlessHost : IDisposable
     public void RecordSound(string name) => playedSounds.Add(name);
 
     public void ClearPlayedSounds() => playedSounds.Clear();
+
+    /// <summary>As the window does when it loses or regains focus (behaviours get OnApplicationFocus).</summary>
+    public void SetFocus(bool hasFocus) => Application.NotifyFocus(hasFocus);
+
+    /// <summary>As the window does when minimised or restored (behaviours get OnApplicationPause).</summary>
+    public void SetPaused(bool paused) => Application.NotifyPause(paused);
+
+    /// <summary>As the window does when it closes (behaviours get OnApplicationQuit).</summary>
+    public void Quit() => Application.NotifyQuit();
 
     /// <summary>Runs one frame of <see cref="FrameDelta"/> seconds.</summary>
     public void Step()
