@@ -1,0 +1,44 @@
+using Microsoft.Extensions.Options;
+using Trevallo.Backend.Sessions;
+using Trevallo.Backend.Settings;
+using Trevallo.Backend.Storage;
+using Trevallo.Backend.Wire;
+
+namespace Trevallo.Backend.Api;
+
+/// <summary>What every login does once the identity is known: find or create the account and issue a ticket.</summary>
+internal sealed partial class LoginService(IBackendStore store, IOptions<BackendSettings> settings, TimeProvider time, ILogger<LoginService> logger)
+{
+    public async Task<IResult> LoginAsync(HttpContext context, string provider, string subject, string? detail, bool createAccount, bool getAccountInfo)
+    {
+        var now = time.GetUtcNow();
+        var outcome = await store.LoginAsync(provider, subject, detail, createAccount, now.ToUnixTimeMilliseconds());
+        if (outcome is null)
+            return ApiErrors.Result(ErrorCode.AccountNotFound, "No account is linked to this " + provider + " identity.");
+        var ticket = SessionTickets.NewTicket();
+        var expires = now + settings.Value.SessionLifetime;
+        await store.CreateSessionAsync(SessionTickets.Hash(ticket), outcome.Player.Id, expires.ToUnixTimeMilliseconds());
+        RequestLog.SetPlayer(context, outcome.Player.Id);
+        LoggedIn(logger, outcome.Player.Id, provider, outcome.Created);
+        var player = outcome.Player;
+        return Results.Json(new LoginResponse(
+            player.Id,
+            player.EntityId,
+            ticket,
+            expires,
+            outcome.Created,
+            outcome.PreviousLoginAt is { } previous ? DateTimeOffset.FromUnixTimeMilliseconds(previous) : null,
+            getAccountInfo ? ToAccountInfo(player) : null), WireFormat.Json);
+    }
+
+    public static AccountInfo ToAccountInfo(PlayerRecord player) => new(
+        player.Id,
+        player.EntityId,
+        DateTimeOffset.FromUnixTimeMilliseconds(player.CreatedAt),
+        player.DisplayName,
+        player.FacebookId,
+        player.AppleId);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Login of {PlayFabId} by {Provider} (new account: {Created})")]
+    private static partial void LoggedIn(ILogger logger, string playFabId, string provider, bool created);
+}

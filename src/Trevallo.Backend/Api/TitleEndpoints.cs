@@ -1,0 +1,15 @@
+using Trevallo.Backend.Storage;
+using Trevallo.Backend.Wire;
+
+namespace Trevallo.Backend.Api;
+
+/// <summary>Title data and the server's clock.</summary>
+internal static class TitleEndpoints
+{
+    public static void Map(RouteGroupBuilder session)
+    {
+        session.MapGet("/title-data", async (IBackendStore store) =>
+            Results.Json(new TitleDataResponse(await store.GetTitleDataAsync()), WireFormat.Json));
+        session.MapGet("/time", (TimeProvider time) => Results.Json(new TimeResponse(time.GetUtcNow()), WireFormat.Json));
+    }
+}

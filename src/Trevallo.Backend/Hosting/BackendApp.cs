@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
+using Trevallo.Backend.Api;
+using Trevallo.Backend.Geo;
+using Trevallo.Backend.Identity;
+using Trevallo.Backend.Settings;
+using Trevallo.Backend.Storage;
+using Trevallo.Backend.Wire;
+
+namespace Trevallo.Backend.Hosting;
+
+/// <summary>The service's parts and request pipeline, shared by the standalone program, the embedded server and the tests.</summary>
+internal static class BackendApp
+{
+    public static void ConfigureServices(WebApplicationBuilder builder)
+    {
+        var services = builder.Services;
+        services.AddOptions<BackendSettings>()
+            .Bind(builder.Configuration.GetSection(BackendSettings.Section))
+            .Validate(s => IsTitleId(s.TitleId), "Backend:TitleId must be exactly 5 letters or digits.")
+            .ValidateOnStart();
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton(sp => StoreFactory.Create(sp.GetRequiredService<IOptions<BackendSettings>>().Value.Storage));
+        services.AddHostedService<StoreInitializer>();
+        services.AddSingleton(sp => new IdentityTokenSigner(
+            SigningKeys.Resolve(sp.GetRequiredService<IOptions<BackendSettings>>().Value.Identity,
+                sp.GetRequiredService<ILoggerFactory>().CreateLogger("Trevallo.Backend.Identity")),
+            sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<LoginService>();
+        services.AddSingleton<SessionFilter>();
+        services.AddOptions<KestrelServerOptions>().Configure<IOptions<BackendSettings>>((kestrel, settings) =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = settings.Value.Limits.MaxRequestBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        services.AddRateLimiter(options =>
+        {
+            options.AddPolicy(LoginEndpoints.RateLimitPolicy, context =>
+            {
+                var limits = context.RequestServices.GetRequiredService<IOptions<BackendSettings>>().Value.Limits;
+                return RateLimitPartition.GetFixedWindowLimiter(
+                    context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                    _ => new FixedWindowRateLimiterOptions
+                    {
+                        PermitLimit = limits.LoginPermitLimit,
+                        Window = limits.LoginWindow,
+                        QueueLimit = 0,
+                        AutoReplenishment = true,
+                    });
+            });
+            options.OnRejected = (rejected, cancellationToken) =>
+            {
+                if (rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
+                    rejected.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+                return new ValueTask(ApiErrors.WriteAsync(rejected.HttpContext, ErrorCode.TooManyRequests, "Too many sign-in attempts; try again later."));
+            };
+        });
+    }
+
+    /// <summary>Structured logs for the standalone service: JSON lines (or plain text), framework chatter at warnings only.</summary>
+    public static void ConfigureConsoleLogging(WebApplicationBuilder builder)
+    {
+        builder.Logging.ClearProviders();
+        if (string.Equals(builder.Configuration["Backend:LogFormat"], "text", StringComparison.OrdinalIgnoreCase))
+        {
+            builder.Logging.AddSimpleConsole(o =>
+            {
+                o.SingleLine = true;
+                o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z' ";
+                o.UseUtcTimestamp = true;
+            });
+        }
+        else
+        {
+            builder.Logging.AddJsonConsole(o =>
+            {
+                o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+                o.UseUtcTimestamp = true;
+            });
+        }
+        QuietFramework(builder.Logging);
+    }
+
+    // The framework's own request lines include query strings, where access keys travel; RequestLog replaces them.
+    public static void QuietFramework(ILoggingBuilder logging)
+    {
+        logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+    }
+
+    public static void ConfigurePipeline(WebApplication app)
+    {
+        app.UseMiddleware<RequestLog>();
+        app.UseExceptionHandler(failed => failed.Run(context =>
+            ApiErrors.WriteAsync(context, ErrorCode.InternalError, "The service could not answer this call; try again.")));
+        app.UseStatusCodePages(context =>
+        {
+            var response = context.HttpContext.Response;
+            return ApiErrors.WriteAsync(context.HttpContext, ApiErrors.CodeForStatus(response.StatusCode),
+                response.StatusCode == StatusCodes.Status404NotFound || response.StatusCode == StatusCodes.Status405MethodNotAllowed
+                    ? "There is no such call: " + context.HttpContext.Request.Method + " " + context.HttpContext.Request.Path + "."
+                    : "The request was refused (HTTP " + response.StatusCode.ToString(CultureInfo.InvariantCulture) + ").");
+        });
+        app.UseRouting();
+        app.UseRateLimiter();
+
+        var v1 = app.MapGroup("/" + WireFormat.Version);
+        LoginEndpoints.Map(v1);
+        IdentityEndpoints.Map(v1);
+        var session = v1.MapGroup(string.Empty).AddEndpointFilter<SessionFilter>();
+        LinkEndpoints.Map(session);
+        PlayerEndpoints.Map(session);
+        TitleEndpoints.Map(session);
+        GeolocationEndpoint.Map(app);
+        app.MapGet("/health", HealthAsync);
+    }
+
+    private static async Task<IResult> HealthAsync(IBackendStore store, ILoggerFactory loggers)
+    {
+        try
+        {
+            await store.GetTitleDataAsync();
+            return Results.Json(new { status = "ok" }, WireFormat.Json);
+        }
+#pragma warning disable CA1031 // any storage failure means "unhealthy", whatever its type
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            loggers.CreateLogger("Trevallo.Backend.Health").LogError(e, "The health check could not reach the store");
+            return Results.Json(new { status = "unavailable" }, WireFormat.Json, statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
+    }
+
+    public static bool IsTitleId(string? titleId) =>
+        titleId is { Length: 5 } && titleId.All(char.IsAsciiLetterOrDigit);
+}

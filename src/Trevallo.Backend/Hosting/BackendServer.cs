@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Trevallo.Backend.Hosting;
+
+/// <summary>
+/// Runs the service inside the game's process on a loopback port, with its SQLite file in the game's
+/// data directory, so a fresh install has cloud save with no set-up.
+/// </summary>
+public static class BackendServer
+{
+    public const string DatabaseFileName = "backend.db";
+    public const string SigningKeyFileName = "backend-identity.key";
+
+    public static async Task<BackendHandle> StartAsync(BackendOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!BackendApp.IsTitleId(options.TitleId))
+            throw new ArgumentException("The title id must be exactly 5 letters or digits.", nameof(options));
+        Directory.CreateDirectory(options.DataDirectory);
+        var databasePath = Path.Combine(Path.GetFullPath(options.DataDirectory), DatabaseFileName);
+
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = Path.GetFullPath(options.DataDirectory),
+            EnvironmentName = "Production",
+        });
+        // The embedded service takes nothing from the machine's environment or files: only what the game gives it.
+        builder.Configuration.Sources.Clear();
+        var settings = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["Backend:TitleId"] = options.TitleId,
+            ["Backend:Storage:Provider"] = "sqlite",
+            ["Backend:Storage:SqlitePath"] = databasePath,
+            ["Backend:Identity:SigningKey"] = LoadOrCreateSigningKey(options.DataDirectory),
+        };
+        foreach (var (key, value) in options.Settings ?? new Dictionary<string, string?>())
+            settings[key] = value;
+        builder.Configuration.AddInMemoryCollection(settings);
+        builder.WebHost.UseUrls("http://127.0.0.1:" + options.Port.ToString(CultureInfo.InvariantCulture));
+        builder.Logging.ClearProviders();
+        if (options.Log is not null)
+            builder.Logging.AddProvider(new SinkLoggerProvider(options.Log));
+        BackendApp.QuietFramework(builder.Logging);
+        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
+        BackendApp.ConfigureServices(builder);
+        if (options.Time is not null)
+            builder.Services.AddSingleton(options.Time);
+
+        var app = builder.Build();
+        BackendApp.ConfigurePipeline(app);
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new BackendHandle(app, new Uri(address.EndsWith('/') ? address : address + "/"), databasePath);
+    }
+
+    // The key lives beside the database, readable by this user only, so tokens outlive a restart of the game.
+    private static string LoadOrCreateSigningKey(string directory)
+    {
+        var path = Path.Combine(directory, SigningKeyFileName);
+        if (File.Exists(path))
+        {
+            var text = File.ReadAllText(path).Trim();
+            try
+            {
+                if (Convert.FromBase64String(text).Length >= 32)
+                    return text;
+            }
+            catch (FormatException)
+            {
+                // An unreadable key is replaced below; tokens signed with it stop working, accounts do not.
+            }
+        }
+        var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        var fileOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+            fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(path, fileOptions))
+        using (var writer = new StreamWriter(stream))
+            writer.Write(key);
+        return key;
+    }
+}

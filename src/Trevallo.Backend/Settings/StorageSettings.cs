@@ -1,0 +1,13 @@
+namespace Trevallo.Backend.Settings;
+
+public sealed class StorageSettings
+{
+    /// <summary>"sqlite" (default) or "postgres".</summary>
+    public string Provider { get; set; } = "sqlite";
+
+    /// <summary>The SQLite file; a relative path lies in the per-user data folder (Trevallo/backend).</summary>
+    public string SqlitePath { get; set; } = "trevallo-backend.db";
+
+    /// <summary>An Npgsql connection string, used when <see cref="Provider"/> is "postgres".</summary>
+    public string PostgresConnectionString { get; set; } = "";
+}

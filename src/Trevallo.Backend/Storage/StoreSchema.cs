@@ -1,0 +1,66 @@
+namespace Trevallo.Backend.Storage;
+
+/// <summary>The tables, written in the SQL that SQLite and PostgreSQL both accept.</summary>
+internal static class StoreSchema
+{
+    public static readonly string[] Statements =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS players (
+            id TEXT PRIMARY KEY,
+            entity_id TEXT NOT NULL UNIQUE,
+            display_name TEXT NULL,
+            created_at BIGINT NOT NULL,
+            last_login_at BIGINT NULL,
+            data_version BIGINT NOT NULL DEFAULT 0)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS identities (
+            provider TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            player_id TEXT NOT NULL REFERENCES players (id),
+            detail TEXT NULL,
+            linked_at BIGINT NOT NULL,
+            PRIMARY KEY (provider, subject))
+        """,
+        "CREATE INDEX IF NOT EXISTS identities_by_player ON identities (player_id)",
+        // Facebook and Apple: one identity per account; device ids: any number (one per machine).
+        """
+        CREATE UNIQUE INDEX IF NOT EXISTS identities_one_social_per_player
+            ON identities (player_id, provider) WHERE provider IN ('facebook', 'apple')
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS sessions (
+            ticket_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players (id),
+            expires_at BIGINT NOT NULL)
+        """,
+        "CREATE INDEX IF NOT EXISTS sessions_by_player ON sessions (player_id, expires_at)",
+        """
+        CREATE TABLE IF NOT EXISTS user_data (
+            player_id TEXT NOT NULL REFERENCES players (id),
+            data_key TEXT NOT NULL,
+            data_value TEXT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, data_key))
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS title_data (
+            data_key TEXT PRIMARY KEY,
+            data_value TEXT NOT NULL)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS desktop_identities (
+            provider TEXT NOT NULL,
+            login TEXT NOT NULL,
+            password_hash TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            first_name TEXT NOT NULL,
+            last_name TEXT NOT NULL,
+            email TEXT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (provider, login))
+        """,
+        "CREATE UNIQUE INDEX IF NOT EXISTS desktop_identities_by_subject ON desktop_identities (provider, subject)",
+    ];
+}

@@ -1,0 +1,3 @@
+namespace Trevallo.Backend.Storage;
+
+public sealed record StoredEntry(string Value, long UpdatedAt);

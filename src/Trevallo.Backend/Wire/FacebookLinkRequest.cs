@@ -1,0 +1,3 @@
+namespace Trevallo.Backend.Wire;
+
+public sealed record FacebookLinkRequest(string? AccessToken);

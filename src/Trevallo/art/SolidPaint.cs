@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Trevallo;
+
+internal sealed class SolidPaint(Rgba colour) : Paint
+{
+    public Rgba Colour { get; } = colour;
+
+    public override Rgba At(Vector2 p) => Colour;
+}

@@ -1,0 +1,29 @@
+namespace Trevallo;
+
+/// <summary>
+/// Whether one more chip, a rebet or a doubled Ante may be put on the table. Staked means Ante,
+/// Pair Plus and 6 Card Bonus as the bet state holds them; the Deal itself is gated by
+/// <see cref="BetHandler.CanDeal"/>.
+/// </summary>
+public static class ChipAffordability
+{
+    public static double Staked => BetHandler.AnteBet + BetHandler.PairPlusBet + BetHandler.SixCardBonusBet;
+
+    /// <summary>A rack chip of <paramref name="value"/>, outside the tutorial.</summary>
+    public static bool CanAddChip(double balance, double value) => balance >= Staked + value;
+
+    /// <summary>
+    /// A rack chip in the scripted tutorial: the practice balance must also cover the Play bet, so
+    /// a chip on the Ante counts twice.
+    /// </summary>
+    public static bool CanAddChipInTutorial(double practiceBalance, BetHolder.Type activeSpot, double value) =>
+        practiceBalance >= 2 * BetHandler.AnteBet + BetHandler.PairPlusBet + BetHandler.SixCardBonusBet
+            + value * (activeSpot == BetHolder.Type.Ante ? 2 : 1);
+
+    /// <summary>Putting the remembered bets back on the table.</summary>
+    public static bool CanRebet(double balance, double ante, double pairPlus, double sixCardBonus) =>
+        balance >= ante + pairPlus + sixCardBonus;
+
+    /// <summary>Doubling the Ante.</summary>
+    public static bool CanDoubleAnte(double balance) => balance >= Staked + BetHandler.AnteBet;
+}

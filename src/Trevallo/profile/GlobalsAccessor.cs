@@ -1,0 +1,240 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// The player's profile: named keys in the settings store, read and written here. Every read goes
+/// to the store and every write reaches it at once; nothing is cached. The balance changes only
+/// through <see cref="AddMoneyWithEvent"/> and <see cref="RemoveMoneyWithEvent"/>.
+/// </summary>
+public static class GlobalsAccessor
+{
+    /// <summary>Chips paid once for the first Facebook login.</summary>
+    public const double FacebookLoginRewardChips = 1000;
+
+    /// <summary>Chips per rewarded video.</summary>
+    public const double WatchAdChips = 100;
+
+    static GlobalsAccessor() => StaticState.Register(() => OnMoneyChanged.RemoveAllListeners());
+
+    /// <summary>
+    /// The balance the screen is to show: raised after every write of the balance, and by the
+    /// tutorial and the login flow with the balance they want shown.
+    /// </summary>
+    public static DoubleEvent OnMoneyChanged { get; } = new();
+
+    private static SettingsStore Store => SettingsStore.Current;
+
+    /// <summary>
+    /// The chip balance. A stored text that does not parse is logged, reset to 0 through the setter
+    /// (uploaded and announced like any change) and read as 0.
+    /// </summary>
+    public static double Money
+    {
+        get
+        {
+            var text = Store.GetString(PlayerPrefKeys.MONEY, "0");
+            if (ProfileValues.TryReadAmount(text, out var money))
+                return money;
+            Log.Error("Money incorrectly saved. Current playerpref: " + text + " Resetting.");
+            Money = 0;
+            return 0;
+        }
+        private set
+        {
+            Store.SetString(PlayerPrefKeys.MONEY, ValueText.Write(value));
+            ProfileHooks.UploadSynchronisedKeys?.Invoke();
+            OnMoneyChanged.Invoke(value);
+        }
+    }
+
+    /// <summary>
+    /// Credits the balance; <see cref="ChipsEarnedType.Install"/> replaces it instead (a new game's
+    /// starting balance). Analytics hears of it first, so it reports the balance before the change.
+    /// </summary>
+    public static void AddMoneyWithEvent(double amount, ChipsEarnedType type)
+    {
+        if (type != ChipsEarnedType.None)
+            ProfileHooks.LogCashEarned?.Invoke(amount, type);
+        Money = type == ChipsEarnedType.Install ? amount : Money + amount;
+    }
+
+    /// <summary>Debits the balance; the amount is earned as experience whatever the reason.</summary>
+    public static void RemoveMoneyWithEvent(double amount, ChipsSpentType type)
+    {
+        if (type != ChipsSpentType.None)
+            ProfileHooks.LogCashSpent?.Invoke(amount, type);
+        Money -= amount;
+        LevelData.AddXP(amount);
+    }
+
+    public static float MusicVolume
+    {
+        get => Store.GetFloat(PlayerPrefKeys.MUSIC_VOLUME, 1f);
+        set
+        {
+            Store.SetFloat(PlayerPrefKeys.MUSIC_VOLUME, value);
+            Audio.SetCategoryVolume(Audio.MusicCategory, value);
+        }
+    }
+
+    public static float SoundVolume
+    {
+        get => Store.GetFloat(PlayerPrefKeys.SOUND_VOLUME, 1f);
+        set
+        {
+            Store.SetFloat(PlayerPrefKeys.SOUND_VOLUME, value);
+            Audio.SetCategoryVolume(Audio.SfxCategory, value);
+        }
+    }
+
+    /// <summary>On means a volume above 0; switching on restores full volume, not the earlier one.</summary>
+    public static bool MusicOn
+    {
+        get => MusicVolume > 0;
+        set => MusicVolume = value ? 1 : 0;
+    }
+
+    public static bool SoundOn
+    {
+        get => SoundVolume > 0;
+        set => SoundVolume = value ? 1 : 0;
+    }
+
+    public static bool NotificationsOn
+    {
+        get => GetBool(PlayerPrefKeys.NOTIFICATIONS_ON, true);
+        set => SetBool(PlayerPrefKeys.NOTIFICATIONS_ON, value);
+    }
+
+    public static bool HapticFeedbackOn
+    {
+        get => GetBool(PlayerPrefKeys.HAPTIC_FEEDBACK_ON, true);
+        set => SetBool(PlayerPrefKeys.HAPTIC_FEEDBACK_ON, value);
+    }
+
+    public static bool AutoRebetOn
+    {
+        get => GetBool(PlayerPrefKeys.AUTO_REBET_ON, true);
+        set => SetBool(PlayerPrefKeys.AUTO_REBET_ON, value);
+    }
+
+    public static bool FacebookLogged
+    {
+        get => GetBool(PlayerPrefKeysNotSync.FACEBOOK_LOGGED, false);
+        set => SetBool(PlayerPrefKeysNotSync.FACEBOOK_LOGGED, value);
+    }
+
+    public static bool FacebookLoginRewardClaimed
+    {
+        get => GetBool(PlayerPrefKeys.FACEBOOK_LOGIN_REWARD_CLAIMED, false);
+        set => SetBool(PlayerPrefKeys.FACEBOOK_LOGIN_REWARD_CLAIMED, value);
+    }
+
+    public static bool FirstPurchaseDone
+    {
+        get => GetBool(PlayerPrefKeys.FIRST_PURCHASE_DONE, false);
+        set => SetBool(PlayerPrefKeys.FIRST_PURCHASE_DONE, value);
+    }
+
+    public static bool HasSeenStarterDeal
+    {
+        get => GetBool(PlayerPrefKeys.HAS_SEEN_STARTER_DEAL, false);
+        set => SetBool(PlayerPrefKeys.HAS_SEEN_STARTER_DEAL, value);
+    }
+
+    public static bool HasPurchasedLastDeal
+    {
+        get => GetBool(PlayerPrefKeys.HAS_PURCHASED_LAST_DEAL, false);
+        set => SetBool(PlayerPrefKeys.HAS_PURCHASED_LAST_DEAL, value);
+    }
+
+    public static bool ReviewPromptShowed
+    {
+        get => GetBool(PlayerPrefKeys.REVIEW_PROMPTED_SHOWED, false);
+        set => SetBool(PlayerPrefKeys.REVIEW_PROMPTED_SHOWED, value);
+    }
+
+    public static bool UserWithinEU
+    {
+        get => GetBool(PlayerPrefKeys.USER_EU, false);
+        set => SetBool(PlayerPrefKeys.USER_EU, value);
+    }
+
+    /// <summary>Hands dealt so far; the deal controller adds one at every deal.</summary>
+    public static int PlayedHands
+    {
+        get => Store.GetInt(PlayerPrefKeys.PLAYED_HANDS, 0);
+        set => Store.SetInt(PlayerPrefKeys.PLAYED_HANDS, value);
+    }
+
+    /// <summary>App starts so far; the start scene adds one at every start.</summary>
+    public static int PlayedSessions
+    {
+        get => Store.GetInt(PlayerPrefKeys.PLAYED_SESSIONS, 0);
+        set => Store.SetInt(PlayerPrefKeys.PLAYED_SESSIONS, value);
+    }
+
+    /// <summary>The value of <see cref="PlayedHands"/> when the review prompt was last considered.</summary>
+    public static int LastTimeReviewPromptShown
+    {
+        get => Store.GetInt(PlayerPrefKeys.LAST_TIME_REVIEW_PROMPT_SHOWN, 0);
+        set => Store.SetInt(PlayerPrefKeys.LAST_TIME_REVIEW_PROMPT_SHOWN, value);
+    }
+
+    public static string LastActiveDeal
+    {
+        get => Store.GetString(PlayerPrefKeys.LAST_ACTIVE_DEAL, "");
+        set => Store.SetString(PlayerPrefKeys.LAST_ACTIVE_DEAL, value);
+    }
+
+    /// <summary>Sum of the prices of all purchases; a text that does not parse is silently reset to 0.</summary>
+    public static double LifeTimeRevenue
+    {
+        get
+        {
+            if (ProfileValues.TryReadAmount(Store.GetString(PlayerPrefKeys.LIFE_TIME_REVENUE, "0"), out var revenue))
+                return revenue;
+            LifeTimeRevenue = 0;
+            return 0;
+        }
+        set => Store.SetString(PlayerPrefKeys.LIFE_TIME_REVENUE, ValueText.Write(value));
+    }
+
+    public static DateTime? FirstStartDate
+    {
+        get => GetDate(PlayerPrefKeys.FIRST_START_DATE);
+        set => SetDate(PlayerPrefKeys.FIRST_START_DATE, value);
+    }
+
+    public static DateTime? LastTimeSpecialDeal
+    {
+        get => GetDate(PlayerPrefKeys.LAST_TIME_SPECIAL_DEAL);
+        set => SetDate(PlayerPrefKeys.LAST_TIME_SPECIAL_DEAL, value);
+    }
+
+    /// <summary>Always false on this platform (the scene loader's slow-device path stays off).</summary>
+    public static bool IsCurrentDeviceA7ChipOrOlder => false;
+
+    /// <summary>Only a stored 1 is true.</summary>
+    private static bool GetBool(string key, bool defaultValue) => Store.GetInt(key, defaultValue.Int()).Bool();
+
+    private static void SetBool(string key, bool value) => Store.SetInt(key, value.Int());
+
+    /// <summary>Absent or empty is no date. A text no parser accepts is logged and read as no date.</summary>
+    private static DateTime? GetDate(string key)
+    {
+        var text = Store.GetString(key, "");
+        if (text.Length == 0)
+            return null;
+        var date = ProfileHooks.ParseDate is { } parse
+            ? parse(text)
+            : ValueText.TryReadTimestamp(text, out var written) ? written : null;
+        if (date is null)
+            Log.Warning($"Stored date \"{text}\" under {key} cannot be read; it counts as no date.");
+        return date;
+    }
+
+    private static void SetDate(string key, DateTime? value) =>
+        Store.SetString(key, value is { } date ? ValueText.Write(date) : "");
+}

@@ -1,0 +1,25 @@
+namespace Trevallo;
+
+/// <summary>
+/// Asks for a review at the first winning hand after every 50 hands, and shows the prompt at most
+/// once per install. The table's chip component runs it on every settlement.
+/// </summary>
+public static class ReviewPrompt
+{
+    public const int HandsBetweenPrompts = 50;
+
+    public static void OnWinLose(WinLoseData data)
+    {
+        var hands = GlobalsAccessor.PlayedHands;
+        if (hands - GlobalsAccessor.LastTimeReviewPromptShown < HandsBetweenPrompts)
+            return;
+        if (data.type is not (WinLoseType.PlayerWin or WinLoseType.DealerNotQualified))
+            return;
+        GlobalsAccessor.LastTimeReviewPromptShown = hands;
+        if (GlobalsAccessor.ReviewPromptShowed)
+            return;
+        ProfileHooks.LogReviewPromptCalled?.Invoke();
+        GlobalsAccessor.ReviewPromptShowed = true;
+        ProfileHooks.ShowRateUsPopup?.Invoke();
+    }
+}

@@ -1,0 +1,247 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// The player's bets and the settlement of every hand. Takes the stakes when a hand is dealt and
+/// the Play bet when the player plays, compares the hands, applies the paytables and publishes
+/// exactly one <see cref="WinLoseData"/> per hand through <see cref="OnWinLose"/>.
+/// </summary>
+public static class BetHandler
+{
+    static BetHandler() => StaticState.Register(Reset);
+
+    /// <summary>Raised once per settled hand; every listener has run when the play or fold returns.</summary>
+    public static WinLoseEvent OnWinLose { get; } = new();
+
+    public static DoubleEvent OnAnteBetChanged { get; } = new();
+
+    public static DoubleEvent OnPairPlusBetChanged { get; } = new();
+
+    public static DoubleEvent OnSixCardBonusBetChanged { get; } = new();
+
+    public static double AnteBet
+    {
+        get => ReadBet(PlayerPrefKeys.ANTE_BET, OnAnteBetChanged);
+        set => WriteBet(PlayerPrefKeys.ANTE_BET, value, OnAnteBetChanged);
+    }
+
+    public static double PairPlusBet
+    {
+        get => ReadBet(PlayerPrefKeys.PAIR_PLUS_BET, OnPairPlusBetChanged);
+        set => WriteBet(PlayerPrefKeys.PAIR_PLUS_BET, value, OnPairPlusBetChanged);
+    }
+
+    public static double SixCardBonusBet
+    {
+        get => ReadBet(PlayerPrefKeys.SIX_CARD_BONUS, OnSixCardBonusBetChanged);
+        set => WriteBet(PlayerPrefKeys.SIX_CARD_BONUS, value, OnSixCardBonusBetChanged);
+    }
+
+    /// <summary>The Play stake of the hand being settled; set to the Ante when the player plays.</summary>
+    public static double PlayBet { get; set; }
+
+    /// <summary>The spot that chip presses add to.</summary>
+    public static BetHolder.Type ActiveBetType { get; set; } = BetHolder.Type.Ante;
+
+    /// <summary>The most a hand can cost, the Play bet included.</summary>
+    public static double CurrentDealCosts => SixCardBonusBet + PairPlusBet + 2 * AnteBet;
+
+    public static bool CanDeal => CurrentDealCosts <= GlobalsAccessor.Money;
+
+    /// <summary>Subscribes the handlers to the table's events (<see cref="TableHooks.Sources"/>).</summary>
+    public static void AddListeners()
+    {
+        if (TableHooks.Sources is not { } sources)
+            return;
+        sources.Deal.AddListener(OnDeal);
+        sources.Fold.AddListener(OnFold);
+        sources.Play.AddListener(OnPlay);
+        sources.BetHolderPressed.AddListener(OnBetHolderPressed);
+        sources.ChipPressed.AddListener(OnChipPressed);
+    }
+
+    public static void RemoveListeners()
+    {
+        if (TableHooks.Sources is not { } sources)
+            return;
+        sources.Deal.RemoveListener(OnDeal);
+        sources.Fold.RemoveListener(OnFold);
+        sources.Play.RemoveListener(OnPlay);
+        sources.BetHolderPressed.RemoveListener(OnBetHolderPressed);
+        sources.ChipPressed.RemoveListener(OnChipPressed);
+    }
+
+    /// <summary>A chip of <paramref name="value"/> goes onto the active spot; nothing for the Play spot.</summary>
+    public static void OnChipPressed(double value)
+    {
+        switch (ActiveBetType)
+        {
+            case BetHolder.Type.Ante:
+                AnteBet += value;
+                break;
+            case BetHolder.Type.PairPlus:
+                PairPlusBet += value;
+                break;
+            case BetHolder.Type.SixCardBonus:
+                SixCardBonusBet += value;
+                break;
+        }
+    }
+
+    /// <summary>A first tap selects the spot; a tap on the active spot takes its top chip back.</summary>
+    public static void OnBetHolderPressed(BetHolder.Type type)
+    {
+        if (type != ActiveBetType)
+        {
+            ActiveBetType = type;
+            return;
+        }
+        switch (type)
+        {
+            case BetHolder.Type.Ante when AnteBet > 0:
+                AnteBet -= TakeTopChip(type);
+                break;
+            case BetHolder.Type.PairPlus when PairPlusBet > 0:
+                PairPlusBet -= TakeTopChip(type);
+                break;
+            case BetHolder.Type.SixCardBonus when SixCardBonusBet > 0:
+                SixCardBonusBet -= TakeTopChip(type);
+                break;
+        }
+    }
+
+    /// <summary>The deal takes Ante, Pair Plus and 6 Card Bonus; the Play bet is taken at play.</summary>
+    public static void OnDeal() => TakeStake(AnteBet + PairPlusBet + SixCardBonusBet);
+
+    public static void OnFold(CardCombinationData player, CardCombinationData dealer, CardCombinationData both)
+    {
+        _ = dealer;
+        double ante = AnteBet, pairPlus = PairPlusBet, sixCardBonus = SixCardBonusBet;
+        TableHooks.LogHandsPlayed?.Invoke(ante, 0, pairPlus, sixCardBonus);
+        OnWinLose.Invoke(SettleFold(player, both, ante, pairPlus, sixCardBonus));
+    }
+
+    public static void OnPlay(CardCombinationData player, CardCombinationData dealer, CardCombinationData both)
+    {
+        PlayBet = AnteBet;
+        double ante = AnteBet, play = PlayBet, pairPlus = PairPlusBet, sixCardBonus = SixCardBonusBet;
+        TableHooks.LogHandsPlayed?.Invoke(ante, play, pairPlus, sixCardBonus);
+        TakeStake(play);
+        OnWinLose.Invoke(SettlePlay(player, dealer, both, ante, play, pairPlus, sixCardBonus));
+    }
+
+    /// <summary>
+    /// A folded hand loses the Ante and Pair Plus whatever the cards; only the 6 Card Bonus is paid.
+    /// </summary>
+    public static WinLoseData SettleFold(CardCombinationData player, CardCombinationData both, double ante, double pairPlus, double sixCardBonus) =>
+        new(0, 0, 0, 0, SixCardBonusReturn(both, sixCardBonus), ante + pairPlus + sixCardBonus,
+            WinLoseType.PlayerFold, player.type, both.type);
+
+    /// <summary>
+    /// A played hand. Pair Plus, Ante Bonus and 6 Card Bonus depend on the cards alone and are the
+    /// same in every outcome; the Ante and Play depend on the dealer qualifying and the comparison.
+    /// </summary>
+    public static WinLoseData SettlePlay(
+        CardCombinationData player,
+        CardCombinationData dealer,
+        CardCombinationData both,
+        double ante,
+        double play,
+        double pairPlus,
+        double sixCardBonus)
+    {
+        var pairPlusReturn = player.pairPlusMultiplier >= 1 ? pairPlus + pairPlus * player.pairPlusMultiplier : 0;
+        var anteBonus = ante * player.anteBonusMultiplier;
+        var sixCardReturn = SixCardBonusReturn(both, sixCardBonus);
+
+        WinLoseType outcome;
+        double anteReturn, playReturn;
+        if (dealer.type < CardCombination.Type.QueenHigh)
+        {
+            (outcome, anteReturn, playReturn) = (WinLoseType.DealerNotQualified, 2 * ante, play);
+        }
+        else
+        {
+            var comparison = CompareHands(player, dealer);
+            (outcome, anteReturn, playReturn) = comparison switch
+            {
+                > 0 => (WinLoseType.PlayerWin, 2 * ante, 2 * play),
+                < 0 => (WinLoseType.DealerWin, 0d, 0d),
+                _ => (WinLoseType.Tie, ante, play),
+            };
+        }
+        return new WinLoseData(anteReturn, anteBonus, playReturn, pairPlusReturn, sixCardReturn,
+            play + ante + pairPlus + sixCardBonus, outcome, player.type, both.type);
+    }
+
+    /// <summary>
+    /// Compares two three-card results: by type, then rank by rank in the order the evaluation left
+    /// the cards (for a pair the pair first). An Ace-Two-Three straight flush is the lowest straight
+    /// flush, although its sorted cards start with the Ace. Suits never break a tie.
+    /// </summary>
+    /// <returns>Positive when the player's hand is higher, negative when lower, 0 when equal.</returns>
+    public static int CompareHands(CardCombinationData player, CardCombinationData dealer)
+    {
+        if (player.type != dealer.type)
+            return player.type.CompareTo(dealer.type);
+        if (player.type == CardCombination.Type.StraightFlush)
+        {
+            var playerLow = IsAceTwoThree(player.cards);
+            var dealerLow = IsAceTwoThree(dealer.cards);
+            if (playerLow != dealerLow)
+                return playerLow ? -1 : 1;
+            if (playerLow)
+                return 0;
+        }
+        for (var i = 0; i < player.cards.Count && i < dealer.cards.Count; i++)
+        {
+            var difference = player.cards[i].Type.CompareTo(dealer.cards[i].Type);
+            if (difference != 0)
+                return difference;
+        }
+        return 0;
+    }
+
+    private static bool IsAceTwoThree(List<Card> cards) =>
+        cards[0].Type == CardType.Ace && cards[1].Type == CardType.Three;
+
+    private static double SixCardBonusReturn(CardCombinationData both, double stake) =>
+        both.sixCardBonusMultiplier >= 1 ? stake * (both.sixCardBonusMultiplier + 1) : 0;
+
+    private static double TakeTopChip(BetHolder.Type type) => TableHooks.TakeTopChip?.Invoke(type) ?? 0;
+
+    private static void TakeStake(double amount)
+    {
+        if (TableHooks.FirstRunTutorialActive)
+            TableHooks.Tutorial!.TutorialBalance -= amount;
+        else
+            GlobalsAccessor.RemoveMoneyWithEvent(amount, ChipsSpentType.Gameplay);
+    }
+
+    /// <summary>Absent reads as 0; a text that does not parse reads as 0 and is written back as 0.</summary>
+    private static double ReadBet(string key, DoubleEvent changed)
+    {
+        var text = SettingsStore.Current.GetString(key, "0");
+        if (ProfileValues.TryReadAmount(text, out var value))
+            return value;
+        WriteBet(key, 0, changed);
+        return 0;
+    }
+
+    private static void WriteBet(string key, double value, DoubleEvent changed)
+    {
+        SettingsStore.Current.SetString(key, ValueText.Write(value));
+        changed.Invoke(value);
+    }
+
+    private static void Reset()
+    {
+        OnWinLose.RemoveAllListeners();
+        OnAnteBetChanged.RemoveAllListeners();
+        OnPairPlusBetChanged.RemoveAllListeners();
+        OnSixCardBonusBetChanged.RemoveAllListeners();
+        PlayBet = 0;
+        ActiveBetType = BetHolder.Type.Ante;
+    }
+}

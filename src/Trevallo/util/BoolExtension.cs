@@ -1,0 +1,7 @@
+namespace Trevallo;
+
+/// <summary>The settings store keeps booleans as integers.</summary>
+public static class BoolExtension
+{
+    public static int Int(this bool value) => value ? 1 : 0;
+}

@@ -1,0 +1,126 @@
+using Trevallo.Backend.Storage;
+
+namespace Trevallo.Backend.Tests;
+
+/// <summary>What every store must do, by name; <see cref="StoreContractTests"/> runs each case against each store.</summary>
+public static class StoreContract
+{
+    public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>
+    {
+        ["StartingBalance"] = "4000",
+        ["TwoHourBonus"] = "1000",
+    };
+
+    private const long T0 = 1_800_000_000_000;
+
+    public static readonly IReadOnlyDictionary<string, Func<IBackendStore, Task>> Cases = new Dictionary<string, Func<IBackendStore, Task>>
+    {
+        ["login creates, then finds, the account and reports the previous login"] = async store =>
+        {
+            Assert.Null(await store.LoginAsync(IdentityProviders.Android, "dev-1", "model", createAccount: false, T0));
+            var first = await store.LoginAsync(IdentityProviders.Android, "dev-1", "model", createAccount: true, T0);
+            Assert.NotNull(first);
+            Assert.True(first.Created);
+            Assert.Null(first.PreviousLoginAt);
+            Assert.Equal(0, first.Player.DataVersion);
+            Assert.Matches("^[0-9A-F]{16}$", first.Player.Id);
+            Assert.NotEqual(first.Player.Id, first.Player.EntityId);
+
+            var second = await store.LoginAsync(IdentityProviders.Android, "dev-1", null, createAccount: true, T0 + 5000);
+            Assert.NotNull(second);
+            Assert.False(second.Created);
+            Assert.Equal(first.Player.Id, second.Player.Id);
+            Assert.Equal(T0, second.PreviousLoginAt);
+            // The same id under the other device namespace is another identity.
+            var ios = await store.LoginAsync(IdentityProviders.Ios, "dev-1", null, createAccount: true, T0);
+            Assert.NotEqual(first.Player.Id, ios!.Player.Id);
+        },
+        ["concurrent first logins of one device make one account"] = async store =>
+        {
+            var outcomes = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ =>
+                Task.Run(() => store.LoginAsync(IdentityProviders.Android, "racing-device", null, createAccount: true, T0))));
+            Assert.Single(outcomes.Select(o => o!.Player.Id).Distinct());
+            Assert.Single(outcomes, o => o!.Created);
+        },
+        ["every update raises the data version by exactly one, also 50 at once"] = async store =>
+        {
+            var player = (await store.LoginAsync(IdentityProviders.Android, "busy", null, true, T0))!.Player.Id;
+            var versions = await Task.WhenAll(Enumerable.Range(1, 50).Select(i => Task.Run(() =>
+                store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["SaveData"] = "save " + i }, [], T0 + i))));
+            Assert.Equal(Enumerable.Range(1, 50).Select(i => (long)i), versions.Order());
+            var data = await store.GetUserDataAsync(player);
+            Assert.Equal(50, data.DataVersion);
+            // The entry left is the one written by the update that got the last version.
+            var last = Array.IndexOf(versions, 50L) + 1;
+            Assert.Equal("save " + last, data.Entries["SaveData"].Value);
+        },
+        ["an update writes and removes entries together"] = async store =>
+        {
+            var player = (await store.LoginAsync(IdentityProviders.Android, "writer", null, true, T0))!.Player.Id;
+            Assert.Equal(0, (await store.GetUserDataAsync(player)).DataVersion);
+            Assert.Equal(1, await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["SaveData"] = "a", ["LastSaved"] = "t1" }, [], T0));
+            Assert.Equal(2, await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["SaveData"] = "b" }, ["LastSaved"], T0 + 1));
+            var data = await store.GetUserDataAsync(player);
+            Assert.Equal(2, data.DataVersion);
+            Assert.Equal(["SaveData"], data.Entries.Keys);
+            Assert.Equal(new StoredEntry("b", T0 + 1), data.Entries["SaveData"]);
+            // Another player sees none of it.
+            var other = (await store.LoginAsync(IdentityProviders.Android, "other", null, true, T0))!.Player.Id;
+            Assert.Empty((await store.GetUserDataAsync(other)).Entries);
+        },
+        ["links: one Facebook per account, any number of devices, never another player's identity"] = async store =>
+        {
+            var a = (await store.LoginAsync(IdentityProviders.Android, "dev-a", null, true, T0))!.Player.Id;
+            var b = (await store.LoginAsync(IdentityProviders.Android, "dev-b", null, true, T0))!.Player.Id;
+            Assert.Equal(LinkResult.Linked, await store.LinkAsync(a, IdentityProviders.Facebook, "fb-1", null, T0));
+            Assert.Equal(LinkResult.AlreadyLinkedHere, await store.LinkAsync(a, IdentityProviders.Facebook, "fb-1", null, T0));
+            Assert.Equal(LinkResult.AccountHasOther, await store.LinkAsync(a, IdentityProviders.Facebook, "fb-2", null, T0));
+            Assert.Equal(LinkResult.ClaimedByOther, await store.LinkAsync(b, IdentityProviders.Facebook, "fb-1", null, T0));
+            Assert.Equal(LinkResult.Linked, await store.LinkAsync(a, IdentityProviders.Android, "dev-c", null, T0));
+            Assert.Equal(LinkResult.ClaimedByOther, await store.LinkAsync(a, IdentityProviders.Android, "dev-b", null, T0));
+            Assert.Equal("fb-1", (await store.GetPlayerAsync(a))!.FacebookId);
+            Assert.Equal(a, (await store.LoginAsync(IdentityProviders.Facebook, "fb-1", null, false, T0))!.Player.Id);
+            Assert.Equal(a, (await store.LoginAsync(IdentityProviders.Android, "dev-c", null, false, T0))!.Player.Id);
+
+            Assert.False(await store.UnlinkAsync(b, IdentityProviders.Facebook, "fb-1"));
+            Assert.True(await store.UnlinkAsync(a, IdentityProviders.Facebook, "fb-1"));
+            Assert.Null((await store.GetPlayerAsync(a))!.FacebookId);
+            Assert.Equal(LinkResult.Linked, await store.LinkAsync(b, IdentityProviders.Facebook, "fb-1", null, T0));
+        },
+        ["sessions are found by hash with their expiry"] = async store =>
+        {
+            var player = (await store.LoginAsync(IdentityProviders.Android, "s", null, true, T0))!.Player.Id;
+            await store.CreateSessionAsync("hash-1", player, T0 + 1000);
+            Assert.Equal(new SessionRecord(player, T0 + 1000), await store.FindSessionAsync("hash-1"));
+            Assert.Null(await store.FindSessionAsync("hash-2"));
+            // A later login clears the player's expired sessions.
+            await store.LoginAsync(IdentityProviders.Android, "s", null, true, T0 + 2000);
+            Assert.Null(await store.FindSessionAsync("hash-1"));
+        },
+        ["title data is seeded once and keeps what the operator set"] = async store =>
+        {
+            Assert.Equal(Defaults, await store.GetTitleDataAsync());
+            await store.SetTitleDataAsync("StartingBalance", "5000");
+            await store.InitializeAsync(Defaults);
+            var data = await store.GetTitleDataAsync();
+            Assert.Equal("5000", data["StartingBalance"]);
+            Assert.Equal("1000", data["TwoHourBonus"]);
+        },
+        ["display names are stored per account"] = async store =>
+        {
+            var player = (await store.LoginAsync(IdentityProviders.Android, "named", null, true, T0))!.Player.Id;
+            Assert.Null((await store.GetPlayerAsync(player))!.DisplayName);
+            await store.SetDisplayNameAsync(player, "Ann L.");
+            Assert.Equal("Ann L.", (await store.GetPlayerAsync(player))!.DisplayName);
+        },
+        ["a desktop identity's login is taken once"] = async store =>
+        {
+            var first = new DesktopIdentity("facebook", "ann", "hash-a", "100", "Ann", "Lee", null, T0);
+            Assert.Equal(first, await store.AddDesktopIdentityAsync(first));
+            Assert.Equal(first, await store.AddDesktopIdentityAsync(first with { PasswordHash = "hash-b", Subject = "200" }));
+            Assert.Equal(first, await store.FindDesktopIdentityAsync("facebook", "ann"));
+            Assert.Equal(first, await store.FindDesktopIdentityBySubjectAsync("facebook", "100"));
+            Assert.Null(await store.FindDesktopIdentityAsync("apple", "ann"));
+        },
+    };
+}

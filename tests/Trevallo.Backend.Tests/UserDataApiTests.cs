@@ -1,0 +1,118 @@
+using Trevallo.Backend.Tests.Support;
+using Trevallo.Backend.Wire;
+
+namespace Trevallo.Backend.Tests;
+
+public sealed class UserDataApiTests
+{
+    public static TheoryData<string> Stores =>
+        PostgresDatabase.ServerConnectionString is null ? ["sqlite"] : ["sqlite", "postgres"];
+
+    private static async Task<(BackendFactory Factory, IAsyncDisposable? Database)> StartAsync(string store)
+    {
+        if (store == "sqlite")
+            return (new BackendFactory(), null);
+        var database = await PostgresDatabase.CreateAsync();
+        return (new BackendFactory(postgresConnectionString: database.ConnectionString), database);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task Updates_raise_the_version_by_one_and_fifty_concurrent_updates_get_fifty_versions(string store)
+    {
+        var (factory, database) = await StartAsync(store);
+        try
+        {
+            var api = factory.Caller();
+            await api.LoginDeviceAsync();
+            var empty = (await api.GetAsync("/v1/user-data")).As<UserDataResponse>();
+            Assert.Equal(0, empty.DataVersion);
+            Assert.Empty(empty.Data);
+
+            var one = (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "s1", LastSaved = "12/01/2026 12:00:00" } })).As<UpdateUserDataResponse>();
+            Assert.Equal(1, one.DataVersion);
+            var read = (await api.GetAsync("/v1/user-data")).As<UserDataResponse>();
+            Assert.Equal(1, read.DataVersion);
+            Assert.Equal("s1", read.Data["SaveData"].Value);
+            Assert.Equal("12/01/2026 12:00:00", read.Data["LastSaved"].Value);
+            Assert.Equal(factory.Clock.GetUtcNow(), read.Data["SaveData"].LastUpdated);
+
+            var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(i =>
+                api.PostAsync("/v1/user-data", new { data = new { SaveData = "save " + i } })));
+            var versions = replies.Select(r => r.As<UpdateUserDataResponse>().DataVersion).Order().ToArray();
+            Assert.Equal(Enumerable.Range(2, 50).Select(v => (long)v), versions);
+            Assert.Equal(51, (await api.GetAsync("/v1/user-data")).As<UserDataResponse>().DataVersion);
+        }
+        finally
+        {
+            factory.Dispose();
+            if (database is not null)
+                await database.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task Entries_are_removed_by_null_values_or_by_name()
+    {
+        using var factory = new BackendFactory();
+        var api = factory.Caller();
+        await api.LoginDeviceAsync();
+        await api.PostAsync("/v1/user-data", new { data = new { A = "1", B = "2", C = "3" } });
+        var reply = await api.PostRawAsync("/v1/user-data", """{"data":{"A":null,"D":"4"},"keysToRemove":["B"]}""");
+        Assert.Equal(2, reply.As<UpdateUserDataResponse>().DataVersion);
+        var data = (await api.GetAsync("/v1/user-data")).As<UserDataResponse>();
+        Assert.Equal(["C", "D"], data.Data.Keys.Order());
+    }
+
+    public static TheoryData<string> MalformedUpdates => new()
+    {
+        "",
+        "not json",
+        """{"data":{"SaveData":5}}""",
+        """{"data":{}}""",
+        """{"data":{"":"x"}}""",
+        """{"data":{"a\u0007":"x"}}""",
+        """{"data":{"SaveData":"x"},"keysToRemove":["SaveData"]}""",
+        """{"data":{"k1":"1","k2":"1","k3":"1","k4":"1","k5":"1","k6":"1","k7":"1","k8":"1","k9":"1","k10":"1","k11":"1","k12":"1","k13":"1","k14":"1","k15":"1","k16":"1","k17":"1"}}""",
+        """{"data":{"a-key-that-is-longer-than-sixty-four-characters-which-is-the-limit-for-keys":"x"}}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedUpdates))]
+    public async Task Malformed_updates_are_refused_and_change_nothing(string body)
+    {
+        using var factory = new BackendFactory();
+        var api = factory.Caller();
+        await api.LoginDeviceAsync();
+        await api.PostAsync("/v1/user-data", new { data = new { SaveData = "kept" } });
+        (await api.PostRawAsync("/v1/user-data", body)).AssertError(ErrorCode.InvalidParams, 400);
+        var data = (await api.GetAsync("/v1/user-data")).As<UserDataResponse>();
+        Assert.Equal(1, data.DataVersion);
+        Assert.Equal("kept", data.Data["SaveData"].Value);
+    }
+
+    [Fact]
+    public async Task Oversized_requests_are_refused_before_anything_changes()
+    {
+        using var factory = new BackendFactory(new Dictionary<string, string?> { ["Backend:Limits:MaxRequestBytes"] = "4096" });
+        var api = factory.Caller();
+        await api.LoginDeviceAsync();
+        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = new string('x', 4000) } })).As<UpdateUserDataResponse>();
+        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = new string('y', 5000) } })).AssertError(ErrorCode.RequestTooLarge, 413);
+
+        // Also without a Content-Length: a streamed body is counted as it arrives.
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/user-data")
+        {
+            Content = new StreamContent(new MemoryStream(System.Text.Encoding.UTF8.GetBytes("{\"data\":{\"SaveData\":\"" + new string('z', 9000) + "\"}}"))),
+        };
+        request.Headers.TransferEncodingChunked = true;
+        request.Headers.Add(WireFormat.TitleIdHeader, BackendFactory.TitleId);
+        request.Headers.Add(WireFormat.TicketHeader, api.Ticket);
+        using var response = await api.Http.SendAsync(request);
+        new Reply((int)response.StatusCode, await response.Content.ReadAsStringAsync()).AssertError(ErrorCode.RequestTooLarge, 413);
+
+        var data = (await api.GetAsync("/v1/user-data")).As<UserDataResponse>();
+        Assert.Equal(1, data.DataVersion);
+        Assert.StartsWith("xxx", data.Data["SaveData"].Value, StringComparison.Ordinal);
+    }
+}
