@@ -50,6 +50,28 @@ public sealed class WindowHostTests
             card.Transform.RotationY = 60f;
             card.GetBehaviour<Image>()!.Sprite = red;
 
+            // A nine-sliced frame: red 10-unit borders around a white middle, stretched wide.
+            var framed = new Sprite("frame", "test sheet", 40, 40, PaintFrame) { Border = new Vector4(10, 10, 10, 10) };
+            var panel = UiBuilder.Box(canvas, "panel", new Vector2(100, 50), new Vector2(500, 200));
+            panel.GetBehaviour<Image>()!.Sprite = framed;
+
+            // A bar filled a quarter of the way from the left.
+            var bar = UiBuilder.Box(canvas, "bar", new Vector2(700, 100), new Vector2(400, 60));
+            var barImage = bar.GetBehaviour<Image>()!;
+            barImage.Type = ImageType.Filled;
+            barImage.FillAmount = 0.25f;
+            barImage.Color = new Color(0f, 1f, 0f);
+
+            // Mirrored and turned pictures are still drawn (no face culling).
+            var mirrored = UiBuilder.Box(canvas, "mirrored", new Vector2(1300, 100), new Vector2(100, 100));
+            mirrored.Transform.Pivot = new Vector2(0.5f, 0.5f);
+            mirrored.Transform.LocalScale = new Vector2(-1f, 1f);
+            mirrored.GetBehaviour<Image>()!.Sprite = red;
+            var turned90 = UiBuilder.Box(canvas, "turned", new Vector2(1550, 100), new Vector2(150, 60));
+            turned90.Transform.Pivot = new Vector2(0.5f, 0.5f);
+            turned90.Transform.Rotation = 90f;
+            turned90.GetBehaviour<Image>()!.Sprite = red;
+
             for (var i = 0; i < 3; i++)
                 window!.RunFrame();
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -81,6 +103,24 @@ public sealed class WindowHostTests
 
                 AssertPixel(shot, faded.Transform.ScreenCenter, 140, 140, 140);
 
+                var s = canvas.GetBehaviour<Canvas>()!.ScaleFactor;
+                var panelRect = panel.Transform.ScreenRect;
+                AssertPixel(shot, new Vector2(panelRect.X + 5 * s, panelRect.Center.Y), 255, 0, 0);
+                AssertPixel(shot, new Vector2(panelRect.Max.X - 5 * s, panelRect.Center.Y), 255, 0, 0);
+                AssertPixel(shot, new Vector2(panelRect.Center.X, panelRect.Y + 5 * s), 255, 0, 0);
+                AssertPixel(shot, new Vector2(panelRect.Center.X, panelRect.Max.Y - 5 * s), 255, 0, 0);
+                AssertPixel(shot, new Vector2(panelRect.X + 22 * s, panelRect.Y + 22 * s), 255, 255, 255);
+                AssertPixel(shot, panelRect.Center, 255, 255, 255);
+
+                var barRect = bar.Transform.ScreenRect;
+                AssertPixel(shot, new Vector2(barRect.X + barRect.Width * 0.2f, barRect.Center.Y), 0, 255, 0);
+                AssertPixel(shot, new Vector2(barRect.X + barRect.Width * 0.3f, barRect.Center.Y), 26, 26, 26);
+
+                AssertPixel(shot, mirrored.Transform.ScreenCenter, 200, 30, 40);
+                var turnedRect = turned90.Transform.ScreenRect;
+                Assert.Equal(60f * s, turnedRect.Width, 0.5f);
+                AssertPixel(shot, new Vector2(turnedRect.Center.X, turnedRect.Y + 10), 200, 30, 40);
+
                 var turned = card.Transform.ScreenRect;
                 var scale = canvas.GetBehaviour<Canvas>()!.ScaleFactor;
                 Assert.Equal(50f * scale, turned.Width, 0.5f);
@@ -97,6 +137,21 @@ public sealed class WindowHostTests
             window?.Dispose();
             if (Environment.GetEnvironmentVariable("TREVALLO_KEEP_SCREENSHOTS") is null)
                 File.Delete(path);
+        }
+    }
+
+    private static void PaintFrame(Span<uint> pixels, int width, int height)
+    {
+        // 40 × 40 units at 2 pixels per unit: a 20-pixel (10-unit) red border.
+        var redPixel = new Color(1f, 0f, 0f).ToRgba32();
+        var whitePixel = Color.White.ToRgba32();
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var edge = x < 20 || y < 20 || x >= width - 20 || y >= height - 20;
+                pixels[y * width + x] = edge ? redPixel : whitePixel;
+            }
         }
     }
 
