@@ -81,7 +81,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void A_newer_tween_of_the_same_kind_takes_over_and_a_deactivated_target_ends_its_tweens()
+    public void A_newer_tween_of_the_same_kind_takes_over_and_an_inactive_target_holds_its_tweens()
     {
         var box = Box();
         var firstCompleted = false;
@@ -95,12 +95,23 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(180f, box.Transform.RotationY);
 
         var fadeCompleted = false;
-        Engine.Tween.FadeTo(box, 0f, new TweenOptions { Time = 1f, OnComplete = () => fadeCompleted = true });
-        host.Step();
+        var image = box.GetBehaviour<Image>()!;
+        Engine.Tween.FadeTo(box, 0f, new TweenOptions { Time = 1f, Ease = EaseType.Linear, OnComplete = () => fadeCompleted = true });
+        host.StepFrames(5);
         box.SetActive(false);
         host.StepFrames(20);
         Assert.False(fadeCompleted);
-        Assert.False(Engine.Tween.IsTweening(box));
+        Assert.Equal(0.5f, image.Alpha, 0.001f);
+        Assert.True(Engine.Tween.IsTweening(box));
+        box.SetActive(true);
+        host.StepFrames(5);
+        Assert.True(fadeCompleted);
+
+        Engine.Tween.FadeTo(box, 1f, new TweenOptions { Time = 1f, OnComplete = () => fadeCompleted = false });
+        SceneObject.Destroy(box);
+        host.StepFrames(20);
+        Assert.True(fadeCompleted);
+        Assert.Equal(0, Engine.Tween.Count);
     }
 
     [Fact]
