@@ -22,6 +22,7 @@ public static class GameApp
             return 1;
         }
 
+        MainThread.BindToCurrentThread();
         Application.DataPath = dataDir;
         using var log = FileLog.Open(Path.Combine(dataDir, "trevallo.log"));
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -35,6 +36,7 @@ public static class GameApp
         SettingsStore.Current = settings;
 
         GameAssets.Load();
+        GameResources.RegisterAll();
         GameScenes.RegisterAll();
 
         var host = WindowHost.TryOpen(new WindowHostOptions
