@@ -9,12 +9,8 @@ namespace Trevallo;
 /// </summary>
 public static class GameAssets
 {
-    private static GameArt? art;
-
-    static GameAssets() => StaticState.Register(() => art = null);
-
     /// <summary>The art catalogue (created on first use, so headless scenes get the same handles).</summary>
-    public static GameArt Art => art ??= new GameArt();
+    public static GameArt Art => GameSceneBuilder.LoadArt();
 
     /// <summary>Creates the art catalogue and synthesizes and registers every sound.</summary>
     public static void Load()
