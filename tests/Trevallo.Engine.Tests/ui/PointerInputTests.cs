@@ -243,6 +243,23 @@ public sealed class PointerInputTests : IDisposable
     }
 
     [Fact]
+    public void A_click_listener_that_throws_is_reported_and_input_goes_on()
+    {
+        host.ThrowOnCallbackException = false;
+        var failures = new List<Exception>();
+        EngineErrors.CallbackFailed.AddListener(failures.Add);
+        var (o, button) = UiBuilder.Button(canvas, "faulty", new Vector2(500, 500), new Vector2(100, 100));
+        button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+
+        host.Tap(o);
+        host.Tap(o);
+
+        Assert.Equal(2, failures.Count);
+        Assert.False(button.IsPressed);
+        Assert.False(UiInput.PointerIsDown);
+    }
+
+    [Fact]
     public void Dispatching_a_drag_allocates_nothing_once_warm()
     {
         var viewport = UiBuilder.Box(canvas, "viewport", new Vector2(100, 100), new Vector2(600, 150));
