@@ -45,7 +45,7 @@ public static class SceneLoader
     }
 
     /// <summary>Loaded scenes in load order (the persistent scene is not among them).</summary>
-    public static IReadOnlyList<Scene> LoadedScenes => loaded;
+    public static ReadOnlyListView<Scene> LoadedScenes => new(loaded);
 
     /// <summary>The scene of objects passed to <see cref="SceneObject.DontDestroyOnLoad"/>.</summary>
     public static Scene PersistentScene => persistent ??= new Scene(PersistentSceneName, -1);

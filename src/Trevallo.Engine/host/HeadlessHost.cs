@@ -6,9 +6,10 @@ namespace Trevallo.Engine;
 /// <summary>
 /// Runs the game without a window or sound device, on a fixed-rate fake clock that the caller
 /// steps. Creating a host resets all static state, so each test starts clean; only one host runs
-/// at a time, and creating one retires (disposes) any host still running. Exceptions thrown by game code during a step fail that step.
-/// The device clock, the trusted clock's monotonic time and <see cref="Time"/> all follow the
-/// fake clock. The network counts as reachable until a test sets <see cref="Network.ReachabilityOverride"/>.
+/// at a time, and creating one retires (disposes) any host still running. Exceptions thrown by
+/// game code during a step fail that step. The device clock, the trusted clock's monotonic time
+/// and <see cref="Time"/> all follow the fake clock. The network counts as reachable until a test
+/// sets <see cref="Network.ReachabilityOverride"/>.
 /// </summary>
 public sealed partial class HeadlessHost : IDisposable
 {
