@@ -180,6 +180,7 @@ public sealed class PointerInputTests : IDisposable
         var toggle = o.AddBehaviour<Toggle>();
         var check = new SceneObject("check", o);
         toggle.Checkmark = check;
+        Assert.False(check.ActiveSelf);
         var values = new List<bool>();
         toggle.OnValueChanged.AddListener(values.Add);
 
