@@ -42,6 +42,11 @@ public sealed class WindowHost : IDisposable
         else
             audio = new SilentAudioBackend();
         Audio.Backend = audio;
+
+        var known = new List<Sprite>();
+        foreach (var sheet in SpriteSheets.LoadedSheets)
+            known.AddRange(SpriteSheets.SpritesOf(sheet));
+        SpritePixels.PrepaintInBackground(known);
     }
 
     /// <summary>The running window host, if any.</summary>
@@ -88,6 +93,13 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        if (options.Fullscreen)
+        {
+            // Full screen at the monitor's own size, so nothing is stretched.
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
         current = new WindowHost(options);
         return current;
     }
@@ -131,6 +143,7 @@ public sealed class WindowHost : IDisposable
         if (disposed)
             return;
         disposed = true;
+        SpritePixels.StopPrepaint();
         renderer.Dispose();
         audio.Shutdown();
         if (ReferenceEquals(Audio.Backend, audio))

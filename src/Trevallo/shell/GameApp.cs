@@ -43,6 +43,7 @@ public static class GameApp
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
             ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
         }, out var failure);
         if (host is null)

@@ -17,8 +17,14 @@ public static class GameAssets
     {
         var started = Stopwatch.GetTimestamp();
         _ = Art;
-        foreach (var clip in GameSounds.CreateAll().Values)
-            Audio.Register(clip);
+        // Each sound is synthesized on its own, so they can be made side by side.
+        var clips = new AudioClip?[GameSounds.Names.Count()];
+        Parallel.ForEach(GameSounds.Names.Select((name, i) => (name, i)), e => clips[e.i] = GameSounds.Create(e.name));
+        foreach (var clip in clips)
+        {
+            if (clip is not null)
+                Audio.Register(clip);
+        }
         Log.Info($"Art and sounds ready in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms.");
     }
 }
