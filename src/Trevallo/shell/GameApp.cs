@@ -29,6 +29,10 @@ public static class GameApp
             Log.Error($"Unhandled exception: {e.ExceptionObject}");
         Log.Info($"Trevallo starting; data directory {dataDir}");
 
+        var config = GameConfig.Load(AppContext.BaseDirectory, dataDir);
+        if (config.FontRegular.Length > 0 || config.FontBold.Length > 0)
+            FontLibrary.Configure(NullIfEmpty(config.FontRegular), NullIfEmpty(config.FontBold));
+
         // Numbers and dates are written the same way whatever the player's region.
         ValueText.MakeProcessDefault();
 
@@ -61,4 +65,6 @@ public static class GameApp
         Log.Info("Trevallo closed.");
         return 0;
     }
+
+    private static string? NullIfEmpty(string text) => text.Length == 0 ? null : text;
 }

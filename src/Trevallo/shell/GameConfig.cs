@@ -1,0 +1,95 @@
+using System.Text.Json;
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// The game's settings file, "trevallo.json": the copy shipped beside the game, with any entry
+/// overridden by a file of the same name in the data directory. A file that cannot be read is
+/// reported in the log and its entries keep their defaults.
+/// </summary>
+public sealed class GameConfig
+{
+    public const string FileName = "trevallo.json";
+
+    /// <summary>The 5-character title id the back-end answers to.</summary>
+    public const string DefaultTitleId = "7E1A0";
+
+    public string TitleId { get; private set; } = DefaultTitleId;
+
+    /// <summary>The cloud back-end's address; empty runs one inside the game.</summary>
+    public string Backend { get; private set; } = "";
+
+    public double BackendTimeoutSeconds { get; private set; } = 10;
+
+    public string FontRegular { get; private set; } = "";
+
+    public string FontBold { get; private set; } = "";
+
+    public static GameConfig Load(string shippedFolder, string dataDir)
+    {
+        var config = new GameConfig();
+        config.Apply(Path.Combine(shippedFolder, FileName), required: true);
+        config.Apply(Path.Combine(dataDir, FileName), required: false);
+        return config;
+    }
+
+    /// <summary>Reads the entries of one file over the current values.</summary>
+    public void Apply(string path, bool required)
+    {
+        if (!File.Exists(path))
+        {
+            if (required)
+                Log.Warning($"Configuration: {path} is missing; the built-in defaults are used.");
+            return;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"Configuration: {path} is not a JSON object; its entries are ignored.");
+                return;
+            }
+            foreach (var entry in document.RootElement.EnumerateObject())
+                ApplyEntry(path, entry);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Configuration: {path} cannot be read ({e.Message}); its entries are ignored.");
+        }
+    }
+
+    private void ApplyEntry(string path, JsonProperty entry)
+    {
+        switch (entry.Name)
+        {
+            case "titleId" when entry.Value.ValueKind == JsonValueKind.String && entry.Value.GetString()!.Length == 5:
+                TitleId = entry.Value.GetString()!;
+                break;
+            case "backend" when entry.Value.ValueKind == JsonValueKind.String:
+                var address = entry.Value.GetString()!;
+                if (address.Length == 0 || Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+                    Backend = address;
+                else
+                    Log.Error($"Configuration: \"backend\" in {path} is not an http(s) address; it is ignored.");
+                break;
+            case "backendTimeoutSeconds" when entry.Value.ValueKind == JsonValueKind.Number && entry.Value.GetDouble() is > 0 and <= 300:
+                BackendTimeoutSeconds = entry.Value.GetDouble();
+                break;
+            case "fontRegular" when entry.Value.ValueKind == JsonValueKind.String:
+                FontRegular = entry.Value.GetString()!;
+                break;
+            case "fontBold" when entry.Value.ValueKind == JsonValueKind.String:
+                FontBold = entry.Value.GetString()!;
+                break;
+            default:
+                Log.Warning($"Configuration: the entry \"{entry.Name}\" in {path} is unknown or has an unusable value; it is ignored.");
+                break;
+        }
+    }
+}

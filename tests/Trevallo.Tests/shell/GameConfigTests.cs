@@ -1,0 +1,82 @@
+using Trevallo.Engine;
+
+namespace Trevallo.Tests.Shell;
+
+[Collection("Host")]
+public sealed class GameConfigTests : IDisposable
+{
+    private readonly string shipped = Directory.CreateTempSubdirectory("trevallo-config-shipped").FullName;
+    private readonly string data = Directory.CreateTempSubdirectory("trevallo-config-data").FullName;
+    private readonly List<(LogLevel Level, string Message)> log = [];
+    private readonly Action<LogLevel, string> sink;
+
+    public GameConfigTests()
+    {
+        sink = (level, message) => log.Add((level, message));
+        Log.AddSink(sink);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(sink);
+        Directory.Delete(shipped, true);
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
+    public void The_data_directory_file_overrides_single_entries_of_the_shipped_one()
+    {
+        File.WriteAllText(Path.Combine(shipped, GameConfig.FileName), """{ "titleId": "ABCDE", "backend": "", "fontBold": "/fonts/b.ttf" }""");
+        File.WriteAllText(Path.Combine(data, GameConfig.FileName), """
+            { "backend": "https://cloud.example:8443", // comments are allowed
+            }
+            """);
+
+        var config = GameConfig.Load(shipped, data);
+
+        Assert.Equal("ABCDE", config.TitleId);
+        Assert.Equal("https://cloud.example:8443", config.Backend);
+        Assert.Equal("/fonts/b.ttf", config.FontBold);
+        Assert.DoesNotContain(log, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("{ not json", "cannot be read")]
+    [InlineData("[1, 2]", "is not a JSON object")]
+    [InlineData("""{ "backend": "file:///etc/passwd" }""", "is not an http(s) address")]
+    public void A_broken_file_keeps_the_defaults_and_says_why(string content, string expected)
+    {
+        File.WriteAllText(Path.Combine(shipped, GameConfig.FileName), content);
+
+        var config = GameConfig.Load(shipped, data);
+
+        Assert.Equal(GameConfig.DefaultTitleId, config.TitleId);
+        Assert.Equal("", config.Backend);
+        Assert.Contains(log, l => l.Level == LogLevel.Error && l.Message.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{ "titleId": "TOOLONG" }""")]
+    [InlineData("""{ "titleId": 12345 }""")]
+    [InlineData("""{ "backendTimeoutSeconds": -1 }""")]
+    [InlineData("""{ "colour": "green" }""")]
+    public void Unusable_entries_are_ignored_with_a_warning(string content)
+    {
+        File.WriteAllText(Path.Combine(shipped, GameConfig.FileName), content);
+
+        var config = GameConfig.Load(shipped, data);
+
+        Assert.Equal(GameConfig.DefaultTitleId, config.TitleId);
+        Assert.Equal(10, config.BackendTimeoutSeconds);
+        Assert.Contains(log, l => l.Level == LogLevel.Warning && l.Message.Contains("is ignored", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_shipped_file_is_reported_and_defaults_apply()
+    {
+        var config = GameConfig.Load(shipped, data);
+
+        Assert.Equal(GameConfig.DefaultTitleId, config.TitleId);
+        Assert.Contains(log, l => l.Level == LogLevel.Warning && l.Message.Contains("is missing", StringComparison.Ordinal));
+    }
+}
