@@ -34,7 +34,7 @@ public sealed partial class HeadlessHost : IDisposable
         current = this;
         MainThread.BindToCurrentThread();
         this.startUtc = (startUtc ?? DefaultStartUtc).ToUniversalTime();
-        DeviceClock.UseSource(() => this.startUtc + TimeSpan.FromSeconds(elapsed));
+        DeviceClock.UseSource(() => this.startUtc + RoundToTicks(elapsed));
         TrustedClock.UseMonotonicSource(() => elapsed);
         Network.ReachabilityOverride = true;
         DataDirectory = dataDirectory;
@@ -149,6 +149,9 @@ public sealed partial class HeadlessHost : IDisposable
         if (ThrowOnCallbackException)
             throw new InvalidOperationException($"Game code threw during frame {Time.FrameCount} ({count} exception(s)); the first is inner.", first);
     }
+
+    /// <summary>Sums of frame times are a hair off whole seconds; the wall clock should not be.</summary>
+    private static TimeSpan RoundToTicks(double seconds) => TimeSpan.FromTicks((long)Math.Round(seconds * TimeSpan.TicksPerSecond));
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 }

@@ -19,7 +19,7 @@ public static class TrustedClock
     public static bool HasTrustedTime => trustedUtc.HasValue;
 
     /// <summary>The trusted time now, or null before any was given.</summary>
-    public static DateTime? UtcNow => trustedUtc is { } utc ? utc + TimeSpan.FromSeconds(Monotonic - trustedAt) : null;
+    public static DateTime? UtcNow => trustedUtc is { } utc ? utc + TimeSpan.FromTicks((long)Math.Round((Monotonic - trustedAt) * TimeSpan.TicksPerSecond)) : null;
 
     /// <summary>The trusted time now, or the device's clock before any trusted time was given.</summary>
     public static DateTime UtcNowOrDevice => UtcNow ?? DeviceClock.UtcNow;
