@@ -32,25 +32,27 @@ public sealed class CloudBootstrap : IAsyncDisposable
     public static async Task<CloudBootstrap> StartAsync(CloudOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        BackendHandle? embedded = null;
-        var address = options.BackendAddress;
-        if (address is null)
+        if (options.BackendAddress is not null)
+            return Connect(options);
+        var embedded = await BackendServer.StartAsync(new BackendOptions
         {
-            embedded = await BackendServer.StartAsync(new BackendOptions
-            {
-                DataDirectory = options.DataDirectory,
-                TitleId = options.TitleId,
-                Port = 0,
-                Log = WriteServiceLog,
-            });
-            address = embedded.BaseAddress;
-            Log.Info("The cloud back-end runs inside the game at " + address);
-        }
-        else
-        {
-            Log.Info("The cloud back-end is " + address);
-        }
-        return new CloudBootstrap(new BackendClient(address, options.TitleId, options.Timeout), embedded);
+            DataDirectory = options.DataDirectory,
+            TitleId = options.TitleId,
+            Port = 0,
+            Log = WriteServiceLog,
+        });
+        Log.Info("The cloud back-end runs inside the game at " + embedded.BaseAddress);
+        return new CloudBootstrap(new BackendClient(embedded.BaseAddress, options.TitleId, options.Timeout), embedded);
+    }
+
+    /// <summary>Makes the client of a configured back-end; nothing is started.</summary>
+    /// <exception cref="ArgumentException">No back-end address is configured.</exception>
+    public static CloudBootstrap Connect(CloudOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var address = options.BackendAddress ?? throw new ArgumentException("Connect needs a back-end address; StartAsync runs one inside the game.", nameof(options));
+        Log.Info("The cloud back-end is " + address);
+        return new CloudBootstrap(new BackendClient(address, options.TitleId, options.Timeout), null);
     }
 
     /// <summary>
