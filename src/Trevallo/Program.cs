@@ -4,7 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
+        if (args.Length > 0 && args[0] == "analyze")
+            return AnalyzeCommand.Run(args[1..], Console.Out);
         return 0;
     }
 }

@@ -1,8 +1,10 @@
 namespace Trevallo.Engine;
 
 /// <summary>
-/// Paints one sprite's pixels (RGBA, row-major, top row first) at the given pixel size.
-/// Only the window host calls painters, once, when it builds the sheet's atlas texture.
+/// Paints one sprite's pixels (row-major, top row first) at the given pixel size. Each value is one
+/// pixel with straight alpha, bytes R, G, B, A in memory: R | G &lt;&lt; 8 | B &lt;&lt; 16 | A &lt;&lt; 24
+/// (see <see cref="Color.ToRgba32"/>). Only the window host calls painters, once, when it builds the
+/// sheet's atlas texture.
 /// </summary>
 public delegate void SpritePainter(Span<uint> rgba, int width, int height);
 
@@ -21,6 +23,7 @@ public sealed class Sprite
         Height = height;
         Painter = painter;
         PixelsPerUnit = pixelsPerUnit;
+        SpriteSheets.Add(this);
     }
 
     public string Name { get; }

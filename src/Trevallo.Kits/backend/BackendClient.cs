@@ -13,7 +13,7 @@ namespace Trevallo.Kits;
 /// When the back-end refuses a session that ran out, the client signs in again with the last login
 /// (without creating an account) and repeats the call once, so a long-running game keeps its session.
 /// </summary>
-public sealed class BackendClient : IDisposable
+public sealed class BackendClient : IBackendClient, IDisposable
 {
     private const int MaxAnswerBytes = 8 * 1024 * 1024;
 
@@ -92,11 +92,17 @@ public sealed class BackendClient : IDisposable
         SessionCall(HttpMethod.Get, "v1/user-data", null,
             (BackendWire.UserDataAnswer wire) => new UserDataResult(wire.Data ?? [], checked((uint)wire.DataVersion)), onResult, onError);
 
-    /// <summary>Writes the entries (and removes <paramref name="keysToRemove"/>) as one update; the result holds the new data version.</summary>
+    /// <summary>
+    /// Writes the entries (and removes <paramref name="keysToRemove"/>) as one update; the result holds the
+    /// new data version. With a <paramref name="writer"/> (this device, say) and a sequence that grows with
+    /// each update it starts, an update that reaches the back-end after a later one of the same writer is
+    /// not applied, so answers arriving out of order never put an older save over a newer one.
+    /// </summary>
     public void UpdateUserData(IReadOnlyDictionary<string, string> data, Action<UpdateUserDataResult>? onResult, Action<BackendError>? onError,
-        IReadOnlyCollection<string>? keysToRemove = null) =>
-        SessionCall(HttpMethod.Post, "v1/user-data", new { Data = data, KeysToRemove = keysToRemove },
-            (BackendWire.UpdateUserDataAnswer wire) => new UpdateUserDataResult(checked((uint)wire.DataVersion)), onResult, onError);
+        IReadOnlyCollection<string>? keysToRemove = null, string? writer = null, long writerSequence = 0) =>
+        SessionCall(HttpMethod.Post, "v1/user-data",
+            new { Data = data, KeysToRemove = keysToRemove, Writer = writer, WriterSequence = writer is null ? (long?)null : writerSequence },
+            (BackendWire.UpdateUserDataAnswer wire) => new UpdateUserDataResult(checked((uint)wire.DataVersion), wire.Applied), onResult, onError);
 
     public void GetTitleData(Action<IReadOnlyDictionary<string, string>>? onResult, Action<BackendError>? onError) =>
         SessionCall(HttpMethod.Get, "v1/title-data", null,
@@ -286,7 +292,19 @@ public sealed class BackendClient : IDisposable
 
     private sealed record Answer(int Status, string Body, string? Ticket)
     {
-        public bool IsExpiredSession => Status == 401 && Body.Contains("\"code\":1030", StringComparison.Ordinal);
+        public bool IsExpiredSession => Status == 401 && ErrorCodeOf(Body) == (int)BackendErrorCode.UserisNotValid;
+
+        private static int ErrorCodeOf(string body)
+        {
+            try
+            {
+                return JsonSerializer.Deserialize<BackendWire.ErrorAnswer>(body, BackendWire.Json)?.Code ?? 0;
+            }
+            catch (JsonException)
+            {
+                return 0;
+            }
+        }
     }
 
     /// <summary>Turns the answer into the caller's result off the main thread, then hands the one outcome to the main thread.</summary>

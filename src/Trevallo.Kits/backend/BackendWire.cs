@@ -21,7 +21,7 @@ internal static class BackendWire
 
     public sealed record UserDataAnswer(Dictionary<string, UserDataRecord>? Data, long DataVersion);
 
-    public sealed record UpdateUserDataAnswer(long DataVersion);
+    public sealed record UpdateUserDataAnswer(long DataVersion, bool Applied = true);
 
     public sealed record TitleDataAnswer(Dictionary<string, string>? Data);
 

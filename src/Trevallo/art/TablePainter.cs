@@ -15,8 +15,8 @@ internal static class TablePainter
     private const float RailWidth = 74f;
 
     // The felt is the inside of this ellipse; the rail runs along its lower edge.
-    private static readonly Vector2 tableCentre = new(FeltWidth / 2f, -520f);
-    private static readonly Vector2 tableRadius = new(1720f, 1430f);
+    private static readonly Vector2 tableCentre = new(FeltWidth / 2f, -900f);
+    private static readonly Vector2 tableRadius = new(2300f, 1830f);
 
     public static readonly Rgba PrintWhite = Rgba.Hex("#F4F1E1", 0.85f);
     public static readonly Rgba PrintGold = Rgba.Hex("#F1CB62", 0.9f);

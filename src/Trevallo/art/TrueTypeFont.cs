@@ -73,6 +73,12 @@ internal sealed class TrueTypeFont : ITypeface
 
     private (VectorPath Outline, float Advance) Glyph(char c)
     {
+        lock (cache)
+            return GlyphLocked(c);
+    }
+
+    private (VectorPath Outline, float Advance) GlyphLocked(char c)
+    {
         if (cache.TryGetValue(c, out var g))
             return g;
         var index = GlyphIndex(c);

@@ -74,7 +74,7 @@ public static class GlobalsAccessor
         set
         {
             Store.SetFloat(PlayerPrefKeys.MUSIC_VOLUME, value);
-            ProfileHooks.SetCategoryVolume?.Invoke("Music", value);
+            Audio.SetCategoryVolume(Audio.MusicCategory, value);
         }
     }
 
@@ -84,7 +84,7 @@ public static class GlobalsAccessor
         set
         {
             Store.SetFloat(PlayerPrefKeys.SOUND_VOLUME, value);
-            ProfileHooks.SetCategoryVolume?.Invoke("SFX", value);
+            Audio.SetCategoryVolume(Audio.SfxCategory, value);
         }
     }
 

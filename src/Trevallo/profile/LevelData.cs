@@ -8,12 +8,11 @@ namespace Trevallo;
 /// </summary>
 public static class LevelData
 {
-#pragma warning disable IDE1006 // the table's own names for its tuning constants
+// Named as the level tuning is named by the game's designers.
     public static readonly double baseXP = 750;
     public static readonly double XPIncrease = 1.5;
     public static readonly double earlyMult = 0.04;
     public static readonly double lateMult = 0.04;
-#pragma warning restore IDE1006
 
     /// <summary>Chips owed for reaching a level; levels beyond the table follow the formula.</summary>
     public static IReadOnlyDictionary<int, double> LevelUpRewardTable { get; } = new Dictionary<int, double>

@@ -4,7 +4,7 @@ namespace Trevallo;
 
 /// <summary>
 /// Where the profile reaches subsystems that are built around it: analytics, the cloud save,
-/// the pop-ups, the audio categories and the tolerant date parser. Each is set by the subsystem
+/// the pop-ups and the tolerant date parser. Each is set by the subsystem
 /// that owns it when it starts; unset means that subsystem is not present and the call is skipped.
 /// </summary>
 public static class ProfileHooks
@@ -32,9 +32,6 @@ public static class ProfileHooks
     /// <summary>Shows the got-coins pop-up with the amount credited.</summary>
     public static Action<double>? ShowGotCoinsPopup { get; set; }
 
-    /// <summary>Sets the volume of a sound category ("Music" or "SFX").</summary>
-    public static Action<string, float>? SetCategoryVolume { get; set; }
-
     /// <summary>
     /// The tolerant date parser used for stored dates (it accepts the written timestamp form and
     /// others). Unset, stored dates are read in the written form only.
@@ -50,7 +47,6 @@ public static class ProfileHooks
         UploadSynchronisedKeys = null;
         ShowRateUsPopup = null;
         ShowGotCoinsPopup = null;
-        SetCategoryVolume = null;
         ParseDate = null;
     }
 }

@@ -53,7 +53,11 @@ public static class BetHandler
     public static void AddListeners()
     {
         if (TableHooks.Sources is not { } sources)
+        {
+            // Without the table's events no hand would ever be settled; say so rather than stay silent.
+            Log.Warning("BetHandler: the table's events are not set (TableHooks.Sources); bets and settlement are not listening.");
             return;
+        }
         sources.Deal.AddListener(OnDeal);
         sources.Fold.AddListener(OnFold);
         sources.Play.AddListener(OnPlay);

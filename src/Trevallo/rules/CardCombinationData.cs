@@ -26,8 +26,8 @@ public sealed class CardCombinationData
         this.type = type;
         this.cards = cards;
         name = GetCombinationName(type);
-        pairPlusMultiplier = PairPlusMultiplierDict.GetValueOrDefault(type);
-        anteBonusMultiplier = AnteBonusMultiplierDict.GetValueOrDefault(type);
+        pairPlusMultiplier = pairPlusByType[(int)type];
+        anteBonusMultiplier = anteBonusByType[(int)type];
         isBadHand = IsBadHand(type, cards);
     }
 
@@ -38,7 +38,7 @@ public sealed class CardCombinationData
         this.type = type;
         this.cards = cards;
         name = GetCombinationName(type);
-        sixCardBonusMultiplier = SixCardBonusMultiplierDict.GetValueOrDefault(type);
+        sixCardBonusMultiplier = sixCardBonusByType[(int)type];
     }
 
     public static IReadOnlyDictionary<CardCombination.Type, string> Names { get; } =
@@ -104,8 +104,17 @@ public sealed class CardCombinationData
             [CardCombination.Type.SCRoyalFlush] = 1000,
         };
 
+    // The tables again as arrays by type value (0 where a type has no entry): every deal builds
+    // three records, and the paytable analysis some twenty million.
+    private static readonly string[] nameByType = ByType(Names, "");
+    private static readonly int[] anteBonusByType = ByType(AnteBonusMultiplierDict, 0);
+    private static readonly int[] pairPlusByType = ByType(PairPlusMultiplierDict, 0);
+    private static readonly int[] sixCardBonusByType = ByType(SixCardBonusMultiplierDict, 0);
+
     public static string GetCombinationName(CardCombination.Type type) =>
-        Names.TryGetValue(type, out var name) ? name : throw new ArgumentOutOfRangeException(nameof(type), type, "Not a combination type.");
+        (uint)type < (uint)nameByType.Length
+            ? nameByType[(int)type]
+            : throw new ArgumentOutOfRangeException(nameof(type), type, "Not a combination type.");
 
     /// <exception cref="ArgumentException">The type has no Ante Bonus entry.</exception>
     public static int GetAnteBonusMultiplier(CardCombination.Type type) => Lookup(AnteBonusMultiplierDict, type, "Ante Bonus");
@@ -127,9 +136,18 @@ public sealed class CardCombinationData
         if (type > CardCombination.Type.QueenHigh)
             return false;
         var sum = 0;
-        foreach (var card in cards)
-            sum += (int)card.Type;
+        for (var i = 0; i < cards.Count; i++)
+            sum += (int)cards[i].Type;
         return sum < 22;
+    }
+
+    private static T[] ByType<T>(IReadOnlyDictionary<CardCombination.Type, T> table, T none)
+    {
+        var values = new T[(int)CardCombination.Type.SCRoyalFlush + 1];
+        Array.Fill(values, none);
+        foreach (var (type, value) in table)
+            values[(int)type] = value;
+        return values;
     }
 
     private static int Lookup(IReadOnlyDictionary<CardCombination.Type, int> table, CardCombination.Type type, string bet) =>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Trevallo;
 
 /// <summary>
@@ -19,12 +21,29 @@ public sealed class CardCombinationEvaluator
     // The running straight search's current run; copied into the marks when it succeeds.
     private readonly List<Card> run = new(6);
 
+    private readonly bool reuseMarks;
+
     private List<Card> currentHand = [];
     private (CardSuit Suit, int Count) mostCommonSuit;
     private (CardType Type, int Count) mostCommonType;
     private (CardType Type, int Count) secondMostCommonType;
 
-    /// <summary>The marks of the last six-card evaluation; a new list for every evaluation.</summary>
+    // Bit r set when rank r is held; the Ace also sets bit 1, where it counts low.
+    private int rankBits;
+
+    /// <summary>An evaluator that starts a new marks list for every six-card evaluation.</summary>
+    public CardCombinationEvaluator()
+        : this(reuseMarks: false)
+    {
+    }
+
+    /// <param name="reuseMarks">
+    /// Refill one marks list instead of starting a new one per evaluation. Only for callers that
+    /// never keep <see cref="GlowList"/> across evaluations (the paytable analysis); the table keeps it.
+    /// </param>
+    public CardCombinationEvaluator(bool reuseMarks) => this.reuseMarks = reuseMarks;
+
+    /// <summary>The marks of the last six-card evaluation; a new list for every evaluation unless reused.</summary>
     public List<Card> GlowList { get; private set; } = [];
 
     public Card HighestSingleCard => currentHand[0];
@@ -43,8 +62,17 @@ public sealed class CardCombinationEvaluator
         // Stable: cards of one rank keep the order they were given in (dealer's before player's).
         SortHighestFirst(cards);
         Count(cards);
-        var marks = new List<Card>(6);
-        GlowList = marks;
+        List<Card> marks;
+        if (reuseMarks)
+        {
+            marks = GlowList;
+            marks.Clear();
+        }
+        else
+        {
+            marks = new List<Card>(6);
+            GlowList = marks;
+        }
         return GetSixCardCombinationData(EvaluateSix(cards, marks));
     }
 
@@ -133,7 +161,7 @@ public sealed class CardCombinationEvaluator
         }
         if (mostCommonSuit.Count >= 5)
         {
-            foreach (var card in cards)
+            foreach (var card in CollectionsMarshal.AsSpan(cards))
             {
                 if (card.Suit == mostCommonSuit.Suit)
                     marks.Add(card);
@@ -154,9 +182,11 @@ public sealed class CardCombinationEvaluator
 
     private bool IsRoyalFlush(List<Card> cards, List<Card> marks)
     {
+        if (mostCommonSuit.Count < 5)
+            return false;
         var suit = mostCommonSuit.Suit;
         var wanted = CardType.Ace;
-        foreach (var card in cards)
+        foreach (var card in CollectionsMarshal.AsSpan(cards))
         {
             // Sorted highest first, so the royal ranks of the suit come in the order Ace … Ten.
             if (card.Suit == suit && card.Type == wanted)
@@ -177,14 +207,19 @@ public sealed class CardCombinationEvaluator
     /// </summary>
     private bool FindFiveCardStraight(List<Card> cards, CardSuit? suit, List<Card> marks)
     {
+        var onlySuit = suit is { } given ? (int)given : -1;
+        // The search succeeds exactly when five distinct consecutive ranks are among the examined
+        // cards, so hands without them (nearly all) are turned away before walking the cards.
+        if (onlySuit >= 0 ? mostCommonSuit.Count < 5 : !HasFiveConsecutiveRanks(rankBits))
+            return false;
         lowList.Clear();
         run.Clear();
         CardType? previous = null;
         var repeats = 0;
         var lowRanksSeen = 0;
-        foreach (var card in cards)
+        foreach (var card in CollectionsMarshal.AsSpan(cards))
         {
-            if (suit is { } only && card.Suit != only)
+            if (onlySuit >= 0 && (int)card.Suit != onlySuit)
                 continue;
             var rank = card.Type;
             if (previous is null || (int)rank == (int)previous.Value - 1)
@@ -222,9 +257,12 @@ public sealed class CardCombinationEvaluator
         return true;
     }
 
+    private static bool HasFiveConsecutiveRanks(int bits) =>
+        (bits & (bits >> 1) & (bits >> 2) & (bits >> 3) & (bits >> 4)) != 0;
+
     private static void MarkRank(List<Card> cards, CardType rank, int count, List<Card> marks)
     {
-        foreach (var card in cards)
+        foreach (var card in CollectionsMarshal.AsSpan(cards))
         {
             if (count == 0)
                 return;
@@ -244,11 +282,14 @@ public sealed class CardCombinationEvaluator
     {
         Array.Clear(suitCounts);
         Array.Clear(rankCounts);
-        foreach (var card in cards)
+        var bits = 0;
+        foreach (var card in CollectionsMarshal.AsSpan(cards))
         {
             suitCounts[(int)card.Suit]++;
             rankCounts[(int)card.Type - 2]++;
+            bits |= 1 << (int)card.Type;
         }
+        rankBits = (bits & (1 << (int)CardType.Ace)) != 0 ? bits | 0b10 : bits;
 
         var bestSuit = 0;
         for (var s = 1; s < SuitCount; s++)
@@ -279,16 +320,17 @@ public sealed class CardCombinationEvaluator
     /// <summary>Stable insertion sort by rank, highest first; hands are three or six cards.</summary>
     private static void SortHighestFirst(List<Card> cards)
     {
-        for (var i = 1; i < cards.Count; i++)
+        var span = CollectionsMarshal.AsSpan(cards);
+        for (var i = 1; i < span.Length; i++)
         {
-            var card = cards[i];
+            var card = span[i];
             var j = i - 1;
-            while (j >= 0 && cards[j].Type < card.Type)
+            while (j >= 0 && span[j].Type < card.Type)
             {
-                cards[j + 1] = cards[j];
+                span[j + 1] = span[j];
                 j--;
             }
-            cards[j + 1] = card;
+            span[j + 1] = card;
         }
     }
 }

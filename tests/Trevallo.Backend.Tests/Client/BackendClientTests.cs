@@ -142,6 +142,18 @@ public sealed class BackendClientTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public void Uploads_of_one_writer_that_arrive_out_of_order_never_put_an_older_save_back()
+    {
+        LoginDevice("uploader");
+        static Dictionary<string, string> Save(string text) => new() { ["SaveData"] = text };
+        var later = Ok<UpdateUserDataResult>(host, (ok, fail) => client.UpdateUserData(Save("later"), ok, fail, writer: "uploader", writerSequence: 2));
+        Assert.Equal(new UpdateUserDataResult(1, true), later);
+        var earlier = Ok<UpdateUserDataResult>(host, (ok, fail) => client.UpdateUserData(Save("earlier"), ok, fail, writer: "uploader", writerSequence: 1));
+        Assert.Equal(new UpdateUserDataResult(1, false), earlier);
+        Assert.Equal("later", Ok<UserDataResult>(host, client.GetUserData).Data["SaveData"].Value);
+    }
+
+    [Fact]
     public void An_unreachable_back_end_gives_a_connection_error()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -100,18 +100,20 @@ public class GlobalsAccessorTests : HostState
     [Fact]
     public void Music_on_writes_full_volume_not_the_earlier_one_and_sets_the_category()
     {
-        var volumes = new List<(string, float)>();
-        ProfileHooks.SetCategoryVolume = (category, volume) => volumes.Add((category, volume));
         GlobalsAccessor.MusicVolume = 0.4f;
+        Assert.Equal(0.4f, Audio.GetCategoryVolume("Music"));
 
         GlobalsAccessor.MusicOn = false;
         Assert.Equal(0f, GlobalsAccessor.MusicVolume);
+        Assert.Equal(0f, Audio.GetCategoryVolume("Music"));
         Assert.False(GlobalsAccessor.MusicOn);
         GlobalsAccessor.MusicOn = true;
         GlobalsAccessor.SoundVolume = 0.25f;
 
         Assert.Equal(1f, GlobalsAccessor.MusicVolume);
-        Assert.Equal([("Music", 0.4f), ("Music", 0f), ("Music", 1f), ("SFX", 0.25f)], volumes);
+        Assert.Equal(1f, Audio.GetCategoryVolume("Music"));
+        Assert.Equal(0.25f, Audio.GetCategoryVolume("SFX"));
+        Assert.True(GlobalsAccessor.SoundOn);
     }
 
     [Theory]

@@ -103,3 +103,4 @@ public class ExtensionTests
         Assert.Empty(new List<int>().Shuffle());
     }
 }
+

@@ -1,0 +1,20 @@
+namespace Trevallo.Engine;
+
+/// <summary>How the window host opens its window.</summary>
+public sealed record WindowHostOptions
+{
+    public int Width { get; init; } = 1600;
+
+    public int Height { get; init; } = 900;
+
+    public string Title { get; init; } = "Trevallo";
+
+    /// <summary>The colour behind every canvas.</summary>
+    public Color ClearColor { get; init; } = Color.Black;
+
+    /// <summary>Opens the audio device (silence when there is none).</summary>
+    public bool EnableAudio { get; init; } = true;
+
+    /// <summary>Where F12 saves screenshots; the data directory's "screenshots" folder when null.</summary>
+    public string? ScreenshotFolder { get; init; }
+}

@@ -1,0 +1,11 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+public static class ObjectExtension
+{
+    /// <summary>The object's behaviour of type <typeparamref name="T"/>, added when it has none.</summary>
+    public static T AddOrGetComponent<T>(this SceneObject sceneObject)
+        where T : Behaviour, new() =>
+        sceneObject.GetBehaviour<T>() ?? sceneObject.AddBehaviour<T>();
+}
