@@ -15,7 +15,7 @@ public static class CloudBackend
     static CloudBackend() => StaticState.Register(() => Client = null);
 
     /// <summary>The back-end client; its owner (the bootstrap or a test) disposes it.</summary>
-    public static BackendClient? Client { get; set; }
+    public static IBackendClient? Client { get; set; }
 
     /// <summary>The client-logged-in query.</summary>
     public static bool IsClientLoggedIn => Client?.IsClientLoggedIn() ?? false;

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Trevallo.Engine;
 using Trevallo.Kits;
 
@@ -9,9 +10,14 @@ namespace Trevallo;
 /// is in flight: an upload collected while another is being sent waits, and a newer one replaces it
 /// while it waits. An upload that is overtaken is never sent; its callbacks follow the upload that
 /// replaced it. The stored data version only ever rises.
+/// Each update also carries this run's writer id and its number, so the back-end itself drops one
+/// that reaches it after a later one (a request that timed out here may still arrive there).
 /// </summary>
 internal sealed class UploadSequence
 {
+    // One writer per run of the game: a number kept across runs could fall behind the back-end's
+    // record of it (a restored settings store) and have every later upload refused.
+    private readonly string writer = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
     private long started;
     private long newestCollected;
     private Upload? inFlight;
@@ -73,7 +79,8 @@ internal sealed class UploadSequence
             [CloudBackend.SaveDataKey] = upload.SaveText,
             [CloudBackend.LastSavedKey] = upload.TimeText,
         };
-        client.UpdateUserData(data, result => Finished(upload, result, null), error => Finished(upload, null, error));
+        client.UpdateUserData(data, result => Finished(upload, result, null), error => Finished(upload, null, error),
+            writer: writer, writerSequence: upload.Sequence);
     }
 
     private void Finished(Upload upload, UpdateUserDataResult? result, BackendError? error)

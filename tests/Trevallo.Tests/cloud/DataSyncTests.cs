@@ -77,6 +77,33 @@ public sealed class DataSyncTests(CloudService service) : IClassFixture<CloudSer
     }
 
     [Fact]
+    public async Task An_upload_that_timed_out_here_and_reaches_the_back_end_late_does_not_put_its_older_save_back()
+    {
+        using var device = new GameDevice(service.Address, dirs.Make("device"));
+        using var network = new LateFirstUpdate(TimeSpan.FromMilliseconds(800));
+        using var client = new BackendClient(service.Address, CloudOptions.DefaultTitleId, TimeSpan.FromMilliseconds(300), network);
+        CloudBackend.Client = client;
+        device.LoginWithDevice();
+        SettingsStore.Current.SetString(PlayerPrefKeys.MONEY, "100");
+        BackendError? timedOut = null;
+        PlayFabDataSync.UploadPlayerPrefKeys(null, e => timedOut = e);
+        device.Pump(() => timedOut is not null);
+        Assert.Equal(BackendErrorCode.ConnectionError, timedOut!.Error);
+
+        GlobalsAccessor.AddMoneyWithEvent(50, ChipsEarnedType.Gameplay);
+        device.Pump(() => PlayFabDataSync.LastUploadedDataVersion == 1);
+        using var late = await network.Late!;
+        var answer = await late.Content.ReadAsStringAsync();
+        MainThread.BindToCurrentThread();
+        Assert.True(late.IsSuccessStatusCode);
+        Assert.Contains("\"applied\":false", answer, StringComparison.Ordinal);
+
+        var server = device.ServerData();
+        Assert.Equal(1u, server.DataVersion);
+        Assert.Equal("150", PlayFabDataSync.DeserializeActualSaveData(server)[PlayerPrefKeys.MONEY]);
+    }
+
+    [Fact]
     public void Uploads_overtaken_before_they_were_sent_end_with_the_upload_that_replaced_them()
     {
         using var device = new GameDevice(service.Address, dirs.Make("device"));
