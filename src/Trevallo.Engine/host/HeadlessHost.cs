@@ -5,10 +5,11 @@ namespace Trevallo.Engine;
 
 /// <summary>
 /// Runs the game without a window or sound device, on a fixed-rate fake clock that the caller
-/// steps. Creating a host resets all static state, so each test starts clean; only one host may
-/// exist at a time. Exceptions thrown by game code during a step fail that step.
-/// The device clock, the trusted clock's monotonic time and <see cref="Time"/> all follow the
-/// fake clock. The network counts as reachable until a test sets <see cref="Network.ReachabilityOverride"/>.
+/// steps. Creating a host resets all static state, so each test starts clean; only one host runs
+/// at a time, and creating one retires (disposes) any host still running. Exceptions thrown by
+/// game code during a step fail that step. The device clock, the trusted clock's monotonic time
+/// and <see cref="Time"/> all follow the fake clock. The network counts as reachable until a test
+/// sets <see cref="Network.ReachabilityOverride"/>.
 /// </summary>
 public sealed partial class HeadlessHost : IDisposable
 {
@@ -28,8 +29,9 @@ public sealed partial class HeadlessHost : IDisposable
     /// <param name="startUtc">The device clock's time at the start; defaults to <see cref="DefaultStartUtc"/>.</param>
     public HeadlessHost(string? dataDirectory = null, DateTime? startUtc = null)
     {
-        if (current is not null)
-            throw new InvalidOperationException("Another HeadlessHost is still running; dispose it first.");
+        // A host still running here was leaked by an earlier test that failed before disposing it:
+        // retire it rather than fail every test after it.
+        current?.Dispose();
         StaticState.ResetAll();
         current = this;
         MainThread.BindToCurrentThread();
@@ -48,6 +50,8 @@ public sealed partial class HeadlessHost : IDisposable
         {
             SettingsStore.Current = SettingsStore.InMemory();
         }
+        // Frames of any length advance scaled time fully, so Advance means the same at every FrameDelta.
+        Time.MaximumDeltaTime = float.MaxValue;
         onFailure = failures.Add;
         EngineErrors.CallbackFailed.AddListener(onFailure);
         ScreenSize = new Vector2(1600, 900);
@@ -84,6 +88,15 @@ public sealed partial class HeadlessHost : IDisposable
     public void RecordSound(string name) => playedSounds.Add(name);
 
     public void ClearPlayedSounds() => playedSounds.Clear();
+
+    /// <summary>As the window does when it loses or regains focus (behaviours get OnApplicationFocus).</summary>
+    public void SetFocus(bool hasFocus) => Application.NotifyFocus(hasFocus);
+
+    /// <summary>As the window does when minimised or restored (behaviours get OnApplicationPause).</summary>
+    public void SetPaused(bool paused) => Application.NotifyPause(paused);
+
+    /// <summary>As the window does when it closes (behaviours get OnApplicationQuit).</summary>
+    public void Quit() => Application.NotifyQuit();
 
     /// <summary>Runs one frame of <see cref="FrameDelta"/> seconds.</summary>
     public void Step()

@@ -14,6 +14,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private const int MaxPageSize = 4096;
     private const int Padding = 4;
 
+    /// <summary>The largest sprite side that fits a page with its padding.</summary>
+    public const int MaxSpritePixels = MaxPageSize - 2 * Padding;
+
     private readonly Dictionary<string, List<Texture2D>> pages = new(StringComparer.Ordinal);
 
     /// <summary>The slot of a sprite, packing its sheet first when needed; null if the sprite has no pixels.</summary>
@@ -76,8 +79,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         for (; end < sprites.Count; end++)
         {
             var s = sprites[end];
-            var w = Math.Min(PixelWidth(s), MaxPageSize - 2 * Padding) + 2 * Padding;
-            var h = Math.Min(PixelHeight(s), MaxPageSize - 2 * Padding) + 2 * Padding;
+            var w = PixelWidth(s) + 2 * Padding;
+            var h = PixelHeight(s) + 2 * Padding;
             if (x + w > MaxPageSize)
             {
                 x = 0;
@@ -94,8 +97,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var pageWidth = NextPowerOfTwo(width);
         var pageHeight = NextPowerOfTwo(y + shelf);
         var pixels = new uint[pageWidth * pageHeight];
-        foreach (var (sprite, px, py) in positions)
-            Paint(sprite, pixels, pageWidth, px + Padding, py + Padding);
+        // Sprites occupy separate regions of the page, so they can be copied in on several threads.
+        Parallel.ForEach(positions, p => Paint(p.Sprite, pixels, pageWidth, p.X + Padding, p.Y + Padding));
 
         Texture2D texture;
         fixed (uint* data = pixels)
@@ -119,8 +122,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
         foreach (var (sprite, px, py) in positions)
         {
-            var w = Math.Min(PixelWidth(sprite), MaxPageSize - 2 * Padding);
-            var h = Math.Min(PixelHeight(sprite), MaxPageSize - 2 * Padding);
+            var w = PixelWidth(sprite);
+            var h = PixelHeight(sprite);
             sprite.RenderHandle = new AtlasSlot(texture,
                 (float)(px + Padding) / pageWidth, (float)(py + Padding) / pageHeight,
                 (float)(px + Padding + w) / pageWidth, (float)(py + Padding + h) / pageHeight);
@@ -131,18 +134,10 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     private static void Paint(Sprite sprite, uint[] page, int pageWidth, int left, int top)
     {
-        var w = Math.Min(PixelWidth(sprite), MaxPageSize - 2 * Padding);
-        var h = Math.Min(PixelHeight(sprite), MaxPageSize - 2 * Padding);
-        var buffer = new uint[w * h];
-        try
-        {
-            sprite.Painter(buffer, w, h);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Painting sprite {sprite.Name} failed: {e.Message}");
-            Array.Fill(buffer, 0xFFFF00FFu);
-        }
+        var w = SpritePixels.PixelWidth(sprite);
+        var h = SpritePixels.PixelHeight(sprite);
+        var buffer = SpritePixels.Pixels(sprite);
+        SpritePixels.Forget(sprite);
         // The sprite, then its edge pixels repeated into the padding.
         for (var row = -Padding; row < h + Padding; row++)
         {
@@ -156,9 +151,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
     }
 
-    private static int PixelWidth(Sprite s) => Math.Max(1, s.Width * s.PixelsPerUnit);
+    private static int PixelWidth(Sprite s) => SpritePixels.PixelWidth(s);
 
-    private static int PixelHeight(Sprite s) => Math.Max(1, s.Height * s.PixelsPerUnit);
+    private static int PixelHeight(Sprite s) => SpritePixels.PixelHeight(s);
 
     private static int NextPowerOfTwo(int v)
     {

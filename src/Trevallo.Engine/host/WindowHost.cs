@@ -19,6 +19,7 @@ public sealed class WindowHost : IDisposable
     private readonly UiRenderer renderer;
     private readonly IAudioBackend audio;
     private readonly RColor clearColor;
+    private readonly string? configuredScreenshotFolder;
     private int appliedFrameRate = -1;
     private bool focused = true;
     private bool minimized;
@@ -35,19 +36,25 @@ public sealed class WindowHost : IDisposable
         renderer = new UiRenderer();
         var background = options.ClearColor;
         clearColor = new RColor((byte)(background.R * 255), (byte)(background.G * 255), (byte)(background.B * 255), (byte)255);
-        ScreenshotFolder = options.ScreenshotFolder
-            ?? Path.Combine(string.IsNullOrEmpty(Application.DataPath) ? Environment.CurrentDirectory : Application.DataPath, "screenshots");
+        configuredScreenshotFolder = options.ScreenshotFolder;
         if (options.EnableAudio && RaylibAudioBackend.TryOpen() is { } device)
             audio = device;
         else
             audio = new SilentAudioBackend();
         Audio.Backend = audio;
+
+        var known = new List<Sprite>();
+        foreach (var sheet in SpriteSheets.LoadedSheets)
+            known.AddRange(SpriteSheets.SpritesOf(sheet));
+        SpritePixels.PrepaintInBackground(known);
     }
 
     /// <summary>The running window host, if any.</summary>
     public static WindowHost? Current => current;
 
-    public string ScreenshotFolder { get; }
+    /// <summary>Where F12 saves: the configured folder, else the data directory's "screenshots" folder.</summary>
+    public string ScreenshotFolder => configuredScreenshotFolder
+        ?? Path.Combine(string.IsNullOrEmpty(Application.DataPath) ? Environment.CurrentDirectory : Application.DataPath, "screenshots");
 
     /// <summary>
     /// Opens the window; null with <paramref name="failure"/> set when no window can be opened (no
@@ -86,6 +93,13 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        if (options.Fullscreen)
+        {
+            // Full screen at the monitor's own size, so nothing is stretched.
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
         current = new WindowHost(options);
         return current;
     }
@@ -129,6 +143,7 @@ public sealed class WindowHost : IDisposable
         if (disposed)
             return;
         disposed = true;
+        SpritePixels.StopPrepaint();
         renderer.Dispose();
         audio.Shutdown();
         if (ReferenceEquals(Audio.Backend, audio))

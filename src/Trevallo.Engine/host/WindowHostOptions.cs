@@ -9,6 +9,9 @@ public sealed record WindowHostOptions
 
     public string Title { get; init; } = "Trevallo";
 
+    /// <summary>Starts in full screen at the monitor's size.</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>The colour behind every canvas.</summary>
     public Color ClearColor { get; init; } = Color.Black;
 

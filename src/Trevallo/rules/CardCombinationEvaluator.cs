@@ -15,7 +15,7 @@ public sealed class CardCombinationEvaluator
     private readonly int[] suitCounts = new int[SuitCount];
     private readonly int[] rankCounts = new int[RankCount];
 
-    // Cards of Ace to Five seen by the running straight search; internal, so it is reused.
+    // Cards of Ace to Five seen by the running straight search; never handed out, so it is reused.
     private readonly List<Card> lowList = new(6);
 
     // The running straight search's current run; copied into the marks when it succeeds.

@@ -35,6 +35,12 @@ public class SixCardEvaluationTests : HostState
         Assert.Equal(expected, data.type);
         Assert.Equal(marked, TestCards.Text(CardCombination.glowList));
         Assert.Same(six, data.cards);
+
+        // The analysis's evaluator refills one marks list; after another group it must agree.
+        var reusing = new CardCombinationEvaluator(reuseMarks: true);
+        reusing.CheckSix(TestCards.Hand("Ac Ad 5h 4s 3c 2d", 10));
+        Assert.Equal(expected, reusing.CheckSix(TestCards.Hand(cards)).type);
+        Assert.Equal(marked, TestCards.Text(reusing.GlowList));
     }
 
     [Fact]
