@@ -10,7 +10,7 @@ namespace Trevallo;
 /// with none configured, a back-end started inside the game on a loopback port with its database
 /// in the data directory, so a fresh install has cloud save with no set-up.
 /// </summary>
-public sealed class CloudBootstrap : IAsyncDisposable
+public sealed class CloudBootstrap : IAsyncDisposable, IDisposable
 {
     private readonly BackendHandle? embedded;
     private int disposed;
@@ -44,6 +44,12 @@ public sealed class CloudBootstrap : IAsyncDisposable
         Log.Info("The cloud back-end runs inside the game at " + embedded.BaseAddress);
         return new CloudBootstrap(new BackendClient(embedded.BaseAddress, options.TitleId, options.Timeout), embedded);
     }
+
+    /// <summary>
+    /// <see cref="StartAsync"/> for a synchronous start-up: blocks until the embedded back-end listens
+    /// (a fraction of a second). Only for start-up, before the window opens and any frame runs.
+    /// </summary>
+    public static CloudBootstrap Start(CloudOptions options) => StartAsync(options).GetAwaiter().GetResult();
 
     /// <summary>Makes the client of a configured back-end; nothing is started.</summary>
     /// <exception cref="ArgumentException">No back-end address is configured.</exception>
@@ -80,6 +86,9 @@ public sealed class CloudBootstrap : IAsyncDisposable
         if (embedded is not null)
             await embedded.DisposeAsync();
     }
+
+    /// <summary>Stops the embedded back-end (waiting for it, at shutdown) and closes the client.</summary>
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 
     /// <summary>Every change of the balance uploads the save, without callbacks.</summary>
     public static void UploadOnBalanceChange() => PlayFabDataSync.UploadPlayerPrefKeys();

@@ -4,8 +4,8 @@ using Trevallo.Engine;
 namespace Trevallo;
 
 /// <summary>
-/// Building blocks of the cloud dialogs. Pictures are taken from the game's art when it is
-/// registered under its sprite names; otherwise plain colours stand in, so the dialogs work in any scene.
+/// Building blocks of the cloud dialogs, drawn with the game's art (the colours stand in for a
+/// picture the art does not have).
 /// </summary>
 internal static class DialogParts
 {
@@ -18,11 +18,11 @@ internal static class DialogParts
     public static SceneObject Child(string name, SceneObject parent, Vector2 position, Vector2 size) =>
         UiParts.Child(name, parent, position, size);
 
-    /// <summary>A panel with the named sprite when the art has it, else the colour.</summary>
+    /// <summary>A panel with the named sprite of the art, or the colour when the art has no such sprite.</summary>
     public static Image Panel(SceneObject sceneObject, string spriteName, Color fallback, bool raycastTarget = true)
     {
         var image = UiParts.Panel(sceneObject, fallback, raycastTarget);
-        if (Resources.Load<Sprite>(spriteName) is { } sprite)
+        if (GameAssets.Art.Find(spriteName) is { } sprite)
         {
             image.Sprite = sprite;
             image.Color = Color.White;

@@ -71,7 +71,7 @@ public sealed class SaveGameBox : Behaviour
         note.Wrapping = true;
 
         box.mostRecent = DialogParts.Child("MostRecent", root, new Vector2(0f, -95f), new Vector2(260f, 50f));
-        DialogParts.Panel(box.mostRecent, "PanelPill", new Color(0.88f, 0.65f, 0.15f), raycastTarget: false);
+        DialogParts.Panel(box.mostRecent, "ButtonGold", new Color(0.88f, 0.65f, 0.15f), raycastTarget: false);
         UiParts.Label(DialogParts.Stretched("Caption", box.mostRecent), "MOST RECENT", 26f, Color.White, bold: true);
 
         box.useButton = DialogParts.Button(root, "UseButton", "USE THIS SAVE", new Vector2(0f, -200f), new Vector2(400f, 100f), "ButtonGreen", new Color(0.18f, 0.66f, 0.31f));
