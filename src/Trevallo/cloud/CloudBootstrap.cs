@@ -95,7 +95,7 @@ public sealed class CloudBootstrap : IAsyncDisposable, IDisposable
 
     private static void WriteServiceLog(ServiceLogLevel level, string message)
     {
-        var line = "[back-end] " + message;
+        var line = message;
         if (level >= ServiceLogLevel.Error)
             Log.Error(line);
         else if (level == ServiceLogLevel.Warning)
