@@ -16,8 +16,13 @@ public static class DeviceKeyStore
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private static Dictionary<string, string>? memory;
+    private static Dictionary<string, string>? unsaved;
 
-    static DeviceKeyStore() => StaticState.Register(() => memory = null);
+    static DeviceKeyStore() => StaticState.Register(() =>
+    {
+        memory = null;
+        unsaved = null;
+    });
 
     /// <summary>The key store file, or null when there is no data directory.</summary>
     public static string? FilePath => Application.DataPath.Length == 0 ? null : Path.Combine(Application.DataPath, FileName);
@@ -26,7 +31,18 @@ public static class DeviceKeyStore
     public static string? Get(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (unsaved is not null && unsaved.TryGetValue(name, out var kept))
+            return kept;
         return Read().TryGetValue(name, out var value) ? value : null;
+    }
+
+    /// <summary>Keeps a value for the rest of this run only, when the file cannot be written.</summary>
+    public static void Remember(string name, string value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(value);
+        unsaved ??= new(StringComparer.Ordinal);
+        unsaved[name] = value;
     }
 
     /// <summary>Stores a value; the file is replaced in one step, so a crash leaves the old or the new file.</summary>

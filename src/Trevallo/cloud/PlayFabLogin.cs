@@ -43,8 +43,17 @@ public static class PlayFabLogin
         if (!string.IsNullOrEmpty(stored))
             return stored;
         var created = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-        DeviceKeyStore.Set(DeviceIdKey, created);
-        Log.Info("A new device id was created and kept in the key store.");
+        try
+        {
+            DeviceKeyStore.Set(DeviceIdKey, created);
+            Log.Info("A new device id was created and kept in the key store.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Playing on beats refusing to sign in; this run's id is kept in memory until the next launch.
+            Log.Error($"The device id cannot be kept in the key store ({ex.Message}); the next launch will sign in as a new device.");
+            DeviceKeyStore.Remember(DeviceIdKey, created);
+        }
         return created;
     }
 

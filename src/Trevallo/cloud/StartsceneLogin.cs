@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Trevallo.Engine;
 using Trevallo.Kits;
@@ -175,10 +174,8 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
     private void OnConflict(UserDataResult data)
     {
         Log.Info("Conflict found after downloading Data from Playfab Server. Add MergeUI here! Most likely, user downloaded an old save onto a new device here.");
-        Action<MergeDialogueResult>? onChoice = null;
-        onChoice = choice =>
+        PlayfabMergeUI.OnDialogueChoiceMade.AddSingleCallListener(choice =>
         {
-            PlayfabMergeUI.OnDialogueChoiceMade.RemoveListener(onChoice!);
             switch (choice)
             {
                 case MergeDialogueResult.UseCloud:
@@ -193,8 +190,7 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
             }
             GlobalsAccessor.OnMoneyChanged.Invoke(GlobalsAccessor.Money);
             Complete();
-        };
-        PlayfabMergeUI.OnDialogueChoiceMade.AddListener(onChoice);
+        });
         PlayfabMergeUI.Show(data);
     }
 
@@ -244,11 +240,5 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
     }
 
     // The retries belong to the process, not to a scene: they go on after the start scene is gone.
-    private static void After(float seconds, Action action) => Routines.Run(Delayed(seconds, action));
-
-    private static IEnumerator Delayed(float seconds, Action action)
-    {
-        yield return new WaitForSecondsRealtime(seconds);
-        action();
-    }
+    private static void After(float seconds, Action action) => RoutineRunner.StartGlobalRoutine(LerpHelper.CallAfter(seconds, action));
 }

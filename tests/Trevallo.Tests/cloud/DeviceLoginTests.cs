@@ -113,6 +113,23 @@ public sealed class DeviceLoginTests(CloudService service) : IClassFixture<Cloud
     }
 
     [Fact]
+    public void A_key_store_that_cannot_be_written_still_lets_this_run_sign_in_with_one_id()
+    {
+        var dir = dirs.Make("read-only");
+        using var device = new GameDevice(service.Address, dir);
+        var keyStore = Path.Combine(dir, DeviceKeyStore.FileName);
+        Directory.CreateDirectory(keyStore + ".tmp"); // the replacement file cannot be made
+
+        var id = PlayFabLogin.GetDeviceID();
+        var login = device.LoginWithDevice();
+
+        Assert.Equal(id, PlayFabLogin.GetDeviceID());
+        Assert.Equal(login.PlayFabId, device.LoginWithDevice().PlayFabId);
+        Assert.False(File.Exists(keyStore));
+        Assert.Contains(device.Errors, e => e.StartsWith("The device id cannot be kept in the key store", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_server_time_is_the_back_ends_clock_in_utc_and_needs_a_login()
     {
         using var device = new GameDevice(service.Address, dirs.Make("time"));
