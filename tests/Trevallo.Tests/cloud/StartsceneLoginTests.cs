@@ -102,6 +102,51 @@ public sealed class StartsceneLoginTests(CloudService service) : IClassFixture<C
     }
 
     [Fact]
+    public void A_player_who_last_used_facebook_tries_it_once_per_process_then_signs_in_with_the_device()
+    {
+        using var device = new GameDevice(service.Address, dirs.Make("device"));
+        GlobalsAccessor.FacebookLogged = true;
+        var facebookTries = 0;
+        PlayFabLogin.FacebookSignIn = (_, _, _, onFailure) =>
+        {
+            facebookTries++;
+            onFailure(new BackendError(BackendErrorCode.FacebookAPIError, "Facebook Authentification or Initialization Failed"));
+        };
+        var login = Watch(StartsceneLogin.Provide(SceneLoader.CreateScene("Startscene")), device.Host);
+
+        login.Login();
+        device.Pump(() => login.IsLoggedIn);
+        device.Settle();
+
+        Assert.Equal(1, facebookTries);
+        Assert.True(login.didFacebookLoginTry);
+        Assert.Single(errors);
+        Assert.Single(completions);
+        Assert.True(CloudBackend.IsClientLoggedIn);
+        Assert.Contains(device.Logs, l => l.Message == "User can login with Facebook, logging in with facebook...");
+        Assert.Contains(device.Logs, l => l.Message == "User can NOT login with Facebook, logging in with DeviceID...");
+    }
+
+    [Fact]
+    public void A_linked_apple_account_downloads_with_a_forced_merge()
+    {
+        using var device = new GameDevice(service.Address, dirs.Make("device"));
+        SettingsStore.Current.SetString(PlayerPrefKeysNotSync.APPLE_SIGN_IN_USER_ID, "apple-user");
+        // The Apple kit signs in and reports a link to the account this device is on.
+        PlayFabLogin.AppleSignIn = (_, onAccountsLinked, _, onFailure) => PlayFabLogin.LoginWithDeviceID(_ => onAccountsLinked(), onFailure);
+        var login = Watch(StartsceneLogin.Provide(SceneLoader.CreateScene("Startscene")), device.Host);
+
+        login.Login();
+        device.Pump(() => login.IsLoggedIn);
+
+        Assert.True(login.didLinkFacebook);
+        Assert.Contains(device.Logs, l => l.Message == "Successfully linked apple with Playfab.");
+        // Forced, the empty cloud goes to the dialog, which keeps the local save without asking.
+        Assert.Contains(device.Logs, l => l.Message == "REMOTE DATA IS EMPTY");
+        Assert.Single(completions);
+    }
+
+    [Fact]
     public void The_login_object_is_one_per_process_and_survives_scene_changes()
     {
         using var device = new GameDevice(service.Address, dirs.Make("device"));
