@@ -1,0 +1,33 @@
+using Trevallo.Engine;
+using Trevallo.Kits;
+
+namespace Trevallo;
+
+/// <summary>
+/// The process's connection to the cloud back-end. Unset, the game plays offline: every cloud
+/// operation behaves as when the client is not logged in.
+/// </summary>
+public static class CloudBackend
+{
+    public const string SaveDataKey = "SaveData";
+    public const string LastSavedKey = "LastSaved";
+
+    static CloudBackend() => StaticState.Register(() => Client = null);
+
+    /// <summary>The back-end client; its owner (the bootstrap or a test) disposes it.</summary>
+    public static IBackendClient? Client { get; set; }
+
+    /// <summary>The client-logged-in query.</summary>
+    public static bool IsClientLoggedIn => Client?.IsClientLoggedIn() ?? false;
+
+    /// <summary>The text of one entry of downloaded player data, or null when absent.</summary>
+    public static string? Entry(UserDataResult data, string key)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return data.Data.TryGetValue(key, out var record) ? record.Value : null;
+    }
+
+    /// <summary>The error reported when a cloud operation is asked for while not logged in.</summary>
+    public static BackendError NotLoggedIn(string message) =>
+        new(BackendErrorCode.UserisNotValid, message) { Code = (int)BackendErrorCode.UserisNotValid };
+}

@@ -1,0 +1,141 @@
+using System.Security.Cryptography;
+using Trevallo.Engine;
+using Trevallo.Kits;
+
+namespace Trevallo;
+
+/// <summary>
+/// Keeps uploads of the save in the order they were started. Answers to requests sent side by side
+/// can arrive in any order, and the back-end keeps whatever it received last, so at most one update
+/// is in flight: an upload collected while another is being sent waits, and a newer one replaces it
+/// while it waits. An upload that is overtaken is never sent; its callbacks follow the upload that
+/// replaced it. The stored data version only ever rises.
+/// Each update also carries this run's writer id and its number, so the back-end itself drops one
+/// that reaches it after a later one (a request that timed out here may still arrive there).
+/// </summary>
+internal sealed class UploadSequence
+{
+    // One writer per run of the game: a number kept across runs could fall behind the back-end's
+    // record of it (a restored settings store) and have every later upload refused.
+    private readonly string writer = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
+    private long started;
+    private long newestCollected;
+    private Upload? inFlight;
+    private Upload? waiting;
+    private Upload? lastFinished;
+
+    public Upload Begin(string timeText, Action? onSuccess, Action<BackendError>? onFailure)
+    {
+        var upload = new Upload(++started, timeText);
+        upload.Add(onSuccess, onFailure);
+        return upload;
+    }
+
+    public void Collected(Upload upload, OrderedDictionary<string, string> record)
+    {
+        upload.SaveText = PlayfabDictionarySerializer.SerializeJson(record);
+        if (upload.Sequence < newestCollected)
+        {
+            // A later upload was collected first; its save is newer in every key.
+            Supersede(upload);
+            return;
+        }
+        newestCollected = upload.Sequence;
+        if (inFlight is null)
+        {
+            Send(upload);
+            return;
+        }
+        if (waiting is not null)
+            upload.TakeOver(waiting);
+        waiting = upload;
+    }
+
+    private void Supersede(Upload older)
+    {
+        var newer = waiting is { } w && w.Sequence > older.Sequence ? w
+            : inFlight is { } f && f.Sequence > older.Sequence ? f
+            : null;
+        if (newer is not null)
+        {
+            newer.TakeOver(older);
+            return;
+        }
+        // The newer upload has finished already: this one ends as that one did.
+        if (lastFinished is { } done)
+            older.Finish(done.Error);
+    }
+
+    private void Send(Upload upload)
+    {
+        inFlight = upload;
+        if (CloudBackend.Client is not { } client)
+        {
+            Finished(upload, null, CloudBackend.NotLoggedIn(PlayFabDataSync.UploadNotLoggedInMessage));
+            return;
+        }
+        var data = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [CloudBackend.SaveDataKey] = upload.SaveText,
+            [CloudBackend.LastSavedKey] = upload.TimeText,
+        };
+        client.UpdateUserData(data, result => Finished(upload, result, null), error => Finished(upload, null, error),
+            writer: writer, writerSequence: upload.Sequence);
+    }
+
+    private void Finished(Upload upload, UpdateUserDataResult? result, BackendError? error)
+    {
+        if (result is not null && result.DataVersion > PlayFabDataSync.LastUploadedDataVersion)
+            PlayFabDataSync.LastUploadedDataVersion = result.DataVersion;
+        if (error is not null)
+            Log.Error("Error while uploading data to playfab.");
+        if (ReferenceEquals(inFlight, upload))
+            inFlight = null;
+        lastFinished = upload;
+        upload.Finish(error);
+        if (inFlight is null && waiting is { } next)
+        {
+            waiting = null;
+            Send(next);
+        }
+    }
+
+    internal sealed class Upload(long sequence, string timeText)
+    {
+        private readonly List<(Action? OnSuccess, Action<BackendError>? OnFailure)> callbacks = [];
+
+        public long Sequence { get; } = sequence;
+
+        public string TimeText { get; } = timeText;
+
+        public string SaveText { get; set; } = "";
+
+        public BackendError? Error { get; private set; }
+
+        public void Add(Action? onSuccess, Action<BackendError>? onFailure)
+        {
+            if (onSuccess is not null || onFailure is not null)
+                callbacks.Add((onSuccess, onFailure));
+        }
+
+        public void TakeOver(Upload older)
+        {
+            callbacks.AddRange(older.callbacks);
+            older.callbacks.Clear();
+        }
+
+        public void Finish(BackendError? error)
+        {
+            Error = error;
+            var pending = callbacks.ToArray();
+            callbacks.Clear();
+            foreach (var (onSuccess, onFailure) in pending)
+            {
+                if (error is null)
+                    onSuccess?.Invoke();
+                else
+                    onFailure?.Invoke(error);
+            }
+        }
+    }
+}
