@@ -39,6 +39,10 @@ public static class GameApp
         using var settings = SettingsStore.Open(Path.Combine(dataDir, "settings.db"));
         SettingsStore.Current = settings;
 
+        // The cloud save: the configured back-end, or one started inside the game.
+        using var cloud = StartCloud(options, config, dataDir);
+        cloud?.Install();
+
         GameAssets.Load();
         GameResources.RegisterAll();
         GameScenes.RegisterAll();
@@ -64,6 +68,30 @@ public static class GameApp
         }
         Log.Info("Trevallo closed.");
         return 0;
+    }
+
+    /// <summary>
+    /// Without a cloud back-end the game still plays and saves on this machine, so a back-end that
+    /// cannot start is logged and the game goes on without it.
+    /// </summary>
+    private static CloudBootstrap? StartCloud(CommandLine options, GameConfig config, string dataDir)
+    {
+        var backend = options.Backend ?? NullIfEmpty(config.Backend);
+        try
+        {
+            return CloudBootstrap.Start(new CloudOptions
+            {
+                DataDirectory = dataDir,
+                TitleId = config.TitleId,
+                BackendAddress = backend is null ? null : new Uri(backend),
+                Timeout = TimeSpan.FromSeconds(config.BackendTimeoutSeconds),
+            });
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The cloud back-end could not be started ({e.Message}); progress is saved on this machine only.");
+            return null;
+        }
     }
 
     private static string? NullIfEmpty(string text) => text.Length == 0 ? null : text;

@@ -13,7 +13,7 @@ public sealed class GameConfig
     public const string FileName = "trevallo.json";
 
     /// <summary>The 5-character title id the back-end answers to.</summary>
-    public const string DefaultTitleId = "7E1A0";
+    public const string DefaultTitleId = CloudOptions.DefaultTitleId;
 
     public string TitleId { get; private set; } = DefaultTitleId;
 
