@@ -13,7 +13,7 @@ public static class DebugSceneBuilder
     /// <summary>Above the table and its pop-ups, below an open picker list.</summary>
     public const int MenuSortOrder = 20000;
 
-    public static readonly Vector2 FrameSize = new(1560f, 1000f);
+    public static readonly Vector2 FrameSize = new(1560f, 880f);
 
     private static readonly Color gold = Color.FromHex("#F2C14E");
     private static readonly Color ivory = Color.FromHex("#F4F1E1");
@@ -41,21 +41,24 @@ public static class DebugSceneBuilder
         backdrop.AddBehaviour<Image>().Color = new Color(0f, 0f, 0f, 0.7f);
 
         var frame = Area(panel, "Frame", Vector2.Zero, FrameSize);
-        var frameImage = frame.AddBehaviour<Image>();
-        frameImage.Sprite = art.PanelDark;
-        frameImage.Color = new Color(0.16f, 0.2f, 0.18f, 0.98f);
-        var headline = Label(frame, "Headline", DebugMenu.MenuHeadline, new Vector2(0f, 440f), new Vector2(900f, 80f), 56f, bold: true);
+        // Two layers of the see-through dark panel, so the table hardly shows through the texts.
+        frame.AddBehaviour<Image>().Sprite = art.PanelDark;
+        var shade = Area(frame, "Shade", Vector2.Zero, FrameSize);
+        var shadeImage = shade.AddBehaviour<Image>();
+        shadeImage.Sprite = art.PanelDark;
+        shadeImage.RaycastTarget = false;
+        var headline = Label(frame, "Headline", DebugMenu.MenuHeadline, new Vector2(0f, 382f), new Vector2(900f, 80f), 56f, bold: true);
         headline.Color = gold;
 
         var menuPart = Area(frame, "Menu", Vector2.Zero, FrameSize);
         var dealPart = Area(frame, "DebugDeal", Vector2.Zero, FrameSize);
 
         // Left column: the toggles, the counters and the advert line.
-        var (debugToggle, debugToggleText) = ToggleRow(menuPart, art, "DealToggle", new Vector2(LeftColumnX, 330f));
-        var (fpsToggle, fpsToggleText) = ToggleRow(menuPart, art, "FpsToggle", new Vector2(LeftColumnX, 250f));
-        var playedHands = CounterRow(menuPart, "PlayedHands", "Played hands", new Vector2(LeftColumnX, 165f));
-        var playedSessions = CounterRow(menuPart, "PlayedSessions", "Played sessions", new Vector2(LeftColumnX, 105f));
-        var adText = Label(menuPart, "AdLine", "", new Vector2(LeftColumnX, 35f), new Vector2(600f, 50f), 32f, bold: true);
+        var (debugToggle, debugToggleText) = ToggleRow(menuPart, art, "DealToggle", new Vector2(LeftColumnX, 295f));
+        var (fpsToggle, fpsToggleText) = ToggleRow(menuPart, art, "FpsToggle", new Vector2(LeftColumnX, 215f));
+        var playedHands = CounterRow(menuPart, "PlayedHands", "Played hands", new Vector2(LeftColumnX, 130f));
+        var playedSessions = CounterRow(menuPart, "PlayedSessions", "Played sessions", new Vector2(LeftColumnX, 70f));
+        var adText = Label(menuPart, "AdLine", "", new Vector2(LeftColumnX, 0f), new Vector2(600f, 50f), 32f, bold: true);
         adText.Color = gold;
 
         var menu = panel.AddBehaviour(new DebugMenu
@@ -71,10 +74,10 @@ public static class DebugSceneBuilder
             adText = adText,
         });
 
-        ActionButton(menuPart, art.ButtonGreen, "ActivateAds", "ACTIVATE ADS", new Vector2(LeftColumnX, -55f), menu.ActivateAdsPressed);
-        ActionButton(menuPart, art.ButtonRed, "DeactivateAds", "DEACTIVATE ADS", new Vector2(LeftColumnX, -135f), menu.DeactivateAdsPressed);
+        ActionButton(menuPart, art.ButtonGreen, "ActivateAds", "ACTIVATE ADS", new Vector2(LeftColumnX, -90f), menu.ActivateAdsPressed);
+        ActionButton(menuPart, art.ButtonRed, "DeactivateAds", "DEACTIVATE ADS", new Vector2(LeftColumnX, -170f), menu.DeactivateAdsPressed);
         var dealAction = DealAction(ctx, menu);
-        var chooseCards = ActionButton(menuPart, art.ButtonGold, "ChooseCards", DebugMenu.DealHeadline, new Vector2(LeftColumnX, -255f), () =>
+        var chooseCards = ActionButton(menuPart, art.ButtonGold, "ChooseCards", DebugMenu.DealHeadline, new Vector2(LeftColumnX, -290f), () =>
         {
             Audio.Play(AudioNames.SND_BUTTON1);
             menu.ShowDebugDeal(dealAction);
@@ -82,7 +85,7 @@ public static class DebugSceneBuilder
         chooseCards.Transform.SizeDelta = new Vector2(560f, 80f);
 
         // Right column: the switches and resets.
-        var y = 345f;
+        var y = 310f;
         const float step = 77f;
         ActionButton(menuPart, art.ButtonBlue, "StarterDeal", "ACTIVATE STARTER DEAL", new Vector2(RightColumnX, y), menu.ActivateStarterDealPressed);
         ActionButton(menuPart, art.ButtonBlue, "ExpertDeal", "ACTIVATE EXPERT DEAL", new Vector2(RightColumnX, y -= step), menu.ActivateExpertDealPressed);
@@ -100,7 +103,7 @@ public static class DebugSceneBuilder
 
         menu.debugDeal = BuildCardPicker(ctx, dealPart, menu);
 
-        var close = Area(frame, "Close", new Vector2(FrameSize.X / 2f - 60f, FrameSize.Y / 2f - 60f), new Vector2(72f, 72f));
+        var close = Area(frame, "Close", new Vector2(FrameSize.X / 2f - 64f, FrameSize.Y / 2f - 64f), new Vector2(72f, 72f));
         close.AddBehaviour<Image>().Sprite = art.IconClose;
         close.AddBehaviour<Button>().OnClick.AddListener(() =>
         {
@@ -138,21 +141,21 @@ public static class DebugSceneBuilder
         deal.playerCombinationText = player;
         deal.dealerCombinationText = dealer;
 
-        var sixTitle = Label(part, "SixCardTitle", "6 CARD BONUS", new Vector2(0f, -165f), new Vector2(600f, 40f), 26f, bold: true);
+        var sixTitle = Label(part, "SixCardTitle", "6 CARD BONUS", new Vector2(0f, -180f), new Vector2(600f, 40f), 26f, bold: true);
         sixTitle.Color = muted;
-        deal.sixCardCombinationText = Label(part, "SixCardCombination", "", new Vector2(0f, -210f), new Vector2(800f, 50f), 36f, bold: true);
+        deal.sixCardCombinationText = Label(part, "SixCardCombination", "", new Vector2(0f, -222f), new Vector2(800f, 50f), 36f, bold: true);
         deal.sixCardCombinationText.Color = ivory;
 
-        var duplicate = Label(part, "DuplicateWarning", "The same card is chosen twice", new Vector2(0f, -280f), new Vector2(900f, 50f), 32f, bold: true);
+        var duplicate = Label(part, "DuplicateWarning", "The same card is chosen twice", new Vector2(0f, -285f), new Vector2(900f, 50f), 32f, bold: true);
         duplicate.Color = warning;
         deal.duplicateWarning = duplicate.SceneObject;
 
-        ActionButton(part, art.ButtonGrey, "Back", "BACK", new Vector2(-200f, -390f), () =>
+        ActionButton(part, art.ButtonGrey, "Back", "BACK", new Vector2(-200f, -370f), () =>
         {
             Audio.Play(AudioNames.SND_BUTTON1);
             menu.ShowMenu();
         }).Transform.SizeDelta = new Vector2(320f, 80f);
-        ActionButton(part, art.ButtonGold, "Deal", "DEAL", new Vector2(200f, -390f), deal.DealPressed)
+        ActionButton(part, art.ButtonGold, "Deal", "DEAL", new Vector2(200f, -370f), deal.DealPressed)
             .Transform.SizeDelta = new Vector2(320f, 80f);
 
         // Added last: the picker fills its lists the first time it is shown, with every reference in place.
@@ -165,19 +168,19 @@ public static class DebugSceneBuilder
     private static Text HandColumn(GameSceneContext ctx, SceneObject parent, string name, string title, float x, List<Card> cards,
         List<Dropdown> suitPickers, List<Dropdown> valuePickers, List<CardUI> views)
     {
-        var titleText = Label(parent, name + "Title", title, new Vector2(x, 335f), new Vector2(500f, 50f), 36f, bold: true);
+        var titleText = Label(parent, name + "Title", title, new Vector2(x, 300f), new Vector2(500f, 50f), 36f, bold: true);
         titleText.Color = gold;
         for (var i = 0; i < 3; i++)
         {
             var cx = x + (i - 1) * 165f;
             var view = CardUI.Create(ctx.CardTemplate, cards[i], parent);
-            view.Transform.AnchoredPosition = new Vector2(cx, 185f);
+            view.Transform.AnchoredPosition = new Vector2(cx, 150f);
             view.FlipCard(true, 0);
             views.Add(view);
-            suitPickers.Add(Picker(parent, ctx.Art, name + "Suit" + (i + 1), new Vector2(cx, 55f)));
-            valuePickers.Add(Picker(parent, ctx.Art, name + "Value" + (i + 1), new Vector2(cx, 0f)));
+            suitPickers.Add(Picker(parent, ctx.Art, name + "Suit" + (i + 1), new Vector2(cx, 20f)));
+            valuePickers.Add(Picker(parent, ctx.Art, name + "Value" + (i + 1), new Vector2(cx, -35f)));
         }
-        var combination = Label(parent, name + "Combination", "", new Vector2(x, -75f), new Vector2(600f, 50f), 34f, bold: true);
+        var combination = Label(parent, name + "Combination", "", new Vector2(x, -100f), new Vector2(600f, 50f), 34f, bold: true);
         combination.Color = ivory;
         return combination;
     }
@@ -195,8 +198,8 @@ public static class DebugSceneBuilder
             CaptionText = caption,
             ItemHeight = 34f,
             ItemFontSize = 22f,
-            ListSprite = art.PanelDark,
-            ListColor = new Color(0.1f, 0.12f, 0.11f, 0.98f),
+            // A solid list: the texts under it must not show through.
+            ListColor = new Color(0.07f, 0.09f, 0.08f, 1f),
             SelectedItemColor = new Color(0.95f, 0.76f, 0.31f, 0.4f),
         });
     }
@@ -220,7 +223,7 @@ public static class DebugSceneBuilder
         checkImage.Sprite = art.ToggleOn;
         checkImage.RaycastTarget = false;
         var toggle = o.AddBehaviour(new Toggle { Checkmark = check });
-        var text = Label(parent, name + "Text", "", position + new Vector2(50f, 0f), new Vector2(500f, 50f), 32f, bold: true);
+        var text = Label(parent, name + "Text", "", position + new Vector2(70f, 0f), new Vector2(500f, 50f), 32f, bold: true);
         text.Alignment = Alignment.MiddleLeft;
         text.Color = ivory;
         return (toggle, text);
