@@ -295,8 +295,11 @@ public sealed class Dropdown : Selectable
         var source = Transform.Canvas;
         if (source is null || listCanvas is null || panel is null)
             return;
-        listCanvas.ReferenceResolution = source.ReferenceResolution;
-        listCanvas.MatchWidthOrHeight = source.MatchWidthOrHeight;
+        // Set only on a change: a new reference size makes the canvas lay itself out again.
+        if (listCanvas.ReferenceResolution != source.ReferenceResolution)
+            listCanvas.ReferenceResolution = source.ReferenceResolution;
+        if (listCanvas.MatchWidthOrHeight != source.MatchWidthOrHeight)
+            listCanvas.MatchWidthOrHeight = source.MatchWidthOrHeight;
         listCanvas.SortOrder = Math.Max(ListSortOrder, source.SortOrder + 1);
 
         Span<Vector2> corners = stackalloc Vector2[4];

@@ -166,6 +166,19 @@ public sealed class DropdownTests : IDisposable
         Assert.True(list.Y >= 0 && list.Max.Y <= Screen.Height);
     }
 
+    [Fact]
+    public void An_open_list_costs_no_allocation_per_frame()
+    {
+        var (o, dropdown, _) = MakeDropdown(new Vector2(300, 600));
+        host.Tap(o);
+        host.StepFrames(5);
+        Assert.True(dropdown.IsExpanded);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private sealed class BackKeyWatcher : Behaviour
     {
         public List<bool> Seen { get; } = [];

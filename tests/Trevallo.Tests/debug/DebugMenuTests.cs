@@ -212,6 +212,23 @@ public sealed class DebugMenuTests : DebugTable
     }
 
     [Fact]
+    public void The_open_menu_and_its_picker_cost_no_allocation_per_frame()
+    {
+        OpenTable();
+        OpenMenu();
+        host.StepFrames(5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        host.Tap(MenuButton("ChooseCards"));
+        host.StepFrames(5);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_test_chip_button_is_a_debug_object_hidden_from_the_start_and_raises_a_ten_chip_press()
     {
         OpenTable();
