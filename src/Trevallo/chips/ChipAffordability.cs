@@ -9,6 +9,18 @@ public static class ChipAffordability
 {
     public static double Staked => BetHandler.AnteBet + BetHandler.PairPlusBet + BetHandler.SixCardBonusBet;
 
+    /// <summary>
+    /// Whether a tap on the rack chip of <paramref name="value"/> may add it to the active spot: by
+    /// the balance outside the tutorial, by the practice balance in the scripted tutorial, always
+    /// in the 6 Card Bonus tutorial.
+    /// </summary>
+    public static bool CanTapRackChip(double value) => TableHooks.Tutorial switch
+    {
+        { TutorialIsActive: true, TutorialBonusIsActive: true } => true,
+        { TutorialIsActive: true } tutorial => CanAddChipInTutorial(tutorial.TutorialBalance, BetHandler.ActiveBetType, value),
+        _ => CanAddChip(GlobalsAccessor.Money, value),
+    };
+
     /// <summary>A rack chip of <paramref name="value"/>, outside the tutorial.</summary>
     public static bool CanAddChip(double balance, double value) => balance >= Staked + value;
 

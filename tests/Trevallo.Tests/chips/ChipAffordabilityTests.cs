@@ -57,4 +57,21 @@ public class ChipAffordabilityTests : HostState
 
         Assert.Equal(allowed, ChipAffordability.CanDoubleAnte(balance));
     }
+
+    [Theory]
+    [InlineData(false, false, 150, 100, true)]
+    [InlineData(false, false, 149, 100, false)]
+    [InlineData(true, false, 0, 150, true)]
+    [InlineData(true, false, 1_000, 149, false)]
+    [InlineData(true, true, 0, 0, true)]
+    public void A_rack_tap_is_judged_by_the_balance_the_player_is_playing_on(
+        bool tutorial, bool bonusTutorial, double money, double practice, bool allowed)
+    {
+        TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = tutorial, TutorialBonusIsActive = bonusTutorial, TutorialBalance = practice };
+        GlobalsAccessor.AddMoneyWithEvent(money, ChipsEarnedType.None);
+        BetHandler.AnteBet = 25;
+
+        // Outside: 25 staked + 125; scripted tutorial on the Ante: 2 × 25 + 2 × 50.
+        Assert.Equal(allowed, ChipAffordability.CanTapRackChip(tutorial ? 50 : 125));
+    }
 }

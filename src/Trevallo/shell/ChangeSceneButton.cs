@@ -1,0 +1,41 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>A button that plays the button sound and loads its scene directly, without the loading overlay.</summary>
+public sealed class ChangeSceneButton : Behaviour
+{
+    public SceneType scene;
+
+    private Button? button;
+
+    public enum SceneType
+    {
+        Startscene = 0,
+        Lobby = 1,
+        Game = 2,
+    }
+
+    public static string SceneName(SceneType type) => type switch
+    {
+        SceneType.Startscene => SceneNames.Startscene,
+        SceneType.Lobby => SceneNames.Lobby,
+        SceneType.Game => SceneNames.Game,
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Not a scene of the game."),
+    };
+
+    public void Pressed()
+    {
+        SceneLoader.LoadSceneAsync(SceneName(scene));
+    }
+
+    protected override void Awake()
+    {
+        button = SceneObject.GetBehaviour<Button>();
+        if (button is null)
+            Log.Error($"The scene button \"{SceneObject.Name}\" has no Button to listen to.");
+        button?.OnClick.AddListener(Pressed);
+    }
+
+    protected override void OnDestroy() => button?.OnClick.RemoveListener(Pressed);
+}

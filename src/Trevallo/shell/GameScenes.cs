@@ -1,0 +1,10 @@
+namespace Trevallo;
+
+/// <summary>Registers every scene of the game with the scene loader, by name and build position.</summary>
+public static class GameScenes
+{
+    public static void RegisterAll()
+    {
+        StartsceneBuilder.Register();
+    }
+}

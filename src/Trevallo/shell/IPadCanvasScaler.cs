@@ -1,0 +1,15 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>On a tablet-like screen, sets the canvas's width/height match when created.</summary>
+public sealed class IPadCanvasScaler : Behaviour
+{
+    public float matchWidthOrHeight;
+
+    protected override void Awake()
+    {
+        if (DeviceScreen.IsIPad && SceneObject.GetBehaviour<Canvas>() is { } canvas)
+            canvas.MatchWidthOrHeight = matchWidthOrHeight;
+    }
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>On a very long screen, sets the element's scale on its first frame.</summary>
+public sealed class IPhoneXResize : Behaviour
+{
+    public float scaleX;
+    public float scaleY;
+
+    protected override void Start()
+    {
+        if (DeviceScreen.IsLargeScreen)
+            Transform.LocalScale = new Vector2(scaleX, scaleY);
+    }
+}

@@ -1,0 +1,60 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// Releases the cached sprite sheets of the previous screens at every change of the active
+/// scene, then asks the engine to free what nothing references. One per process: the first
+/// becomes persistent, a later one removes itself.
+/// </summary>
+public sealed class SpriteAtlasClearer : Behaviour
+{
+    public static readonly IReadOnlyList<string> DefaultSheets = ["Global Symbol Sprites", "Game UI Atlas"];
+
+    public List<string> toClearNames = [.. DefaultSheets];
+
+    private readonly List<string> matching = [];
+    private bool isTheOne;
+
+    static SpriteAtlasClearer() => StaticState.Register(() => WasSetup = false);
+
+    /// <summary>True once the first releaser has set itself up.</summary>
+    public static bool WasSetup { get; private set; }
+
+    protected override void Awake()
+    {
+        if (WasSetup)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        WasSetup = true;
+        isTheOne = true;
+        SceneObject.SetParent(null);
+        SceneObject.DontDestroyOnLoad(SceneObject);
+        SceneLoader.ActiveSceneChanged.AddListener(OnActiveSceneChanged);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (isTheOne)
+            SceneLoader.ActiveSceneChanged.RemoveListener(OnActiveSceneChanged);
+    }
+
+    /// <summary>Releases every loaded sheet named in <see cref="toClearNames"/>, then frees unreferenced assets.</summary>
+    public void ClearSheets()
+    {
+        matching.Clear();
+        var loaded = SpriteSheets.Loaded;
+        for (var i = 0; i < loaded.Count; i++)
+        {
+            if (toClearNames.Contains(loaded[i]))
+                matching.Add(loaded[i]);
+        }
+        for (var i = 0; i < matching.Count; i++)
+            SpriteSheets.Release(matching[i]);
+        Resources.UnloadUnusedAssets();
+    }
+
+    private void OnActiveSceneChanged(Scene previous, Scene next) => ClearSheets();
+}

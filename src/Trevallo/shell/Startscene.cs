@@ -1,0 +1,98 @@
+using System.Collections;
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// The start scene's controller: counts the app start, starts the music and the login, and once
+/// the login has completed (or the network is found missing) loads the table while the tutorial
+/// is active and the lobby otherwise. The loading overlay covers all of it.
+/// </summary>
+public sealed class Startscene : Behaviour
+{
+    public const float DelayAfterLogin = 1f;
+    public const float DelayWithoutNetwork = 0.1f;
+
+    /// <summary>The process's start-scene login; null when no login subsystem is present.</summary>
+    public IStartsceneLogin? StartscenePlayfabLogin;
+
+    private Action? onLoginComplete;
+
+    /// <summary>True once the first playing scene has been asked for.</summary>
+    public bool HasLoadedGame { get; private set; }
+
+    protected override void Start()
+    {
+        StartupHooks.CheckAdvertIntegration?.Invoke();
+
+        // The desktop has one pointer, so there is no multi-touch to turn off.
+        Application.SleepTimeout = Application.NeverSleep;
+        ValueText.MakeProcessDefault();
+
+        if (GlobalsAccessor.FirstStartDate is null)
+            GlobalsAccessor.FirstStartDate = TrustedClock.UtcNowOrDevice.ToLocalTime();
+        GlobalsAccessor.PlayedSessions++;
+
+        var login = StartscenePlayfabLogin;
+        if (login is null)
+        {
+            Log.Warning("No start-scene login is present; the first screen follows without signing in.");
+            OnLoginComplete();
+            return;
+        }
+        onLoginComplete = () =>
+        {
+            login.LoginComplete.RemoveListener(onLoginComplete!);
+            onLoginComplete = null;
+            OnLoginComplete();
+        };
+        login.LoginComplete.AddListener(onLoginComplete);
+        login.Login();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onLoginComplete is not null)
+            StartscenePlayfabLogin?.LoginComplete.RemoveListener(onLoginComplete);
+        onLoginComplete = null;
+    }
+
+    /// <summary>
+    /// Waits for the login where there is a network; without one it goes on after a short pause
+    /// whatever the login's state. Then loads the first playing scene.
+    /// </summary>
+    public IEnumerator EnsureAllStepsAreFinished()
+    {
+        if (Network.InternetReachable)
+        {
+            if (StartscenePlayfabLogin is { IsLoggedIn: false } login)
+                yield return new WaitUntil(() => login.IsLoggedIn);
+        }
+        else
+        {
+            Log.Info("Internet not reachable");
+            yield return new WaitForSeconds(DelayWithoutNetwork);
+        }
+        LoadGame();
+    }
+
+    /// <summary>Loads the table while the tutorial is active, else the lobby, replacing the start scene.</summary>
+    public void LoadGame()
+    {
+        HasLoadedGame = true;
+        SceneLoader.LoadSceneAsync(TutorialState.IsActive ? SceneNames.Game : SceneNames.Lobby);
+    }
+
+    private void OnLoginComplete()
+    {
+        Resources.UnloadUnusedAssets();
+        if (IsActiveAndEnabled)
+            StartRoutine(StepCheckAfterDelay());
+    }
+
+    private IEnumerator StepCheckAfterDelay()
+    {
+        yield return new WaitForSeconds(DelayAfterLogin);
+        yield return EnsureAllStepsAreFinished();
+    }
+}

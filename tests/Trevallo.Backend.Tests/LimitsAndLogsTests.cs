@@ -1,0 +1,48 @@
+using Trevallo.Backend.Tests.Support;
+using Trevallo.Backend.Wire;
+
+namespace Trevallo.Backend.Tests;
+
+public sealed class LimitsAndLogsTests
+{
+    [Fact]
+    public async Task Logins_and_identity_sign_ins_are_rate_limited_and_other_calls_are_not()
+    {
+        using var factory = new BackendFactory(new Dictionary<string, string?>
+        {
+            ["Backend:Limits:LoginPermitLimit"] = "3",
+            ["Backend:Limits:LoginWindow"] = "00:10:00",
+        });
+        var api = factory.Caller();
+        await api.LoginDeviceAsync("d");
+        await api.LoginDeviceAsync("d");
+        await api.IdentityTokenAsync("facebook", "ann");
+        var refused = await api.PostAsync("/v1/login/device", new { titleId = BackendFactory.TitleId, deviceId = "d", createAccount = true });
+        refused.AssertError(ErrorCode.TooManyRequests, 429);
+        (await api.PostAsync("/v1/identity/apple/sign-in", new { login = "bob", password = "secret" })).AssertError(ErrorCode.TooManyRequests, 429);
+        for (var i = 0; i < 10; i++)
+            (await api.GetAsync("/v1/time")).As<TimeResponse>();
+    }
+
+    [Fact]
+    public async Task Logs_never_hold_tickets_tokens_or_passwords()
+    {
+        using var factory = new BackendFactory();
+        var api = factory.Caller();
+        var token = await api.IdentityTokenAsync("facebook", "ann");
+        var login = (await api.PostAsync("/v1/login/facebook", new { titleId = BackendFactory.TitleId, accessToken = token, createAccount = true })).As<LoginResponse>();
+        api.Ticket = login.SessionTicket;
+        await api.PostAsync("/v1/user-data", new { data = new { SaveData = "x" } });
+        await api.GetAsync("/v1/user-data");
+        await api.PostAsync("/v1/link/facebook", new { accessToken = token });
+        await api.GetAsync("/check?access_key=0123456789abcdef0123456789abcdef&output=json");
+        api.Ticket = login.SessionTicket + "x";
+        await api.GetAsync("/v1/account");
+
+        var lines = factory.Logs.Lines;
+        // The request lines are there, with the account they served.
+        Assert.Contains(lines, l => l.Contains("/v1/user-data answered 200", StringComparison.Ordinal) && l.Contains(login.PlayFabId, StringComparison.Ordinal));
+        foreach (var secret in new[] { login.SessionTicket, token, token.Split('.')[2], "secret-ann", "0123456789abcdef0123456789abcdef" })
+            Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
+    }
+}
