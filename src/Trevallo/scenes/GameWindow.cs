@@ -6,7 +6,8 @@ namespace Trevallo;
 
 /// <summary>
 /// Opens the "Game" scene in the window on its own, for looking at the table and playing it with
-/// the keyboard: Space deals, P plays, F folds, R rebets, X doubles, F12 saves a screenshot.
+/// the keyboard: Space deals, P plays, F folds, R rebets, X doubles, F12 saves a screenshot. The
+/// shortcut keys reach the table through <see cref="TableKeys"/>, fed by <see cref="RunWithShortcuts"/>.
 /// </summary>
 public static class GameWindow
 {
@@ -25,13 +26,23 @@ public static class GameWindow
         using var window = Open(dataDir);
         if (window is null)
             return 1;
+        RunWithShortcuts(window);
+        return 0;
+    }
+
+    /// <summary>
+    /// Runs the window's frames like <see cref="WindowHost.Run"/>, handing the table's shortcut keys
+    /// to <see cref="TableKeys"/> before each frame; for any scene, the table's keys work whenever a table is open.
+    /// </summary>
+    public static void RunWithShortcuts(WindowHost window)
+    {
+        ArgumentNullException.ThrowIfNull(window);
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             FeedKeys();
             window.RunFrame();
         }
         Application.NotifyQuit();
-        return 0;
     }
 
     /// <summary>
