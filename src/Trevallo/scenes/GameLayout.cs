@@ -88,11 +88,11 @@ public static class GameLayout
     public static readonly Vector2 SixCardBonusPaytablePosition = new(790f, 230f);
     public static readonly Vector2 SixCardBonusPaytableSize = new(330f, 320f);
 
-    // Action buttons to the player's right; Play and Fold take the places of Rebet and Deal, which are hidden meanwhile.
+    // Action buttons to the player's right: Deal with double above it (and Rebet above that); during a hand Play and Fold take the places of double and Deal, which are hidden meanwhile.
     public static readonly Vector2 ButtonSize = new(250f, 94f);
-    public static readonly Vector2 RebetButtonPosition = new(650f, -140f);
+    public static readonly Vector2 RebetButtonPosition = new(650f, -28f);
     public static readonly Vector2 DealButtonPosition = new(650f, -252f);
-    public static readonly Vector2 X2ButtonPosition = new(650f, -28f);
+    public static readonly Vector2 X2ButtonPosition = new(650f, -140f);
     public static readonly Vector2 PlayButtonPosition = new(650f, -140f);
     public static readonly Vector2 FoldButtonPosition = new(650f, -252f);
     public const float ButtonFontSize = 38f;
