@@ -201,22 +201,31 @@ public static class Tween
             if (r.CreatedFrame == Time.FrameCount)
                 continue;
             var dt = r.IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
-            if (!r.Started)
+            try
             {
-                r.DelayLeft -= dt;
-                if (r.DelayLeft > TimeEpsilon)
-                    continue;
-                var overshoot = MathF.Max(0f, -r.DelayLeft);
-                Begin(r);
-                if (r.Finished)
-                    continue;
-                r.Elapsed = overshoot;
+                if (!r.Started)
+                {
+                    r.DelayLeft -= dt;
+                    if (r.DelayLeft > TimeEpsilon)
+                        continue;
+                    var overshoot = MathF.Max(0f, -r.DelayLeft);
+                    Begin(r);
+                    if (r.Finished)
+                        continue;
+                    r.Elapsed = overshoot;
+                }
+                else
+                {
+                    r.Elapsed += dt;
+                }
+                Advance(r);
             }
-            else
+            catch (Exception ex)
             {
-                r.Elapsed += dt;
+                // A callback that throws ends its own tween; the others run on.
+                r.Finished = true;
+                EngineErrors.Report(ex, "a tween callback");
             }
-            Advance(r);
         }
         // Drop finished records, keeping the order of the rest.
         var write = 0;

@@ -154,6 +154,22 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_callback_that_throws_ends_only_its_own_tween_and_is_reported()
+    {
+        host.ThrowOnCallbackException = false;
+        var failures = new List<Exception>();
+        EngineErrors.CallbackFailed.AddListener(failures.Add);
+        var faulty = Box();
+        var healthy = Box();
+        Engine.Tween.MoveTo(faulty, new Vector2(500, 500), new TweenOptions { Time = 1f, OnUpdate = () => throw new InvalidOperationException("boom") });
+        Engine.Tween.MoveTo(healthy, new Vector2(500, 500), new TweenOptions { Time = 0.5f });
+        host.StepFrames(8);
+        Assert.Single(failures);
+        Assert.False(Engine.Tween.IsTweening(faulty));
+        Assert.Equal(new Vector2(500, 500), healthy.Transform.AnchoredPosition);
+    }
+
+    [Fact]
     public void Running_tweens_allocate_nothing_per_frame()
     {
         var boxes = Enumerable.Range(0, 10).Select(_ => Box()).ToList();

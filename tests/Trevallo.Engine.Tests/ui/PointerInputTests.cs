@@ -180,6 +180,7 @@ public sealed class PointerInputTests : IDisposable
         var toggle = o.AddBehaviour<Toggle>();
         var check = new SceneObject("check", o);
         toggle.Checkmark = check;
+        Assert.False(check.ActiveSelf);
         var values = new List<bool>();
         toggle.OnValueChanged.AddListener(values.Add);
 
@@ -240,6 +241,23 @@ public sealed class PointerInputTests : IDisposable
         Assert.Equal(new Vector2(825, 500), corners[1]);
         d.Transform.GetWorldCorners(corners);
         Assert.Equal(new Vector2(825, 466), corners[1]);
+    }
+
+    [Fact]
+    public void A_click_listener_that_throws_is_reported_and_input_goes_on()
+    {
+        host.ThrowOnCallbackException = false;
+        var failures = new List<Exception>();
+        EngineErrors.CallbackFailed.AddListener(failures.Add);
+        var (o, button) = UiBuilder.Button(canvas, "faulty", new Vector2(500, 500), new Vector2(100, 100));
+        button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+
+        host.Tap(o);
+        host.Tap(o);
+
+        Assert.Equal(2, failures.Count);
+        Assert.False(button.IsPressed);
+        Assert.False(UiInput.PointerIsDown);
     }
 
     [Fact]
