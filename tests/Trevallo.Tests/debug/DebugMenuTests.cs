@@ -33,6 +33,7 @@ public sealed class DebugMenuTests : DebugTable
         Assert.False(menu.debugDeal.SceneObject.ActiveInHierarchy);
         // The panel covers the table: its Deal button cannot be reached.
         Assert.Throws<InvalidOperationException>(() => host.Tap(table.DealButton.SceneObject));
+        Assert.False(TableKeyboard.CanTap(table.DealButton.button));
 
         host.PressBack();
         Assert.False(menu.IsShown);
