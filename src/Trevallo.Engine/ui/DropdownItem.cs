@@ -1,0 +1,4 @@
+namespace Trevallo.Engine;
+
+/// <summary>One row of an opened <see cref="Dropdown"/> list: its object, its background and its text.</summary>
+internal readonly record struct DropdownItem(SceneObject Root, Image Background, Text Label);

@@ -1,0 +1,20 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// Opens the debug menu on Ctrl+Shift+D and closes it on Escape. An Escape that only closed an
+/// open picker list is left to that list.
+/// </summary>
+public sealed class DebugMenuShortcut : Behaviour
+{
+    public DebugMenu menu = null!;
+
+    protected override void Update()
+    {
+        if (DebugKeys.TakeMenuChord() && !menu.IsShown)
+            menu.ShowMenu();
+        else if (menu.IsShown && UiInput.BackKeyDown && !Dropdown.BackKeyClosedListThisFrame)
+            menu.Hide();
+    }
+}

@@ -1,0 +1,23 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+#pragma warning disable IDE1006 // the game's own name for it
+/// <summary>A test button that announces a 10-chip press on its own event.</summary>
+public sealed class TEST_ChipButton : Behaviour
+#pragma warning restore IDE1006
+{
+    public const double ChipAmount = 10;
+
+    public Button button = null!;
+
+    static TEST_ChipButton() => StaticState.Register(() => OnChipPressed.RemoveAllListeners());
+
+    public static DoubleEvent OnChipPressed { get; } = new();
+
+    public void Pressed() => OnChipPressed.Invoke(ChipAmount);
+
+    protected override void Awake() => button.OnClick.AddListener(Pressed);
+
+    protected override void OnDestroy() => button.OnClick.RemoveListener(Pressed);
+}

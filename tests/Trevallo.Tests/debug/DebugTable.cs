@@ -1,0 +1,59 @@
+using Trevallo.Engine;
+
+namespace Trevallo.Tests.Debug;
+
+/// <summary>The real "Game" scene with its debug tools on a headless host, and a recorder of the log.</summary>
+public abstract class DebugTable : IDisposable
+{
+    private protected readonly HeadlessHost host = new();
+    private protected readonly List<string> log = [];
+    private protected GameSceneContext table = null!;
+    private protected DebugMenu menu = null!;
+    private readonly Action<LogLevel, string> sink;
+
+    protected DebugTable()
+    {
+        sink = (_, message) => log.Add(message);
+        Log.AddSink(sink);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(sink);
+        host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    private protected void OpenTable()
+    {
+        SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
+        {
+            table = GameSceneBuilder.Build(scene);
+            menu = DebugSceneBuilder.Build(table);
+        });
+        SceneLoader.LoadScene(GameSceneBuilder.SceneName);
+        host.Step();
+    }
+
+    /// <summary>Presses Ctrl+Shift+D as the keyboard reader reports it, and runs the frame that takes it.</summary>
+    private protected void PressMenuChord()
+    {
+        DebugKeys.KeyPressed('d', control: true, shift: true);
+        host.Step();
+    }
+
+    private protected void OpenMenu()
+    {
+        PressMenuChord();
+        Assert.True(menu.IsShown);
+    }
+
+    private protected SceneObject Find(string path) =>
+        menu.SceneObject.FindChild(path) ?? throw new InvalidOperationException($"No \"{path}\" in the debug menu.");
+
+    private protected SceneObject MenuButton(string name) => Find("Frame/Menu/" + name);
+
+    private protected Text MenuText(string name) => Find("Frame/Menu/" + name).GetBehaviour<Text>()!;
+
+    private protected int ButtonSounds => host.PlayedSounds.Count(s => s == AudioNames.SND_BUTTON1);
+}
