@@ -93,6 +93,7 @@ public static class FrameLoop
 
     private static void RunInput()
     {
+        Keyboard.Latch();
         var input = InputPhase;
         if (input is null)
             return;

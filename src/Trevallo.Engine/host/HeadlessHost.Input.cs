@@ -110,4 +110,11 @@ public sealed partial class HeadlessHost
             sb.Insert(0, p.Name + "/");
         return "\"" + sb + "\"";
     }
+
+    /// <summary>Presses a key (with modifiers held) and runs the frame that sees it.</summary>
+    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        Keyboard.Queue(key, modifiers);
+        Step();
+    }
 }

@@ -252,5 +252,37 @@ public sealed class WindowHost : IDisposable
         }
         lastMouse = position;
         UiInput.SetBackKey(Raylib.IsKeyDown(KeyboardKey.Escape));
+        ReadKeys();
     }
+
+    private static void ReadKeys()
+    {
+        var modifiers = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
+            modifiers |= KeyModifiers.Control;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
+            modifiers |= KeyModifiers.Shift;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+            modifiers |= KeyModifiers.Alt;
+        // Raylib hands out the keys pressed since the last frame one at a time, then 0.
+        for (var raw = Raylib.GetKeyPressed(); raw != 0; raw = Raylib.GetKeyPressed())
+            Keyboard.Queue(ToKey((KeyboardKey)raw), modifiers);
+    }
+
+    private static Key ToKey(KeyboardKey key) => key switch
+    {
+        >= KeyboardKey.A and <= KeyboardKey.Z => (Key)('A' + (key - KeyboardKey.A)),
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => (Key)('0' + (key - KeyboardKey.Zero)),
+        >= KeyboardKey.F1 and <= KeyboardKey.F12 => Key.F1 + (key - KeyboardKey.F1),
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        _ => Key.None,
+    };
 }

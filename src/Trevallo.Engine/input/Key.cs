@@ -1,0 +1,19 @@
+namespace Trevallo.Engine;
+
+/// <summary>The keys the game reacts to. Letters and digits keep their character codes.</summary>
+public enum Key
+{
+    None = 0,
+    Space = ' ',
+    D0 = '0', D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    A = 'A', B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Escape = 256,
+    Enter,
+    Tab,
+    Backspace,
+    Left,
+    Right,
+    Up,
+    Down,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}

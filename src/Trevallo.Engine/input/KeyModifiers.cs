@@ -1,0 +1,10 @@
+namespace Trevallo.Engine;
+
+[Flags]
+public enum KeyModifiers
+{
+    None = 0,
+    Control = 1,
+    Shift = 2,
+    Alt = 4,
+}
