@@ -6,17 +6,18 @@ namespace Trevallo.Tests.Debug;
 public sealed class DebugMenuTests : DebugTable
 {
     [Theory]
-    [InlineData('d', false, false)]
-    [InlineData('D', true, false)]
-    [InlineData('D', false, true)]
-    [InlineData('F', true, true)]
-    public void Only_ctrl_shift_d_opens_the_menu(char key, bool control, bool shift)
+    [InlineData(Key.D, KeyModifiers.None)]
+    [InlineData(Key.D, KeyModifiers.Control)]
+    [InlineData(Key.D, KeyModifiers.Shift)]
+    [InlineData(Key.D, KeyModifiers.Control | KeyModifiers.Shift | KeyModifiers.Alt)]
+    [InlineData(Key.F, KeyModifiers.Control | KeyModifiers.Shift)]
+    public void Only_ctrl_shift_d_opens_the_menu(Key key, KeyModifiers modifiers)
     {
         OpenTable();
         Assert.False(menu.IsShown);
 
-        DebugKeys.KeyPressed(key, control, shift);
-        host.StepFrames(2);
+        host.PressKey(key, modifiers);
+        host.Step();
         Assert.False(menu.IsShown);
 
         PressMenuChord();

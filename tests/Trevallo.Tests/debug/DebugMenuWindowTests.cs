@@ -34,7 +34,7 @@ public sealed class DebugMenuWindowTests
             var tablePath = Path.Combine(folder, "table.png");
             Assert.True(window.SaveScreenshot(tablePath));
 
-            DebugKeys.KeyPressed('D', control: true, shift: true);
+            Keyboard.Queue(Key.D, KeyModifiers.Control | KeyModifiers.Shift);
             for (var i = 0; i < 3; i++)
                 window.RunFrame();
             Assert.True(menu.IsShown);

@@ -35,12 +35,8 @@ public abstract class DebugTable : IDisposable
         host.Step();
     }
 
-    /// <summary>Presses Ctrl+Shift+D as the keyboard reader reports it, and runs the frame that takes it.</summary>
-    private protected void PressMenuChord()
-    {
-        DebugKeys.KeyPressed('d', control: true, shift: true);
-        host.Step();
-    }
+    /// <summary>Presses Ctrl+Shift+D and runs the frame that takes it.</summary>
+    private protected void PressMenuChord() => host.PressKey(Key.D, KeyModifiers.Control | KeyModifiers.Shift);
 
     private protected void OpenMenu()
     {
