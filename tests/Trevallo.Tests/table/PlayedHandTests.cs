@@ -120,7 +120,11 @@ public sealed class PlayedHandTests : TableTest
         Assert.Equal(BetHolder.Type.Ante, BetHandler.ActiveBetType);
         Assert.True(table.AnteSpot.activityMask.ActiveSelf);
 
+        var taps = 0;
+        TableSeams.LightHapticTap = () => taps++;
         host.Tap(table.PairPlusSpot.SceneObject);
+        host.Tap(table.PairPlusSpot.SceneObject);
+        Assert.Equal(1, taps);
         Assert.Equal(BetHolder.Type.PairPlus, BetHandler.ActiveBetType);
         Assert.True(table.PairPlusSpot.activityMask.ActiveSelf);
         Assert.False(table.AnteSpot.activityMask.ActiveSelf);
