@@ -47,6 +47,23 @@ public sealed class PlayedHandTests : TableTest
     }
 
     [Fact]
+    public void Dealing_and_playing_sound_every_slide_turn_and_press()
+    {
+        deck.Then("Jc 8d 3s", "Kh 9c 2d");
+        OpenTable(ante: 10);
+        host.ClearPlayedSounds();
+        DealAndWaitForChoice();
+        Assert.Equal(
+            [AudioNames.SND_BUTTON1, .. Enumerable.Repeat(AudioNames.SND_CARD_SLIDE, 6), .. Enumerable.Repeat(AudioNames.SND_CARD_FLIP, 3)],
+            host.PlayedSounds);
+
+        host.ClearPlayedSounds();
+        host.Tap(table.PlayButton.SceneObject);
+        WaitForSettlement();
+        Assert.Equal([AudioNames.SND_BUTTON1, .. Enumerable.Repeat(AudioNames.SND_CARD_FLIP, 3)], host.PlayedSounds);
+    }
+
+    [Fact]
     public void The_spots_count_their_results_in_the_colours_of_win_loss_and_push()
     {
         // Player straight against a dealer's pair: the Ante with its bonus and the Play win, Pair Plus wins.
