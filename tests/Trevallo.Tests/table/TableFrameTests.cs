@@ -35,6 +35,7 @@ public sealed class TableFrameTests : TableTest
         Assert.False(button.Interactable);
         host.RunUntil(() => table.PlayButton.IsShown);
         host.Tap(table.PlayButton.SceneObject);
+        host.RunUntil(() => Dealer.PlayPressed);
         Assert.True(button.Interactable);
     }
 }
