@@ -52,11 +52,11 @@ public static class GameLayout
     public const float CardShadowOffsetY = -5f;
 
     // Labels beside the hands: result word above the combination name.
-    public static readonly Vector2 LabelSize = new(320f, 56f);
-    public static readonly Vector2 DealerCombinationLabelPosition = new(385f, 132f);
-    public static readonly Vector2 DealerWinLoseLabelPosition = new(385f, 194f);
-    public static readonly Vector2 PlayerCombinationLabelPosition = new(385f, -132f);
-    public static readonly Vector2 PlayerWinLoseLabelPosition = new(385f, -70f);
+    public static readonly Vector2 LabelSize = new(280f, 56f);
+    public static readonly Vector2 DealerCombinationLabelPosition = new(365f, 132f);
+    public static readonly Vector2 DealerWinLoseLabelPosition = new(365f, 194f);
+    public static readonly Vector2 PlayerCombinationLabelPosition = new(365f, -132f);
+    public static readonly Vector2 PlayerWinLoseLabelPosition = new(365f, -70f);
 
     // Bet spots.
     public static readonly Vector2 SpotSize = new(140f, 140f);
