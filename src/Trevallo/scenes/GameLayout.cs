@@ -69,8 +69,12 @@ public static class GameLayout
     public const float SpotValueFontSize = 23f;
     public const float SpotValueMinFontSize = 14f;
 
-    /// <summary>Where the place-your-bets tooltip moves about (its own positions are relative to this).</summary>
-    public static readonly Vector2 TooltipAnchorPosition = new(0f, -276f);
+    /// <summary>
+    /// Where the place-your-bets tooltip moves about (its own positions are relative to this): its
+    /// full position falls on the empty felt above the spots, its low one over the lower edge of
+    /// the last hand's cards, clear of the spots' names.
+    /// </summary>
+    public static readonly Vector2 TooltipAnchorPosition = new(0f, -250f);
     public static readonly Vector2 TooltipSize = new(420f, 70f);
 
     public static readonly Vector2 TotalBetPosition = new(-560f, -258f);
