@@ -80,7 +80,7 @@ public static class GameWindow
     }
 
     /// <summary>Frames from the settlement to the last screenshot: the counts are done and win piles lie beside the bets.</summary>
-    private const int SettledFrames = 100;
+    private const int SettledFrames = 70;
 
     private static WindowHost? Open(string dataDir)
     {
