@@ -8,11 +8,11 @@ namespace Trevallo;
 /// </summary>
 public sealed class TableKeyboard : Behaviour
 {
-    public const char DealKey = ' ';
-    public const char PlayKey = 'P';
-    public const char FoldKey = 'F';
-    public const char RebetKey = 'R';
-    public const char DoubleKey = 'X';
+    public const Key DealKey = Key.Space;
+    public const Key PlayKey = Key.P;
+    public const Key FoldKey = Key.F;
+    public const Key RebetKey = Key.R;
+    public const Key DoubleKey = Key.X;
 
     public DealButton deal = null!;
     public PlayButton play = null!;
@@ -20,14 +20,19 @@ public sealed class TableKeyboard : Behaviour
     public RebetButton rebet = null!;
     public X2Button x2 = null!;
 
-    private Action<char>? handle;
-
-    protected override void Awake() => handle = Handle;
-
     protected override void Update()
     {
-        if (TableKeys.PendingCount > 0)
-            TableKeys.Drain(handle!);
+        // Plain keys only: a chord such as Ctrl+Shift+D belongs to someone else.
+        if (Keyboard.WasPressed(DealKey, KeyModifiers.None) && CanTap(deal.button))
+            deal.Pressed();
+        if (Keyboard.WasPressed(PlayKey, KeyModifiers.None) && CanTap(play.button))
+            play.Pressed();
+        if (Keyboard.WasPressed(FoldKey, KeyModifiers.None) && CanTap(fold.button))
+            fold.Pressed();
+        if (Keyboard.WasPressed(RebetKey, KeyModifiers.None) && CanTap(rebet.button))
+            rebet.Pressed();
+        if (Keyboard.WasPressed(DoubleKey, KeyModifiers.None) && CanTap(x2.button))
+            x2.Pressed();
     }
 
     /// <summary>True when a tap at the button's centre would reach it: shown, interactable, nothing on top.</summary>
@@ -42,27 +47,5 @@ public sealed class TableKeyboard : Behaviour
                 return true;
         }
         return false;
-    }
-
-    private void Handle(char key)
-    {
-        switch (key)
-        {
-            case DealKey when CanTap(deal.button):
-                deal.Pressed();
-                break;
-            case PlayKey when CanTap(play.button):
-                play.Pressed();
-                break;
-            case FoldKey when CanTap(fold.button):
-                fold.Pressed();
-                break;
-            case RebetKey when CanTap(rebet.button):
-                rebet.Pressed();
-                break;
-            case DoubleKey when CanTap(x2.button):
-                x2.Pressed();
-                break;
-        }
     }
 }

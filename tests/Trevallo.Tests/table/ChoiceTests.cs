@@ -27,8 +27,7 @@ public sealed class ChoiceTests : TableTest
         Assert.False(table.PlayButton.IsShown);
 
         table.FoldButton.Pressed();
-        TableKeys.Press(TableKeyboard.FoldKey);
-        host.Step();
+        host.PressKey(TableKeyboard.FoldKey);
         WaitForSettlement();
 
         Assert.Equal(0, folds);
@@ -44,8 +43,7 @@ public sealed class ChoiceTests : TableTest
         Assert.False(table.PlayButton.IsShown);
 
         table.PlayButton.Pressed();
-        TableKeys.Press(TableKeyboard.PlayKey);
-        host.Step();
+        host.PressKey(TableKeyboard.PlayKey);
         WaitForSettlement();
 
         Assert.Equal(0, plays);

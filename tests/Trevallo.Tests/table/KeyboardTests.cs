@@ -5,11 +5,7 @@ namespace Trevallo.Tests.Table;
 [Collection("Host")]
 public sealed class KeyboardTests : TableTest
 {
-    private void Press(char key)
-    {
-        TableKeys.Press(key);
-        host.Step();
-    }
+    private void Press(char key) => host.PressKey(key == ' ' ? Key.Space : (Key)char.ToUpperInvariant(key));
 
     [Fact]
     public void Space_deals_P_plays_and_the_next_hand_follows_from_the_keyboard_alone()

@@ -1,50 +1,10 @@
-#pragma warning disable RS0030 // the window host does not report key presses yet; the table's shortcut keys are read here
-using Raylib_cs;
 using Trevallo.Engine;
 
-namespace Trevallo;
+namespace Trevallo.Tests.Table;
 
-/// <summary>
-/// Opens the "Game" scene in the window on its own, for looking at the table and playing it with
-/// the keyboard: Space deals, P plays, F folds, R rebets, X doubles, F12 saves a screenshot. The
-/// shortcut keys reach the table through <see cref="TableKeys"/>, fed by <see cref="RunWithShortcuts"/>.
-/// </summary>
-public static class GameWindow
+/// <summary>Opens the "Game" scene in a real window and saves screenshots of a hand.</summary>
+internal static class TableWindow
 {
-    private static readonly (KeyboardKey Key, char Shortcut)[] shortcuts =
-    [
-        (KeyboardKey.Space, TableKeyboard.DealKey),
-        (KeyboardKey.P, TableKeyboard.PlayKey),
-        (KeyboardKey.F, TableKeyboard.FoldKey),
-        (KeyboardKey.R, TableKeyboard.RebetKey),
-        (KeyboardKey.X, TableKeyboard.DoubleKey),
-    ];
-
-    /// <summary>Plays at the table until the window is closed. Returns 0, or 1 when no window could be opened.</summary>
-    public static int RunTable(string dataDir)
-    {
-        using var window = Open(dataDir);
-        if (window is null)
-            return 1;
-        RunWithShortcuts(window);
-        return 0;
-    }
-
-    /// <summary>
-    /// Runs the window's frames like <see cref="WindowHost.Run"/>, handing the table's shortcut keys
-    /// to <see cref="TableKeys"/> before each frame; for any scene, the table's keys work whenever a table is open.
-    /// </summary>
-    public static void RunWithShortcuts(WindowHost window)
-    {
-        ArgumentNullException.ThrowIfNull(window);
-        while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
-        {
-            FeedKeys();
-            window.RunFrame();
-        }
-        Application.NotifyQuit();
-    }
-
     /// <summary>
     /// Opens the table with a bet, saves a screenshot before the deal and one with the player's
     /// cards face up and Play and Fold shown, plays the hand and saves one while the settlement's
@@ -66,12 +26,12 @@ public static class GameWindow
         RunFrames(window, 30);
         Save(window, Path.Combine(folder, "table-before-deal.png"), written);
 
-        TableKeys.Press(TableKeyboard.DealKey);
+        Keyboard.Queue(TableKeyboard.DealKey);
         RunUntil(window, () => table.PlayButton.IsShown && table.FoldButton.IsShown);
         RunFrames(window, 10);
         Save(window, Path.Combine(folder, "table-play-or-fold.png"), written);
 
-        TableKeys.Press(TableKeyboard.PlayKey);
+        Keyboard.Queue(TableKeyboard.PlayKey);
         RunUntil(window, () => settled);
         // The results are counted and, with chip piles, the wins are dealt beside the bets.
         RunFrames(window, SettledFrames);
@@ -108,24 +68,15 @@ public static class GameWindow
         return window;
     }
 
-    private static void FeedKeys()
-    {
-        foreach (var (key, shortcut) in shortcuts)
-        {
-            if (Raylib.IsKeyPressed(key))
-                TableKeys.Press(shortcut);
-        }
-    }
-
     private static void RunFrames(WindowHost window, int frames)
     {
-        for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        for (var i = 0; i < frames; i++)
             window.RunFrame();
     }
 
     private static void RunUntil(WindowHost window, Func<bool> condition, int maxFrames = 1200)
     {
-        for (var i = 0; i < maxFrames && !condition() && !Raylib.WindowShouldClose(); i++)
+        for (var i = 0; i < maxFrames && !condition(); i++)
             window.RunFrame();
     }
 
