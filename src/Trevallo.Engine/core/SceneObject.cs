@@ -78,6 +78,9 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>True from a <see cref="Destroy(SceneObject)"/> call until the destruction at the end of the frame (and after).</summary>
+    public bool IsDestroyQueued => destroyQueued || IsDestroyed;
+
     /// <summary>The scene the object's root belongs to; null for a destroyed or detached object.</summary>
     public Scene? Scene
     {

@@ -64,8 +64,9 @@ public static class RichTextParser
                 {
                     // Characters read so far keep the style they were written in.
                     var before = Current();
-                    var tag = text.AsSpan(i + 1, close - i - 1).Trim();
-                    if (TryApplyTag(tag, colors, sizes, ref bold, ref scale, ref absolute, ref monoEm, ref monoUnits,
+                    // "a < b > c" is text, not a tag: a tag starts and ends without spaces.
+                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    if (tag.Length > 0 && !char.IsWhiteSpace(tag[0]) && !char.IsWhiteSpace(tag[^1]) && TryApplyTag(tag, colors, sizes, ref bold, ref scale, ref absolute, ref monoEm, ref monoUnits,
                             out var special, out var spriteIndex, out var spriteTint))
                     {
                         if (special != TextRunKind.Text || Current() != before)

@@ -1,0 +1,19 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>Activates a list of objects, in order, when it is created.</summary>
+public sealed class ObjectActivator : Behaviour
+{
+    public List<SceneObject> ToActivate { get; } = [];
+
+    protected override void Awake()
+    {
+        for (var i = 0; i < ToActivate.Count; i++)
+        {
+            var target = ToActivate[i];
+            if (target is { IsDestroyed: false })
+                target.SetActive(true);
+        }
+    }
+}
