@@ -391,7 +391,7 @@ public sealed class ChipNavigation : Behaviour
         routine = null;
     }
 
-    private static Color Lerp(Color a, Color b, float t) =>
+    private static Color Lerp(Color a, Color b, float t) => t >= 1f ? b : t <= 0f ? a :
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     private static void Reset()
