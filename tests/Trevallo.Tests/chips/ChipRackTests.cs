@@ -124,7 +124,7 @@ public sealed class ChipRackTests
     [Fact]
     public void Arrows_page_the_rack_and_a_dim_arrow_keeps_the_page()
     {
-        using var table = new ChipTable();
+        using var table = new ChipTable(balance: 30_000_000);
         var nav = table.Navigation;
         table.Host.Tap(nav.leftArrow.SceneObject);
         Assert.Equal(0, ChipNavigation.index);
