@@ -15,9 +15,6 @@ public static partial class GameSceneBuilder
     public const string ArtResourceName = "GameArt";
     public const string CardTemplateName = "CardTemplate";
 
-    private static readonly Color feltPrint = Color.FromHex("#F4F1E1");
-    private static readonly Color amountPill = new(0f, 0f, 0f, 0.55f);
-
     /// <summary>The context of the scene built last; null before the first build.</summary>
     public static GameSceneContext? Current { get; private set; }
 
@@ -49,6 +46,7 @@ public static partial class GameSceneBuilder
         Picture(tableLayer, "Banner", art.TableBanner, GameLayout.BannerPosition, GameLayout.BannerSize);
 
         var (dealerCharacter, poses, mouths) = BuildDealerCharacter(tableLayer, art);
+        BuildDealerTray(tableLayer, art);
         var (speechBubble, speechText) = BuildSpeechBubble(uiLayer, art);
 
         var ante = BuildSpot(tableLayer, art, BetHolder.Type.Ante, art.SpotAnte, GameLayout.AnteSpotPosition);
@@ -61,10 +59,10 @@ public static partial class GameSceneBuilder
         var playerSlots = new List<SceneObject>(3);
         for (var i = 0; i < 3; i++)
         {
-            dealerSlots.Add(CardSlot(cardLayer, art, "DealerCardSlot" + (i + 1), GameLayout.DealerCardPosition(i)));
-            playerSlots.Add(CardSlot(cardLayer, art, "PlayerCardSlot" + (i + 1), GameLayout.PlayerCardPosition(i)));
+            dealerSlots.Add(CardSlot(cardLayer, "DealerCardSlot" + (i + 1), GameLayout.DealerCardPosition(i)));
+            playerSlots.Add(CardSlot(cardLayer, "PlayerCardSlot" + (i + 1), GameLayout.PlayerCardPosition(i)));
         }
-        var deckHolder = Area(cardLayer, "Deck", GameLayout.DeckPosition, GameLayout.CardSize);
+        var deckHolder = BuildDeckPile(cardLayer, art);
         Resources.RegisterTemplate(CardTemplateName, parent => BuildCard(parent, art));
         var cardTemplate = Resources.Load<SceneObject>(CardTemplateName)!;
 
@@ -174,145 +172,5 @@ public static partial class GameSceneBuilder
         for (var i = 0; i < art.SymbolSprites.Count; i++)
             InlineSprites.Set(i, art.SymbolSprites[i]);
         return art;
-    }
-
-    private static SceneObject Layer(SceneObject parent, string name)
-    {
-        var layer = new SceneObject(name, parent);
-        layer.Transform.Stretch();
-        return layer;
-    }
-
-    /// <summary>An empty, placed and sized object, centred on its position.</summary>
-    private static SceneObject Area(SceneObject parent, string name, Vector2 position, Vector2 size)
-    {
-        var area = new SceneObject(name, parent);
-        area.Transform.AnchoredPosition = position;
-        area.Transform.SizeDelta = size;
-        return area;
-    }
-
-    /// <summary>A picture that lets the pointer through.</summary>
-    private static SceneObject Picture(SceneObject parent, string name, Sprite sprite, Vector2 position, Vector2 size)
-    {
-        var picture = Area(parent, name, position, size);
-        var image = picture.AddBehaviour<Image>();
-        image.Sprite = sprite;
-        image.RaycastTarget = false;
-        return picture;
-    }
-
-    private static Text Label(SceneObject parent, string name, string value, Vector2 position, Vector2 size, float fontSize, bool bold)
-    {
-        var o = Area(parent, name, position, size);
-        var text = o.AddBehaviour<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Bold = bold;
-        text.Wrapping = false;
-        text.RaycastTarget = false;
-        return text;
-    }
-
-    private static (SceneObject Root, List<SceneObject> Poses, List<SceneObject> Mouths) BuildDealerCharacter(SceneObject parent, GameArt art)
-    {
-        var root = Area(parent, "DealerCharacter", GameLayout.DealerCharacterPosition, GameLayout.DealerCharacterSize);
-        var poses = new List<SceneObject>(art.DealerPoses.Count);
-        for (var i = 0; i < art.DealerPoses.Count; i++)
-        {
-            var pose = Picture(root, "Pose" + i, art.DealerPoses[i], Vector2.Zero, GameLayout.DealerCharacterSize);
-            // The idle pose shows the body and the resting arms.
-            pose.Transform.LocalScale = i <= 1 ? Vector2.One : Vector2.Zero;
-            poses.Add(pose);
-        }
-        var mouths = new List<SceneObject>(art.DealerMouths.Count);
-        for (var i = 0; i < art.DealerMouths.Count; i++)
-        {
-            var mouth = Picture(root, "Mouth" + i, art.DealerMouths[i], GameArt.DealerMouthOffset,
-                new Vector2(art.DealerMouths[i].Width, art.DealerMouths[i].Height));
-            mouth.Transform.LocalScale = Vector2.Zero;
-            mouths.Add(mouth);
-        }
-        return (root, poses, mouths);
-    }
-
-    private static (SceneObject Bubble, Text Speech) BuildSpeechBubble(SceneObject parent, GameArt art)
-    {
-        var bubble = Picture(parent, "SpeechBubble", art.SpeechBubble, GameLayout.SpeechBubblePosition, GameLayout.SpeechBubbleSize);
-        var speech = Label(bubble, "Speech", "Place Your\nBets!", new Vector2(0f, 8f), GameLayout.SpeechBubbleSize - new Vector2(40f, 50f), 28f, bold: true);
-        speech.Color = Color.FromHex("#2A2A2A");
-        speech.Wrapping = true;
-        return (bubble, speech);
-    }
-
-    private static BetHolder BuildSpot(SceneObject parent, GameArt art, BetHolder.Type type, Sprite sprite, Vector2 position)
-    {
-        var spot = Area(parent, type + "Spot", position, GameLayout.SpotSize);
-        var ring = spot.AddBehaviour<Image>();
-        ring.Sprite = sprite;
-        var button = spot.AddBehaviour<Button>();
-        var glow = Picture(spot, "ActivityMask", art.SpotGlow, Vector2.Zero, GameLayout.SpotSize);
-        var pill = Area(spot, "Amount", GameLayout.SpotValueOffset, GameLayout.SpotValueSize);
-        var pillImage = pill.AddBehaviour<Image>();
-        pillImage.Sprite = art.PanelPill;
-        pillImage.Color = amountPill;
-        pillImage.RaycastTarget = false;
-        var value = Label(pill, "Value", "", Vector2.Zero, GameLayout.SpotValueSize, GameLayout.SpotValueFontSize, bold: true);
-        value.Color = feltPrint;
-        return spot.AddBehaviour(new BetHolder
-        {
-            type = type,
-            value = value,
-            button = button,
-            activityMask = glow,
-        });
-    }
-
-    private static SceneObject CardSlot(SceneObject parent, GameArt art, string name, Vector2 position)
-    {
-        var slot = Area(parent, name, position, GameLayout.CardSize);
-        // A faint printed outline marks where the card goes.
-        var mark = Picture(slot, "Outline", art.CardShadow, new Vector2(0f, GameLayout.CardShadowOffsetY),
-            GameLayout.CardSize + new Vector2(2f * GameArt.CardFrameMargin));
-        mark.GetBehaviour<Image>()!.Color = new Color(1f, 1f, 1f, 0.35f);
-        return slot;
-    }
-
-    private static SceneObject BuildCard(SceneObject? parent, GameArt art)
-    {
-        var card = new SceneObject("Card", parent);
-        card.Transform.SizeDelta = GameLayout.CardSize;
-        var framed = GameLayout.CardSize + new Vector2(2f * GameArt.CardFrameMargin);
-        Picture(card, "Shadow", art.CardShadow, new Vector2(0f, GameLayout.CardShadowOffsetY), framed);
-        var back = Picture(card, "Back", art.CardBacks[0], Vector2.Zero, GameLayout.CardSize);
-        var face = Picture(card, "Face", art.CardFace(0, 0), Vector2.Zero, GameLayout.CardSize);
-        var highlight = Picture(card, "Highlight", art.CardHighlight, Vector2.Zero, framed);
-        highlight.SetActive(false);
-        var faces = card.AddBehaviour(new CardFaces
-        {
-            backs = [.. art.CardBacks],
-            clubs = [.. art.SuitFaces((int)CardSuit.Club)],
-            diamonds = [.. art.SuitFaces((int)CardSuit.Diamond)],
-            hearts = [.. art.SuitFaces((int)CardSuit.Heart)],
-            spades = [.. art.SuitFaces((int)CardSuit.Spade)],
-            face = face.GetBehaviour<Image>(),
-            back = back.GetBehaviour<Image>(),
-        });
-        card.AddBehaviour(new CardUI { faces = faces, highlighter = highlight });
-        return card;
-    }
-
-    private static SceneObject BuildButton(SceneObject parent, Sprite sprite, string name, string caption, string shortcut, Vector2 position)
-    {
-        var o = Area(parent, name, position, GameLayout.ButtonSize);
-        var image = o.AddBehaviour<Image>();
-        image.Sprite = sprite;
-        o.AddBehaviour<Button>();
-        var size = GameLayout.ButtonSize;
-        var label = Label(o, "Caption", caption, new Vector2(0f, 8f), new Vector2(size.X, size.Y * 0.6f), GameLayout.ButtonFontSize, bold: true);
-        label.Color = Color.White;
-        var key = Label(o, "Shortcut", shortcut, new Vector2(0f, -28f), new Vector2(size.X, size.Y * 0.3f), GameLayout.ShortcutFontSize, bold: true);
-        key.Color = new Color(1f, 1f, 1f, 0.75f);
-        return o;
     }
 }
