@@ -15,6 +15,10 @@ public static partial class GameSceneBuilder
     private static readonly Color paytableHighlight = Color.FromHex("#FFD54A");
     private static readonly Color panelTint = new(1f, 1f, 1f, 0.92f);
 
+    private const float TooltipLift = 95f;
+    private const float TooltipHeight = 58f;
+    private const float CombinationPillWidth = 250f;
+
     private static readonly Vector2 rulesButtonPosition = new(-765f, -175f);
     private static readonly Vector2 rulesButtonSize = new(200f, 70f);
     private static readonly Vector2 lobbyButtonPosition = new(-330f, 505f);
@@ -180,8 +184,11 @@ public static partial class GameSceneBuilder
         var size = area.Transform.SizeDelta;
         var group = area.AddBehaviour<OpacityGroup>();
         group.BlocksRaycasts = false;
-        Ui.Picture(area, "Pill", art.PanelPill, Vector2.Zero, size, new Color(1f, 1f, 1f, 0.85f));
-        var text = Ui.Label(area, "Name", "", new Vector2(0f, 1f), size - new Vector2(28f, 10f), 30f, Color.White);
+        // Kept to the outer side of the place, clear of the hand's last card.
+        var pill = new Vector2(CombinationPillWidth, size.Y);
+        var centre = new Vector2((size.X - CombinationPillWidth) / 2f, 0f);
+        Ui.Picture(area, "Pill", art.PanelPill, centre, pill, new Color(1f, 1f, 1f, 0.85f));
+        var text = Ui.Label(area, "Name", "", centre + new Vector2(0f, 1f), pill - new Vector2(28f, 10f), 30f, Color.White);
         text.AutoSize = true;
         text.MinFontSize = 16f;
         text.MaxFontSize = 30f;
@@ -215,13 +222,15 @@ public static partial class GameSceneBuilder
     private static void BuildTooltip(SceneObject area, GameArt art)
     {
         var size = area.Transform.SizeDelta;
-        var holder = Ui.Area(area, "PlaceYourBetsTooltip", Vector2.Zero, size);
-        var bubble = Ui.Area(holder, "Tooltip", new Vector2(0f, 85f), size);
+        // Raised within its place so that low it sits between the player's cards and the Play spot.
+        var holder = Ui.Area(area, "PlaceYourBetsTooltip", new Vector2(0f, TooltipLift), size);
+        var bubble = Ui.Area(holder, "Tooltip", new Vector2(0f, 85f), new Vector2(size.X, TooltipHeight));
         var group = bubble.AddBehaviour<OpacityGroup>();
         group.BlocksRaycasts = false;
         group.Alpha = 0f;
-        Ui.Picture(bubble, "Pill", art.PanelPill, Vector2.Zero, size, new Color(1f, 1f, 1f, 0.9f));
-        Ui.Label(bubble, "Text", "PLACE YOUR BETS <sprite=0>", new Vector2(0f, 2f), size - new Vector2(36f, 14f), 34f, Ui.Gold);
+        var pill = new Vector2(size.X, TooltipHeight);
+        Ui.Picture(bubble, "Pill", art.PanelPill, Vector2.Zero, pill, new Color(1f, 1f, 1f, 0.9f));
+        Ui.Label(bubble, "Text", "PLACE YOUR BETS <sprite=0>", new Vector2(0f, 2f), pill - new Vector2(36f, 12f), 30f, Ui.Gold);
         bubble.SetActive(false);
         holder.AddBehaviour(new PlaceYourBetsTooltip
         {
@@ -274,15 +283,20 @@ public static partial class GameSceneBuilder
         Ui.Label(panel, "Title", title, new Vector2(0f, size.Y / 2f - titleHeight / 2f - 6f * scale), new Vector2(size.X - 20f, titleHeight), 30f * scale, Ui.Gold);
         var top = size.Y / 2f - titleHeight - 10f * scale;
         var rowHeight = (size.Y - titleHeight - 22f * scale) / rows.Length;
-        var fontSize = MathF.Min(26f * scale, rowHeight * 0.62f);
+        var fontSize = MathF.Min(21f * scale, rowHeight * 0.62f);
+        var left = -size.X / 2f;
+        var right = size.X / 2f;
+        var payWidth = size.X * 0.3f;
+        var nameLeft = left + 40f * scale;
+        var nameRight = right - payWidth - 20f * scale;
         var elements = new List<PaytableElement>(rows.Length);
         for (var i = 0; i < rows.Length; i++)
         {
             var y = top - rowHeight * (i + 0.5f);
             var row = Ui.Area(panel, "Row" + rows[i], new Vector2(0f, y), new Vector2(size.X, rowHeight));
-            var arrow = Ui.Label(row, "Arrow", "▶", new Vector2(-size.X / 2f + 22f * scale, 0f), new Vector2(26f * scale, rowHeight), fontSize * 0.8f, paytableHighlight);
-            var name = Ui.Label(row, "Name", "", new Vector2(-size.X * 0.1f + 6f * scale, 0f), new Vector2(size.X * 0.62f, rowHeight), fontSize, paytableBase, alignment: Alignment.MiddleLeft);
-            var pay = Ui.Label(row, "Pay", "", new Vector2(size.X * 0.33f - 6f * scale, 0f), new Vector2(size.X * 0.3f, rowHeight), fontSize, paytableBase, alignment: Alignment.MiddleRight);
+            var arrow = Ui.Label(row, "Arrow", "▶", new Vector2(left + 22f * scale, 0f), new Vector2(26f * scale, rowHeight), fontSize * 0.8f, paytableHighlight);
+            var name = Ui.Label(row, "Name", "", new Vector2((nameLeft + nameRight) / 2f, 0f), new Vector2(nameRight - nameLeft, rowHeight), fontSize, paytableBase, alignment: Alignment.MiddleLeft);
+            var pay = Ui.Label(row, "Pay", "", new Vector2(right - 16f * scale - payWidth / 2f, 0f), new Vector2(payWidth, rowHeight), fontSize, paytableBase, alignment: Alignment.MiddleRight);
             name.AutoSize = true;
             name.MinFontSize = 10f;
             name.MaxFontSize = fontSize;
@@ -324,19 +338,22 @@ public static partial class GameSceneBuilder
         return popup;
     }
 
+    // A half-height empty line between the paragraphs of the rules.
+    private const string Gap = "\n<size=45%> </size>\n";
+
     /// <summary>The rules page: the hands in order, qualifying, and what each bet pays.</summary>
     public const string RulesText =
         "<b><color=#F2C14E>THE GAME</color></b>  Place an <b>Ante</b>, and if you like the side bets <b>Pair Plus</b> and <b>6 Card Bonus</b>, then press DEAL. " +
-        "You and the dealer get three cards each. Look at yours and <b>PLAY</b> (a Play bet equal to your Ante) or <b>FOLD</b> (you lose the Ante and Pair Plus).\n" +
+        "You and the dealer get three cards each. Look at yours and <b>PLAY</b> (a Play bet equal to your Ante) or <b>FOLD</b> (you lose the Ante and Pair Plus)." + Gap +
         "<b><color=#F2C14E>HANDS</color></b>, best first: Straight Flush, Three Of A Kind, Straight, Flush, Pair, High Card. " +
-        "A-2-3 is the lowest straight.\n" +
+        "A-2-3 is the lowest straight." + Gap +
         "<b><color=#F2C14E>THE DEALER QUALIFIES</color></b> with Queen High or better. If not, your Ante pays 1 to 1 and your Play bet comes back. " +
-        "If the dealer qualifies, the better hand wins: you win and Ante and Play pay 1 to 1; the dealer wins and takes both; a tie returns both.\n" +
-        "<b><color=#F2C14E>ANTE BONUS</color></b>  A Straight pays 1 to 1, Three Of A Kind 4 to 1, a Straight Flush 5 to 1 on the Ante, whoever wins.\n" +
-        "<b><color=#F2C14E>PAIR PLUS</color></b>  Pair 1, Flush 4, Straight 6, Three Of A Kind 30, Straight Flush 40 to 1, whatever the dealer holds.\n" +
+        "If the dealer qualifies, the better hand wins: you win and Ante and Play pay 1 to 1; the dealer wins and takes both; a tie returns both." + Gap +
+        "<b><color=#F2C14E>ANTE BONUS</color></b>  A Straight pays 1 to 1, Three Of A Kind 4 to 1, a Straight Flush 5 to 1 on the Ante, whoever wins." + Gap +
+        "<b><color=#F2C14E>PAIR PLUS</color></b>  Pair 1, Flush 4, Straight 6, Three Of A Kind 30, Straight Flush 40 to 1, whatever the dealer holds." + Gap +
         "<b><color=#F2C14E>6 CARD BONUS</color></b>  The best five of all six cards: Three Of A Kind 7, Straight 10, Flush 15, Full House 20, " +
-        "Four Of A Kind 100, Straight Flush 200, Royal Flush 1000 to 1 — paid even when you fold.\n" +
-        "Hold any paytable to see it large.";
+        "Four Of A Kind 100, Straight Flush 200, Royal Flush 1000 to 1 — paid even when you fold." +
+        Gap + "<color=#C9C3AE>Hold any paytable to see it large.</color>";
 
     private static SceneObject BuildNotEnoughCreditsPopup(SceneObject layer, GameArt art)
     {

@@ -55,7 +55,7 @@ public static class LobbySceneBuilder
         BuildShowcase(ui, art);
 
         var play = Ui.Button(ui, "PlayButton", art.ButtonGold, "TAKE A SEAT", PlayButtonPosition, PlayButtonSize, 58f);
-        Ui.Label(play.SceneObject, "Hint", "THREE CARD POKER TABLE", new Vector2(0f, -PlayButtonSize.Y / 2f - 26f), new Vector2(PlayButtonSize.X, 30f), 22f, Ui.Cream);
+        Ui.Label(play.SceneObject, "Hint", "ANTE  ·  PAIR PLUS  ·  6 CARD BONUS", new Vector2(0f, -PlayButtonSize.Y / 2f - 26f), new Vector2(PlayButtonSize.X, 30f), 22f, Ui.Cream);
         play.SceneObject.AddBehaviour(new ChangeSceneButton { scene = ChangeSceneButton.SceneType.Game });
 
         var offers = Slots(ui, "OfferSlots", new Vector2(0f, -470f), new Vector2(2f * OfferSlotSize.X + 40f, OfferSlotSize.Y), OfferSlotSize, "ShopSlot", "FreeBonusSlot");
