@@ -109,6 +109,7 @@ public sealed class GameArt
         PanelPill = Add("PanelPill", UiSheet, 260, 64, r => UiPainter.PaintDarkPanel(r, 30f), border: 32f);
         RackTray = Add("RackTray", UiSheet, 700, 170, UiPainter.PaintTray, border: 48f);
         SpeechBubble = Add("SpeechBubble", UiSheet, 260, 140, UiPainter.PaintSpeechBubble);
+        TooltipBubble = Add("TooltipBubble", UiSheet, 300, 120, UiPainter.PaintTooltip);
         ToggleOn = Add("ToggleOn", UiSheet, 96, 48, r => UiPainter.PaintToggle(r, on: true));
         ToggleOff = Add("ToggleOff", UiSheet, 96, 48, r => UiPainter.PaintToggle(r, on: false));
         IconClose = Add("IconClose", UiSheet, 64, 64, IconPainter.PaintClose);
@@ -213,7 +214,11 @@ public sealed class GameArt
 
     public Sprite RackTray { get; }
 
+    /// <summary>The dealer's speech line; its tail points down on the left.</summary>
     public Sprite SpeechBubble { get; }
+
+    /// <summary>A dark bubble whose tail points down at its centre.</summary>
+    public Sprite TooltipBubble { get; }
 
     public Sprite ToggleOn { get; }
 

@@ -88,6 +88,8 @@ internal sealed class Raster
                 var coverage = mask.Values[my * mask.Width + mx];
                 if (coverage <= 0f || x < 0 || x >= Width)
                     continue;
+                if (coverage > 1f)
+                    coverage = 1f;
                 Blend(x, y, solid ?? paint.At(new Vector2((x + 0.5f) * inv, (y + 0.5f) * inv)), coverage * opacity);
             }
         }

@@ -9,7 +9,8 @@ namespace Trevallo;
 /// </summary>
 internal sealed class StrokeFont : ITypeface
 {
-    private const float Unit = 0.12f;
+    // Grid unit chosen so the strokes' outer edges, not their centre lines, span the capital height.
+    private const float Unit = 0.105f;
     private const float Weight = 0.85f;
     private static readonly Dictionary<char, string[]> strokes = new()
     {
@@ -62,9 +63,9 @@ internal sealed class StrokeFont : ITypeface
         ['%'] = ["0,0 4,6", "0.5,5.5 0.5,5.51", "3.5,0.5 3.5,0.51"],
     };
 
-    public float CapHeight => 6 * Unit;
+    public float CapHeight => (6 + Weight) * Unit;
 
-    public float Advance(char c) => c == ' ' ? 0.35f : 5.5f * Unit;
+    public float Advance(char c) => c == ' ' ? 0.35f : 6f * Unit;
 
     public void AppendGlyph(VectorPath path, char c, Matrix3x2 emToDrawing)
     {
@@ -88,7 +89,7 @@ internal sealed class StrokeFont : ITypeface
         var xy = pair.Split(',');
         return new Vector2(
             float.Parse(xy[0], CultureInfo.InvariantCulture) * Unit + 0.05f,
-            float.Parse(xy[1], CultureInfo.InvariantCulture) * Unit);
+            (float.Parse(xy[1], CultureInfo.InvariantCulture) + Weight / 2f) * Unit);
     }
 
     // Every piece winds the same way, so overlaps add up and the non-zero fill keeps them solid.

@@ -140,6 +140,19 @@ internal static class UiPainter
         r.Fill(bubble.Stroke(2f), Rgba.Hex("#B08A3A"));
     }
 
+    /// <summary>A smoked-glass bubble with a tail pointing down at what it explains (tooltips, the level bubble).</summary>
+    public static void PaintTooltip(Raster r)
+    {
+        var w = r.Size.X;
+        var h = r.Size.Y;
+        const float tail = 22f;
+        var bubble = Shape.Rect(4f, 4f, w - 8f, h - 8f - tail, 20f)
+            .Union(Shape.Polygon(new Vector2(w / 2f - 18f, h - 6f - tail), new Vector2(w / 2f + 18f, h - 6f - tail), new Vector2(w / 2f, h - 4f)));
+        r.Shadow(bubble, 0f, 2f, 3f, new Rgba(0f, 0f, 0f, 0.45f));
+        r.Fill(bubble, LinearGradientPaint.Vertical(4f, h - 4f, Rgba.Hex("#1A1A26", 0.94f), Rgba.Hex("#05050A", 0.94f)));
+        r.Fill(bubble.Grow(-1f).Stroke(1.8f), gold.WithAlpha(0.9f));
+    }
+
     public static void PaintToggle(Raster r, bool on)
     {
         var w = r.Size.X;

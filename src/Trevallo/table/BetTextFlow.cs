@@ -10,8 +10,8 @@ namespace Trevallo;
 /// </summary>
 public sealed class BetTextFlow : Behaviour
 {
-    /// <summary>How long the spots' result counts are left to show before the payout counts as handled (scaled).</summary>
-    public const float PayoutTime = 1.0f;
+    /// <summary>How long the counted results stay on the spots before the payout counts as handled (scaled).</summary>
+    public const float ResultShowTime = 1.5f;
 
     private double localAnteBet;
     private double localPairPlusBet;
@@ -65,7 +65,7 @@ public sealed class BetTextFlow : Behaviour
 
     private IEnumerator PayOut()
     {
-        yield return new WaitForSeconds(GameSpeed.GetAnimationTime(PayoutTime));
+        yield return new WaitForSeconds(BetHolder.CountTime + GameSpeed.GetAnimationTime(ResultShowTime));
         TableSeams.PayoutHandled.Invoke();
         TableSeams.CheckForSpecialDeal.Invoke();
         TableSeams.TriggerRebetControl.Invoke();
@@ -95,7 +95,12 @@ public sealed class BetTextFlow : Behaviour
     {
         if (ChipAffordability.CanRebet(Balance, localAnteBet, localPairPlusBet, localSixCardBonusBet))
         {
-            SetBets(localAnteBet, localPairPlusBet, localSixCardBonusBet);
+            // The bets are still the remembered ones unless a new bet was begun; the spots keep
+            // their counted results until the bets are announced again.
+            if (BetHandler.AnteBet != localAnteBet || BetHandler.PairPlusBet != localPairPlusBet || BetHandler.SixCardBonusBet != localSixCardBonusBet)
+                SetBets(localAnteBet, localPairPlusBet, localSixCardBonusBet);
+            else if (!GlobalsAccessor.AutoRebetOn)
+                BetHandler.AnteBet = BetHandler.AnteBet;
             return;
         }
         (localAnteBet, localPairPlusBet, localSixCardBonusBet) = (0, 0, 0);
