@@ -85,8 +85,21 @@ public static partial class GameSceneBuilder
         BuildNotEnoughCreditsPopup(ctx.PopupLayer, art);
         popup.SceneObject.SetAsLastSibling();
 
+        WireChipMover();
         if (!ctx.ChipsBuilt)
             new SceneObject("PayoutRelay", ctx.CanvasObject).AddBehaviour<PresentationPayoutRelay>();
+    }
+
+    /// <summary>What the chip mover raises around a payout reaches the level bar, the level-up pop-up and the dealer.</summary>
+    private static void WireChipMover()
+    {
+        ChipHooks.RefreshLevelBar = LevelBar.OnRefreshBar.Invoke;
+        ChipHooks.CheckForLevelUp = LevelUpPopup.OnCheckForLevelUp.Invoke;
+        ChipHooks.DealerEnter = DealerAnimation.OnEnter.Invoke;
+        ChipHooks.DealerWin = DealerAnimation.OnWin.Invoke;
+        ChipHooks.DealerBigWin = DealerAnimation.OnBigWin.Invoke;
+        ChipHooks.DealerHugeWin = DealerAnimation.OnHugeWin.Invoke;
+        ChipHooks.DealerAfterGame = DealerAnimation.OnAfterGame.Invoke;
     }
 
     /// <summary>Registers the on-demand pop-ups by name and routes the profile's got-coins hook to them.</summary>

@@ -4,7 +4,7 @@ namespace Trevallo;
 
 /// <summary>
 /// At a table whose bets move as text (no chip mover), raises what the chip mover raises around a
-/// payout: the dealer's greeting when the table opens, the dealer's reaction and the level-bar
+/// payout: the dealer's greeting, the player's combination label hidden when the previous bets are offered again, when the table opens, the dealer's reaction and the level-bar
 /// refresh once a settled hand's payout is handled, and the level-up check at the start.
 /// </summary>
 internal sealed class PresentationPayoutRelay : Behaviour
@@ -15,6 +15,7 @@ internal sealed class PresentationPayoutRelay : Behaviour
     {
         BetHandler.OnWinLose.AddListener(Settled);
         TableSeams.PayoutHandled.AddListener(PayoutHandled);
+        TableSeams.PrepareRebet.AddListener(PrepareRebet);
     }
 
     protected override void Start()
@@ -27,7 +28,10 @@ internal sealed class PresentationPayoutRelay : Behaviour
     {
         BetHandler.OnWinLose.RemoveListener(Settled);
         TableSeams.PayoutHandled.RemoveListener(PayoutHandled);
+        TableSeams.PrepareRebet.RemoveListener(PrepareRebet);
     }
+
+    private static void PrepareRebet() => ChipHooks.HideCombinationLabel?.Invoke();
 
     private void Settled(WinLoseData data) => settled = data;
 

@@ -11,6 +11,7 @@ internal sealed class PresentationTable : IDisposable
     public PresentationTable(double balance = 10_000, Action? beforeLoad = null)
     {
         Host = new HeadlessHost();
+        SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
         GlobalsAccessor.AddMoneyWithEvent(balance, ChipsEarnedType.Install);
         TableSeams.Deck = Deck;
         BetHandler.OnWinLose.AddListener(data => Settled.Add(data));
@@ -20,7 +21,11 @@ internal sealed class PresentationTable : IDisposable
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
         Host.Step();
         Context = GameSceneBuilder.Current!;
+        Navigation = Context.RackArea.GetBehaviourInChildren<ChipNavigation>()!;
+        WaitForRack();
     }
+
+    public ChipNavigation Navigation { get; }
 
     public HeadlessHost Host { get; }
 
@@ -46,9 +51,9 @@ internal sealed class PresentationTable : IDisposable
     public void Deal(string dealer, string player, double ante = 10, double pairPlus = 0, double sixCardBonus = 0)
     {
         Deck.Next(dealer, player);
-        BetHandler.AnteBet = ante;
-        BetHandler.PairPlusBet = pairPlus;
-        BetHandler.SixCardBonusBet = sixCardBonus;
+        PlaceBet(BetHolder.Type.PairPlus, pairPlus);
+        PlaceBet(BetHolder.Type.SixCardBonus, sixCardBonus);
+        PlaceBet(BetHolder.Type.Ante, ante);
         Host.RunUntil(() => Context.DealButton.IsShown && Context.DealButton.button.IsInteractable());
         Host.Tap(Context.DealButton.SceneObject);
         Host.RunUntil(() => Context.PlayButton.IsShown && Context.FoldButton.IsShown);
@@ -70,7 +75,55 @@ internal sealed class PresentationTable : IDisposable
         return Finish(play);
     }
 
+    /// <summary>Makes a spot's bet <paramref name="amount"/> by tapping the spot and then rack chips, largest first.</summary>
+    public void PlaceBet(BetHolder.Type type, double amount)
+    {
+        var current = Context.Spot(type).CurrentBet;
+        if (current == amount)
+            return;
+        OpenRack(type);
+        if (BetHandler.ActiveBetType != type)
+            Host.Tap(Context.Spot(type).SceneObject);
+        while (Context.Spot(type).CurrentBet > amount)
+        {
+            // Tapping the active spot takes its top chip back.
+            Host.Tap(Context.Spot(type).SceneObject);
+            Host.StepFrames(2);
+        }
+        var logic = ChipSelectionLogic.instance!;
+        foreach (var value in logic.chipHandStacks.Keys.OrderByDescending(v => v))
+        {
+            while (Context.Spot(type).CurrentBet + value <= amount)
+                TapChip(logic, value);
+        }
+        Assert.Equal(amount, Context.Spot(type).CurrentBet);
+    }
+
     public void Dispose() => Host.Dispose();
+
+    private void TapChip(ChipSelectionLogic logic, double value)
+    {
+        var stack = logic.chipHandStacks[value];
+        while (ChipNavigation.index != stack.Page)
+        {
+            Host.Tap((ChipNavigation.index < stack.Page ? Navigation.rightArrow : Navigation.leftArrow).SceneObject);
+            Host.RunUntil(() => !Navigation.isMoving);
+        }
+        Host.Tap(stack.rackChip!.SceneObject);
+        Host.StepFrames(2);
+    }
+
+    /// <summary>Opens a folded rack through its open button, or else by tapping the spot.</summary>
+    private void OpenRack(BetHolder.Type type)
+    {
+        Host.RunUntil(() => !Navigation.IsAnimating);
+        if (Navigation.ExtendProgress >= 1f)
+            return;
+        Host.Tap(Navigation.openButton is { ActiveInHierarchy: true } open ? open : Context.Spot(type).SceneObject);
+        WaitForRack();
+    }
+
+    private void WaitForRack() => Host.RunUntil(() => Navigation.ExtendProgress >= 1f && !Navigation.IsAnimating);
 
     private static SceneObject? Search(SceneObject root, string name)
     {

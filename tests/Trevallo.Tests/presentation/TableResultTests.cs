@@ -177,17 +177,22 @@ public sealed class TableResultTests : IDisposable
         table.Host.RunUntil(() => tooltip.IsActive && tooltip.IsLow);
         Assert.Equal(tooltip.endPosLower, tooltip.tooltip.Transform.AnchoredPosition);
 
-        BetHandler.AnteBet = 0;
+        // Opening the rack to take the bet back lifts the tooltip to its full place.
+        table.PlaceBet(BetHolder.Type.Ante, 0);
+        table.Host.Advance(tooltip.AnimationTime + 0.05);
+        Assert.False(tooltip.IsLow);
+        Assert.Equal(tooltip.endPos, tooltip.tooltip.Transform.AnchoredPosition);
+
         table.Host.Tap(table.Context.DealButton.SceneObject);
         table.Host.Advance(tooltip.duration * 0.25);
         var shaken = tooltip.tooltip.Transform.AnchoredPosition;
-        Assert.Equal(tooltip.endPosLower.Y, shaken.Y);
+        Assert.Equal(tooltip.endPos.Y, shaken.Y);
         Assert.NotEqual(0f, shaken.X);
     }
 
     private string TotalAfterBets(double ante)
     {
-        BetHandler.AnteBet = ante;
+        table.PlaceBet(BetHolder.Type.Ante, ante);
         return TotalText.Value;
     }
 
