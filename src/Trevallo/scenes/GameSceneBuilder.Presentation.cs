@@ -15,8 +15,8 @@ public static partial class GameSceneBuilder
     private static readonly Color paytableHighlight = Color.FromHex("#FFD54A");
     private static readonly Color panelTint = new(1f, 1f, 1f, 0.92f);
 
-    private const float TooltipLift = 95f;
-    private const float TooltipHeight = 58f;
+    private const float TooltipLift = 0f;
+    private const float TooltipHeight = 52f;
     private const float CombinationPillWidth = 250f;
 
     private static readonly Vector2 rulesButtonPosition = new(-765f, -175f);
@@ -235,7 +235,6 @@ public static partial class GameSceneBuilder
     private static void BuildTooltip(SceneObject area, GameArt art)
     {
         var size = area.Transform.SizeDelta;
-        // Raised within its place so that low it sits between the player's cards and the Play spot.
         var holder = Ui.Area(area, "PlaceYourBetsTooltip", new Vector2(0f, TooltipLift), size);
         var bubble = Ui.Area(holder, "Tooltip", new Vector2(0f, 85f), new Vector2(size.X, TooltipHeight));
         var group = bubble.AddBehaviour<OpacityGroup>();
@@ -299,9 +298,9 @@ public static partial class GameSceneBuilder
         var fontSize = MathF.Min(21f * scale, rowHeight * 0.62f);
         var left = -size.X / 2f;
         var right = size.X / 2f;
-        var payWidth = size.X * 0.3f;
-        var nameLeft = left + 40f * scale;
-        var nameRight = right - payWidth - 20f * scale;
+        var payWidth = size.X * 0.35f;
+        var nameLeft = left + 36f * scale;
+        var nameRight = right - payWidth - 22f * scale;
         var elements = new List<PaytableElement>(rows.Length);
         for (var i = 0; i < rows.Length; i++)
         {
@@ -310,9 +309,12 @@ public static partial class GameSceneBuilder
             var arrow = Ui.Label(row, "Arrow", "▶", new Vector2(left + 22f * scale, 0f), new Vector2(26f * scale, rowHeight), fontSize * 0.8f, paytableHighlight);
             var name = Ui.Label(row, "Name", "", new Vector2((nameLeft + nameRight) / 2f, 0f), new Vector2(nameRight - nameLeft, rowHeight), fontSize, paytableBase, alignment: Alignment.MiddleLeft);
             var pay = Ui.Label(row, "Pay", "", new Vector2(right - 16f * scale - payWidth / 2f, 0f), new Vector2(payWidth, rowHeight), fontSize, paytableBase, alignment: Alignment.MiddleRight);
-            name.AutoSize = true;
-            name.MinFontSize = 10f;
-            name.MaxFontSize = fontSize;
+            foreach (var text in new[] { name, pay })
+            {
+                text.AutoSize = true;
+                text.MinFontSize = 10f;
+                text.MaxFontSize = fontSize;
+            }
             elements.Add(row.AddBehaviour(new PaytableElement { betType = bet, combiType = rows[i], arrow = arrow, combiName = name, pay = pay }));
         }
         return elements;
