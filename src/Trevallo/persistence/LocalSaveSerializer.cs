@@ -22,13 +22,14 @@ public static class LocalSaveSerializer
     /// <exception cref="InvalidOperationException">No key table carries the mark.</exception>
     public static Type GetSyncPrefsType()
     {
-        if (cachedPlayerPrefType is not null)
-            return cachedPlayerPrefType;
-        var found = typeof(LocalSaveSerializer).Assembly.GetTypes()
-            .FirstOrDefault(t => t.IsDefined(typeof(SynchronisedKeysAttribute), inherit: false));
-        cachedPlayerPrefType = found ?? throw new InvalidOperationException(NoSyncedTableMessage);
-        return found;
+        return cachedPlayerPrefType ??= FindSyncPrefsType(typeof(LocalSaveSerializer).Assembly.GetTypes());
     }
+
+    /// <summary>The first of the types marked as the synchronised key table.</summary>
+    /// <exception cref="InvalidOperationException">None is marked.</exception>
+    internal static Type FindSyncPrefsType(IEnumerable<Type> types) =>
+        types.FirstOrDefault(t => t.IsDefined(typeof(SynchronisedKeysAttribute), inherit: false))
+        ?? throw new InvalidOperationException(NoSyncedTableMessage);
 
     /// <summary>The synchronised keys with their kinds and keep-local flags.</summary>
     public static SyncedKeyTable Table => cachedTable ??= new SyncedKeyTable(GetSyncPrefsType());
@@ -50,11 +51,11 @@ public static class LocalSaveSerializer
     }
 
     /// <summary>
-    /// Starts the spread-out collection on the process-wide routine runner and returns at once;
+    /// Starts the spread-out collection on the app-wide routine runner and returns at once;
     /// <paramref name="onFinished"/> receives the record about one frame per present key later.
     /// </summary>
     public static Routine SerializeLocalSaveAsync(Action<OrderedDictionary<string, string>> onFinished) =>
-        Routines.Run(SerializeLocalSaveRoutine(onFinished));
+        RoutineRunner.StartGlobalRoutine(SerializeLocalSaveRoutine(onFinished));
 
     /// <summary>The spread-out collection, for a caller that runs it on a runner of its choice.</summary>
     public static IEnumerator SerializeLocalSaveRoutine(Action<OrderedDictionary<string, string>> onFinished)

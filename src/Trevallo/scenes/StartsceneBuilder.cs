@@ -19,8 +19,22 @@ public static class StartsceneBuilder
         // Loading the start scene again finds these present; the new copies remove themselves.
         SceneChangedFader.Create(scene);
         scene.CreateRoot("SpriteAtlasClearer").AddBehaviour<SpriteAtlasClearer>();
+        if (!HasPersistent<VelNetwork>())
+            scene.CreateRoot("VelNetwork").AddBehaviour<VelNetwork>();
 
         var login = StartupHooks.ProvideLogin?.Invoke(scene);
         scene.CreateRoot("Startscene").AddBehaviour(new Startscene { StartscenePlayfabLogin = login });
+    }
+
+    // The network watcher has no guard of its own against a second copy.
+    private static bool HasPersistent<T>()
+        where T : Behaviour
+    {
+        foreach (var root in SceneLoader.PersistentScene.RootObjects)
+        {
+            if (!root.IsDestroyed && root.GetBehaviour<T>() is not null)
+                return true;
+        }
+        return false;
     }
 }

@@ -26,6 +26,7 @@ public sealed class ChangeSceneButton : Behaviour
 
     public void Pressed()
     {
+        Audio.Play(AudioNames.SND_BUTTON1);
         SceneLoader.LoadSceneAsync(SceneName(scene));
     }
 

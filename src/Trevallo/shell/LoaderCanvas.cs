@@ -45,11 +45,11 @@ public sealed class LoaderCanvas : Behaviour
         const int dots = 10;
         for (var i = 0; i < dots; i++)
         {
-            var angle = MathF.PI / 2 - (i * 2 * MathF.PI / dots);
+            var angle = MathF.PI / 2 + (i * 2 * MathF.PI / dots);
             var dot = UiParts.Child("Dot" + i, gfx, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 52f, new Vector2(18f, 18f));
-            // The leading dot is brightest; the tail fades out behind it as the spinner turns clockwise.
+            // The leading dot is brightest; the tail fades out counter-clockwise behind it, as the spinner turns clockwise.
             UiParts.Panel(dot, new Color(1f, 0.84f, 0.35f, 1f - (0.085f * i)), raycastTarget: false);
-            dot.Transform.Rotation = -i * 360f / dots;
+            dot.Transform.Rotation = i * 360f / dots;
         }
         var loader = layer.AddBehaviour<Loader>();
         loader.gfx = gfx;

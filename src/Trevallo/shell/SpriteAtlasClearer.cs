@@ -13,7 +13,6 @@ public sealed class SpriteAtlasClearer : Behaviour
 
     public List<string> toClearNames = [.. DefaultSheets];
 
-    private readonly List<string> matching = [];
     private bool isTheOne;
 
     static SpriteAtlasClearer() => StaticState.Register(() => WasSetup = false);
@@ -44,15 +43,12 @@ public sealed class SpriteAtlasClearer : Behaviour
     /// <summary>Releases every loaded sheet named in <see cref="toClearNames"/>, then frees unreferenced assets.</summary>
     public void ClearSheets()
     {
-        matching.Clear();
-        var loaded = SpriteSheets.Loaded;
+        var loaded = SpriteSheets.LoadedSheets;
         for (var i = 0; i < loaded.Count; i++)
         {
             if (toClearNames.Contains(loaded[i]))
-                matching.Add(loaded[i]);
+                SpriteSheets.Release(loaded[i]);
         }
-        for (var i = 0; i < matching.Count; i++)
-            SpriteSheets.Release(matching[i]);
         Resources.UnloadUnusedAssets();
     }
 

@@ -33,6 +33,10 @@ public sealed class Startscene : Behaviour
             GlobalsAccessor.FirstStartDate = TrustedClock.UtcNowOrDevice.ToLocalTime();
         GlobalsAccessor.PlayedSessions++;
 
+        Audio.PlayMusic(AudioNames.SND_GAME_LOOP, 1f);
+        Audio.SetCategoryVolume(Audio.SfxCategory, GlobalsAccessor.SoundOn ? 1f : 0f);
+        Audio.SetCategoryVolume(Audio.MusicCategory, GlobalsAccessor.MusicOn ? 1f : 0f);
+
         var login = StartscenePlayfabLogin;
         if (login is null)
         {
@@ -40,13 +44,7 @@ public sealed class Startscene : Behaviour
             OnLoginComplete();
             return;
         }
-        onLoginComplete = () =>
-        {
-            login.LoginComplete.RemoveListener(onLoginComplete!);
-            onLoginComplete = null;
-            OnLoginComplete();
-        };
-        login.LoginComplete.AddListener(onLoginComplete);
+        onLoginComplete = login.LoginComplete.AddSingleCallListener(OnLoginComplete);
         login.Login();
     }
 
@@ -63,7 +61,7 @@ public sealed class Startscene : Behaviour
     /// </summary>
     public IEnumerator EnsureAllStepsAreFinished()
     {
-        if (Network.InternetReachable)
+        if (VelNetwork.InternetReachable)
         {
             if (StartscenePlayfabLogin is { IsLoggedIn: false } login)
                 yield return new WaitUntil(() => login.IsLoggedIn);
@@ -85,6 +83,7 @@ public sealed class Startscene : Behaviour
 
     private void OnLoginComplete()
     {
+        onLoginComplete = null;
         Resources.UnloadUnusedAssets();
         if (IsActiveAndEnabled)
             StartRoutine(StepCheckAfterDelay());

@@ -64,6 +64,37 @@ public sealed class LocalSaveSerializerTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_marked_key_table_the_lookup_fails_with_its_message()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() =>
+            LocalSaveSerializer.FindSyncPrefsType([typeof(PlayerPrefKeysNotSync), typeof(GlobalsAccessor)]));
+
+        Assert.Equal("Could not find any class with the SyncPlayerPrefsAttribute Attribute.", error.Message);
+    }
+
+    private static class TableWithAnUnmarkedKey
+    {
+        [KeyKind(SettingKind.Int)]
+        public const string FIRST = "FIRST";
+
+        public const string NO_KIND = "NO_KIND";
+
+        [KeyKind(SettingKind.String)]
+        public const string SECOND = "SECOND";
+    }
+
+    [Fact]
+    public void A_key_without_a_kind_is_left_out_of_the_table()
+    {
+        var table = new SyncedKeyTable(typeof(TableWithAnUnmarkedKey));
+
+        Assert.Equal(["FIRST", "SECOND"], table.Keys.Select(k => k.Key));
+        Assert.Equal(["SECOND"], table.Members(SettingKind.String));
+        Assert.Equal(["FIRST"], table.Members(SettingKind.Int));
+        Assert.Empty(table.Members(SettingKind.Float));
+    }
+
+    [Fact]
     public void A_store_without_synced_keys_gives_an_empty_record_and_the_empty_text()
     {
         Store.SetInt(PlayerPrefKeysNotSync.FACEBOOK_LOGGED, 1);

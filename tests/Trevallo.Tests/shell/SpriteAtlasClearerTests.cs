@@ -6,18 +6,21 @@ namespace Trevallo.Tests.Shell;
 public sealed class SpriteAtlasClearerTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly List<string> released = [];
     private int assetReleases;
 
     public SpriteAtlasClearerTests()
     {
-        SpriteSheets.Released.AddListener(released.Add);
         Resources.UnusedAssetsReleased.AddListener(() => assetReleases++);
         SceneLoader.RegisterBuilder("A", 5, scene => scene.CreateRoot("SpriteAtlasClearer").AddBehaviour<SpriteAtlasClearer>());
         SceneLoader.RegisterBuilder("B", 6, scene => scene.CreateRoot("B content"));
     }
 
     public void Dispose() => host.Dispose();
+
+    /// <summary>A sheet has sprites, and a sprite made in it loads it again after a release.</summary>
+    private static void Load(string sheet) => _ = new Sprite("test sprite", sheet, 4, 4, (_, _, _) => { });
+
+    private static void Unload(string sheet) => SpriteSheets.Release(sheet);
 
     private void ChangeScene(string name)
     {
@@ -31,15 +34,16 @@ public sealed class SpriteAtlasClearerTests : IDisposable
     {
         SceneLoader.LoadScene("A");
         host.Step();
-        SpriteSheets.MarkLoaded("Cards");
-        SpriteSheets.MarkLoaded("Game UI Atlas");
-        SpriteSheets.MarkLoaded("Global Symbol Sprites");
+        Load("Test Cards");
+        Load("Game UI Atlas");
+        Load("Global Symbol Sprites");
         assetReleases = 0;
 
         ChangeScene("B");
 
-        Assert.Equal(["Game UI Atlas", "Global Symbol Sprites"], released);
-        Assert.Equal(["Cards"], SpriteSheets.Loaded);
+        Assert.False(SpriteSheets.IsLoaded("Game UI Atlas"));
+        Assert.False(SpriteSheets.IsLoaded("Global Symbol Sprites"));
+        Assert.True(SpriteSheets.IsLoaded("Test Cards"));
         Assert.Equal(1, assetReleases);
     }
 
@@ -48,12 +52,14 @@ public sealed class SpriteAtlasClearerTests : IDisposable
     {
         SceneLoader.LoadScene("A");
         host.Step();
-        SpriteSheets.MarkLoaded("Cards");
+        Load("Test Cards");
+        Unload("Game UI Atlas");
+        Unload("Global Symbol Sprites");
         assetReleases = 0;
 
         ChangeScene("B");
 
-        Assert.Empty(released);
+        Assert.True(SpriteSheets.IsLoaded("Test Cards"));
         Assert.Equal(1, assetReleases);
     }
 
@@ -65,12 +71,12 @@ public sealed class SpriteAtlasClearerTests : IDisposable
         Assert.True(SpriteAtlasClearer.WasSetup);
 
         ChangeScene("A");
-        SpriteSheets.MarkLoaded("Game UI Atlas");
+        Load("Game UI Atlas");
         ChangeScene("B");
 
         Assert.Equal(1, ShellScenes.Count<SpriteAtlasClearer>());
         Assert.Single(SceneLoader.PersistentScene.RootObjects, o => o.GetBehaviour<SpriteAtlasClearer>() is not null);
-        Assert.Equal(["Game UI Atlas"], released);
+        Assert.False(SpriteSheets.IsLoaded("Game UI Atlas"));
     }
 
     [Fact]

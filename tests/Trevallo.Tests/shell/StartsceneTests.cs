@@ -157,6 +157,7 @@ public sealed class StartsceneTests : IDisposable
         var fader = SceneChangedFader.Instance!;
         host.Advance(2);
         Assert.Equal(1f, fader.Opacity);
+        Assert.True(fader.loadingText!.IsAnimating);
 
         login.Complete();
         var seen = new List<(string Scene, float Opacity)>();
@@ -188,6 +189,7 @@ public sealed class StartsceneTests : IDisposable
         Assert.False(fader.IsDestroyed);
         Assert.Equal(1, ShellScenes.Count<SceneChangedFader>());
         Assert.Equal(1, ShellScenes.Count<SpriteAtlasClearer>());
+        Assert.Equal(1, ShellScenes.Count<VelNetwork>());
         Assert.Equal(2, GlobalsAccessor.PlayedSessions);
         Assert.Equal(2, login.LoginCalls);
 
@@ -203,5 +205,23 @@ public sealed class StartsceneTests : IDisposable
         ShellScenes.Launch(host);
 
         Assert.Equal(Application.NeverSleep, Application.SleepTimeout);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f)]
+    [InlineData(0f, 0.4f, 0f, 1f)]
+    [InlineData(0.2f, 0f, 1f, 0f)]
+    public void The_music_loop_starts_and_each_category_is_full_or_silent_by_its_stored_volume(
+        float musicVolume, float soundVolume, float musicCategory, float sfxCategory)
+    {
+        SettingsStore.Current.SetFloat(PlayerPrefKeys.MUSIC_VOLUME, musicVolume);
+        SettingsStore.Current.SetFloat(PlayerPrefKeys.SOUND_VOLUME, soundVolume);
+
+        ShellScenes.Launch(host);
+
+        Assert.Equal(AudioNames.SND_GAME_LOOP, Audio.CurrentMusic);
+        Assert.Contains(AudioNames.SND_GAME_LOOP, host.PlayedSounds);
+        Assert.Equal(musicCategory, Audio.GetCategoryVolume(Audio.MusicCategory));
+        Assert.Equal(sfxCategory, Audio.GetCategoryVolume(Audio.SfxCategory));
     }
 }
