@@ -3,20 +3,21 @@ using Trevallo.Engine;
 namespace Trevallo.Tests;
 
 /// <summary>
-/// Looks at the chips in a real window: bets on the spots with the rack open, and win piles beside
-/// the bets. Run by hand under a virtual screen (it needs a display and writes pictures), e.g.
-/// <c>xvfb-run -a -s "-screen 0 1600x900x24" dotnet test --filter Category=ChipWindow</c>; it does
-/// not run with the other tests.
+/// The chips in a real window: bets on the spots with the rack open, the rack's second page, a dealt
+/// hand, the win piles beside the bets and the table after the payout, saved as pictures to look at
+/// (in TREVALLO_CHIP_WINDOW, or a temporary folder). Runs with TREVALLO_WINDOW_TESTS set, under a
+/// display or <c>xvfb-run -a -s "-screen 0 1600x900x24"</c>.
 /// </summary>
 [Collection("Host")]
 public sealed class ChipWindowCheck
 {
-    [Fact]
-    [Trait("Category", "ChipWindow")]
+    [Table.WindowFact]
+    [Trait("Category", "Window")]
     public void Chips_on_the_spots_and_the_rack()
     {
-        if (Environment.GetEnvironmentVariable("TREVALLO_CHIP_WINDOW") is not { Length: > 0 } folder)
-            return;
+        var folder = Environment.GetEnvironmentVariable("TREVALLO_CHIP_WINDOW") is { Length: > 0 } given
+            ? given
+            : Path.Combine(Path.GetTempPath(), "trevallo-chip-window");
         StaticState.ResetAll();
         SettingsStore.Current = SettingsStore.InMemory();
         var window = WindowHost.TryOpen(new WindowHostOptions { EnableAudio = false }, out var failure);
