@@ -29,4 +29,22 @@ public sealed class ChipAllocationTests
         Assert.True(chip.moving);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_pool_that_may_not_grow_hands_out_nothing_once_every_chip_is_in_use()
+    {
+        using var table = new ChipTable();
+        var pool = new ChipObjectPool { template = ChipContainerObject.TemplateNameOf(5), amount = 2, willGrow = false, holder = table.Stack(5).SceneObject };
+        pool.CreatePool();
+        var first = pool.GetPooledObject()!;
+        Assert.Same(first, pool.GetPooledObject());
+        first.SceneObject.SetActive(true);
+        var second = pool.GetPooledObject()!;
+        second.state = ChipSelectionLogic.StackState.Ante;
+        Assert.Null(pool.GetPooledObject());
+        // A hidden chip lying on a spot is not free either; one back in the rack is.
+        second.state = ChipSelectionLogic.StackState.Hand;
+        Assert.Same(second, pool.GetPooledObject());
+        Assert.Equal(2, pool.amount);
+    }
 }

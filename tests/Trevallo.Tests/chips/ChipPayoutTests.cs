@@ -233,4 +233,28 @@ public sealed class ChipPayoutTests
         Assert.Empty(table.Logic.antePile);
         Assert.Equal(0, table.ChipsOutOfTheRack());
     }
+
+    [Fact]
+    public void A_chip_whose_rack_page_is_not_shown_comes_in_and_goes_home_by_the_arrow_of_its_side()
+    {
+        using var table = new ChipTable(ante: 500, deck: StackedDeck.DealerWins());
+        // The 500 chip stands on page 1 while page 0 is shown.
+        table.Host.RunUntil(() => table.Logic.antePile.Count == 1);
+        Assert.Equal(1, table.Stack(500).Page);
+        table.Settle();
+        table.DealAndChoose(fold: true);
+        table.Host.RunUntil(() => table.Logic.antePile.Count == 0);
+        // Lost: it slides to the dealer, then lands hidden in its own hand stack.
+        var chip = table.Stack(500).pool.PooledObjects.Single(c => c.SceneObject.Parent == table.Logic.dealerSpot);
+        table.Host.RunUntil(() => !chip.moving);
+        Assert.Same(table.Stack(500).SceneObject, chip.SceneObject.Parent);
+        Assert.False(chip.SceneObject.ActiveSelf);
+
+        // After the rebet, a win pile goes home by the folded rack's right arrow.
+        table.Host.RunUntil(() => table.Logic.antePile.Count == 1);
+        table.Settle();
+        var home = table.Logic.antePile[0];
+        table.Logic.SendHome(home);
+        Assert.Same(ChipNavigation.isExtended ? table.Logic.upperTransitionPoint : table.Logic.foldedRightArrow, home.SceneObject.Parent);
+    }
 }
