@@ -126,11 +126,7 @@ public sealed class ChipNavigation : Behaviour
     {
         if (ChipTutorialHooks.TutorialIsActive)
         {
-            tutorialStep = step =>
-            {
-                if (step is 0 or 7)
-                    ShowChips(true);
-            };
+            tutorialStep = ShowForTutorial;
             ChipTutorialHooks.StepCompleted.AddListener(tutorialStep);
             ChipTutorialHooks.TutorialFinished.AddListener(ShowNormally);
             return;
