@@ -55,13 +55,17 @@ public sealed class PlayedHandTests : TableTest
         DealAndWaitForChoice();
         Assert.Equal(
             [AudioNames.SND_BUTTON1, .. Enumerable.Repeat(AudioNames.SND_CARD_SLIDE, 6), .. Enumerable.Repeat(AudioNames.SND_CARD_FLIP, 3)],
-            host.PlayedSounds);
+            TableSounds());
 
         host.ClearPlayedSounds();
         host.Tap(table.PlayButton.SceneObject);
         WaitForSettlement();
-        Assert.Equal([AudioNames.SND_BUTTON1, .. Enumerable.Repeat(AudioNames.SND_CARD_FLIP, 3)], host.PlayedSounds);
+        Assert.Equal([AudioNames.SND_BUTTON1, .. Enumerable.Repeat(AudioNames.SND_CARD_FLIP, 3)], TableSounds());
     }
+
+    /// <summary>The sounds of the cards and buttons (the chips have their own).</summary>
+    private List<string> TableSounds() =>
+        [.. host.PlayedSounds.Where(s => s is AudioNames.SND_BUTTON1 or AudioNames.SND_CARD_SLIDE or AudioNames.SND_CARD_FLIP)];
 
     [Fact]
     public void The_spots_count_their_results_in_the_colours_of_win_loss_and_push()
@@ -74,6 +78,7 @@ public sealed class PlayedHandTests : TableTest
         Assert.Equal("$0", table.PlaySpot.value.Value);
 
         host.Tap(table.PlayButton.SceneObject);
+        host.RunUntil(() => Dealer.PlayPressed);
         Assert.Equal("$10", table.PlaySpot.value.Value);
         WaitForSettlement();
         host.Advance(BetHolder.CountTime + 0.1);
@@ -104,7 +109,7 @@ public sealed class PlayedHandTests : TableTest
         // With auto-rebet the bets stay as they were, and so do the counted results until the next deal.
         WaitForNextHand();
         Assert.Equal("$10<color=#FC3B1B> <sprite=0 tint> $0</color>", table.AnteSpot.value.Value);
-        host.Tap(table.DealButton.SceneObject);
+        TapDeal();
         Assert.Equal("$10", table.AnteSpot.value.Value);
     }
 
