@@ -5,8 +5,8 @@ namespace Trevallo.Engine;
 
 /// <summary>
 /// Runs the game without a window or sound device, on a fixed-rate fake clock that the caller
-/// steps. Creating a host resets all static state, so each test starts clean; only one host may
-/// exist at a time. Exceptions thrown by game code during a step fail that step.
+/// steps. Creating a host resets all static state, so each test starts clean; only one host runs
+/// at a time, and creating one retires (disposes) any host still running. Exceptions thrown by game code during a step fail that step.
 /// The device clock, the trusted clock's monotonic time and <see cref="Time"/> all follow the
 /// fake clock. The network counts as reachable until a test sets <see cref="Network.ReachabilityOverride"/>.
 /// </summary>
@@ -28,8 +28,9 @@ public sealed partial class HeadlessHost : IDisposable
     /// <param name="startUtc">The device clock's time at the start; defaults to <see cref="DefaultStartUtc"/>.</param>
     public HeadlessHost(string? dataDirectory = null, DateTime? startUtc = null)
     {
-        if (current is not null)
-            throw new InvalidOperationException("Another HeadlessHost is still running; dispose it first.");
+        // A host still running here was leaked by an earlier test that failed before disposing it:
+        // retire it rather than fail every test after it.
+        current?.Dispose();
         StaticState.ResetAll();
         current = this;
         MainThread.BindToCurrentThread();

@@ -1,5 +1,3 @@
-using System.Drawing;
-
 namespace Trevallo.Engine;
 
 /// <summary>The window's drawable area in pixels, set by the host whenever it changes.</summary>
@@ -7,7 +5,7 @@ public static class Screen
 {
     public const float DefaultDpi = 96f;
 
-    private static RectangleF? safeArea;
+    private static UiRect? safeArea;
 
     static Screen() => StaticState.Register(Reset);
 
@@ -19,9 +17,9 @@ public static class Screen
     public static float Dpi { get; set; } = DefaultDpi;
 
     /// <summary>The part of the screen free of notches and rounded corners, in pixels from the bottom left; the whole screen on the desktop.</summary>
-    public static RectangleF SafeArea
+    public static UiRect SafeArea
     {
-        get => safeArea ?? new RectangleF(0, 0, Width, Height);
+        get => safeArea ?? new UiRect(0, 0, Width, Height);
         set => safeArea = value;
     }
 

@@ -14,6 +14,9 @@ public static class Tween
 {
     private const int AxisX = 1, AxisY = 2, AxisZ = 4;
 
+    // Frame times summed in single precision miss round totals by a hair; this keeps 3 × 0.1 s equal to 0.3 s.
+    private const float TimeEpsilon = 1e-5f;
+
     private static readonly List<TweenRecord> active = [];
     private static readonly Stack<TweenRecord> pool = new();
     private static Routine? runner;
@@ -197,9 +200,9 @@ public static class Tween
             if (!r.Started)
             {
                 r.DelayLeft -= dt;
-                if (r.DelayLeft > 0f)
+                if (r.DelayLeft > TimeEpsilon)
                     continue;
-                var overshoot = -r.DelayLeft;
+                var overshoot = MathF.Max(0f, -r.DelayLeft);
                 Begin(r);
                 if (r.Finished)
                     continue;
@@ -248,7 +251,7 @@ public static class Tween
 
     private static void Advance(TweenRecord r)
     {
-        var t = r.Duration <= 0f ? 1f : MathF.Min(1f, r.Elapsed / r.Duration);
+        var t = r.Duration <= 0f || r.Elapsed >= r.Duration - TimeEpsilon ? 1f : r.Elapsed / r.Duration;
         Apply(r, Ease.Evaluate(r.Ease, t));
         r.OnUpdate?.Invoke();
         r.OnUpdateWithParams?.Invoke(r.UpdateParams);

@@ -83,6 +83,38 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Changes_made_during_update_are_safe_and_follow_the_next_frame_rule()
+    {
+        var a = new SceneObject("a").AddBehaviour(new Recorder(log, "a"));
+        var b = new SceneObject("b");
+        b.AddBehaviour(new Recorder(log, "b"));
+        var c = new SceneObject("c");
+        c.AddBehaviour(new Recorder(log, "c"));
+        var d = new SceneObject("d");
+        host.Step();
+        log.Clear();
+
+        a.OnUpdate = () =>
+        {
+            a.OnUpdate = null;
+            b.SetActive(false);
+            c.SetParent(a.SceneObject);
+            d.AddBehaviour(new Recorder(log, "d"));
+            SceneObject.Destroy(a.SceneObject);
+        };
+        host.Step();
+
+        Assert.Equal(
+            ["a.Update", "b.OnDisable", "d.Awake", "d.OnEnable", "c.Update", "a.LateUpdate", "c.LateUpdate",
+             "a.OnDisable", "c.OnDisable", "a.OnDestroy", "c.OnDestroy"],
+            log);
+        Assert.True(c.IsDestroyed);
+        log.Clear();
+        host.Step();
+        Assert.Equal(["d.Start", "d.Update", "d.LateUpdate"], log);
+    }
+
+    [Fact]
     public void Destroy_is_deferred_to_the_end_of_the_frame_and_covers_the_subtree()
     {
         var root = new SceneObject("root");

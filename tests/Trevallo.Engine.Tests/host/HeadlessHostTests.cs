@@ -43,10 +43,13 @@ public sealed class HeadlessHostTests
     }
 
     [Fact]
-    public void Only_one_host_runs_at_a_time()
+    public void A_new_host_retires_one_left_running()
     {
+        var leaked = new HeadlessHost();
         using var host = new HeadlessHost();
-        Assert.Throws<InvalidOperationException>(() => new HeadlessHost());
+        Assert.Same(host, HeadlessHost.Current);
+        Assert.Throws<ObjectDisposedException>(leaked.Step);
+        host.Step();
     }
 
     [Fact]

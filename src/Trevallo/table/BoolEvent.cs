@@ -1,0 +1,8 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>An event carrying a boolean.</summary>
+public class BoolEvent : GameEvent<bool>
+{
+}

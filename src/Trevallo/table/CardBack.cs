@@ -1,0 +1,15 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>The chosen card back design: an index into the backs of <see cref="CardFaces"/>.</summary>
+public static class CardBack
+{
+    public const string CardBackKey = "CardBack";
+
+    public static int CurrentCardback
+    {
+        get => SettingsStore.Current.GetInt(CardBackKey, 0);
+        set => SettingsStore.Current.SetInt(CardBackKey, value);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using System.Numerics;
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>One card picture on the table: its card, its face and back, and the glow frame.</summary>
+public sealed class CardUI : Behaviour
+{
+    public Card CardData = null!;
+    public CardFaces faces = null!;
+    public SceneObject? highlighter;
+    public float faceUpDegree;
+    public float faceDownDegree = 180f;
+
+    private Routine? flip;
+
+    public int Value => (int)CardData.Type;
+
+    public CardSuit Suit => CardData.Suit;
+
+    /// <summary>True while the face is the picture shown.</summary>
+    public bool IsFaceShown => faces.face?.SceneObject.ActiveSelf == true;
+
+    /// <summary>True while the glow frame is shown.</summary>
+    public bool IsHighlighted => highlighter?.ActiveSelf == true;
+
+    /// <summary>Makes one card picture from <paramref name="template"/> under <paramref name="parent"/>, face down.</summary>
+    public static CardUI Create(SceneObject template, Card card, SceneObject parent)
+    {
+        var copy = SceneObject.Instantiate(template, parent);
+        var ui = copy.GetBehaviour<CardUI>()
+            ?? throw new InvalidOperationException($"The card template \"{template.Name}\" has no CardUI.");
+        copy.Name = "Card" + card.Suit + card.Type;
+        copy.SetActive(true);
+        ui.CardData = card;
+        ui.faces.Setup((int)card.Type - 2, card.Suit, CardBack.CurrentCardback);
+        ui.FlipCard(false, 0);
+        ui.HighlightCard(false);
+        return ui;
+    }
+
+    /// <summary>
+    /// Turns the picture. With a time above 0 it turns on the program-wide runner, swapping face
+    /// and back once the angle passes 90 degrees.
+    /// </summary>
+    public void FlipCard(bool faceUp, float time)
+    {
+        if (flip is not null)
+            RoutineRunner.StopGlobalRoutine(flip);
+        flip = null;
+        if (time <= 0)
+        {
+            Transform.RotationY = faceUp ? faceUpDegree : faceDownDegree;
+            ShowFace(faceUp);
+            return;
+        }
+        Audio.Play(AudioNames.SND_CARD_FLIP);
+        flip = RoutineRunner.StartGlobalRoutine(Turn(faceUp, time));
+    }
+
+    /// <summary>Slides the picture to <paramref name="target"/> (its local position) with ease-in-and-out timing.</summary>
+    public void MoveTo(Vector2 target, float time)
+    {
+        Audio.Play(AudioNames.SND_CARD_SLIDE);
+        Tween.MoveTo(SceneObject, target, new TweenOptions { Time = time, Ease = EaseType.EaseInOutQuad });
+    }
+
+    public void HighlightCard(bool on) => highlighter?.SetActive(on);
+
+    private IEnumerator Turn(bool faceUp, float time)
+    {
+        var start = Time.ElapsedTime;
+        var swapped = false;
+        while (!SceneObject.IsDestroyed)
+        {
+            var p = Math.Clamp((float)((Time.ElapsedTime - start) / time), 0f, 1f);
+            var angle = faceUp ? faceDownDegree * (1 - p) : faceDownDegree * p;
+            Transform.RotationY = angle;
+            if (!swapped && (faceUp ? angle < 90f : angle > 90f))
+            {
+                ShowFace(faceUp);
+                swapped = true;
+            }
+            if (p >= 1f)
+                break;
+            yield return null;
+        }
+        flip = null;
+    }
+
+    private void ShowFace(bool faceUp)
+    {
+        faces.face?.SceneObject.SetActive(faceUp);
+        faces.back?.SceneObject.SetActive(!faceUp);
+    }
+}

@@ -1,0 +1,369 @@
+using System.Collections;
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// Runs every hand at the table: owns the physical deck of card pictures, builds and deals the two
+/// hands, waits for Play or Fold, hands the evaluated results to the settlement, credits what comes
+/// back, decides whether an interstitial is due and clears the table for the next hand.
+/// </summary>
+public sealed class Dealer : Behaviour
+{
+    public const int DefaultHandsNumberToShowAd = 25;
+
+    /// <summary>The fixed wait between the start of the player's deal and the dealer's (not scaled by the game speed).</summary>
+    public const float DealerDealDelay = 0.75f;
+
+    public SceneObject cardTemplate = null!;
+    public SceneObject deckHolder = null!;
+    public List<SceneObject> playerCardPositions = [];
+    public List<SceneObject> dealerCardPositions = [];
+
+    public List<CardUI> Deck = [];
+
+    private bool foldPressed;
+    private bool playPressed;
+    private bool playChosen;
+    private bool awaitingChoice;
+    private bool subscribed;
+
+    static Dealer() => StaticState.Register(Reset);
+
+    public static RevealEvent OnRevealPlayerHand { get; } = new();
+
+    public static RevealEvent OnRevealDealerHand { get; } = new();
+
+    public static DealEvent OnPlayerFolded { get; } = new();
+
+    public static DealEvent OnPlayerPlayed { get; } = new();
+
+    /// <summary>The six-card group of the current deal: the dealer's three cards, then the player's.</summary>
+    public static Hand? BothHands { get; private set; }
+
+    /// <summary>Hands settled since the last interstitial; lives for the whole process.</summary>
+    public static int HandsSinceLastAd { get; set; }
+
+    public static int HandsNumberToShowAd { get; set; } = DefaultHandsNumberToShowAd;
+
+    public Hand? PlayerHand { get; private set; }
+
+    public Hand? DealerHand { get; private set; }
+
+    public bool FoldPressed => foldPressed;
+
+    public bool PlayPressed => playPressed;
+
+    /// <summary>All 52 pictures: the deck plus the cards of the two current hands.</summary>
+    public int PictureCount
+    {
+        get
+        {
+            var count = Deck.Count;
+            if (PlayerHand is not null)
+                count += CountOutside(PlayerHand);
+            if (DealerHand is not null)
+                count += CountOutside(DealerHand);
+            return count;
+        }
+    }
+
+    private static IDeckSource Source => TableSeams.Deck ?? DeckSource.Instance;
+
+    private static bool TutorialActive => TableHooks.Tutorial?.TutorialIsActive == true;
+
+    private static bool BonusTutorialActive => TableHooks.Tutorial?.TutorialBonusIsActive == true;
+
+    protected override void Awake()
+    {
+        DealButton.OnPressed.AddListener(DealCards);
+        TableSeams.ChipRackPressed.AddListener(ClearHands);
+        X2Button.OnPressed.AddListener(ClearHands);
+        RebetButton.OnPressed.AddListener(ClearHands);
+        TableSeams.CheckForSpecialDeal.AddListener(CheckSpecialDeals);
+    }
+
+    protected override void OnEnable()
+    {
+        if (subscribed)
+            return;
+        BetHandler.AddListeners();
+        subscribed = true;
+    }
+
+    protected override void Start() => GenerateDeck();
+
+    protected override void OnDisable()
+    {
+        if (!subscribed)
+            return;
+        BetHandler.RemoveListeners();
+        subscribed = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        // The events are static; a table that is gone must not be dealt on by the next one.
+        DealButton.OnPressed.RemoveListener(DealCards);
+        TableSeams.ChipRackPressed.RemoveListener(ClearHands);
+        X2Button.OnPressed.RemoveListener(ClearHands);
+        RebetButton.OnPressed.RemoveListener(ClearHands);
+        TableSeams.CheckForSpecialDeal.RemoveListener(CheckSpecialDeals);
+        UnsubscribeChoice();
+        BetHandler.OnWinLose.RemoveListener(GotWinLose);
+        TableSeams.Interstitials?.InterstitialClosed.RemoveListener(InterstitialClosed);
+    }
+
+    /// <summary>Makes one picture per card under the deck, in the order the deck source gives them.</summary>
+    public void GenerateDeck()
+    {
+        if (Deck.Count > 0)
+            return;
+        foreach (var card in Source.Generate())
+            Deck.Add(CardUI.Create(cardTemplate, card, deckHolder));
+    }
+
+    public void DealCards()
+    {
+        if (Deck.Count == 0 && PlayerHand is null)
+            GenerateDeck();
+        GlobalsAccessor.PlayedHands += 1;
+
+        foldPressed = false;
+        playPressed = false;
+        playChosen = false;
+        ReturnToDeck(PlayerHand);
+        ReturnToDeck(DealerHand);
+        foreach (var card in Deck)
+            card.HighlightCard(false);
+
+        if (!TutorialActive)
+            Deck = Source.Shuffle(Deck);
+
+        List<CardUI> dealerCards, playerCards;
+        if (BonusTutorialActive && TableSeams.BonusTutorialCards is { } scripted)
+        {
+            var (player, dealer) = scripted();
+            dealerCards = TakeMatching(dealer);
+            playerCards = TakeMatching(player);
+        }
+        else
+        {
+            dealerCards = TakeTop(3);
+            playerCards = TakeTop(3);
+        }
+        DealerHand = new Hand(deckHolder, dealerCardPositions, dealerCards);
+        PlayerHand = new Hand(deckHolder, playerCardPositions, playerCards);
+        var both = new List<CardUI>(6);
+        both.AddRange(dealerCards);
+        both.AddRange(playerCards);
+        BothHands = new Hand(both);
+
+        var playerHand = PlayerHand;
+        var dealerHand = DealerHand;
+        playerHand.Deal(null);
+        StartRoutine(DealDealerAfter(dealerHand, playerHand));
+
+        UnsubscribeChoice();
+        FoldButton.OnPressed.AddListener(FoldWasPressed);
+        PlayButton.OnPressed.AddListener(PlayWasPressed);
+        PlayButton.OnPressedPreparation.AddListener(PlayWasChosen);
+        awaitingChoice = true;
+    }
+
+    /// <summary>Slides the player's cards back to the deck, then the dealer's.</summary>
+    public void ClearHands()
+    {
+        if (PlayerHand is not { } player)
+            return;
+        var dealer = DealerHand;
+        player.Clear(() => dealer?.Clear());
+    }
+
+    public void CheckSpecialDeals()
+    {
+        if (TableSeams.SpecialDeals is not { } deals)
+            return;
+        if (deals.StarterDealAvailable)
+            deals.StartStarterDeal();
+        else if (deals.ExpertDealAvailable)
+            deals.StartExpertDeal();
+    }
+
+    private IEnumerator DealDealerAfter(Hand dealerHand, Hand playerHand)
+    {
+        yield return new WaitForSeconds(DealerDealDelay);
+        if (!ReferenceEquals(dealerHand, DealerHand))
+            yield break;
+        dealerHand.Deal(() => RevealPlayerHand(playerHand));
+    }
+
+    private void RevealPlayerHand(Hand playerHand)
+    {
+        if (IsDestroyed || !ReferenceEquals(playerHand, PlayerHand))
+            return;
+        playerHand.Flip(true, () =>
+        {
+            if (IsDestroyed || !ReferenceEquals(playerHand, PlayerHand))
+                return;
+            var result = playerHand.CombinationData;
+            OnRevealPlayerHand.Invoke(result);
+            var store = SettingsStore.Current;
+            if (store.GetInt(PlayerPrefKeys.TUTORIAL_BAD_HAND_COMPLETED, 0) != 1 && result.isBadHand)
+                TableSeams.ShowBadHandTutorial?.Invoke();
+            else if (store.GetInt(PlayerPrefKeys.TUTORIAL_ANTE_BONUS_COMPLETED, 0) != 1 && EarnsAnteBonus(result.type))
+                TableSeams.ShowAnteBonusTutorial?.Invoke(result.name);
+            else if (BonusTutorialActive && TableSeams.CurrentTutorialStep == 19)
+                FoldButton.SetState.Invoke(false);
+        });
+    }
+
+    /// <summary>Play was tapped: from now on a fold no longer counts, even before the Play bet has arrived.</summary>
+    private void PlayWasChosen()
+    {
+        if (awaitingChoice)
+            playChosen = true;
+    }
+
+    private void PlayWasPressed() => Choose(play: true);
+
+    private void FoldWasPressed()
+    {
+        if (playChosen)
+            return;
+        Choose(play: false);
+    }
+
+    private void Choose(bool play)
+    {
+        if (!awaitingChoice || DealerHand is not { } dealerHand || PlayerHand is not { } playerHand)
+            return;
+        UnsubscribeChoice();
+        if (play)
+            playPressed = true;
+        else
+            foldPressed = true;
+        var both = BothHands!;
+        dealerHand.Flip(true, () =>
+        {
+            if (IsDestroyed || !ReferenceEquals(dealerHand, DealerHand))
+                return;
+            OnRevealDealerHand.Invoke(dealerHand.CombinationData);
+            BetHandler.OnWinLose.AddListener(GotWinLose);
+            if (play)
+                OnPlayerPlayed.Invoke(playerHand.CombinationData, dealerHand.CombinationData, both.CombinationData);
+            else
+                OnPlayerFolded.Invoke(playerHand.CombinationData, dealerHand.CombinationData, both.CombinationData);
+        });
+    }
+
+    private void GotWinLose(WinLoseData data)
+    {
+        BetHandler.OnWinLose.RemoveListener(GotWinLose);
+        if (data.total > 0)
+        {
+            if (TableHooks.FirstRunTutorialActive)
+                TableHooks.Tutorial!.TutorialBalance += data.total;
+            else
+                GlobalsAccessor.AddMoneyWithEvent(data.total, ChipsEarnedType.Gameplay);
+        }
+        TryToShowInterstitialAd();
+    }
+
+    /// <summary>
+    /// Counts every settled hand; once enough have passed and the player is one adverts are shown to,
+    /// an interstitial plays with the music muted.
+    /// </summary>
+    private void TryToShowInterstitialAd()
+    {
+        var ads = TableSeams.Interstitials;
+        if (!TutorialActive
+            && Network.InternetReachable
+            && ads is { IsInterstitialReady: true }
+            && GlobalsAccessor.PlayedSessions >= 8
+            && !GlobalsAccessor.FirstPurchaseDone
+            && HandsSinceLastAd >= HandsNumberToShowAd)
+        {
+            HandsSinceLastAd = 0;
+            if (GlobalsAccessor.MusicOn)
+                Audio.SetCategoryVolume(Audio.MusicCategory, 0f);
+            ads.InterstitialClosed.AddListener(InterstitialClosed);
+            ads.ShowInterstitial();
+            return;
+        }
+        HandsSinceLastAd += 1;
+    }
+
+    private void InterstitialClosed()
+    {
+        if (GlobalsAccessor.MusicOn)
+            Audio.SetCategoryVolume(Audio.MusicCategory, 1f);
+        TableSeams.Interstitials?.InterstitialClosed.RemoveListener(InterstitialClosed);
+    }
+
+    private void UnsubscribeChoice()
+    {
+        awaitingChoice = false;
+        FoldButton.OnPressed.RemoveListener(FoldWasPressed);
+        PlayButton.OnPressed.RemoveListener(PlayWasPressed);
+        PlayButton.OnPressedPreparation.RemoveListener(PlayWasChosen);
+    }
+
+    private void ReturnToDeck(Hand? hand)
+    {
+        if (hand is null)
+            return;
+        foreach (var card in hand.CleanUp())
+        {
+            if (!Deck.Contains(card))
+                Deck.Add(card);
+        }
+    }
+
+    private List<CardUI> TakeTop(int count)
+    {
+        var taken = Deck.GetRange(0, count);
+        Deck.RemoveRange(0, count);
+        return taken;
+    }
+
+    /// <summary>For each scripted card, the first picture of the same rank and suit (identifiers are not compared).</summary>
+    private List<CardUI> TakeMatching(List<Card> wanted)
+    {
+        var taken = new List<CardUI>(wanted.Count);
+        foreach (var card in wanted)
+        {
+            var index = Deck.FindIndex(ui => ui.CardData.Type == card.Type && ui.CardData.Suit == card.Suit);
+            if (index < 0)
+                continue;
+            taken.Add(Deck[index]);
+            Deck.RemoveAt(index);
+        }
+        return taken;
+    }
+
+    private int CountOutside(Hand hand)
+    {
+        var count = 0;
+        foreach (var card in hand.cards)
+        {
+            if (!Deck.Contains(card))
+                count++;
+        }
+        return count;
+    }
+
+    private static bool EarnsAnteBonus(CardCombination.Type type) => type is CardCombination.Type.LowStraight
+        or CardCombination.Type.Straight or CardCombination.Type.ThreeOfAKind or CardCombination.Type.StraightFlush;
+
+    private static void Reset()
+    {
+        OnRevealPlayerHand.RemoveAllListeners();
+        OnRevealDealerHand.RemoveAllListeners();
+        OnPlayerFolded.RemoveAllListeners();
+        OnPlayerPlayed.RemoveAllListeners();
+        BothHands = null;
+        HandsSinceLastAd = 0;
+        HandsNumberToShowAd = DefaultHandsNumberToShowAd;
+    }
+}

@@ -1,0 +1,77 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// Folds the hand. It hides as soon as Play is tapped, and a press after that is ignored, so a
+/// hand always has exactly one choice even while the Play bet's chips are still on their way.
+/// </summary>
+public sealed class FoldButton : Behaviour
+{
+    public Button button = null!;
+
+    private bool choiceMade;
+
+    static FoldButton() => StaticState.Register(Reset);
+
+    /// <summary>The fold event.</summary>
+    public static GameEvent OnPressed { get; } = new();
+
+    /// <summary>Shows (true) or hides (false) the Fold button.</summary>
+    public static BoolEvent SetState { get; } = new();
+
+    public bool IsShown => SceneObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        button.OnClick.AddListener(Pressed);
+        Dealer.OnRevealPlayerHand.AddListener(Reveal);
+        PlayButton.OnPressedPreparation.AddListener(PlayChosen);
+        PlayButton.OnPressed.AddListener(PlayChosen);
+        SetState.AddListener(ApplyState);
+        SceneObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        Dealer.OnRevealPlayerHand.RemoveListener(Reveal);
+        PlayButton.OnPressedPreparation.RemoveListener(PlayChosen);
+        PlayButton.OnPressed.RemoveListener(PlayChosen);
+        SetState.RemoveListener(ApplyState);
+    }
+
+    public void Pressed()
+    {
+        if (choiceMade || !SceneObject.ActiveSelf)
+            return;
+        choiceMade = true;
+        Audio.Play(AudioNames.SND_BUTTON1);
+        OnPressed.Invoke();
+        SceneObject.SetActive(false);
+    }
+
+    private void Reveal(CardCombinationData player)
+    {
+        choiceMade = false;
+        SceneObject.SetActive(true);
+    }
+
+    private void PlayChosen()
+    {
+        choiceMade = true;
+        SceneObject.SetActive(false);
+    }
+
+    private void ApplyState(bool shown)
+    {
+        if (shown && choiceMade)
+            return;
+        SceneObject.SetActive(shown);
+    }
+
+    private static void Reset()
+    {
+        OnPressed.RemoveAllListeners();
+        SetState.RemoveAllListeners();
+    }
+}

@@ -1,0 +1,66 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// Plays the hand: the chip mover first copies the Ante onto the Play spot and then raises
+/// <see cref="OnPressed"/>. Once tapped, a fold no longer counts in this hand.
+/// </summary>
+public sealed class PlayButton : Behaviour
+{
+    public Button button = null!;
+
+    private bool choiceMade;
+
+    static PlayButton() => StaticState.Register(Reset);
+
+    /// <summary>Play was tapped; the Play bet is being placed.</summary>
+    public static GameEvent OnPressedPreparation { get; } = new();
+
+    /// <summary>The play event.</summary>
+    public static GameEvent OnPressed { get; } = new();
+
+    public bool IsShown => SceneObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        button.OnClick.AddListener(Pressed);
+        Dealer.OnRevealPlayerHand.AddListener(Reveal);
+        FoldButton.OnPressed.AddListener(Folded);
+        SceneObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        Dealer.OnRevealPlayerHand.RemoveListener(Reveal);
+        FoldButton.OnPressed.RemoveListener(Folded);
+    }
+
+    public void Pressed()
+    {
+        if (choiceMade || !SceneObject.ActiveSelf)
+            return;
+        choiceMade = true;
+        Audio.Play(AudioNames.SND_BUTTON1);
+        OnPressedPreparation.Invoke();
+        SceneObject.SetActive(false);
+    }
+
+    private void Reveal(CardCombinationData player)
+    {
+        choiceMade = false;
+        SceneObject.SetActive(true);
+    }
+
+    private void Folded()
+    {
+        choiceMade = true;
+        SceneObject.SetActive(false);
+    }
+
+    private static void Reset()
+    {
+        OnPressedPreparation.RemoveAllListeners();
+        OnPressed.RemoveAllListeners();
+    }
+}

@@ -1,0 +1,48 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>Doubles the Ante; shown while an Ante is set between hands, locked during a tutorial.</summary>
+public sealed class X2Button : Behaviour
+{
+    public Button button = null!;
+
+    static X2Button() => StaticState.Register(() => OnPressed.RemoveAllListeners());
+
+    public static GameEvent OnPressed { get; } = new();
+
+    public bool IsShown => SceneObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        button.OnClick.AddListener(Pressed);
+        BetHandler.OnAnteBetChanged.AddListener(AnteChanged);
+        TableSeams.PayoutHandled.AddListener(ShowWhenAnteSet);
+        DealButton.OnPressedPreparation.AddListener(Hide);
+        SceneObject.SetActive(BetHandler.AnteBet > 0);
+    }
+
+    protected override void OnDestroy()
+    {
+        BetHandler.OnAnteBetChanged.RemoveListener(AnteChanged);
+        TableSeams.PayoutHandled.RemoveListener(ShowWhenAnteSet);
+        DealButton.OnPressedPreparation.RemoveListener(Hide);
+    }
+
+    protected override void Update() => button.Interactable = TableHooks.Tutorial?.TutorialIsActive != true;
+
+    public void Pressed()
+    {
+        if (!SceneObject.ActiveSelf || !button.Interactable)
+            return;
+        Audio.Play(AudioNames.SND_BUTTON1);
+        OnPressed.Invoke();
+        TableSeams.CancelClearOnFirstChip?.Invoke();
+    }
+
+    private void AnteChanged(double ante) => SceneObject.SetActive(ante > 0);
+
+    private void ShowWhenAnteSet() => SceneObject.SetActive(BetHandler.AnteBet > 0);
+
+    private void Hide() => SceneObject.SetActive(false);
+}

@@ -1,0 +1,86 @@
+namespace Trevallo.Engine.Tests.Audio;
+
+[Collection("Host")]
+public sealed class AudioTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static RecordingAudioBackend Recorder => Assert.IsType<RecordingAudioBackend>(Engine.Audio.Backend);
+
+    private static AudioClip Clip(string name, bool loop = false) => new(name, 22050, new short[220], loop);
+
+    [Fact]
+    public void Sounds_played_are_recorded_in_order_also_by_the_headless_host()
+    {
+        Engine.Audio.Register(Clip("SND_BUTTON1"));
+        Engine.Audio.Play("SND_BUTTON1");
+        Engine.Audio.Play("SND_CARD_FLIP");
+        Engine.Audio.PlayMusic("SND_GAME_LOOP");
+        Assert.Equal(["SND_BUTTON1", "SND_CARD_FLIP", "SND_GAME_LOOP"], Recorder.Played);
+        Assert.Equal(["SND_BUTTON1", "SND_CARD_FLIP", "SND_GAME_LOOP"], host.PlayedSounds);
+        Assert.True(Engine.Audio.IsRegistered("SND_BUTTON1"));
+        Assert.False(Engine.Audio.IsRegistered("SND_CARD_FLIP"));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0.5f, 0.5f, 0.25f)]
+    [InlineData(2f, 1f, 1f)]
+    [InlineData(-1f, 1f, 0f)]
+    [InlineData(float.NaN, 1f, 1f)]
+    public void The_category_volume_multiplies_what_plays_in_it(float category, float volume, float expected)
+    {
+        Engine.Audio.SetCategoryVolume(Engine.Audio.SfxCategory, category);
+        Engine.Audio.Play("SND_CHIP_PUT_SINGLE", Engine.Audio.SfxCategory, volume);
+        Assert.Equal(expected, Recorder.Volumes[^1], 0.0001f);
+    }
+
+    [Fact]
+    public void Music_loops_in_its_own_category_and_follows_its_volume_while_playing()
+    {
+        Engine.Audio.SetCategoryVolume(Engine.Audio.SfxCategory, 0f);
+        Engine.Audio.PlayMusic("SND_GAME_LOOP");
+        Assert.True(Engine.Audio.IsMusicPlaying);
+        Assert.Equal("SND_GAME_LOOP", Engine.Audio.CurrentMusic);
+        Assert.Equal(1f, Recorder.MusicVolume);
+
+        Engine.Audio.SetCategoryVolume(Engine.Audio.MusicCategory, 0f);
+        Assert.Equal(0f, Recorder.MusicVolume);
+        Engine.Audio.SetCategoryVolume(Engine.Audio.MusicCategory, 1f);
+        Assert.Equal(1f, Recorder.MusicVolume);
+        Assert.Equal(1f, Engine.Audio.GetCategoryVolume(Engine.Audio.MusicCategory));
+        Assert.Equal(0f, Engine.Audio.GetCategoryVolume(Engine.Audio.SfxCategory));
+
+        Engine.Audio.StopMusic();
+        Assert.False(Engine.Audio.IsMusicPlaying);
+    }
+
+    [Fact]
+    public void A_new_host_starts_with_full_volumes_no_clips_and_no_music()
+    {
+        Engine.Audio.Register(Clip("SND_LEVEL_UP"));
+        Engine.Audio.SetCategoryVolume(Engine.Audio.MusicCategory, 0f);
+        Engine.Audio.PlayMusic("SND_GAME_LOOP");
+        host.Dispose();
+        using var next = new HeadlessHost();
+        Assert.False(Engine.Audio.IsRegistered("SND_LEVEL_UP"));
+        Assert.Equal(1f, Engine.Audio.GetCategoryVolume(Engine.Audio.MusicCategory));
+        Assert.False(Engine.Audio.IsMusicPlaying);
+        Assert.Empty(Recorder.Played);
+    }
+
+    [Fact]
+    public void The_silent_back_end_accepts_everything_and_the_registry_still_answers()
+    {
+        Engine.Audio.Backend = new SilentAudioBackend();
+        Engine.Audio.Register(Clip("SND_ADD_COINS"));
+        Engine.Audio.Play("SND_ADD_COINS");
+        Engine.Audio.Play("SND_UNKNOWN");
+        Engine.Audio.PlayMusic("SND_GAME_LOOP");
+        Assert.True(Engine.Audio.IsMusicPlaying);
+        Assert.Empty(host.PlayedSounds);
+    }
+}

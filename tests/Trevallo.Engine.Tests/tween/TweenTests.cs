@@ -1,0 +1,156 @@
+using System.Numerics;
+using Trevallo.Engine.Tests.Ui;
+
+namespace Trevallo.Engine.Tests.Tween;
+
+[Collection("Host")]
+public sealed class TweenTests : IDisposable
+{
+    private readonly HeadlessHost host = new() { FrameDelta = 0.1 };
+    private readonly SceneObject canvas = UiBuilder.Canvas();
+
+    public void Dispose() => host.Dispose();
+
+    private SceneObject Box() => UiBuilder.Box(canvas, "box", new Vector2(100, 100), new Vector2(50, 50));
+
+    [Fact]
+    public void A_move_runs_over_its_time_with_the_ease_and_ends_exactly_on_the_target()
+    {
+        var box = Box();
+        var log = new List<string>();
+        var handle = Engine.Tween.MoveTo(box, new Vector2(200, 300), new TweenOptions
+        {
+            Time = 1f,
+            Ease = EaseType.Linear,
+            OnStart = () => log.Add("start"),
+            OnUpdate = () => log.Add($"update {box.Transform.AnchoredPosition.X:0}"),
+            OnComplete = () => log.Add("complete"),
+        });
+        Assert.Equal(["start"], log);
+        Assert.Equal(new Vector2(100, 100), box.Transform.AnchoredPosition);
+
+        host.StepFrames(5);
+        Assert.Equal(150f, box.Transform.AnchoredPosition.X, 0.01f);
+        Assert.Equal(200f, box.Transform.AnchoredPosition.Y, 0.01f);
+        host.StepFrames(6);
+
+        Assert.Equal(new Vector2(200, 300), box.Transform.AnchoredPosition);
+        Assert.Equal(["start", "update 110", "update 120", "update 130", "update 140", "update 150", "update 160",
+            "update 170", "update 180", "update 190", "update 200", "complete"], log);
+        Assert.False(handle.IsActive);
+        Assert.Equal(0, Engine.Tween.Count);
+    }
+
+    [Fact]
+    public void A_delay_holds_the_start_and_a_from_tween_jumps_to_its_start_at_once()
+    {
+        var box = Box();
+        var started = -1;
+        Engine.Tween.Start(box, TweenKind.Move, TweenMode.From, 0f, null, null, null, new TweenOptions
+        {
+            Time = 0.5f,
+            Delay = 0.3f,
+            Ease = EaseType.Linear,
+            OnStart = () => started = Time.FrameCount,
+        });
+        Assert.Equal(new Vector2(0, 100), box.Transform.AnchoredPosition);
+        host.StepFrames(2);
+        Assert.Equal(-1, started);
+        Assert.Equal(new Vector2(0, 100), box.Transform.AnchoredPosition);
+        host.StepFrames(1);
+        Assert.Equal(3, started);
+        host.StepFrames(5);
+        Assert.Equal(new Vector2(100, 100), box.Transform.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Zero_time_finishes_at_once_and_killing_stops_without_completing()
+    {
+        var box = Box();
+        var completed = 0;
+        Engine.Tween.ScaleTo(box, new Vector2(2, 3), new TweenOptions { Time = 0f, OnComplete = () => completed++ });
+        Assert.Equal(new Vector2(2, 3), box.Transform.LocalScale);
+        Assert.Equal(1, completed);
+
+        var handle = Engine.Tween.RotateTo(box, 90f, new TweenOptions { Time = 1f, Ease = EaseType.Linear, OnComplete = () => completed++ });
+        host.StepFrames(3);
+        handle.Kill();
+        host.StepFrames(10);
+        Assert.Equal(27f, box.Transform.Rotation, 0.01f);
+        Assert.Equal(1, completed);
+    }
+
+    [Fact]
+    public void A_newer_tween_of_the_same_kind_takes_over_and_a_deactivated_target_ends_its_tweens()
+    {
+        var box = Box();
+        var firstCompleted = false;
+        Engine.Tween.MoveTo(box, new Vector2(1000, 100), new TweenOptions { Time = 1f, OnComplete = () => firstCompleted = true });
+        host.Step();
+        Engine.Tween.MoveTo(box, new Vector2(100, 500), new TweenOptions { Time = 0.2f, Ease = EaseType.Linear });
+        Engine.Tween.RotateYTo(box, 180f, new TweenOptions { Time = 0.2f, Ease = EaseType.Linear });
+        host.StepFrames(20);
+        Assert.False(firstCompleted);
+        Assert.Equal(500f, box.Transform.AnchoredPosition.Y, 0.01f);
+        Assert.Equal(180f, box.Transform.RotationY);
+
+        var fadeCompleted = false;
+        Engine.Tween.FadeTo(box, 0f, new TweenOptions { Time = 1f, OnComplete = () => fadeCompleted = true });
+        host.Step();
+        box.SetActive(false);
+        host.StepFrames(20);
+        Assert.False(fadeCompleted);
+        Assert.False(Engine.Tween.IsTweening(box));
+    }
+
+    [Fact]
+    public void Fading_uses_the_opacity_group_when_there_is_one_and_otherwise_every_graphic_below()
+    {
+        var panel = Box();
+        var label = new SceneObject("label", panel);
+        var text = label.AddBehaviour<Text>();
+        text.Color = Color.White.WithAlpha(0.5f);
+        Engine.Tween.FadeTo(panel, 0f, new TweenOptions { Time = 0.2f, Ease = EaseType.Linear });
+        host.Step();
+        Assert.Equal(0.5f, panel.GetBehaviour<Image>()!.Alpha, 0.001f);
+        Assert.Equal(0.25f, text.Alpha, 0.001f);
+        host.StepFrames(2);
+        Assert.Equal(0f, text.Alpha);
+
+        var group = panel.AddBehaviour<OpacityGroup>();
+        Engine.Tween.FadeTo(panel, 0.2f, new TweenOptions { Time = 0f });
+        Assert.Equal(0.2f, group.Alpha, 0.001f);
+        Assert.Equal(0f, text.Alpha);
+    }
+
+    [Fact]
+    public void A_parameter_table_drives_the_same_tweens_and_passes_callback_arguments()
+    {
+        var box = Box();
+        object? received = null;
+        var table = new TweenTable()
+            .Set("y", 400f)
+            .Set("time", 0.3f)
+            .Set("delay", 0f)
+            .Set("easeType", "easeInOutQuad")
+            .Set("islocal", true)
+            .Set("oncomplete", (Action<object?>)(p => received = p))
+            .Set("oncompleteparams", "done");
+        Engine.Tween.MoveBy(box, table);
+        host.StepFrames(4);
+        Assert.Equal(new Vector2(100, 500), box.Transform.AnchoredPosition);
+        Assert.Equal("done", received);
+    }
+
+    [Fact]
+    public void Running_tweens_allocate_nothing_per_frame()
+    {
+        var boxes = Enumerable.Range(0, 10).Select(_ => Box()).ToList();
+        foreach (var b in boxes)
+            Engine.Tween.MoveTo(b, new Vector2(900, 900), new TweenOptions { Time = 100f });
+        host.StepFrames(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
