@@ -31,6 +31,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         try
         {
+            RaylibLog.Install();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {

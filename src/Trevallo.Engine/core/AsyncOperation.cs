@@ -22,6 +22,13 @@ public abstract class AsyncOperation
             return;
         Progress = 1f;
         IsDone = true;
-        Completed.Invoke();
+        try
+        {
+            Completed.Invoke();
+        }
+        catch (Exception ex)
+        {
+            EngineErrors.Report(ex, $"a listener of {GetType().Name}.Completed");
+        }
     }
 }

@@ -77,7 +77,7 @@ public static class FrameLoop
             Resources.Tick();
             // Destruction asked for by OnDestroy or by scene builders still belongs to this frame.
             RunDestruction();
-            FrameEnded.Invoke();
+            RaiseFrameEnded();
         }
         finally
         {
@@ -103,6 +103,18 @@ public static class FrameLoop
         catch (Exception ex)
         {
             EngineErrors.Report(ex, "the input phase");
+        }
+    }
+
+    private static void RaiseFrameEnded()
+    {
+        try
+        {
+            FrameEnded.Invoke();
+        }
+        catch (Exception ex)
+        {
+            EngineErrors.Report(ex, "a listener of FrameLoop.FrameEnded");
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
-    public IReadOnlyList<SceneObject> RootObjects => Roots;
+    public ReadOnlyListView<SceneObject> RootObjects => new(Roots);
 
     internal List<SceneObject> Roots { get; } = [];
 

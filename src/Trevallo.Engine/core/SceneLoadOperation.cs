@@ -12,6 +12,7 @@ public sealed class SceneLoadOperation : AsyncOperation
     private readonly int loadFrames;
     private readonly bool isLoad;
     private int framesDone;
+    private bool completing;
 
     internal SceneLoadOperation(string sceneName, bool isLoad, int loadFrames, Func<SceneLoadOperation, Scene?> complete)
     {
@@ -53,7 +54,17 @@ public sealed class SceneLoadOperation : AsyncOperation
 
     private void FinishNow()
     {
-        Scene = complete(this);
-        Finish();
+        // Once only, even if a listener of the scene events throws half-way.
+        if (completing)
+            return;
+        completing = true;
+        try
+        {
+            Scene = complete(this);
+        }
+        finally
+        {
+            Finish();
+        }
     }
 }

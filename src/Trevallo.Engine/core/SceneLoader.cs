@@ -45,7 +45,7 @@ public static class SceneLoader
     }
 
     /// <summary>Loaded scenes in load order (the persistent scene is not among them).</summary>
-    public static IReadOnlyList<Scene> LoadedScenes => loaded;
+    public static ReadOnlyListView<Scene> LoadedScenes => new(loaded);
 
     /// <summary>The scene of objects passed to <see cref="SceneObject.DontDestroyOnLoad"/>.</summary>
     public static Scene PersistentScene => persistent ??= new Scene(PersistentSceneName, -1);
@@ -194,8 +194,16 @@ public static class SceneLoader
         if (queue.Count == 0)
             return;
         var op = queue[0];
-        if (op.Tick())
+        try
+        {
+            if (op.Tick())
+                queue.Remove(op);
+        }
+        catch (Exception ex)
+        {
             queue.Remove(op);
+            EngineErrors.Report(ex, $"the scene operation for \"{op.SceneName}\"");
+        }
     }
 
     private static (int BuildIndex, Action<Scene> Build) Builder(string name)
@@ -247,7 +255,17 @@ public static class SceneLoader
 
     private static void Unload(Scene scene, bool raiseActiveChange = true)
     {
-        scene.DestroyAll();
+        // Objects made by OnDestroy calls during the unload go to a scene that stays.
+        var outer = building;
+        building ??= FirstLoadedOtherThan(scene);
+        try
+        {
+            scene.DestroyAll();
+        }
+        finally
+        {
+            building = outer;
+        }
         loaded.Remove(scene);
         if (ReferenceEquals(active, scene))
         {
@@ -256,6 +274,16 @@ public static class SceneLoader
                 ActiveSceneChanged.Invoke(scene, active);
         }
         SceneUnloaded.Invoke(scene);
+    }
+
+    private static Scene? FirstLoadedOtherThan(Scene scene)
+    {
+        for (var i = 0; i < loaded.Count; i++)
+        {
+            if (!ReferenceEquals(loaded[i], scene))
+                return loaded[i];
+        }
+        return null;
     }
 
     private static void Reset()

@@ -64,12 +64,12 @@ public sealed class SceneObject
 
     public SceneObject? Parent => parent;
 
-    public IReadOnlyList<SceneObject> Children => children;
+    public ReadOnlyListView<SceneObject> Children => new(children);
 
     public int ChildCount => children.Count;
 
     /// <summary>The behaviours in the order they were added.</summary>
-    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+    public ReadOnlyListView<Behaviour> Behaviours => new(behaviours);
 
     public bool ActiveSelf => activeSelf;
 

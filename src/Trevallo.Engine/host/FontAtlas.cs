@@ -63,11 +63,13 @@ internal sealed unsafe class FontAtlas : IDisposable
         loadedVersion = GlyphSet.Version;
     }
 
-    /// <summary>The glyph's place in the texture and its offsets at <see cref="BaseSize"/>; false when it has none.</summary>
+    /// <summary>
+    /// The glyph's place in the texture and its offsets at <see cref="BaseSize"/>; false when the atlas
+    /// does not hold it yet (a character first seen this frame is drawn from the next frame on).
+    /// </summary>
     public bool TryGetGlyph(int codepoint, out Rectangle rec, out int offsetX, out int offsetY)
     {
-        if (!indexByCodepoint.TryGetValue(codepoint, out var index)
-            && !indexByCodepoint.TryGetValue('?', out index))
+        if (!indexByCodepoint.TryGetValue(codepoint, out var index))
         {
             rec = default;
             offsetX = offsetY = 0;

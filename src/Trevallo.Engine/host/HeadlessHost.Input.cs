@@ -32,14 +32,15 @@ public sealed partial class HeadlessHost
     }
 
     /// <summary>
-    /// Presses on the object's centre and moves the pointer by <paramref name="delta"/> (screen pixels,
-    /// x right, y up like the canvas) over the given number of frames, then releases.
+    /// Presses on the object's centre and moves the pointer by <paramref name="delta"/> (canvas units of
+    /// the object's canvas, y up) in equal steps over the given number of frames, then releases.
     /// </summary>
     public void Drag(SceneObject target, Vector2 delta, int frames)
     {
         var start = AimAt(target, nameof(Drag));
         frames = Math.Max(1, frames);
-        var screenDelta = new Vector2(delta.X, -delta.Y);
+        var scale = target.Transform.Canvas?.ScaleFactor ?? 1f;
+        var screenDelta = new Vector2(delta.X, -delta.Y) * scale;
         UiInput.QueuePointer(PointerEventKind.Down, start);
         Step();
         for (var i = 1; i <= frames; i++)

@@ -6,9 +6,10 @@ namespace Trevallo.Engine;
 /// <summary>
 /// Runs the game without a window or sound device, on a fixed-rate fake clock that the caller
 /// steps. Creating a host resets all static state, so each test starts clean; only one host runs
-/// at a time, and creating one retires (disposes) any host still running. Exceptions thrown by game code during a step fail that step.
-/// The device clock, the trusted clock's monotonic time and <see cref="Time"/> all follow the
-/// fake clock. The network counts as reachable until a test sets <see cref="Network.ReachabilityOverride"/>.
+/// at a time, and creating one retires (disposes) any host still running. Exceptions thrown by
+/// game code during a step fail that step. The device clock, the trusted clock's monotonic time
+/// and <see cref="Time"/> all follow the fake clock. The network counts as reachable until a test
+/// sets <see cref="Network.ReachabilityOverride"/>.
 /// </summary>
 public sealed partial class HeadlessHost : IDisposable
 {
@@ -49,6 +50,8 @@ public sealed partial class HeadlessHost : IDisposable
         {
             SettingsStore.Current = SettingsStore.InMemory();
         }
+        // Frames of any length advance scaled time fully, so Advance means the same at every FrameDelta.
+        Time.MaximumDeltaTime = float.MaxValue;
         onFailure = failures.Add;
         EngineErrors.CallbackFailed.AddListener(onFailure);
         ScreenSize = new Vector2(1600, 900);
@@ -85,6 +88,15 @@ public sealed partial class HeadlessHost : IDisposable
     public void RecordSound(string name) => playedSounds.Add(name);
 
     public void ClearPlayedSounds() => playedSounds.Clear();
+
+    /// <summary>As the window does when it loses or regains focus (behaviours get OnApplicationFocus).</summary>
+    public void SetFocus(bool hasFocus) => Application.NotifyFocus(hasFocus);
+
+    /// <summary>As the window does when minimised or restored (behaviours get OnApplicationPause).</summary>
+    public void SetPaused(bool paused) => Application.NotifyPause(paused);
+
+    /// <summary>As the window does when it closes (behaviours get OnApplicationQuit).</summary>
+    public void Quit() => Application.NotifyQuit();
 
     /// <summary>Runs one frame of <see cref="FrameDelta"/> seconds.</summary>
     public void Step()

@@ -19,6 +19,7 @@ public sealed class WindowHost : IDisposable
     private readonly UiRenderer renderer;
     private readonly IAudioBackend audio;
     private readonly RColor clearColor;
+    private readonly string? configuredScreenshotFolder;
     private int appliedFrameRate = -1;
     private bool focused = true;
     private bool minimized;
@@ -35,8 +36,7 @@ public sealed class WindowHost : IDisposable
         renderer = new UiRenderer();
         var background = options.ClearColor;
         clearColor = new RColor((byte)(background.R * 255), (byte)(background.G * 255), (byte)(background.B * 255), (byte)255);
-        ScreenshotFolder = options.ScreenshotFolder
-            ?? Path.Combine(string.IsNullOrEmpty(Application.DataPath) ? Environment.CurrentDirectory : Application.DataPath, "screenshots");
+        configuredScreenshotFolder = options.ScreenshotFolder;
         if (options.EnableAudio && RaylibAudioBackend.TryOpen() is { } device)
             audio = device;
         else
@@ -47,7 +47,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>The running window host, if any.</summary>
     public static WindowHost? Current => current;
 
-    public string ScreenshotFolder { get; }
+    /// <summary>Where F12 saves: the configured folder, else the data directory's "screenshots" folder.</summary>
+    public string ScreenshotFolder => configuredScreenshotFolder
+        ?? Path.Combine(string.IsNullOrEmpty(Application.DataPath) ? Environment.CurrentDirectory : Application.DataPath, "screenshots");
 
     /// <summary>
     /// Opens the window; null with <paramref name="failure"/> set when no window can be opened (no

@@ -17,6 +17,7 @@ public static class Application
     public const int DefaultFrameRate = 60;
 
     private static int targetFrameRate = -1;
+    private static bool quitNotified;
 
     static Application() => StaticState.Register(Reset);
 
@@ -72,8 +73,6 @@ public static class Application
             behaviour.InvokeApplicationPause(paused);
         PauseChanged.Invoke(paused);
     }
-
-    private static bool quitNotified;
 
     /// <summary>The host calls this once before it closes.</summary>
     public static void NotifyQuit()

@@ -83,7 +83,16 @@ public static class Resources
         if (count == 0)
             return;
         for (var i = 0; i < count; i++)
-            pending[i].Tick();
+        {
+            try
+            {
+                pending[i].Tick();
+            }
+            catch (Exception ex)
+            {
+                EngineErrors.Report(ex, "a resource operation");
+            }
+        }
         pending.RemoveRange(0, count);
     }
 

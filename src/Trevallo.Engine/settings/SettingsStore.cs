@@ -46,7 +46,6 @@ public sealed class SettingsStore : IDisposable
         if (path is null)
             return;
         connection = OpenOrRecreate(path);
-        Load();
     }
 
     /// <summary>A store with no file behind it (tools and tests).</summary>
@@ -95,7 +94,7 @@ public sealed class SettingsStore : IDisposable
             return;
         delete ??= Prepare("DELETE FROM settings WHERE key = $key");
         delete.Parameters["$key"].Value = key;
-        delete.ExecuteNonQuery();
+        Execute(delete, $"delete \"{key}\"");
     }
 
     public void DeleteAll()
@@ -105,7 +104,7 @@ public sealed class SettingsStore : IDisposable
             return;
         using var cmd = connection.CreateCommand();
         cmd.CommandText = "DELETE FROM settings";
-        cmd.ExecuteNonQuery();
+        Execute(cmd, "delete every key");
     }
 
     public void Dispose()
@@ -131,7 +130,20 @@ public sealed class SettingsStore : IDisposable
         upsert.Parameters["$key"].Value = key;
         upsert.Parameters["$kind"].Value = (int)kind;
         upsert.Parameters["$value"].Value = text;
-        upsert.ExecuteNonQuery();
+        Execute(upsert, $"write \"{key}\"");
+    }
+
+    /// <summary>A failed write (disk full, file gone) is logged; the value stays readable for this run.</summary>
+    private void Execute(SqliteCommand command, string what)
+    {
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException ex)
+        {
+            Log.Error($"Settings: could not {what} in {FilePath} ({ex.Message}).");
+        }
     }
 
     private SqliteCommand Prepare(string sql)
@@ -148,9 +160,9 @@ public sealed class SettingsStore : IDisposable
         return cmd;
     }
 
-    private void Load()
+    private void Load(SqliteConnection from)
     {
-        using var cmd = connection!.CreateCommand();
+        using var cmd = from.CreateCommand();
         cmd.CommandText = "SELECT key, kind, value FROM settings";
         using var reader = cmd.ExecuteReader();
         while (reader.Read())
@@ -165,14 +177,20 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    private static SqliteConnection OpenOrRecreate(string path)
+    /// <summary>Opens and reads the store; a file that cannot be opened or read to the end is set aside and replaced.</summary>
+    private SqliteConnection OpenOrRecreate(string path)
     {
+        SqliteConnection? opened = null;
         try
         {
-            return OpenAndPrepare(path);
+            opened = OpenAndPrepare(path);
+            Load(opened);
+            return opened;
         }
         catch (SqliteException ex)
         {
+            opened?.Dispose();
+            cache.Clear();
             var aside = path + ".corrupt";
             Log.Error($"Settings: the store at {path} cannot be read ({ex.Message}); it is kept as {aside} and a new store is created.");
             SqliteConnection.ClearAllPools();

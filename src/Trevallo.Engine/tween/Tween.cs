@@ -7,7 +7,8 @@ namespace Trevallo.Engine;
 /// The tweening kit: moves, scales, rotates and fades scene objects over time with named eases.
 /// Tweens advance in the routine phase of each frame, from the frame after they start; one that
 /// begins (after its delay) replaces a running tween of the same kind on the same object. A tween
-/// whose object is destroyed or deactivated ends quietly (no complete callback). Records are pooled,
+/// whose object is destroyed ends quietly (no complete callback); one whose object is inactive waits
+/// until the object is active again. Records are pooled,
 /// so a running tween allocates nothing per frame.
 /// </summary>
 public static class Tween
@@ -189,30 +190,42 @@ public static class Tween
             var r = active[i];
             if (r.Finished)
                 continue;
-            if (r.Target.IsDestroyed || !r.Target.ActiveInHierarchy)
+            if (r.Target.IsDestroyed)
             {
                 r.Finished = true;
                 continue;
             }
+            // An inactive object's tweens wait, and carry on when it is shown again.
+            if (!r.Target.ActiveInHierarchy)
+                continue;
             if (r.CreatedFrame == Time.FrameCount)
                 continue;
             var dt = r.IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
-            if (!r.Started)
+            try
             {
-                r.DelayLeft -= dt;
-                if (r.DelayLeft > TimeEpsilon)
-                    continue;
-                var overshoot = MathF.Max(0f, -r.DelayLeft);
-                Begin(r);
-                if (r.Finished)
-                    continue;
-                r.Elapsed = overshoot;
+                if (!r.Started)
+                {
+                    r.DelayLeft -= dt;
+                    if (r.DelayLeft > TimeEpsilon)
+                        continue;
+                    var overshoot = MathF.Max(0f, -r.DelayLeft);
+                    Begin(r);
+                    if (r.Finished)
+                        continue;
+                    r.Elapsed = overshoot;
+                }
+                else
+                {
+                    r.Elapsed += dt;
+                }
+                Advance(r);
             }
-            else
+            catch (Exception ex)
             {
-                r.Elapsed += dt;
+                // A callback that throws ends its own tween; the others run on.
+                r.Finished = true;
+                EngineErrors.Report(ex, "a tween callback");
             }
-            Advance(r);
         }
         // Drop finished records, keeping the order of the rest.
         var write = 0;

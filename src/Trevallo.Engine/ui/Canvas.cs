@@ -22,6 +22,7 @@ public sealed class Canvas : Behaviour
     private int screenWidth;
     private int screenHeight;
     private int sequence;
+    private Action<int, int>? onScreenResized;
 
     static Canvas() => StaticState.Register(() =>
     {
@@ -139,6 +140,9 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable()
     {
         UiInput.Install();
+        // Layout read right after a resize must already see the new size.
+        onScreenResized ??= (_, _) => Refresh();
+        Screen.SizeChanged.AddListener(onScreenResized);
         IsRoot = SceneObject.Parent?.GetBehaviourInParent<Canvas>() is null;
         screenWidth = -1;
         if (IsRoot)
@@ -152,6 +156,8 @@ public sealed class Canvas : Behaviour
 
     protected override void OnDisable()
     {
+        if (onScreenResized is not null)
+            Screen.SizeChanged.RemoveListener(onScreenResized);
         enabled.Remove(this);
         if (IsRoot)
             Transform.SetCanvasRoot(false, Vector2.Zero);

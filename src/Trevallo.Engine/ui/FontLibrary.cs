@@ -76,7 +76,8 @@ public static class FontLibrary
                 return face;
             Log.Warning($"Configured font {path} is not usable; searching the system fonts");
         }
-        if (FontConfigMatch(pattern) is { } matched && Path.GetFileName(matched).Equals(fileName, StringComparison.OrdinalIgnoreCase)
+        var matched = FontConfigMatch(pattern);
+        if (matched is not null && Path.GetFileName(matched).Equals(fileName, StringComparison.OrdinalIgnoreCase)
             && Open(matched) is { } viaFontConfig)
             return viaFontConfig;
         foreach (var folder in searchFolders)
@@ -86,6 +87,12 @@ public static class FontLibrary
             var path = Path.Combine(folder, fileName);
             if (File.Exists(path) && Open(path) is { } face)
                 return face;
+        }
+        // Without DejaVu, fontconfig's closest TrueType substitute still beats the built-in bitmap font.
+        if (matched is not null && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && Open(matched) is { } substitute)
+        {
+            Log.Warning($"Font {fileName} not found; using {matched}");
+            return substitute;
         }
         Log.Warning($"Font {fileName} not found (install fonts-dejavu-core); using the built-in font");
         return null;

@@ -3,12 +3,13 @@ namespace Trevallo.Engine;
 /// <summary>
 /// Every sprite made, by sheet. The window host packs a sheet's sprites into atlas textures the first
 /// time one of them is drawn; <see cref="Release"/> frees a sheet's textures (they are packed again
-/// when next needed). Sprites are immutable handles, so the registry lives for the whole process.
+/// when next needed). The registry holds sprites weakly: a sprite nothing else holds can never be
+/// drawn, so it is forgotten.
 /// </summary>
 public static class SpriteSheets
 {
     private static readonly object gate = new();
-    private static readonly Dictionary<string, List<Sprite>> sheets = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<WeakReference<Sprite>>> sheets = new(StringComparer.Ordinal);
     private static readonly HashSet<string> released = new(StringComparer.Ordinal);
     private static readonly Queue<string> pendingRelease = new();
 
@@ -21,21 +22,21 @@ public static class SpriteSheets
         get
         {
             lock (gate)
-                return [.. sheets.Keys.Where(k => !released.Contains(k)).Order(StringComparer.Ordinal)];
+                return [.. sheets.Keys.Where(k => !released.Contains(k) && Alive(sheets[k]).Count > 0).Order(StringComparer.Ordinal)];
         }
     }
 
     public static bool IsLoaded(string sheet)
     {
         lock (gate)
-            return sheets.ContainsKey(sheet) && !released.Contains(sheet);
+            return sheets.TryGetValue(sheet, out var list) && !released.Contains(sheet) && Alive(list).Count > 0;
     }
 
     /// <summary>A copy of the sprites of a sheet.</summary>
     public static IReadOnlyList<Sprite> SpritesOf(string sheet)
     {
         lock (gate)
-            return sheets.TryGetValue(sheet, out var list) ? [.. list] : [];
+            return sheets.TryGetValue(sheet, out var list) ? Alive(list) : [];
     }
 
     /// <summary>Frees a sheet's textures; its sprites stay valid and are packed again when drawn.</summary>
@@ -49,7 +50,7 @@ public static class SpriteSheets
                 pendingRelease.Enqueue(sheet);
             else
             {
-                foreach (var sprite in list)
+                foreach (var sprite in Alive(list))
                     sprite.RenderHandle = null;
             }
         }
@@ -61,7 +62,10 @@ public static class SpriteSheets
         {
             if (!sheets.TryGetValue(sprite.Sheet, out var list))
                 sheets[sprite.Sheet] = list = [];
-            list.Add(sprite);
+            // Forget collected sprites now and then, so the list stays as long as the live ones.
+            if (list.Count >= 64 && (list.Count & (list.Count - 1)) == 0)
+                list.RemoveAll(w => !w.TryGetTarget(out _));
+            list.Add(new WeakReference<Sprite>(sprite));
             released.Remove(sprite.Sheet);
         }
     }
@@ -71,6 +75,17 @@ public static class SpriteSheets
     {
         lock (gate)
             released.Remove(sheet);
+    }
+
+    private static List<Sprite> Alive(List<WeakReference<Sprite>> list)
+    {
+        var alive = new List<Sprite>(list.Count);
+        foreach (var weak in list)
+        {
+            if (weak.TryGetTarget(out var sprite))
+                alive.Add(sprite);
+        }
+        return alive;
     }
 
     internal static bool TryTakeRelease(out string sheet)

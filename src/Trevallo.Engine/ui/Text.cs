@@ -9,6 +9,9 @@ public sealed class Text : Graphic
 {
     private readonly List<TextRun> runs = [];
     private readonly TextLayout layout = new();
+    private TextLayout? measure;
+    private int measuredVersion = -1;
+    private string? measuredValue;
     private string value = "";
     private string? parsedValue;
     private bool parsedRich;
@@ -128,8 +131,13 @@ public sealed class Text : Graphic
         get
         {
             EnsureParsed();
-            var measure = new TextLayout();
-            measure.Build(runs, Settings with { Wrapping = false }, new UiRect(0, 0, 0, 0), fontSize);
+            measure ??= new TextLayout();
+            if (measuredVersion != settingsVersion || !ReferenceEquals(measuredValue, parsedValue))
+            {
+                measure.Build(runs, Settings with { Wrapping = false }, new UiRect(0, 0, 0, 0), fontSize);
+                measuredVersion = settingsVersion;
+                measuredValue = parsedValue;
+            }
             return measure.Width;
         }
     }

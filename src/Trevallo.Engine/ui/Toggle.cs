@@ -8,11 +8,20 @@ namespace Trevallo.Engine;
 public sealed class Toggle : Selectable
 {
     private bool isOn;
+    private SceneObject? checkmark;
 
     public GameEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>Shown while the toggle is on.</summary>
-    public SceneObject? Checkmark { get; set; }
+    public SceneObject? Checkmark
+    {
+        get => checkmark;
+        set
+        {
+            checkmark = value;
+            checkmark?.SetActive(isOn);
+        }
+    }
 
     public bool IsOn
     {
@@ -29,13 +38,7 @@ public sealed class Toggle : Selectable
     public void SetIsOnWithoutNotify(bool value)
     {
         isOn = value;
-        Checkmark?.SetActive(value);
-    }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        Checkmark?.SetActive(isOn);
+        checkmark?.SetActive(value);
     }
 
     protected override void Click(PointerEventData pointer) => IsOn = !IsOn;

@@ -76,22 +76,39 @@ public static class UiInput
         BackKeyDown = backKey && !backKeyWasDown;
         backKeyWasDown = backKey;
         if (BackKeyDown)
-            BackPressed.Invoke();
+        {
+            try
+            {
+                BackPressed.Invoke();
+            }
+            catch (Exception ex)
+            {
+                EngineErrors.Report(ex, "a back-key listener");
+            }
+        }
 
         for (var i = 0; i < queued; i++)
         {
             var (kind, position) = queue[i];
-            switch (kind)
+            try
             {
-                case PointerEventKind.Down:
-                    Down(position);
-                    break;
-                case PointerEventKind.Move:
-                    Move(position);
-                    break;
-                case PointerEventKind.Up:
-                    Up(position);
-                    break;
+                switch (kind)
+                {
+                    case PointerEventKind.Down:
+                        Down(position);
+                        break;
+                    case PointerEventKind.Move:
+                        Move(position);
+                        break;
+                    case PointerEventKind.Up:
+                        Up(position);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                // A failing handler loses its own event, not the ones after it.
+                EngineErrors.Report(ex, $"a pointer {kind} handler");
             }
         }
         queued = 0;

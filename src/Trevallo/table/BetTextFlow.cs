@@ -10,8 +10,8 @@ namespace Trevallo;
 /// </summary>
 public sealed class BetTextFlow : Behaviour
 {
-    /// <summary>How long the spots' result counts are left to show before the payout counts as handled (scaled).</summary>
-    public const float PayoutTime = 1.0f;
+    /// <summary>How long the counted results stay on the spots before the payout counts as handled (scaled).</summary>
+    public const float ResultShowTime = 1.5f;
 
     private double localAnteBet;
     private double localPairPlusBet;
@@ -65,7 +65,7 @@ public sealed class BetTextFlow : Behaviour
 
     private IEnumerator PayOut()
     {
-        yield return new WaitForSeconds(GameSpeed.GetAnimationTime(PayoutTime));
+        yield return new WaitForSeconds(BetHolder.CountTime + GameSpeed.GetAnimationTime(ResultShowTime));
         TableSeams.PayoutHandled.Invoke();
         TableSeams.CheckForSpecialDeal.Invoke();
         TableSeams.TriggerRebetControl.Invoke();

@@ -17,7 +17,7 @@ internal static class SceneObjects
         return AnyIn(SceneLoader.PersistentScene.RootObjects, self);
     }
 
-    private static bool AnyIn(IReadOnlyList<SceneObject> objects, SceneObject self)
+    private static bool AnyIn(ReadOnlyListView<SceneObject> objects, SceneObject self)
     {
         for (var i = 0; i < objects.Count; i++)
         {

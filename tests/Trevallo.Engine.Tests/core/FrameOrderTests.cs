@@ -46,4 +46,29 @@ public sealed class FrameOrderTests : IDisposable
             log.Add("routine.1");
         }
     }
+
+    [Fact]
+    public void Work_posted_from_another_thread_runs_on_the_frame_thread_before_update()
+    {
+        new SceneObject("o").AddBehaviour(new Recorder(log, "o"));
+        host.Step();
+        log.Clear();
+        var frameThread = Environment.CurrentManagedThreadId;
+        var ranOn = -1;
+        var worker = new Thread(() => MainThread.Post(() =>
+        {
+            ranOn = Environment.CurrentManagedThreadId;
+            log.Add("posted");
+            MainThread.Post(() => log.Add("posted by posted"));
+        }));
+        worker.Start();
+        worker.Join();
+        Assert.Empty(log);
+
+        host.Step();
+        Assert.Equal(frameThread, ranOn);
+        Assert.Equal(["posted", "o.Update", "o.LateUpdate"], log);
+        host.Step();
+        Assert.Equal("posted by posted", log[3]);
+    }
 }

@@ -52,6 +52,14 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void Long_headless_frames_advance_scaled_time_in_full()
+    {
+        host.FrameDelta = 1.0;
+        Assert.Equal(3, FramesUntilDone(Runner.Create().StartRoutine(Wait(new WaitForSeconds(3f)))));
+        Assert.Equal(3.0, Time.ElapsedTime, 9);
+    }
+
+    [Fact]
     public void WaitForSeconds_does_not_move_at_time_scale_zero_while_WaitForSecondsRealtime_does()
     {
         Time.TimeScale = 0f;

@@ -122,6 +122,21 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_listener_of_a_load_is_reported_and_the_scene_is_built_once()
+    {
+        host.ThrowOnCallbackException = false;
+        var failures = new List<Exception>();
+        EngineErrors.CallbackFailed.AddListener(failures.Add);
+        SceneLoader.ActiveSceneChanged.AddListener((_, _) => throw new InvalidOperationException("listener fault"));
+        var op = SceneLoader.LoadSceneAsync("Lobby");
+        op.Completed.AddListener(() => throw new InvalidOperationException("completed fault"));
+        host.StepFrames(6);
+        Assert.True(op.IsDone);
+        Assert.Equal(2, failures.Count);
+        Assert.Equal(["lobby.Awake", "lobby.OnEnable"], log.Where(l => l.EndsWith("Awake", StringComparison.Ordinal) || l.EndsWith("OnEnable", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void DontDestroyOnLoad_needs_a_root_object()
     {
         var root = new SceneObject("root");

@@ -76,12 +76,27 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Empty(last.Keys);
     }
 
-    [Fact]
-    public void A_corrupt_file_is_set_aside_with_an_error_and_a_new_store_works()
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("foreign table")]
+    public void A_corrupt_file_is_set_aside_with_an_error_and_a_new_store_works(string damage)
     {
-        var garbage = new byte[4096];
-        new Random(1).NextBytes(garbage);
-        File.WriteAllBytes(FilePath, garbage);
+        if (damage == "garbage")
+        {
+            var garbage = new byte[4096];
+            new Random(1).NextBytes(garbage);
+            File.WriteAllBytes(FilePath, garbage);
+        }
+        else
+        {
+            // A readable database whose settings table is not ours.
+            using var foreign = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={FilePath};Pooling=False");
+            foreign.Open();
+            using var cmd = foreign.CreateCommand();
+            cmd.CommandText = "CREATE TABLE settings(name TEXT); INSERT INTO settings VALUES('x');";
+            cmd.ExecuteNonQuery();
+        }
+        var original = File.ReadAllBytes(FilePath);
         var errors = new List<string>();
         Action<LogLevel, string> sink = (level, message) =>
         {
@@ -97,7 +112,11 @@ public sealed class SettingsStoreTests : IDisposable
                 store.SetInt("AFTER", 1);
             }
             Assert.Contains(errors, e => e.Contains(FilePath + ".corrupt", StringComparison.Ordinal));
-            Assert.Equal(garbage, File.ReadAllBytes(FilePath + ".corrupt"));
+            // Kept for inspection (a database only gains its journal mode on the way).
+            if (damage == "garbage")
+                Assert.Equal(original, File.ReadAllBytes(FilePath + ".corrupt"));
+            else
+                Assert.True(new FileInfo(FilePath + ".corrupt").Length >= original.Length);
             using var reopened = SettingsStore.Open(FilePath);
             Assert.Equal(1, reopened.GetInt("AFTER"));
         }

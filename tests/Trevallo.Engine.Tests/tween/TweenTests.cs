@@ -81,7 +81,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void A_newer_tween_of_the_same_kind_takes_over_and_a_deactivated_target_ends_its_tweens()
+    public void A_newer_tween_of_the_same_kind_takes_over_and_an_inactive_target_holds_its_tweens()
     {
         var box = Box();
         var firstCompleted = false;
@@ -95,12 +95,23 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(180f, box.Transform.RotationY);
 
         var fadeCompleted = false;
-        Engine.Tween.FadeTo(box, 0f, new TweenOptions { Time = 1f, OnComplete = () => fadeCompleted = true });
-        host.Step();
+        var image = box.GetBehaviour<Image>()!;
+        Engine.Tween.FadeTo(box, 0f, new TweenOptions { Time = 1f, Ease = EaseType.Linear, OnComplete = () => fadeCompleted = true });
+        host.StepFrames(5);
         box.SetActive(false);
         host.StepFrames(20);
         Assert.False(fadeCompleted);
-        Assert.False(Engine.Tween.IsTweening(box));
+        Assert.Equal(0.5f, image.Alpha, 0.001f);
+        Assert.True(Engine.Tween.IsTweening(box));
+        box.SetActive(true);
+        host.StepFrames(5);
+        Assert.True(fadeCompleted);
+
+        Engine.Tween.FadeTo(box, 1f, new TweenOptions { Time = 1f, OnComplete = () => fadeCompleted = false });
+        SceneObject.Destroy(box);
+        host.StepFrames(20);
+        Assert.True(fadeCompleted);
+        Assert.Equal(0, Engine.Tween.Count);
     }
 
     [Fact]
@@ -140,6 +151,22 @@ public sealed class TweenTests : IDisposable
         host.StepFrames(4);
         Assert.Equal(new Vector2(100, 500), box.Transform.AnchoredPosition);
         Assert.Equal("done", received);
+    }
+
+    [Fact]
+    public void A_callback_that_throws_ends_only_its_own_tween_and_is_reported()
+    {
+        host.ThrowOnCallbackException = false;
+        var failures = new List<Exception>();
+        EngineErrors.CallbackFailed.AddListener(failures.Add);
+        var faulty = Box();
+        var healthy = Box();
+        Engine.Tween.MoveTo(faulty, new Vector2(500, 500), new TweenOptions { Time = 1f, OnUpdate = () => throw new InvalidOperationException("boom") });
+        Engine.Tween.MoveTo(healthy, new Vector2(500, 500), new TweenOptions { Time = 0.5f });
+        host.StepFrames(8);
+        Assert.Single(failures);
+        Assert.False(Engine.Tween.IsTweening(faulty));
+        Assert.Equal(new Vector2(500, 500), healthy.Transform.AnchoredPosition);
     }
 
     [Fact]

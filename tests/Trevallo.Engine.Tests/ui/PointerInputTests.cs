@@ -142,10 +142,9 @@ public sealed class PointerInputTests : IDisposable
         var ends = Counter(scroll.OnEndDrag);
         var ups = Counter(chipButton.OnPointerUp);
 
-        host.Drag(chip, new Vector2(-164.1f, 0), frames: 6);
+        host.Drag(chip, new Vector2(-200f, 0), frames: 6);
 
-        var scale = canvas.GetBehaviour<Canvas>()!.ScaleFactor;
-        Assert.Equal(-164.1f / scale, content.Transform.AnchoredPosition.X, 0.01f);
+        Assert.Equal(-200f, content.Transform.AnchoredPosition.X, 0.01f);
         Assert.Equal(0f, content.Transform.AnchoredPosition.Y);
         Assert.Equal(1, ends());
         Assert.Equal(0, clicks());
@@ -168,7 +167,8 @@ public sealed class PointerInputTests : IDisposable
         scroll.Content = UiBuilder.Box(viewport, "content", Vector2.Zero, new Vector2(600, 150), image: false).Transform;
         var (chip, button) = UiBuilder.Button(scroll.Content.SceneObject, "chip", new Vector2(10, 10), new Vector2(100, 100));
         var clicks = Counter(button.OnClick);
-        host.Drag(chip, new Vector2(UiInput.DragThreshold - 2, 0), frames: 2);
+        var scale = canvas.GetBehaviour<Canvas>()!.ScaleFactor;
+        host.Drag(chip, new Vector2((UiInput.DragThreshold - 2) / scale, 0), frames: 2);
         Assert.Equal(1, clicks());
         Assert.Equal(Vector2.Zero, scroll.Content.AnchoredPosition);
     }
@@ -180,6 +180,7 @@ public sealed class PointerInputTests : IDisposable
         var toggle = o.AddBehaviour<Toggle>();
         var check = new SceneObject("check", o);
         toggle.Checkmark = check;
+        Assert.False(check.ActiveSelf);
         var values = new List<bool>();
         toggle.OnValueChanged.AddListener(values.Add);
 
@@ -240,6 +241,23 @@ public sealed class PointerInputTests : IDisposable
         Assert.Equal(new Vector2(825, 500), corners[1]);
         d.Transform.GetWorldCorners(corners);
         Assert.Equal(new Vector2(825, 466), corners[1]);
+    }
+
+    [Fact]
+    public void A_click_listener_that_throws_is_reported_and_input_goes_on()
+    {
+        host.ThrowOnCallbackException = false;
+        var failures = new List<Exception>();
+        EngineErrors.CallbackFailed.AddListener(failures.Add);
+        var (o, button) = UiBuilder.Button(canvas, "faulty", new Vector2(500, 500), new Vector2(100, 100));
+        button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+
+        host.Tap(o);
+        host.Tap(o);
+
+        Assert.Equal(2, failures.Count);
+        Assert.False(button.IsPressed);
+        Assert.False(UiInput.PointerIsDown);
     }
 
     [Fact]

@@ -164,10 +164,12 @@ public sealed class TextLayoutTests : IDisposable
     [Fact]
     public void Every_character_shown_is_added_to_the_glyph_set()
     {
+        // A private-use character no other text shows, so the set has to grow.
+        var rare = 0xE000 + Random.Shared.Next(0x1800);
         var version = GlyphSet.Version;
-        var text = MakeText("Ω≈ç", 500f);
+        var text = MakeText("Ω≈" + char.ConvertFromUtf32(rare), 500f);
         _ = text.Layout;
-        Assert.True(GlyphSet.Contains('Ω') && GlyphSet.Contains('≈'));
+        Assert.True(GlyphSet.Contains('Ω') && GlyphSet.Contains('≈') && GlyphSet.Contains(rare));
         Assert.NotEqual(version, GlyphSet.Version);
     }
 }

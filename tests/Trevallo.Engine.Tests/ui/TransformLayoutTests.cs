@@ -131,7 +131,6 @@ public sealed class TransformLayoutTests : IDisposable
         AssertNear(new Vector2(1600, 0), new Vector2(corner.Transform.ScreenRect.Max.X, corner.Transform.ScreenRect.Min.Y));
 
         host.ScreenSize = new Vector2(1000, 800);
-        root.GetBehaviour<Canvas>()!.Refresh();
         AssertNear(new Vector2(1000, 0), new Vector2(corner.Transform.ScreenRect.Max.X, corner.Transform.ScreenRect.Min.Y));
     }
 

@@ -1,0 +1,58 @@
+using Trevallo.Engine;
+
+namespace Trevallo.Tests.Table;
+
+/// <summary>
+/// The real "Game" scene on a headless host, with a scripted deck, a balance and recorders of the
+/// settlements and pop-ups. Tests drive it through the real buttons.
+/// </summary>
+public abstract class TableTest : IDisposable
+{
+    private protected readonly HeadlessHost host = new();
+    private protected readonly ScriptedDeck deck = new();
+    private protected readonly List<WinLoseData> settlements = [];
+    private protected int notEnoughCreditsShown;
+    private protected GameSceneContext table = null!;
+
+    protected TableTest()
+    {
+        TableSeams.Deck = deck;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Opens the table with the given balance and bets and runs its first frame.</summary>
+    private protected void OpenTable(double balance = 1000, double ante = 10, double pairPlus = 0, double sixCardBonus = 0, bool autoRebet = true, GameSpeed.SpeedType speed = GameSpeed.SpeedType.Normal)
+    {
+        GlobalsAccessor.AddMoneyWithEvent(balance, ChipsEarnedType.Install);
+        BetHandler.AnteBet = ante;
+        BetHandler.PairPlusBet = pairPlus;
+        BetHandler.SixCardBonusBet = sixCardBonus;
+        GlobalsAccessor.AutoRebetOn = autoRebet;
+        GameSpeed.CurrentSpeedType = speed;
+        GameSceneBuilder.Register();
+        SceneLoader.LoadScene(GameSceneBuilder.SceneName);
+        table = GameSceneBuilder.Current!;
+        TableSeams.ShowNotEnoughCreditsPopup = () => notEnoughCreditsShown++;
+        BetHandler.OnWinLose.AddListener(settlements.Add);
+        host.Step();
+    }
+
+    private protected Dealer Dealer => table.Dealer;
+
+    /// <summary>Taps Deal and waits until the player's cards are face up and Play and Fold are shown.</summary>
+    private protected void DealAndWaitForChoice()
+    {
+        host.Tap(table.DealButton.SceneObject);
+        host.RunUntil(() => table.PlayButton.IsShown && table.FoldButton.IsShown);
+    }
+
+    private protected void WaitForSettlement(int count = 1) => host.RunUntil(() => settlements.Count >= count);
+
+    /// <summary>Waits until the payout is handled and the Deal button is back.</summary>
+    private protected void WaitForNextHand() => host.RunUntil(() => table.DealButton.IsShown);
+}
