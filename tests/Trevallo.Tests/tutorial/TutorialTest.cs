@@ -1,0 +1,88 @@
+using Trevallo.Engine;
+
+namespace Trevallo.Tests.Tutorial;
+
+/// <summary>
+/// The real "Game" scene with the tutorial on a headless host, the practice chip part standing in
+/// for the rack, and recorders of the tutorial's events, analytics and starting-balance pop-ups.
+/// </summary>
+public abstract class TutorialTest : IDisposable
+{
+    private protected readonly HeadlessHost host = new();
+    private protected readonly List<string> events = [];
+    private protected readonly List<string> analytics = [];
+    private protected GameSceneContext table = null!;
+    private protected TutorialSceneParts tutorial = null!;
+    private protected PracticeChipPart rack = null!;
+
+    protected TutorialTest()
+    {
+        TutorialAnalytics.LogEvent = name => analytics.Add(name);
+        TutorialAnalytics.LogEventWithParameter = (name, parameter, value) => analytics.Add(name + " " + parameter + "=" + value);
+        StartingBalancePopupTemplate.Register();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    private protected TutorialHandler Handler => tutorial.Handler;
+
+    private protected static int Step => TutorialHandler.CurrentStep;
+
+    private protected static double Practice => TutorialHandler.TutorialBalance;
+
+    private protected static bool Flag(string key) => SettingsStore.Current.GetInt(key, 0) == 1;
+
+    /// <summary>Builds the table with the tutorial and runs its first frame.</summary>
+    private protected void OpenTable(IDeckSource? deck = null)
+    {
+        if (deck is not null)
+            TableSeams.Deck = deck;
+        SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
+        {
+            table = GameSceneBuilder.Build(scene);
+            rack = PracticeChipPart.Build(table);
+            tutorial = TutorialSceneBuilder.Build(table);
+        });
+        SceneLoader.LoadScene(GameSceneBuilder.SceneName);
+        TutorialHandler.OnTutorialStart.AddListener(() => events.Add("start"));
+        TutorialHandler.OnTutorialStepStarted.AddListener(step => events.Add("started " + step));
+        TutorialHandler.OnTutorialStepCompleted.AddListener(step => events.Add("completed " + step));
+        TutorialHandler.OnTutorialFinished.AddListener(() => events.Add("finished"));
+        TutorialHandler.OnCleanTableAfterTutorial.AddListener(() => events.Add("clean"));
+        TutorialHandler.OnMiniTutorialFinished.AddListener(() => events.Add("mini finished"));
+        host.Step();
+    }
+
+    /// <summary>A table for a player who finished the first-run tutorial long ago.</summary>
+    private protected void OpenTableAfterTutorial(IDeckSource deck, double balance = 1000, double ante = 10)
+    {
+        SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        GlobalsAccessor.AddMoneyWithEvent(balance, ChipsEarnedType.Install);
+        BetHandler.AnteBet = ante;
+        OpenTable(deck);
+        host.RunUntil(() => rack.RackOpened > 0);
+    }
+
+    private protected void TapChip(double value) => host.Tap(rack.chips[value]);
+
+    private protected void TapAnywhere()
+    {
+        host.RunUntil(() => Handler.TapAnywhereAccepts);
+        host.Tap(Handler.tapAnywhereButton.SceneObject);
+    }
+
+    private protected void WaitForStep(int step) => host.RunUntil(() => Step == step);
+
+    private protected string NoteText(TutorialNote note) => note.noteText.Value;
+
+    /// <summary>Deals a hand outside the tutorial and waits for the player's choice.</summary>
+    private protected void DealAndWaitForChoice()
+    {
+        host.Tap(table.DealButton.SceneObject);
+        host.RunUntil(() => table.PlayButton.IsShown && table.FoldButton.IsShown);
+    }
+}
