@@ -41,21 +41,25 @@ public abstract class TutorialTest : IDisposable
     {
         if (deck is not null)
             TableSeams.Deck = deck;
+        RegisterTable();
+        SceneLoader.LoadScene(GameSceneBuilder.SceneName);
+        host.Step();
+    }
+
+    /// <summary>The "Game" scene as the game builds it, with the stand-in chip part and recorders.</summary>
+    private protected void RegisterTable() =>
         SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
         {
             table = GameSceneBuilder.Build(scene);
             rack = PracticeChipPart.Build(table);
             tutorial = TutorialSceneBuilder.Build(table);
+            TutorialHandler.OnTutorialStart.AddListener(() => events.Add("start"));
+            TutorialHandler.OnTutorialStepStarted.AddListener(step => events.Add("started " + step));
+            TutorialHandler.OnTutorialStepCompleted.AddListener(step => events.Add("completed " + step));
+            TutorialHandler.OnTutorialFinished.AddListener(() => events.Add("finished"));
+            TutorialHandler.OnCleanTableAfterTutorial.AddListener(() => events.Add("clean"));
+            TutorialHandler.OnMiniTutorialFinished.AddListener(() => events.Add("mini finished"));
         });
-        SceneLoader.LoadScene(GameSceneBuilder.SceneName);
-        TutorialHandler.OnTutorialStart.AddListener(() => events.Add("start"));
-        TutorialHandler.OnTutorialStepStarted.AddListener(step => events.Add("started " + step));
-        TutorialHandler.OnTutorialStepCompleted.AddListener(step => events.Add("completed " + step));
-        TutorialHandler.OnTutorialFinished.AddListener(() => events.Add("finished"));
-        TutorialHandler.OnCleanTableAfterTutorial.AddListener(() => events.Add("clean"));
-        TutorialHandler.OnMiniTutorialFinished.AddListener(() => events.Add("mini finished"));
-        host.Step();
-    }
 
     /// <summary>A table for a player who finished the first-run tutorial long ago.</summary>
     private protected void OpenTableAfterTutorial(IDeckSource deck, double balance = 1000, double ante = 10)
@@ -76,6 +80,43 @@ public abstract class TutorialTest : IDisposable
     }
 
     private protected void WaitForStep(int step) => host.RunUntil(() => Step == step);
+
+    /// <summary>Plays the first run through its controls until <paramref name="target"/> has started (14: to its end).</summary>
+    private protected void PlayFirstRunTo(int target)
+    {
+        for (var step = Step; step < target; step = Step)
+        {
+            switch (step)
+            {
+                case 0 when Handler.welcomePanel.ActiveSelf:
+                    host.Tap(Handler.startButton.SceneObject);
+                    break;
+                case 1:
+                    TapChip(25);
+                    break;
+                case 8:
+                    TapChip(10);
+                    break;
+                case 2:
+                case 10:
+                    host.Tap(table.DealButton.SceneObject);
+                    break;
+                case 4:
+                case 11:
+                    host.Tap(table.PlayButton.SceneObject);
+                    break;
+                case 13:
+                    TapAnywhere();
+                    host.RunUntil(() => !TutorialHandler.TutorialReplayisActive && !TutorialHandler.TutorialIsActive || events.Contains("finished"));
+                    return;
+                default:
+                    TapAnywhere();
+                    break;
+            }
+            if (step != 0 || !Handler.welcomePanel.ActiveSelf)
+                host.RunUntil(() => Step > step);
+        }
+    }
 
     private protected string NoteText(TutorialNote note) => note.noteText.Value;
 
