@@ -20,9 +20,10 @@ public sealed class LevelUpPopup : Behaviour
 
     public bool IsShown => panel.ActiveSelf;
 
+    /// <summary>Offers the next reward when one is owed and the pop-up is not already offering it.</summary>
     public void CheckForLevelUp()
     {
-        if (LevelData.HasRewardPending())
+        if (LevelData.HasRewardPending() && !IsShown)
             Show();
     }
 

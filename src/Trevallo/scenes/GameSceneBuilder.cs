@@ -49,6 +49,7 @@ public static partial class GameSceneBuilder
         Picture(tableLayer, "Banner", art.TableBanner, GameLayout.BannerPosition, GameLayout.BannerSize);
 
         var (dealerCharacter, poses, mouths) = BuildDealerCharacter(tableLayer, art);
+        BuildDealerTray(tableLayer, art);
         var (speechBubble, speechText) = BuildSpeechBubble(uiLayer, art);
 
         var ante = BuildSpot(tableLayer, art, BetHolder.Type.Ante, art.SpotAnte, GameLayout.AnteSpotPosition);
@@ -61,10 +62,10 @@ public static partial class GameSceneBuilder
         var playerSlots = new List<SceneObject>(3);
         for (var i = 0; i < 3; i++)
         {
-            dealerSlots.Add(CardSlot(cardLayer, art, "DealerCardSlot" + (i + 1), GameLayout.DealerCardPosition(i)));
-            playerSlots.Add(CardSlot(cardLayer, art, "PlayerCardSlot" + (i + 1), GameLayout.PlayerCardPosition(i)));
+            dealerSlots.Add(CardSlot(cardLayer, "DealerCardSlot" + (i + 1), GameLayout.DealerCardPosition(i)));
+            playerSlots.Add(CardSlot(cardLayer, "PlayerCardSlot" + (i + 1), GameLayout.PlayerCardPosition(i)));
         }
-        var deckHolder = Area(cardLayer, "Deck", GameLayout.DeckPosition, GameLayout.CardSize);
+        var deckHolder = BuildDeckPile(cardLayer, art);
         Resources.RegisterTemplate(CardTemplateName, parent => BuildCard(parent, art));
         var cardTemplate = Resources.Load<SceneObject>(CardTemplateName)!;
 
@@ -236,6 +237,32 @@ public static partial class GameSceneBuilder
         return (root, poses, mouths);
     }
 
+    /// <summary>The deck: a few backs under the top card show its thickness, with one shadow for the pile.</summary>
+    private static SceneObject BuildDeckPile(SceneObject parent, GameArt art)
+    {
+        var deck = Area(parent, "Deck", GameLayout.DeckPosition, GameLayout.CardSize);
+        var framed = GameLayout.CardSize + new Vector2(2f * GameArt.CardFrameMargin);
+        var edge = GameLayout.DeckEdgeStep * GameLayout.DeckEdgeCards;
+        Picture(deck, "PileShadow", art.CardShadow, edge + new Vector2(0f, GameLayout.CardShadowOffsetY), framed);
+        for (var i = GameLayout.DeckEdgeCards; i >= 1; i--)
+            Picture(deck, "PileEdge" + i, art.CardBacks[0], GameLayout.DeckEdgeStep * i, GameLayout.CardSize);
+        return deck;
+    }
+
+    /// <summary>The dealer's chip tray in front of the dealer, with a row of the house's chips.</summary>
+    private static void BuildDealerTray(SceneObject parent, GameArt art)
+    {
+        var tray = Picture(parent, "DealerTray", art.RackTray, GameLayout.DealerTrayPosition, GameLayout.DealerTraySize);
+        double[] values = [1, 5, 10, 25, 100, 500, 1000];
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (art.Chip(values[i]) is not { } chip)
+                continue;
+            var x = (i - (values.Length - 1) / 2f) * GameLayout.DealerTrayChipSpacing;
+            Picture(tray, "TrayChip" + values[i], chip, new Vector2(x, 2f), new Vector2(GameLayout.DealerTrayChipSize));
+        }
+    }
+
     private static (SceneObject Bubble, Text Speech) BuildSpeechBubble(SceneObject parent, GameArt art)
     {
         var bubble = Picture(parent, "SpeechBubble", art.SpeechBubble, GameLayout.SpeechBubblePosition, GameLayout.SpeechBubbleSize);
@@ -251,6 +278,8 @@ public static partial class GameSceneBuilder
         var ring = spot.AddBehaviour<Image>();
         ring.Sprite = sprite;
         var button = spot.AddBehaviour<Button>();
+        // A locked spot keeps its print; only a press shows.
+        button.DisabledColor = Color.White;
         var glow = Picture(spot, "ActivityMask", art.SpotGlow, Vector2.Zero, GameLayout.SpotSize);
         var pill = Area(spot, "Amount", GameLayout.SpotValueOffset, GameLayout.SpotValueSize);
         var pillImage = pill.AddBehaviour<Image>();
@@ -259,6 +288,9 @@ public static partial class GameSceneBuilder
         pillImage.RaycastTarget = false;
         var value = Label(pill, "Value", "", Vector2.Zero, GameLayout.SpotValueSize, GameLayout.SpotValueFontSize, bold: true);
         value.Color = feltPrint;
+        value.AutoSize = true;
+        value.MinFontSize = GameLayout.SpotValueMinFontSize;
+        value.MaxFontSize = GameLayout.SpotValueFontSize;
         return spot.AddBehaviour(new BetHolder
         {
             type = type,
@@ -268,13 +300,9 @@ public static partial class GameSceneBuilder
         });
     }
 
-    private static SceneObject CardSlot(SceneObject parent, GameArt art, string name, Vector2 position)
+    private static SceneObject CardSlot(SceneObject parent, string name, Vector2 position)
     {
         var slot = Area(parent, name, position, GameLayout.CardSize);
-        // A faint printed outline marks where the card goes.
-        var mark = Picture(slot, "Outline", art.CardShadow, new Vector2(0f, GameLayout.CardShadowOffsetY),
-            GameLayout.CardSize + new Vector2(2f * GameArt.CardFrameMargin));
-        mark.GetBehaviour<Image>()!.Color = new Color(1f, 1f, 1f, 0.35f);
         return slot;
     }
 
@@ -283,7 +311,7 @@ public static partial class GameSceneBuilder
         var card = new SceneObject("Card", parent);
         card.Transform.SizeDelta = GameLayout.CardSize;
         var framed = GameLayout.CardSize + new Vector2(2f * GameArt.CardFrameMargin);
-        Picture(card, "Shadow", art.CardShadow, new Vector2(0f, GameLayout.CardShadowOffsetY), framed);
+        var shadow = Picture(card, "Shadow", art.CardShadow, new Vector2(0f, GameLayout.CardShadowOffsetY), framed);
         var back = Picture(card, "Back", art.CardBacks[0], Vector2.Zero, GameLayout.CardSize);
         var face = Picture(card, "Face", art.CardFace(0, 0), Vector2.Zero, GameLayout.CardSize);
         var highlight = Picture(card, "Highlight", art.CardHighlight, Vector2.Zero, framed);
@@ -298,7 +326,7 @@ public static partial class GameSceneBuilder
             face = face.GetBehaviour<Image>(),
             back = back.GetBehaviour<Image>(),
         });
-        card.AddBehaviour(new CardUI { faces = faces, highlighter = highlight });
+        card.AddBehaviour(new CardUI { faces = faces, highlighter = highlight, shadow = shadow });
         return card;
     }
 

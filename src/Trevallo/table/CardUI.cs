@@ -10,6 +10,9 @@ public sealed class CardUI : Behaviour
     public Card CardData = null!;
     public CardFaces faces = null!;
     public SceneObject? highlighter;
+
+    /// <summary>The card's shadow on the felt; hidden while the card lies on the deck, which has one shadow for the pile.</summary>
+    public SceneObject? shadow;
     public float faceUpDegree;
     public float faceDownDegree = 180f;
 
@@ -37,6 +40,7 @@ public sealed class CardUI : Behaviour
         ui.faces.Setup((int)card.Type - 2, card.Suit, CardBack.CurrentCardback);
         ui.FlipCard(false, 0);
         ui.HighlightCard(false);
+        ui.ShowShadow(false);
         return ui;
     }
 
@@ -67,6 +71,8 @@ public sealed class CardUI : Behaviour
     }
 
     public void HighlightCard(bool on) => highlighter?.SetActive(on);
+
+    public void ShowShadow(bool on) => shadow?.SetActive(on);
 
     private IEnumerator Turn(bool faceUp, float time)
     {

@@ -17,7 +17,7 @@ public sealed class CombinationLabel : FadingLabel
         if (type == Type.Player)
         {
             Dealer.OnRevealPlayerHand.AddListener(Revealed);
-            TableSeams.PrepareRebet.AddListener(FadeOut);
+            ChipHooks.HideCombinationLabel = FadeOut;
         }
         else
         {
@@ -30,7 +30,8 @@ public sealed class CombinationLabel : FadingLabel
         base.OnDestroy();
         Dealer.OnRevealPlayerHand.RemoveListener(Revealed);
         Dealer.OnRevealDealerHand.RemoveListener(Revealed);
-        TableSeams.PrepareRebet.RemoveListener(FadeOut);
+        if (ChipHooks.HideCombinationLabel == FadeOut)
+            ChipHooks.HideCombinationLabel = null;
     }
 
     private void Revealed(CardCombinationData data) => FadeIn(data.name);

@@ -51,6 +51,8 @@ public sealed class DealButton : Behaviour
 
     public void Pressed()
     {
+        if (!SceneObject.ActiveSelf)
+            return;
         Audio.Play(AudioNames.SND_BUTTON1);
         var tutorial = TableHooks.Tutorial;
         var tutorialActive = tutorial?.TutorialIsActive == true;

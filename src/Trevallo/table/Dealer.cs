@@ -138,7 +138,7 @@ public sealed class Dealer : Behaviour
             card.HighlightCard(false);
 
         if (!TutorialActive)
-            Deck = Source.Shuffle(Deck);
+            Shuffle();
 
         List<CardUI> dealerCards, playerCards;
         if (BonusTutorialActive && TableSeams.BonusTutorialCards is { } scripted)
@@ -320,6 +320,18 @@ public sealed class Dealer : Behaviour
         }
     }
 
+    /// <summary>Takes the deck source's order only when it is the same 52 pictures in a new order.</summary>
+    private void Shuffle()
+    {
+        var shuffled = Source.Shuffle(Deck);
+        if (shuffled.Count == Deck.Count && new HashSet<CardUI>(shuffled).SetEquals(Deck))
+        {
+            Deck = shuffled;
+            return;
+        }
+        Log.Error($"The deck source's shuffle returned {shuffled.Count} pictures that are not the deck's {Deck.Count}; the deck keeps its order.");
+    }
+
     private List<CardUI> TakeTop(int count)
     {
         var taken = Deck.GetRange(0, count);
@@ -338,6 +350,12 @@ public sealed class Dealer : Behaviour
                 continue;
             taken.Add(Deck[index]);
             Deck.RemoveAt(index);
+        }
+        if (taken.Count < 3)
+        {
+            // A script that names a card twice or leaves one out still deals a whole hand.
+            Log.Error($"The scripted hand names {wanted.Count} cards of which {taken.Count} are in the deck; the rest come from the top.");
+            taken.AddRange(TakeTop(3 - taken.Count));
         }
         return taken;
     }

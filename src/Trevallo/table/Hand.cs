@@ -84,6 +84,7 @@ public sealed class Hand
             Tween.Kill(card.SceneObject);
             card.Transform.LocalPosition = Vector2.Zero;
             card.FlipCard(false, 0);
+            card.ShowShadow(false);
         }
         return cards;
     }
@@ -112,6 +113,7 @@ public sealed class Hand
             if (card.SceneObject.IsDestroyed)
                 yield break;
             var slot = cardHolders[i];
+            card.ShowShadow(true);
             if (move > 0)
             {
                 card.MoveTo(AnchoredFor(card.Transform, slot.Transform.WorldPosition), move);
@@ -180,6 +182,7 @@ public sealed class Hand
             else
             {
                 card.Transform.LocalPosition = Vector2.Zero;
+                card.ShowShadow(false);
             }
         }
         if (move > 0)
@@ -193,8 +196,10 @@ public sealed class Hand
     private static IEnumerator TurnDownAfter(CardUI card, float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        if (!card.SceneObject.IsDestroyed)
-            card.FlipCard(false, 0);
+        if (card.SceneObject.IsDestroyed)
+            yield break;
+        card.FlipCard(false, 0);
+        card.ShowShadow(false);
     }
 
     /// <summary>Waits for an absolute time, so a run of waits does not drift by a frame each.</summary>

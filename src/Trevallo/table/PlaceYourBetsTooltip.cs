@@ -40,6 +40,9 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         TableSeams.ChipRackPressed.AddListener(MoveUp);
         DealButton.OnPressed.AddListener(FadeOutIfActive);
         DealButton.OnNoBetSet.AddListener(Shake);
+        ChipNavigation.OnShowManual.AddListener(FadeInFull);
+        ChipNavigation.OnReturnLayerPressedEvent.AddListener(MoveDown);
+        ChipNavigation.OnHide.AddListener(FadeOutIfActive);
     }
 
     protected override void Start()
@@ -58,6 +61,9 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         TableSeams.ChipRackPressed.RemoveListener(MoveUp);
         DealButton.OnPressed.RemoveListener(FadeOutIfActive);
         DealButton.OnNoBetSet.RemoveListener(Shake);
+        ChipNavigation.OnShowManual.RemoveListener(FadeInFull);
+        ChipNavigation.OnReturnLayerPressedEvent.RemoveListener(MoveDown);
+        ChipNavigation.OnHide.RemoveListener(FadeOutIfActive);
     }
 
     /// <summary>The rack was shown on the player's request: the tooltip comes up in its full place.</summary>

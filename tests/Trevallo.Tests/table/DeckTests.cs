@@ -92,6 +92,35 @@ public sealed class DeckTests : TableTest
     }
 
     [Fact]
+    public void A_broken_script_or_shuffle_still_deals_whole_hands_from_all_52_pictures_and_says_so()
+    {
+        var errors = new List<string>();
+        Log.AddSink((level, message) =>
+        {
+            if (level == LogLevel.Error)
+                errors.Add(message);
+        });
+        OpenTable(ante: 10, sixCardBonus: 5);
+        TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBonusIsActive = true };
+        TableSeams.BonusTutorialCards = () => (TestCards.Hand("Jh Jh Jd"), TestCards.Hand("3c Js Qh", 3));
+        DealButton.manualRebetIsBetSet = true;
+        host.Tap(table.DealButton.SceneObject);
+        Assert.Equal(3, Dealer.PlayerHand!.cards.Count);
+        Assert.Equal(3, Dealer.PlayerHand.cards.Distinct().Count());
+        Assert.Single(errors);
+
+        TableHooks.Tutorial = null;
+        TableSeams.Deck = new DroppingDeck();
+        Assert.Equal(46, Dealer.Deck.Count);
+        host.RunUntil(() => table.FoldButton.IsShown);
+        host.Tap(table.FoldButton.SceneObject);
+        WaitForNextHand();
+        host.Tap(table.DealButton.SceneObject);
+        Assert.Equal(2, errors.Count);
+        Assert.Equal(52, Dealer.PictureCount);
+    }
+
+    [Fact]
     public void A_revealed_bad_hand_or_ante_bonus_hand_asks_once_for_its_tutorial()
     {
         var requests = new List<string>();
@@ -137,5 +166,13 @@ public sealed class DeckTests : TableTest
         });
         // The cleared cards stay in their hands until the next deal returns them to the deck.
         Assert.Equal(46, Dealer.Deck.Count);
+    }
+
+    /// <summary>A shuffle that loses a card.</summary>
+    private sealed class DroppingDeck : IDeckSource
+    {
+        public List<Card> Generate() => DeckGenerator.GenerateBackendCards();
+
+        public List<CardUI> Shuffle(List<CardUI> deck) => deck.Skip(1).ToList();
     }
 }

@@ -83,6 +83,22 @@ public sealed class PlayedHandTests : TableTest
         Assert.NotEqual("$10<color=#FC3B1B> <sprite=0 tint> $0</color>", halfway);
         Assert.Equal("$10<color=#FC3B1B> <sprite=0 tint> $0</color>", table.AnteSpot.value.Value);
         Assert.Equal("$0", table.PlaySpot.value.Value);
+
+        // With auto-rebet the bets stay as they were, and so do the counted results until the next deal.
+        WaitForNextHand();
+        Assert.Equal("$10<color=#FC3B1B> <sprite=0 tint> $0</color>", table.AnteSpot.value.Value);
+        host.Tap(table.DealButton.SceneObject);
+        Assert.Equal("$10", table.AnteSpot.value.Value);
+    }
+
+    [Fact]
+    public void A_spot_shows_its_mask_when_the_rack_opens_on_the_active_spot()
+    {
+        OpenTable();
+        BetHandler.ActiveBetType = BetHolder.Type.SixCardBonus;
+        BetHolder.OnActivateActivityMask.Invoke();
+        Assert.True(table.SixCardBonusSpot.activityMask.ActiveSelf);
+        Assert.False(table.AnteSpot.activityMask.ActiveSelf);
     }
 
     [Theory]

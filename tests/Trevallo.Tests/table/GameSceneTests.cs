@@ -1,0 +1,59 @@
+using Trevallo.Engine;
+
+namespace Trevallo.Tests.Table;
+
+[Collection("Host")]
+public sealed class GameSceneTests : TableTest
+{
+    [Fact]
+    public void The_Game_scene_is_registered_at_build_position_2()
+    {
+        GameSceneBuilder.Register();
+        Assert.Equal(2, SceneLoader.GetBuildIndex("Game"));
+    }
+
+    [Fact]
+    public void A_table_opened_again_deals_and_settles_each_hand_once()
+    {
+        deck.Then("Jc 8d 3s", "Kh 9c 2d");
+        OpenTable(balance: 1000, ante: 10);
+        SceneLoader.LoadScene(GameSceneBuilder.SceneName);
+        table = GameSceneBuilder.Current!;
+        host.Step();
+        var deals = 0;
+        DealButton.OnPressed.AddListener(() => deals++);
+
+        DealAndWaitForChoice();
+        host.Tap(table.PlayButton.SceneObject);
+        WaitForSettlement();
+        host.StepFrames(30);
+
+        Assert.Equal(1, deals);
+        Assert.Single(settlements);
+        Assert.Equal(1010, GlobalsAccessor.Money);
+        Assert.Equal(52, table.Dealer.PictureCount);
+    }
+
+    [Fact]
+    public void The_table_reads_from_the_players_seat()
+    {
+        OpenTable();
+        float Y(SceneObject o) => o.Transform.WorldPosition.Y;
+        float X(SceneObject o) => o.Transform.WorldPosition.X;
+
+        Assert.True(Y(table.DealerCharacter) > Y(table.DealerCardSlots[1]));
+        Assert.True(Y(table.DealerCardSlots[1]) > Y(table.PlayerCardSlots[1]));
+        Assert.True(Y(table.PlayerCardSlots[1]) > Y(table.AnteSpot.SceneObject));
+        Assert.True(Y(table.AnteSpot.SceneObject) > Y(table.RackArea));
+        Assert.True(X(table.PairPlusSpot.SceneObject) < X(table.AnteSpot.SceneObject));
+        Assert.True(X(table.AnteSpot.SceneObject) < X(table.PlaySpot.SceneObject));
+        Assert.True(X(table.PlaySpot.SceneObject) < X(table.SixCardBonusSpot.SceneObject));
+        Assert.True(Y(table.BalanceArea) > Y(table.DealerCardSlots[1]));
+        Assert.True(Y(table.LevelBarArea) > Y(table.DealerCardSlots[1]));
+
+        // Every spot and button can be reached by the pointer.
+        foreach (var spot in new[] { table.AnteSpot, table.PlaySpot, table.PairPlusSpot, table.SixCardBonusSpot })
+            host.AimAt(spot.SceneObject);
+        host.AimAt(table.DealButton.SceneObject);
+    }
+}
