@@ -79,6 +79,7 @@ public static class TutorialSceneBuilder
             startButton = start,
             ObjectHolder = holder,
             hiddenTableObjects = [ctx.LevelBarArea],
+            liftedObjects = [.. lifted.Select(l => l.Lifted)],
         });
 
         foreach (var child in root.Children)
@@ -90,15 +91,14 @@ public static class TutorialSceneBuilder
             Handler = handler,
             Root = root,
             Arrows = arrows,
-            Lifted = lifted,
+            Lifted = lifted.ToDictionary(l => l.Name, l => l.Lifted),
             NotEnoughChipsText = notEnoughText,
         };
     }
 
     /// <summary>
-    /// The tooltip opens the rack when steps 0 and 7 are done and when the tutorial ends, and the
-    /// starting-balance pop-up greets the player at the end. Listeners are static, so they are set
-    /// once however often the table is built.
+    /// The tooltip raises the rack's press event when steps 0 and 7 are done and when the tutorial
+    /// ends. Both sides are static, so the listeners are set once however often the table is built.
     /// </summary>
     private static void ConnectPresentation()
     {
@@ -106,7 +106,6 @@ public static class TutorialSceneBuilder
         TutorialHandler.OnTutorialStepCompleted.AddListener(PlaceYourBetsTooltip.TutorialStepCompleted);
         TutorialHandler.OnTutorialFinished.RemoveListener(PlaceYourBetsTooltip.TutorialFinished);
         TutorialHandler.OnTutorialFinished.AddListener(PlaceYourBetsTooltip.TutorialFinished);
-        TutorialSeams.ShowStartingBalancePopup ??= StartingBalancePopup.Show;
     }
 
     private static Dictionary<string, TutorialArrow> BuildArrows(SceneObject root, GameArt art)
@@ -141,34 +140,39 @@ public static class TutorialSceneBuilder
     /// list is completed and the next one is not; steps ended by a chip press have no completion, so
     /// the following step is listed too.
     /// </summary>
-    private static Dictionary<string, TutorialObject> BuildLiftedObjects(GameSceneContext ctx, SceneObject holder)
+    private static List<(string Name, TutorialObject Lifted)> BuildLiftedObjects(GameSceneContext ctx, SceneObject holder)
     {
-        var lifted = new Dictionary<string, TutorialObject>
-        {
-            // The card layer goes first, under the spots and their chips.
-            ["Cards"] = Lift(ctx.CardLayer, holder, first: true, [3, 4, 5, 11, 12, 14, 15, 20]),
-            ["Ante"] = Lift(ctx.AnteSpot.SceneObject, holder, first: false, [1, 2, 6, 7, 9, 10, 13]),
-            ["PlaySpot"] = Lift(ctx.PlaySpot.SceneObject, holder, first: false, [4, 6, 13]),
-            ["PairPlus"] = Lift(ctx.PairPlusSpot.SceneObject, holder, first: false, [8, 9, 10, 13]),
-            ["SixCardBonus"] = Lift(ctx.SixCardBonusSpot.SceneObject, holder, first: false, [16, 17, 18, 19]),
-            ["Rack"] = Lift(ctx.RackArea, holder, first: false, [1, 2, 8, 9, 10, 19]),
-            ["Deal"] = Lift(ctx.DealButton.SceneObject, holder, first: false, [2, 10, 19]),
-            ["Play"] = Lift(ctx.PlayButton.SceneObject, holder, first: false, [4, 11, 14, 15]),
-            ["Fold"] = Lift(ctx.FoldButton.SceneObject, holder, first: false, [14, 15]),
-            ["PairPlusPaytable"] = Lift(ctx.PairPlusPaytableArea, holder, first: false, [11]),
-            ["AnteBonusPaytable"] = Lift(ctx.AnteBonusPaytableArea, holder, first: false, [15]),
-            ["SixCardBonusPaytable"] = Lift(ctx.SixCardBonusPaytableArea, holder, first: false, [17]),
-        };
-        return lifted;
+        // Listed by their place among their siblings, the order they go home in.
+        return
+        [
+            ("Ante", Lift(ctx.AnteSpot.SceneObject, holder, first: false, [1, 2, 6, 7, 9, 10, 13])),
+            ("PlaySpot", Lift(ctx.PlaySpot.SceneObject, holder, first: false, [4, 6, 13])),
+            ("PairPlus", Lift(ctx.PairPlusSpot.SceneObject, holder, first: false, [8, 9, 10, 13])),
+            ("SixCardBonus", Lift(ctx.SixCardBonusSpot.SceneObject, holder, first: false, [16, 17, 18, 19])),
+
+            // The card layer goes first in the lifted layer, under the spots and their chips.
+            ("Cards", Lift(ctx.CardLayer, holder, first: true, [3, 4, 5, 11, 12, 14, 15, 20])),
+            ("Deal", Lift(ctx.DealButton.SceneObject, holder, first: false, [2, 10, 19])),
+            ("Play", Lift(ctx.PlayButton.SceneObject, holder, first: false, [4, 11, 14, 15])),
+            ("Fold", Lift(ctx.FoldButton.SceneObject, holder, first: false, [14, 15])),
+            ("Rack", Lift(ctx.RackArea, holder, first: false, [1, 2, 8, 9, 10, 19])),
+            ("AnteBonusPaytable", Lift(ctx.AnteBonusPaytableArea, holder, first: false, [15])),
+            ("PairPlusPaytable", Lift(ctx.PairPlusPaytableArea, holder, first: false, [11])),
+            ("SixCardBonusPaytable", Lift(ctx.SixCardBonusPaytableArea, holder, first: false, [17])),
+        ];
     }
 
-    private static TutorialObject Lift(SceneObject tableObject, SceneObject holder, bool first, int[] steps) =>
-        tableObject.AddBehaviour(new TutorialObject
+    private static TutorialObject Lift(SceneObject tableObject, SceneObject holder, bool first, int[] steps)
+    {
+        var lifted = tableObject.AddBehaviour(new TutorialObject
         {
             objectHolder = holder,
             setLastSibling = !first,
             stepsToHighlight = [.. steps],
         });
+        lifted.RecordHome();
+        return lifted;
+    }
 
     private enum Direction
     {

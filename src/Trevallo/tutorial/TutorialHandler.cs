@@ -37,6 +37,9 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     public SceneObject ObjectHolder = null!;
     public List<SceneObject> hiddenTableObjects = [];
 
+    /// <summary>Every lifted table object, in the order they go home (by their place among their siblings).</summary>
+    public List<TutorialObject> liftedObjects = [];
+
     private static double balance = PracticeBalance;
 
     private readonly List<Action> armed = [];
@@ -137,6 +140,12 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         TableSeams.RequestPairPlusBet = TutorialNote.OnShowSpecialPairPlustext.Invoke;
         TableSeams.RequestSixCardBonusBet = TutorialNote.OnShowSpecialSixCardBonusText.Invoke;
         TableSeams.BonusTutorialCards = BonusCards;
+        ChipTutorialHooks.ShowSixCardBonusTutorial = OnShowSixCardBonusTutorial.Invoke;
+        ChipTutorialHooks.FinishSixCardTutorial = OnFinishSixCardTutorial.Invoke;
+        OnTutorialStepStarted.AddListener(LiftForStep);
+        OnTutorialStepCompleted.AddListener(LowerAfterStep);
+        OnTutorialFinished.AddListener(PutLiftedBack);
+        OnMiniTutorialFinished.AddListener(PutLiftedBack);
         startButton.OnClick.AddListener(StartButtonPressed);
         skipButton.OnClick.AddListener(SkipButtonPressed);
         tapAnywhereButton.OnClick.AddListener(TapAnywherePressed);
@@ -161,6 +170,10 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     protected override void OnDestroy()
     {
         DropArmed();
+        OnTutorialStepStarted.RemoveListener(LiftForStep);
+        OnTutorialStepCompleted.RemoveListener(LowerAfterStep);
+        OnTutorialFinished.RemoveListener(PutLiftedBack);
+        OnMiniTutorialFinished.RemoveListener(PutLiftedBack);
         OnShowBadHandTutorial.RemoveListener(ShowBadHandTutorial);
         OnShowAnteBonusTutorial.RemoveListener(ShowAnteBonusTutorial);
         OnShowSixCardBonusTutorial.RemoveListener(ShowSixCardBonusTutorial);
@@ -168,7 +181,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
             DealButton.OnPressedPreparation.RemoveListener(CheckSixCardBonusBet);
         RemoveSixCardListeners();
         RemoveMiniTutorialListeners();
-        TutorialSeams.TutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
+        ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
         if (!ReferenceEquals(instance, this))
             return;
         instance = null;
@@ -178,6 +191,8 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         TableSeams.RequestPairPlusBet = null;
         TableSeams.RequestSixCardBonusBet = null;
         TableSeams.BonusTutorialCards = null;
+        ChipTutorialHooks.ShowSixCardBonusTutorial = null;
+        ChipTutorialHooks.FinishSixCardTutorial = null;
         // The state is static and keeps answering once the table is gone (a replay is asked for from the lobby).
     }
 
@@ -192,9 +207,10 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         welcomePanel.SetActive(true);
         skipButton.SceneObject.SetActive(true);
         OnTutorialStart.Invoke();
+        ChipTutorialHooks.TutorialStarted.Invoke();
         OnTutorialStepStarted.Invoke(CurrentStep);
-        TutorialSeams.TutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
-        TutorialSeams.TutorialNotEnoughChips.AddListener(notEnoughChipsPopup.Show);
+        ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
+        ChipGameModule.OnTutorialNotEnoughChips.AddListener(notEnoughChipsPopup.Show);
     }
 
     /// <summary>The player has done what the step asked.</summary>
@@ -205,6 +221,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         if (!TutorialReplayisActive)
             skipButton.SceneObject.SetActive(false);
         OnTutorialStepCompleted.Invoke(CurrentStep);
+        ChipTutorialHooks.StepCompleted.Invoke(CurrentStep);
     }
 
     public void StartNextStep()
@@ -236,11 +253,11 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         {
             case 5:
             case 12:
-                Arm(TutorialSeams.WinsStacked, StartNextStep);
+                Arm(ChipSelectionLogic.OnWinsStacked, StartNextStep);
                 CurrentStepCompleted();
                 break;
             case 7:
-                Arm(TutorialSeams.ChipRackShown, StartNextStep);
+                Arm(ChipNavigation.OnShow, StartNextStep);
                 CurrentStepCompleted();
                 break;
             case SixCardLastStep:
@@ -274,8 +291,9 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         }
         TutorialReplayisActive = false;
         DropArmed();
-        TutorialSeams.TutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
+        ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
         OnTutorialFinished.Invoke();
+        ChipTutorialHooks.TutorialFinished.Invoke();
         OnCleanTableAfterTutorial.Invoke();
     }
 
@@ -289,7 +307,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
             BetHandler.SixCardBonusBet = 0;
             TutorialReplayisActive = false;
             DropArmed();
-            TutorialSeams.TutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
+            ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
             GoToLobby();
             return;
         }
@@ -306,7 +324,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         if (TutorialCompleted)
             return;
         GlobalsAccessor.AddMoneyWithEvent(PlayFabTitleData.StartingBalance, ChipsEarnedType.Install);
-        TutorialSeams.ShowStartingBalancePopup?.Invoke(skipped);
+        StartingBalancePopup.Show(skipped);
         if (ReferenceEquals(instance, this))
             tutorialWasSkipped = false;
         SetFlag(PlayerPrefKeys.TUTORIAL_COMPLETED);
@@ -319,7 +337,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         Audio.Play(AudioNames.SND_BUTTON1);
         welcomePanel.SetActive(false);
         CurrentStepCompleted();
-        Arm(TutorialSeams.ChipRackShown, StartNextStepWithDelay);
+        Arm(ChipNavigation.OnShow, StartNextStepWithDelay);
     }
 
     private void SkipButtonPressed()
@@ -362,10 +380,33 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
             graphic.RaycastTarget = accepts;
     }
 
+    /// <summary>
+    /// Hides the tutorial. Lifted table objects go home first: hiding the layer with them still in it
+    /// would stop what they are doing (the rack folding for a deal, a button's press).
+    /// </summary>
     private void HideTutorialObjects()
     {
+        PutLiftedBack();
         foreach (var child in SceneObject.Children)
             child.SetActive(false);
+    }
+
+    private void LiftForStep(int step)
+    {
+        foreach (var lifted in liftedObjects)
+            lifted.StepStarted(step);
+    }
+
+    private void LowerAfterStep(int step)
+    {
+        foreach (var lifted in liftedObjects)
+            lifted.StepCompleted(step);
+    }
+
+    private void PutLiftedBack()
+    {
+        foreach (var lifted in liftedObjects)
+            lifted.PutBack();
     }
 
     private void SetTableObjectsShown(bool shown)

@@ -5,7 +5,9 @@ namespace Trevallo;
 /// <summary>
 /// Put on a table object that the tutorial lifts above its dimming overlay while a step is about
 /// it: the object moves into the tutorial's lifted layer and comes back to its own place (parent
-/// and position among the siblings, as recorded when this was added) afterwards.
+/// and position among the siblings, as recorded when the scene is built) afterwards. The tutorial
+/// hands the step events to its lifted objects itself, in the order they go home, because many of
+/// them are hidden table controls whose own start would wait for their first showing.
 /// </summary>
 public sealed class TutorialObject : Behaviour
 {
@@ -25,22 +27,11 @@ public sealed class TutorialObject : Behaviour
 
     public bool IsLifted => ReferenceEquals(SceneObject.Parent, objectHolder);
 
-    protected override void Awake()
+    /// <summary>Remembers the object's own place; done once, when the scene is built.</summary>
+    public void RecordHome()
     {
         homeParent = SceneObject.Parent;
         homeIndex = SceneObject.SiblingIndex;
-        TutorialHandler.OnTutorialStepStarted.AddListener(StepStarted);
-        TutorialHandler.OnTutorialStepCompleted.AddListener(StepCompleted);
-        TutorialHandler.OnTutorialFinished.AddListener(PutBack);
-        TutorialHandler.OnMiniTutorialFinished.AddListener(PutBack);
-    }
-
-    protected override void OnDestroy()
-    {
-        TutorialHandler.OnTutorialStepStarted.RemoveListener(StepStarted);
-        TutorialHandler.OnTutorialStepCompleted.RemoveListener(StepCompleted);
-        TutorialHandler.OnTutorialFinished.RemoveListener(PutBack);
-        TutorialHandler.OnMiniTutorialFinished.RemoveListener(PutBack);
     }
 
     public void StepStarted(int step)

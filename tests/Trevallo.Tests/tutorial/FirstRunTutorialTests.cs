@@ -7,6 +7,7 @@ public sealed class FirstRunTutorialTests : TutorialTest
     public void The_whole_first_run_plays_two_scripted_hands_on_practice_chips_and_then_gives_the_starting_balance()
     {
         OpenTable();
+        var homes = tutorial.Lifted.Values.Select(l => (l.SceneObject.Parent, l.SceneObject.SiblingIndex)).ToList();
 
         // Step 0: the welcome panel over the dimmed table, practice chips on the counter.
         Assert.True(Handler.welcomePanel.ActiveInHierarchy);
@@ -81,7 +82,7 @@ public sealed class FirstRunTutorialTests : TutorialTest
         Assert.Equal((0d, 0d, 0d), (BetHandler.AnteBet, BetHandler.PairPlusBet, BetHandler.SixCardBonusBet));
         Assert.Equal(BetHolder.Type.Ante, BetHandler.ActiveBetType);
         Assert.All(Handler.SceneObject.Children, child => Assert.False(child.ActiveSelf));
-        Assert.All(tutorial.Lifted.Values, lifted => Assert.False(lifted.IsLifted));
+        Assert.Equal(homes, tutorial.Lifted.Values.Select(l => (l.SceneObject.Parent, l.SceneObject.SiblingIndex)));
         host.RunUntil(() => GlobalsAccessor.Money > 0);
         Assert.InRange(host.Elapsed - finishedAt, TutorialHandler.StartingBalanceDelay - 1e-6, TutorialHandler.StartingBalanceDelay + host.FrameDelta + 1e-6);
         Assert.Equal(4000, GlobalsAccessor.Money);

@@ -122,6 +122,7 @@ public sealed class ShortLessonTests : TutorialTest
         Assert.Equal(TutorialNote.SpecialSixCardBonusText, NoteText(Handler.topNote));
         Assert.True(table.DealButton.IsShown);
 
+        host.Advance(ChipSelectionLogic.BaseMoveDuration + 0.1);
         TapChip(5);
         var balanceAtDeal = GlobalsAccessor.Money;
         var settled = new List<WinLoseData>();

@@ -41,7 +41,7 @@ public sealed class TutorialRefusalTests : TutorialTest
         Assert.Equal(50, BetHandler.AnteBet);
         Assert.True(Handler.notEnoughChipsPopup.IsShown);
         Assert.False(tutorial.Arrows["Deal"].SceneObject.ActiveSelf);
-        Assert.Equal(0, rack.NotEnoughCreditsShown);
+        Assert.Equal(0, notEnoughCreditsShown);
         host.Tap(Handler.notEnoughChipsPopup.closeButton.SceneObject);
         Assert.False(Handler.notEnoughChipsPopup.IsShown);
 

@@ -3,8 +3,8 @@ using Trevallo.Engine;
 namespace Trevallo.Tests.Tutorial;
 
 /// <summary>
-/// The real "Game" scene with the tutorial on a headless host, the practice chip part standing in
-/// for the rack, and recorders of the tutorial's events, analytics and starting-balance pop-ups.
+/// The real "Game" scene with the tutorial on a headless host, and recorders of the tutorial's
+/// events, its analytics and the not-enough-credits pop-up. Tests play through the real controls.
 /// </summary>
 public abstract class TutorialTest : IDisposable
 {
@@ -13,13 +13,12 @@ public abstract class TutorialTest : IDisposable
     private protected readonly List<string> analytics = [];
     private protected GameSceneContext table = null!;
     private protected TutorialSceneParts tutorial = null!;
-    private protected PracticeChipPart rack = null!;
+    private protected int notEnoughCreditsShown;
 
     protected TutorialTest()
     {
         TutorialAnalytics.LogEvent = name => analytics.Add(name);
         TutorialAnalytics.LogEventWithParameter = (name, parameter, value) => analytics.Add(name + " " + parameter + "=" + value);
-        StartingBalancePopupTemplate.Register();
     }
 
     public void Dispose()
@@ -51,8 +50,13 @@ public abstract class TutorialTest : IDisposable
         SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
         {
             table = GameSceneBuilder.Build(scene);
-            rack = PracticeChipPart.Build(table);
             tutorial = TutorialSceneBuilder.Build(table);
+            var showNotEnoughCredits = TableSeams.ShowNotEnoughCreditsPopup;
+            TableSeams.ShowNotEnoughCreditsPopup = () =>
+            {
+                notEnoughCreditsShown++;
+                showNotEnoughCredits?.Invoke();
+            };
             TutorialHandler.OnTutorialStart.AddListener(() => events.Add("start"));
             TutorialHandler.OnTutorialStepStarted.AddListener(step => events.Add("started " + step));
             TutorialHandler.OnTutorialStepCompleted.AddListener(step => events.Add("completed " + step));
@@ -68,10 +72,22 @@ public abstract class TutorialTest : IDisposable
         GlobalsAccessor.AddMoneyWithEvent(balance, ChipsEarnedType.Install);
         BetHandler.AnteBet = ante;
         OpenTable(deck);
-        host.RunUntil(() => rack.RackOpened > 0);
+        host.RunUntil(() => ChipNavigation.isExtended && !Navigation.IsAnimating);
     }
 
-    private protected void TapChip(double value) => host.Tap(rack.chips[value]);
+    private protected ChipNavigation Navigation => table.RackArea.GetBehaviourInChildren<ChipNavigation>()!;
+
+    /// <summary>
+    /// Taps the rack chip of a value once the rack is open and still (the tutorial keeps the rack on
+    /// its first page, where 1 to 100 lie).
+    /// </summary>
+    private protected void TapChip(double value)
+    {
+        host.RunUntil(() => ChipNavigation.isExtended && !Navigation.IsAnimating);
+        var stack = ChipSelectionLogic.instance!.chipHandStacks[value];
+        Assert.Equal(stack.Page, ChipNavigation.index);
+        host.Tap(stack.rackChip!.SceneObject);
+    }
 
     private protected void TapAnywhere()
     {
