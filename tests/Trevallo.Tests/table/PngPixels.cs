@@ -1,0 +1,97 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace Trevallo.Tests.Table;
+
+/// <summary>Reads the pixels of an 8-bit RGB or RGBA, non-interlaced PNG (what the window's screenshots are).</summary>
+internal sealed class PngPixels
+{
+    private readonly byte[] pixels;
+    private readonly int channels;
+
+    private PngPixels(int width, int height, int channels, byte[] pixels)
+    {
+        Width = width;
+        Height = height;
+        this.channels = channels;
+        this.pixels = pixels;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public (int R, int G, int B) this[int x, int y]
+    {
+        get
+        {
+            var i = (y * Width + x) * channels;
+            return (pixels[i], pixels[i + 1], pixels[i + 2]);
+        }
+    }
+
+    public static PngPixels Read(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        int width = 0, height = 0, channels = 0;
+        using var data = new MemoryStream();
+        for (var at = 8; at < bytes.Length;)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
+            var type = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
+            var body = bytes.AsSpan(at + 8, length);
+            if (type == "IHDR")
+            {
+                width = BinaryPrimitives.ReadInt32BigEndian(body);
+                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                if (body[8] != 8 || body[12] != 0)
+                    throw new NotSupportedException("Only 8-bit, non-interlaced pictures are read.");
+                channels = body[9] switch
+                {
+                    2 => 3,
+                    6 => 4,
+                    _ => throw new NotSupportedException($"Colour type {body[9]} is not read."),
+                };
+            }
+            else if (type == "IDAT")
+            {
+                data.Write(body);
+            }
+            at += 12 + length;
+        }
+        data.Position = 0;
+        using var inflated = new MemoryStream();
+        using (var z = new ZLibStream(data, CompressionMode.Decompress))
+            z.CopyTo(inflated);
+        var raw = inflated.ToArray();
+        var stride = width * channels;
+        var pixels = new byte[stride * height];
+        for (var y = 0; y < height; y++)
+        {
+            var filter = raw[y * (stride + 1)];
+            var line = raw.AsSpan(y * (stride + 1) + 1, stride);
+            var row = pixels.AsSpan(y * stride, stride);
+            var above = y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : new byte[stride];
+            for (var i = 0; i < stride; i++)
+            {
+                int a = i >= channels ? row[i - channels] : 0, b = above[i], c = i >= channels ? above[i - channels] : 0;
+                row[i] = (byte)(line[i] + filter switch
+                {
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    _ => Paeth(a, b, c),
+                });
+            }
+        }
+        return new PngPixels(width, height, channels, pixels);
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        var p = a + b - c;
+        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
