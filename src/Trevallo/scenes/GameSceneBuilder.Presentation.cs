@@ -83,15 +83,11 @@ public static partial class GameSceneBuilder
         lobby.SceneObject.AddBehaviour(new NotInteractableOnDeal { control = lobby });
 
         BuildLevelBar(ctx.LevelBarArea, ctx.PopupLayer, art);
-        if (ctx.BalanceArea.Children.Count == 0)
-            BuildBalance(ctx.BalanceArea, art);
         BuildLevelUpPopup(ctx.PopupLayer, art);
         BuildNotEnoughCreditsPopup(ctx.PopupLayer, art);
         popup.SceneObject.SetAsLastSibling();
 
         WireChipMover();
-        if (!ctx.ChipsBuilt)
-            new SceneObject("PayoutRelay", ctx.CanvasObject).AddBehaviour<PresentationPayoutRelay>();
     }
 
     /// <summary>What the chip mover raises around a payout reaches the level bar, the level-up pop-up and the dealer.</summary>
@@ -186,14 +182,6 @@ public static partial class GameSceneBuilder
         var reward = Ui.Label(panel, "Reward", "", new Vector2(0f, -74f), new Vector2(560f, 60f), 46f, Color.Yellow);
         var claim = Ui.Button(panel, "ClaimButton", art.ButtonGreen, "CLAIM", new Vector2(0f, -172f), new Vector2(280f, 96f), 40f);
         return holder.AddBehaviour(new LevelUpPopup { panel = panelObject, levelText = level, rewardText = reward, claimButton = claim });
-    }
-
-    private static void BuildBalance(SceneObject area, GameArt art)
-    {
-        var size = area.Transform.SizeDelta;
-        Ui.Picture(area, "Pill", art.PanelPill, Vector2.Zero, size, panelTint);
-        var text = Ui.Label(area, "Balance", "", new Vector2(0f, 2f), size - new Vector2(40f, 16f), 38f, Color.White);
-        area.AddBehaviour(new BalanceText { text = text });
     }
 
     private static void BuildCombinationLabel(SceneObject area, GameArt art, CombinationLabel.Type type)
