@@ -25,6 +25,29 @@ public sealed class LimitsAndLogsTests
     }
 
     [Fact]
+    public async Task Behind_a_trusted_load_balancer_each_forwarded_client_has_its_own_limit_and_location()
+    {
+        using var factory = new BackendFactory(new Dictionary<string, string?>
+        {
+            ["Backend:TrustForwardedHeaders"] = "true",
+            ["Backend:Limits:LoginPermitLimit"] = "1",
+            ["Backend:Limits:LoginWindow"] = "00:10:00",
+            ["Backend:Geolocation:Networks:0:Cidr"] = "10.1.0.0/16",
+            ["Backend:Geolocation:Networks:0:Country"] = "DE",
+        });
+        var first = factory.Caller();
+        first.Http.DefaultRequestHeaders.Add("X-Forwarded-For", "10.1.2.3");
+        var second = factory.Caller();
+        second.Http.DefaultRequestHeaders.Add("X-Forwarded-For", "192.0.2.7");
+        await first.LoginDeviceAsync("a");
+        await second.LoginDeviceAsync("b");
+        (await first.PostAsync("/v1/login/device", new { titleId = BackendFactory.TitleId, deviceId = "a", createAccount = true }))
+            .AssertError(ErrorCode.TooManyRequests, 429);
+        Assert.Contains("\"country_code\":\"DE\"", (await first.GetAsync("/check?access_key=k&output=json")).Body, StringComparison.Ordinal);
+        Assert.Contains("\"country_code\":\"US\"", (await second.GetAsync("/check?access_key=k&output=json")).Body, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task Logs_never_hold_tickets_tokens_or_passwords()
     {
         using var factory = new BackendFactory();

@@ -45,8 +45,10 @@ public static class StoreContract
         ["every update raises the data version by exactly one, also 50 at once"] = async store =>
         {
             var player = (await store.LoginAsync(IdentityProviders.Android, "busy", null, true, T0))!.Player.Id;
-            var versions = await Task.WhenAll(Enumerable.Range(1, 50).Select(i => Task.Run(() =>
+            var updates = await Task.WhenAll(Enumerable.Range(1, 50).Select(i => Task.Run(() =>
                 store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["SaveData"] = "save " + i }, [], T0 + i))));
+            Assert.All(updates, u => Assert.True(u.Applied));
+            var versions = updates.Select(u => u.DataVersion).ToArray();
             Assert.Equal(Enumerable.Range(1, 50).Select(i => (long)i), versions.Order());
             var data = await store.GetUserDataAsync(player);
             Assert.Equal(50, data.DataVersion);
@@ -58,8 +60,8 @@ public static class StoreContract
         {
             var player = (await store.LoginAsync(IdentityProviders.Android, "writer", null, true, T0))!.Player.Id;
             Assert.Equal(0, (await store.GetUserDataAsync(player)).DataVersion);
-            Assert.Equal(1, await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["SaveData"] = "a", ["LastSaved"] = "t1" }, [], T0));
-            Assert.Equal(2, await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["SaveData"] = "b" }, ["LastSaved"], T0 + 1));
+            Assert.Equal(new UserDataUpdate(1, true), await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["SaveData"] = "a", ["LastSaved"] = "t1" }, [], T0));
+            Assert.Equal(new UserDataUpdate(2, true), await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["SaveData"] = "b" }, ["LastSaved"], T0 + 1));
             var data = await store.GetUserDataAsync(player);
             Assert.Equal(2, data.DataVersion);
             Assert.Equal(["SaveData"], data.Entries.Keys);
@@ -67,6 +69,28 @@ public static class StoreContract
             // Another player sees none of it.
             var other = (await store.LoginAsync(IdentityProviders.Android, "other", null, true, T0))!.Player.Id;
             Assert.Empty((await store.GetUserDataAsync(other)).Entries);
+        },
+        ["an update overtaken by a newer one of the same writer changes nothing"] = async store =>
+        {
+            var player = (await store.LoginAsync(IdentityProviders.Android, "uploader", null, true, T0))!.Player.Id;
+            static Dictionary<string, string> Save(string text) => new() { ["SaveData"] = text };
+            Assert.Equal(new UserDataUpdate(1, true), await store.UpdateUserDataAsync(player, Save("first"), [], T0, new WriterSequence("device-a", 1)));
+            Assert.Equal(new UserDataUpdate(2, true), await store.UpdateUserDataAsync(player, Save("third"), [], T0, new WriterSequence("device-a", 3)));
+            // The second upload of device A arrives last: dropped, the version stays.
+            Assert.Equal(new UserDataUpdate(2, false), await store.UpdateUserDataAsync(player, Save("second"), [], T0, new WriterSequence("device-a", 2)));
+            Assert.Equal(new UserDataUpdate(2, false), await store.UpdateUserDataAsync(player, Save("third again"), [], T0, new WriterSequence("device-a", 3)));
+            // Another writer, and updates without a writer, have their own order.
+            Assert.Equal(new UserDataUpdate(3, true), await store.UpdateUserDataAsync(player, Save("b1"), [], T0, new WriterSequence("device-b", 1)));
+            Assert.Equal(new UserDataUpdate(4, true), await store.UpdateUserDataAsync(player, Save("plain"), [], T0));
+            var data = await store.GetUserDataAsync(player);
+            Assert.Equal(4, data.DataVersion);
+            Assert.Equal("plain", data.Entries["SaveData"].Value);
+
+            // Racing updates of one writer: whatever the arrival order, the highest sequence is what stays.
+            var other = (await store.LoginAsync(IdentityProviders.Android, "racer", null, true, T0))!.Player.Id;
+            await Task.WhenAll(Enumerable.Range(1, 20).Select(i => Task.Run(() =>
+                store.UpdateUserDataAsync(other, Save("s" + i), [], T0, new WriterSequence("w", i)))));
+            Assert.Equal("s20", (await store.GetUserDataAsync(other)).Entries["SaveData"].Value);
         },
         ["links: one Facebook per account, any number of devices, never another player's identity"] = async store =>
         {

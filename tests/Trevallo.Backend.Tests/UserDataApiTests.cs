@@ -52,6 +52,22 @@ public sealed class UserDataApiTests
     }
 
     [Fact]
+    public async Task An_upload_overtaken_by_a_newer_one_of_the_same_writer_is_not_applied()
+    {
+        using var factory = new BackendFactory();
+        var api = factory.Caller();
+        await api.LoginDeviceAsync();
+        Assert.Equal(new UpdateUserDataResponse(1, true),
+            (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "newer" }, writer = "device-a", writerSequence = 7 })).As<UpdateUserDataResponse>());
+        Assert.Equal(new UpdateUserDataResponse(1, false),
+            (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "older" }, writer = "device-a", writerSequence = 6 })).As<UpdateUserDataResponse>());
+        Assert.Equal("newer", (await api.GetAsync("/v1/user-data")).As<UserDataResponse>().Data["SaveData"].Value);
+        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "x" }, writer = "device-a" })).AssertError(ErrorCode.InvalidParams, 400);
+        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "x" }, writerSequence = 9 })).AssertError(ErrorCode.InvalidParams, 400);
+        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "x" }, writer = "device-a", writerSequence = -1 })).AssertError(ErrorCode.InvalidParams, 400);
+    }
+
+    [Fact]
     public async Task Entries_are_removed_by_null_values_or_by_name()
     {
         using var factory = new BackendFactory();

@@ -51,10 +51,17 @@ internal static class PlayerEndpoints
             return ApiErrors.Result(ErrorCode.InvalidParams, "The update names no entries.");
         if (set.Count + remove.Count > limits.MaxEntriesPerUpdate)
             return ApiErrors.Result(ErrorCode.InvalidParams, $"An update may touch at most {limits.MaxEntriesPerUpdate} entries.");
-        if (set.Keys.Concat(remove).FirstOrDefault(k => !Validation.IsPlainText(k, limits.MaxKeyLength)) is { } badKey)
+        if (set.Keys.Concat(remove).Any(k => !Validation.IsPlainText(k, limits.MaxKeyLength)))
             return ApiErrors.Result(ErrorCode.InvalidParams, $"Keys must be 1 to {limits.MaxKeyLength} characters without control characters.");
-        var version = await store.UpdateUserDataAsync(SessionFilter.PlayerId(context), set, remove, time.GetUtcNow().ToUnixTimeMilliseconds());
-        return Results.Json(new UpdateUserDataResponse(version), WireFormat.Json);
+        WriterSequence? writer = null;
+        if (request.Writer is not null || request.WriterSequence is not null)
+        {
+            if (!Validation.IsPlainText(request.Writer, 128) || request.WriterSequence is not >= 0)
+                return ApiErrors.Result(ErrorCode.InvalidParams, "writer (1 to 128 characters) and writerSequence (0 or more) go together.");
+            writer = new WriterSequence(request.Writer!, request.WriterSequence.Value);
+        }
+        var update = await store.UpdateUserDataAsync(SessionFilter.PlayerId(context), set, remove, time.GetUtcNow().ToUnixTimeMilliseconds(), writer);
+        return Results.Json(new UpdateUserDataResponse(update.DataVersion, update.Applied), WireFormat.Json);
     }
 
     private static async Task<IResult> GetAccountAsync(HttpContext context, IBackendStore store)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
@@ -94,6 +95,13 @@ internal static class BackendApp
 
     public static void ConfigurePipeline(WebApplication app)
     {
+        if (app.Services.GetRequiredService<IOptions<BackendSettings>>().Value.TrustForwardedHeaders)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseMiddleware<RequestLog>();
         app.UseExceptionHandler(failed => failed.Run(context =>
             ApiErrors.WriteAsync(context, ErrorCode.InternalError, "The service could not answer this call; try again.")));

@@ -35,6 +35,8 @@ public static class BackendServer
             ["Backend:Storage:Provider"] = "sqlite",
             ["Backend:Storage:SqlitePath"] = databasePath,
             ["Backend:Identity:SigningKey"] = LoadOrCreateSigningKey(options.DataDirectory),
+            // Only this machine's game reaches the embedded service; its limit guards against a runaway loop, not strangers.
+            ["Backend:Limits:LoginPermitLimit"] = "600",
         };
         foreach (var (key, value) in options.Settings ?? new Dictionary<string, string?>())
             settings[key] = value;

@@ -19,6 +19,12 @@ public sealed class BackendSettings
     /// <summary>How long a session ticket stays valid after its login.</summary>
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
 
+    /// <summary>
+    /// Take the client address from X-Forwarded-For (behind a load balancer), so rate limits and the
+    /// location lookup see the player, not the balancer. Only for a service that no one reaches directly.
+    /// </summary>
+    public bool TrustForwardedHeaders { get; set; }
+
     /// <summary>"json" (one JSON object per line, the default) or "text".</summary>
     public string LogFormat { get; set; } = "json";
 

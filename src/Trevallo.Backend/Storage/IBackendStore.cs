@@ -29,8 +29,13 @@ public interface IBackendStore : IAsyncDisposable
 
     Task<UserDataSnapshot> GetUserDataAsync(string playerId);
 
-    /// <summary>Writes and removes entries and raises the data version by exactly one, as one step; returns the new version.</summary>
-    Task<long> UpdateUserDataAsync(string playerId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, long now);
+    /// <summary>
+    /// Writes and removes entries and raises the data version by exactly one, as one step. With a
+    /// <paramref name="writer"/>, an update whose sequence is not above the last one applied for that
+    /// writer changes nothing (it was overtaken by a newer one) and reports the current version.
+    /// </summary>
+    Task<UserDataUpdate> UpdateUserDataAsync(string playerId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, long now,
+        WriterSequence? writer = null);
 
     Task<IReadOnlyDictionary<string, string>> GetTitleDataAsync();
 

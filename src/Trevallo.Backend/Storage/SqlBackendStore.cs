@@ -183,11 +183,26 @@ internal abstract class SqlBackendStore : IBackendStore
         return new UserDataSnapshot(entries, version);
     }
 
-    public async Task<long> UpdateUserDataAsync(string playerId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, long now)
+    public async Task<UserDataUpdate> UpdateUserDataAsync(string playerId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, long now,
+        WriterSequence? writer = null)
     {
         await using var connection = await OpenAsync();
         await using var scope = await BeginWriteAsync(connection);
         var tx = scope.Transaction;
+        if (writer is not null)
+        {
+            var current = await ScalarAsync<long?>(connection, tx,
+                "UPDATE players SET data_version = data_version WHERE id = @id RETURNING data_version", ("id", playerId))
+                ?? throw new InvalidOperationException("Updating the data of an account that does not exist.");
+            var last = await ScalarAsync<long?>(connection, tx,
+                "SELECT sequence FROM user_data_writers WHERE player_id = @id AND writer = @w", ("id", playerId), ("w", writer.Writer));
+            if (last >= writer.Sequence)
+                return new UserDataUpdate(current, Applied: false);
+            await ExecuteAsync(connection, tx,
+                "INSERT INTO user_data_writers (player_id, writer, sequence) VALUES (@id, @w, @s) " +
+                "ON CONFLICT (player_id, writer) DO UPDATE SET sequence = excluded.sequence",
+                ("id", playerId), ("w", writer.Writer), ("s", writer.Sequence));
+        }
         // The version update comes first: it locks the account row until the commit, so concurrent
         // updates of one player queue here and each sees the version the previous one left.
         var version = await ScalarAsync<long?>(connection, tx,
@@ -205,7 +220,7 @@ internal abstract class SqlBackendStore : IBackendStore
                 ("id", playerId), ("k", key), ("v", value), ("now", now));
         }
         await tx.CommitAsync();
-        return version;
+        return new UserDataUpdate(version, Applied: true);
     }
 
     public async Task<IReadOnlyDictionary<string, string>> GetTitleDataAsync()

@@ -63,7 +63,8 @@ internal sealed class SqliteBackendStore : SqlBackendStore
     public override ValueTask DisposeAsync()
     {
         writerGate.Dispose();
-        SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+        using var pooled = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(pooled);
         return ValueTask.CompletedTask;
     }
 }

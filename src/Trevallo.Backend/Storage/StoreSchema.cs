@@ -44,6 +44,14 @@ internal static class StoreSchema
             updated_at BIGINT NOT NULL,
             PRIMARY KEY (player_id, data_key))
         """,
+        // The newest update applied per writer, so an update that arrives after a newer one of the same writer is dropped.
+        """
+        CREATE TABLE IF NOT EXISTS user_data_writers (
+            player_id TEXT NOT NULL REFERENCES players (id),
+            writer TEXT NOT NULL,
+            sequence BIGINT NOT NULL,
+            PRIMARY KEY (player_id, writer))
+        """,
         """
         CREATE TABLE IF NOT EXISTS title_data (
             data_key TEXT PRIMARY KEY,

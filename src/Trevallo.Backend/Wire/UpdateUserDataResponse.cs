@@ -1,3 +1,4 @@
 namespace Trevallo.Backend.Wire;
 
-public sealed record UpdateUserDataResponse(long DataVersion);
+/// <summary>The data version after the update; <c>Applied</c> is false when a newer update of the same writer came first.</summary>
+public sealed record UpdateUserDataResponse(long DataVersion, bool Applied);

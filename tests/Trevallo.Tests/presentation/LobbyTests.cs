@@ -22,10 +22,11 @@ public sealed class LobbyTests : IDisposable
         host.Step();
         var canvas = SceneLoader.ActiveScene.RootObjects.Single(o => o.Name == "LobbyCanvas");
         Assert.Equal("TREVALLO", canvas.FindChild("UI/Title")!.GetBehaviour<Text>()!.Value);
-        var balance = canvas.FindChild("UI/BalanceArea/Balance")!.GetBehaviour<Text>()!;
-        Assert.Equal("<sprite=0> 12,500", balance.Value);
+        var balance = canvas.FindChild("UI/BalanceArea")!.GetBehaviour<MoneyTextUI>()!;
+        Assert.Equal(CurrencyFormatter.Format(12_500, false), balance.text.Value);
         GlobalsAccessor.AddMoneyWithEvent(500, ChipsEarnedType.Gameplay);
-        Assert.Equal("<sprite=0> 13,000", balance.Value);
+        host.RunUntil(() => !balance.IsCounting);
+        Assert.Equal(CurrencyFormatter.Format(13_000, false), balance.text.Value);
         Assert.Equal("1", canvas.GetBehaviourInChildren<LevelBar>()!.levelText.Value);
 
         // The slots later buttons go into are placed and empty: nothing there to tap yet.

@@ -129,6 +129,24 @@ public sealed class PaytableTests : IDisposable
         Assert.False(Popup.IsShown);
     }
 
+    [Theory]
+    [InlineData(1200, 900, true)]
+    [InlineData(1600, 900, false)]
+    public void During_tutorial_step_11_a_tablet_screen_hides_the_ante_bonus_panel_and_lowers_pair_plus(int width, int height, bool moves)
+    {
+        table.Host.ScreenSize = new System.Numerics.Vector2(width, height);
+        table.Host.Step();
+        var home = PairPlus.Transform.AnchoredPosition;
+
+        TutorialHandler.OnTutorialStepStarted.Invoke(PaytablePanel.TutorialMakeRoomStep);
+        Assert.Equal(!moves, Ante.SceneObject.ActiveSelf);
+        Assert.Equal(home.Y - (moves ? PaytablePanel.TutorialMoveDown : 0f), PairPlus.Transform.AnchoredPosition.Y);
+
+        TutorialHandler.OnTutorialStepCompleted.Invoke(PaytablePanel.TutorialMakeRoomStep);
+        Assert.True(Ante.SceneObject.ActiveSelf);
+        Assert.Equal(home, PairPlus.Transform.AnchoredPosition);
+    }
+
     private static void AssertLit(PaytablePanel panel, CardCombination.Type? expected)
     {
         foreach (var row in panel.elements)

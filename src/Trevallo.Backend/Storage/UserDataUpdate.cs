@@ -1,0 +1,4 @@
+namespace Trevallo.Backend.Storage;
+
+/// <summary>The data version after an update, and whether the update was applied (false: a newer one of its writer came first).</summary>
+public sealed record UserDataUpdate(long DataVersion, bool Applied);

@@ -1,0 +1,3 @@
+namespace Trevallo.Kits;
+
+public sealed record UserDataRecord(string Value, DateTimeOffset LastUpdated);
