@@ -1,0 +1,90 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// The balance counter: shows the balance in full and counts smoothly to each new one. A change
+/// during a count restarts from the value the previous count was heading for.
+/// </summary>
+public sealed class MoneyTextUI : Behaviour
+{
+    /// <summary>How long a count to a new balance takes (seconds).</summary>
+    public const float CountTime = 1f;
+
+    public bool disableTicking;
+    public Text text = null!;
+
+    private Routine? runningCount;
+    private double countFrom;
+    private double countTo;
+    private Action<float>? showCountStep;
+
+    /// <summary>The balance the counter is heading for.</summary>
+    public double displayedValue;
+
+#pragma warning disable IDE1006 // the counter's own name for the balance it shows
+    /// <summary>The chip balance, or the practice balance while the scripted tutorial runs.</summary>
+    public static double currentBalance => ChipTutorialHooks.Balance;
+#pragma warning restore IDE1006
+
+    public bool IsCounting => runningCount is { IsRunning: true };
+
+    protected override void Awake()
+    {
+        showCountStep = ShowCountStep;
+        if (disableTicking)
+            return;
+        SetTextToCurrentBalance();
+        GlobalsAccessor.OnMoneyChanged.AddListener(MoneyChanged);
+        ChipTutorialHooks.TutorialFinished.AddListener(SetTextToCurrentBalance);
+    }
+
+    protected override void Start()
+    {
+        // A counter that does not tick shows what the scene put in it (a saved game's balance).
+        if (!disableTicking)
+            SetTextToCurrentBalance();
+    }
+
+    protected override void OnDestroy()
+    {
+        GlobalsAccessor.OnMoneyChanged.RemoveListener(MoneyChanged);
+        ChipTutorialHooks.TutorialFinished.RemoveListener(SetTextToCurrentBalance);
+    }
+
+    public void SetTextToCurrentBalance()
+    {
+        StopCount();
+        displayedValue = currentBalance;
+        text.Value = CurrencyFormatter.Format(displayedValue, false);
+    }
+
+    public void MoneyChanged(double newMoneyValue)
+    {
+        StopCount();
+        countFrom = displayedValue;
+        countTo = newMoneyValue;
+        displayedValue = newMoneyValue;
+        if (SceneObject.ActiveInHierarchy)
+            runningCount = StartRoutine(LerpHelper.Interpolate(CountTime, LerpEasing.EaseOut, showCountStep));
+        else
+            text.Value = CurrencyFormatter.Format(newMoneyValue, false);
+    }
+
+    private void ShowCountStep(float progress)
+    {
+        var shown = countFrom + (countTo - countFrom) * progress;
+        // Never past the new balance, whichever way the count runs.
+        shown = countTo >= countFrom ? Math.Min(shown, countTo) : Math.Max(shown, countTo);
+        if (progress >= 1f)
+            shown = countTo;
+        text.Value = CurrencyFormatter.Format(shown, false);
+    }
+
+    private void StopCount()
+    {
+        if (runningCount is not null)
+            StopRoutine(runningCount);
+        runningCount = null;
+    }
+}

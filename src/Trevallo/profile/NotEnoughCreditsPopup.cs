@@ -1,0 +1,79 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// Refuses a bet the balance cannot cover and leads to the shop. It is part of the table scene;
+/// the behaviour sits on an always-active holder and <see cref="panel"/> shows and hides.
+/// </summary>
+public sealed class NotEnoughCreditsPopup : Behaviour
+{
+    public const string ShownEventName = "not_enough_chips_popup_shown";
+
+    public SceneObject panel = null!;
+    public Button closeButton = null!;
+    public Button getMoreCoinsButton = null!;
+
+    static NotEnoughCreditsPopup() => StaticState.Register(() =>
+    {
+        OpenShop = null;
+        LogEvent = null;
+    });
+
+    /// <summary>The shop's shop-button handler; set by the shop. Without a shop the get-more-coins button is not offered.</summary>
+    public static Action? OpenShop { get; set; }
+
+    /// <summary>Logs an analytics event by name; set by analytics.</summary>
+    public static Action<string>? LogEvent { get; set; }
+
+    public bool IsShown => panel.ActiveSelf;
+
+    public void Show()
+    {
+        Audio.Play(AudioNames.SND_NO_COINS);
+        HapticFeedbackController.Trigger(HapticFeedbackController.FeedbackType.Failure);
+        getMoreCoinsButton.SceneObject.SetActive(OpenShop is not null);
+        panel.SetActive(true);
+        panel.SetAsLastSibling();
+        LogEvent?.Invoke(ShownEventName);
+    }
+
+    public void Hide() => panel.SetActive(false);
+
+    public void CloseButtonPressed()
+    {
+        Audio.Play(AudioNames.SND_BUTTON1);
+        Hide();
+    }
+
+    public void GetMoreCoinsButtonPressed()
+    {
+        Audio.Play(AudioNames.SND_BUTTON1);
+        Hide();
+        OpenShop?.Invoke();
+    }
+
+    protected override void Awake()
+    {
+        panel.SetActive(false);
+        closeButton.OnClick.AddListener(CloseButtonPressed);
+        getMoreCoinsButton.OnClick.AddListener(GetMoreCoinsButtonPressed);
+        UiInput.BackPressed.AddListener(BackPressed);
+        TableSeams.ShowNotEnoughCreditsPopup = Show;
+    }
+
+    protected override void OnDestroy()
+    {
+        closeButton.OnClick.RemoveListener(CloseButtonPressed);
+        getMoreCoinsButton.OnClick.RemoveListener(GetMoreCoinsButtonPressed);
+        UiInput.BackPressed.RemoveListener(BackPressed);
+        if (TableSeams.ShowNotEnoughCreditsPopup == Show)
+            TableSeams.ShowNotEnoughCreditsPopup = null;
+    }
+
+    private void BackPressed()
+    {
+        if (IsShown)
+            CloseButtonPressed();
+    }
+}

@@ -1,0 +1,50 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>A press-and-hold area that shows the rules page while it is held.</summary>
+public sealed class RuleTablePopup : Behaviour
+{
+    public PaytablePopup popup = null!;
+    public Button button = null!;
+    public float timeTillShowBigTable = PaytablePanel.DefaultTimeTillShowBigTable;
+    public float counter;
+    public bool isPressed;
+    public bool popupShown;
+
+    public void Pressed()
+    {
+        counter = 0f;
+        isPressed = true;
+    }
+
+    public void Released()
+    {
+        isPressed = false;
+        popup.Hide();
+        popupShown = false;
+    }
+
+    protected override void Awake()
+    {
+        button.OnPointerDown.AddListener(Pressed);
+        button.OnPointerUp.AddListener(Released);
+    }
+
+    protected override void Update()
+    {
+        if (!isPressed || popupShown)
+            return;
+        counter += Time.DeltaTime;
+        if (counter < timeTillShowBigTable)
+            return;
+        popupShown = true;
+        popup.ShowPage(PaytablePopup.Page.Rules);
+    }
+
+    protected override void OnDestroy()
+    {
+        button.OnPointerDown.RemoveListener(Pressed);
+        button.OnPointerUp.RemoveListener(Released);
+    }
+}

@@ -1,0 +1,35 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>The rules button, which opens the rules page, and the page's close button.</summary>
+public sealed class RulesTable : Behaviour
+{
+    public PaytablePopup popup = null!;
+    public Button rulesButton = null!;
+    public Button closeButton = null!;
+
+    public void RulesPressed()
+    {
+        Audio.Play(AudioNames.SND_BUTTON1);
+        popup.ShowPage(PaytablePopup.Page.Rules);
+    }
+
+    public void ClosePressed()
+    {
+        Audio.Play(AudioNames.SND_BUTTON1);
+        popup.Hide();
+    }
+
+    protected override void Awake()
+    {
+        rulesButton.OnClick.AddListener(RulesPressed);
+        closeButton.OnClick.AddListener(ClosePressed);
+    }
+
+    protected override void OnDestroy()
+    {
+        rulesButton.OnClick.RemoveListener(RulesPressed);
+        closeButton.OnClick.RemoveListener(ClosePressed);
+    }
+}

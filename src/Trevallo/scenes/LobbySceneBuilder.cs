@@ -1,0 +1,123 @@
+using System.Numerics;
+using Trevallo.Engine;
+using Ui = Trevallo.PresentationUi;
+
+namespace Trevallo;
+
+/// <summary>
+/// Builds the "Lobby" scene at build position 1: the game's name over the felt, the balance and
+/// the level bar along the top, a large button that takes the player to the table, and empty,
+/// placed slots where the shop, options, free-bonus and account buttons go when those parts exist.
+/// </summary>
+public static class LobbySceneBuilder
+{
+    public const string SceneName = "Lobby";
+    public const int BuildIndex = 1;
+
+    public static readonly Vector2 PlayButtonPosition = new(0f, -270f);
+    public static readonly Vector2 PlayButtonSize = new(560f, 150f);
+    public static readonly Vector2 TopSlotSize = new(96f, 96f);
+    public static readonly Vector2 OfferSlotSize = new(300f, 110f);
+
+    private static readonly Color titleShadow = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color topBar = new(0f, 0f, 0f, 0.45f);
+
+    public static void Register() => SceneLoader.RegisterBuilder(SceneName, BuildIndex, scene => Build(scene));
+
+    /// <summary>Builds the lobby into <paramref name="scene"/> and returns its canvas object.</summary>
+    public static SceneObject Build(Scene scene)
+    {
+        var art = GameSceneBuilder.LoadArt();
+        HapticFeedbackController.EnsureExists();
+        GameSceneBuilder.RegisterPopupTemplates(art);
+
+        var canvasObject = scene.CreateRoot("LobbyCanvas");
+        var canvas = canvasObject.AddBehaviour<Canvas>();
+        canvas.ReferenceResolution = GameLayout.Reference;
+        canvas.MatchWidthOrHeight = GameLayout.MatchWidthOrHeight;
+
+        var background = Ui.Stretched(canvasObject, "Background");
+        var felt = background.AddBehaviour<Image>();
+        felt.Sprite = art.Felt;
+        felt.RaycastTarget = false;
+        var ui = Ui.Stretched(canvasObject, "UI");
+        var popups = Ui.Stretched(canvasObject, "Popups");
+
+        var bar = Ui.Picture(ui, "TopBar", null, new Vector2(0f, 505f), new Vector2(GameLayout.Reference.X + 40f, 110f), topBar);
+        bar.SceneObject.SetAsFirstSibling();
+        var levelArea = Ui.Area(ui, "LevelBarArea", GameLayout.LevelBarPosition, GameLayout.LevelBarSize);
+        GameSceneBuilder.BuildLevelBar(levelArea, popups, art);
+        BuildBalance(ui, art);
+        var topSlots = Slots(ui, "TopSlots", new Vector2(410f, 505f), new Vector2(2f * TopSlotSize.X + 24f, TopSlotSize.Y), TopSlotSize, "OptionsSlot", "AccountSlot");
+        topSlots.Spacing = 24f;
+
+        BuildTitle(ui, art);
+        BuildShowcase(ui, art);
+
+        var play = Ui.Button(ui, "PlayButton", art.ButtonGold, "TAKE A SEAT", PlayButtonPosition, PlayButtonSize, 58f);
+        Ui.Label(play.SceneObject, "Hint", "ANTE  ·  PAIR PLUS  ·  6 CARD BONUS", new Vector2(0f, -PlayButtonSize.Y / 2f - 26f), new Vector2(PlayButtonSize.X, 30f), 22f, Ui.Cream);
+        play.SceneObject.AddBehaviour(new ChangeSceneButton { scene = ChangeSceneButton.SceneType.Game });
+
+        var offers = Slots(ui, "OfferSlots", new Vector2(0f, -470f), new Vector2(2f * OfferSlotSize.X + 40f, OfferSlotSize.Y), OfferSlotSize, "ShopSlot", "FreeBonusSlot");
+        offers.Spacing = 40f;
+
+        GameSceneBuilder.BuildLevelUpPopup(popups, art);
+        return canvasObject;
+    }
+
+    /// <summary>The counting balance, drawn as at the table: the chip icon and the amount in gold on a dark pill.</summary>
+    private static void BuildBalance(SceneObject parent, GameArt art)
+    {
+        var size = GameLayout.BalanceSize;
+        var area = Ui.Area(parent, "BalanceArea", GameLayout.BalancePosition, size);
+        Ui.Picture(area, "Pill", art.PanelPill, Vector2.Zero, size);
+        var iconSize = new Vector2(size.Y - 16f);
+        Ui.Picture(area, "ChipIcon", art.ChipIcon, new Vector2(-size.X / 2f + 8f + iconSize.X / 2f, 0f), iconSize);
+        var text = Ui.Label(area, "Balance", "", new Vector2(iconSize.X / 2f, 0f), new Vector2(size.X - iconSize.X - 40f, size.Y - 12f), 40f, Ui.Gold);
+        area.AddBehaviour(new MoneyTextUI { text = text });
+    }
+
+    private static void BuildTitle(SceneObject parent, GameArt art)
+    {
+        var size = new Vector2(1200f, 190f);
+        Ui.Label(parent, "TitleShadow", "TREVALLO", new Vector2(6f, 314f), size, 168f, titleShadow);
+        Ui.Label(parent, "Title", "TREVALLO", new Vector2(0f, 320f), size, 168f, Ui.Gold);
+        Ui.Label(parent, "Subtitle", "♠  THREE CARD POKER  ♥", new Vector2(0f, 200f), new Vector2(900f, 56f), 40f, Ui.Cream);
+    }
+
+    /// <summary>A fanned straight flush between two chip stacks, with the dealer looking on.</summary>
+    private static void BuildShowcase(SceneObject parent, GameArt art)
+    {
+        var root = Ui.Area(parent, "Showcase", new Vector2(0f, -10f), new Vector2(900f, 300f));
+        var cardSize = GameLayout.CardSize * 1.15f;
+        for (var i = 0; i < 3; i++)
+        {
+            var card = Ui.Picture(root, "Card" + i, art.CardFace((int)CardSuit.Spade, 12 - i), new Vector2((i - 1) * 120f, -Math.Abs(i - 1) * 14f), cardSize);
+            card.Transform.Rotation = (1 - i) * 12f;
+        }
+        Stack(root, art, new Vector2(-330f, -70f), [100, 100, 100, 25, 25, 5]);
+        Stack(root, art, new Vector2(330f, -70f), [500, 500, 100, 100, 25]);
+        Stack(root, art, new Vector2(-420f, -90f), [1000, 1000, 500]);
+    }
+
+    private static void Stack(SceneObject parent, GameArt art, Vector2 bottom, double[] values)
+    {
+        var size = new Vector2(96f, 96f);
+        Ui.Picture(parent, "Shadow", art.ChipShadow, bottom + new Vector2(0f, -6f), size * 1.2f);
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (art.Chip(values[i]) is { } chip)
+                Ui.Picture(parent, "Chip" + values[i], chip, bottom + new Vector2(0f, i * 9f), size);
+        }
+    }
+
+    private static HorizontalLayoutGroup Slots(SceneObject parent, string name, Vector2 position, Vector2 size, Vector2 slotSize, params string[] slots)
+    {
+        var row = Ui.Area(parent, name, position, size);
+        var layout = row.AddBehaviour<HorizontalLayoutGroup>();
+        layout.ChildAlignment = Alignment.MiddleCenter;
+        foreach (var slot in slots)
+            Ui.Area(row, slot, Vector2.Zero, slotSize);
+        return layout;
+    }
+}

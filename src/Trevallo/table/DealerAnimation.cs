@@ -1,0 +1,142 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// The dealer character's reactions: the pose, the mouth and the speech line follow the table's
+/// events — an invitation to bet when the table starts and after each hand, a prompt once the
+/// player's cards are up, and a thumbs-up (smiling the more, the more was won) after a win.
+/// </summary>
+public sealed class DealerAnimation : Behaviour
+{
+    public const string PlaceYourBetsText = "Place Your\nBets!";
+    public const string PlayOrFoldText = "PLAY or FOLD!";
+    public const string WonText = "Great job!\nYou've WON!";
+
+    public CharacterController character = null!;
+    public Text speechText = null!;
+    public float waitAfterLose = 1f;
+    public float waitAfterFold = 1f;
+    public float waitAfterWin = 4f;
+
+    private Routine? delayedAction;
+
+    static DealerAnimation() => StaticState.Register(Reset);
+
+    public static GameEvent OnEnter { get; } = new();
+
+    public static GameEvent OnWin { get; } = new();
+
+    public static GameEvent OnBigWin { get; } = new();
+
+    public static GameEvent OnHugeWin { get; } = new();
+
+    /// <summary>2 after a win, 1 after a fold, 0 after a loss or a tie.</summary>
+    public static GameEvent<int> OnAfterGame { get; } = new();
+
+    /// <summary>
+    /// Raises the win event a settled hand earns and then <see cref="OnAfterGame"/>; the chip mover
+    /// calls it when it handles a payout.
+    /// </summary>
+    public static void RaiseResult(WinLoseData data)
+    {
+        switch (data.type)
+        {
+            case WinLoseType.PlayerWin or WinLoseType.DealerNotQualified:
+                var pairPlusPaid = data.pairPlus > 0;
+                var anteBonusPaid = data.anteBonus > 0;
+                if (data.type == WinLoseType.PlayerWin && (data.sixCardBonus > 0 || (pairPlusPaid && anteBonusPaid)))
+                    OnHugeWin.Invoke();
+                else if (pairPlusPaid || anteBonusPaid)
+                    OnBigWin.Invoke();
+                else
+                    OnWin.Invoke();
+                OnAfterGame.Invoke(2);
+                break;
+            case WinLoseType.PlayerFold:
+                OnAfterGame.Invoke(1);
+                break;
+            default:
+                OnAfterGame.Invoke(0);
+                break;
+        }
+    }
+
+    protected override void Awake()
+    {
+        OnEnter.AddListener(Enter);
+        Dealer.OnRevealPlayerHand.AddListener(PlayerRevealed);
+        OnWin.AddListener(Win);
+        OnBigWin.AddListener(BigWin);
+        OnHugeWin.AddListener(HugeWin);
+        OnAfterGame.AddListener(AfterGame);
+    }
+
+    protected override void OnDestroy()
+    {
+        OnEnter.RemoveListener(Enter);
+        Dealer.OnRevealPlayerHand.RemoveListener(PlayerRevealed);
+        OnWin.RemoveListener(Win);
+        OnBigWin.RemoveListener(BigWin);
+        OnHugeWin.RemoveListener(HugeWin);
+        OnAfterGame.RemoveListener(AfterGame);
+    }
+
+    private void Enter()
+    {
+        character.DebugSetAnimDeal();
+        character.DebugSwitchMouth(0);
+        speechText.Value = PlaceYourBetsText;
+    }
+
+    private void PlayerRevealed(CardCombinationData data)
+    {
+        StopDelayedAction();
+        character.DebugSetAnimIdle();
+        character.DebugSwitchMouth(0);
+        speechText.Value = PlayOrFoldText;
+    }
+
+    private void Win() => ThumbsUp(0);
+
+    private void BigWin() => ThumbsUp(1);
+
+    private void HugeWin() => ThumbsUp(2);
+
+    private void ThumbsUp(int mouth)
+    {
+        character.DebugSetAnimThumbsUp();
+        character.DebugSwitchMouth(mouth);
+        speechText.Value = WonText;
+    }
+
+    private void AfterGame(int index)
+    {
+        if (!SceneObject.ActiveInHierarchy)
+            return;
+        var wait = index switch
+        {
+            1 => waitAfterFold,
+            0 => waitAfterLose,
+            _ => waitAfterWin,
+        };
+        StopDelayedAction();
+        delayedAction = StartRoutine(LerpHelper.CallAfter(wait, Enter));
+    }
+
+    private void StopDelayedAction()
+    {
+        if (delayedAction is { IsRunning: true })
+            StopRoutine(delayedAction);
+        delayedAction = null;
+    }
+
+    private static void Reset()
+    {
+        OnEnter.RemoveAllListeners();
+        OnWin.RemoveAllListeners();
+        OnBigWin.RemoveAllListeners();
+        OnHugeWin.RemoveAllListeners();
+        OnAfterGame.RemoveAllListeners();
+    }
+}

@@ -1,0 +1,73 @@
+using System.Collections;
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// The fade shared by the labels beside the hands: they start see-through, fade in when they get
+/// something to say and fade out when the table moves on to the next hand.
+/// </summary>
+public abstract class FadingLabel : Behaviour
+{
+    public const float FadeTime = 0.3f;
+
+    public Text text = null!;
+    public OpacityGroup opacityGroup = null!;
+
+    private Routine? fade;
+
+    public bool IsVisible => opacityGroup.Alpha > 0f;
+
+    protected override void Awake()
+    {
+        opacityGroup.Alpha = 0f;
+        DealButton.OnPressed.AddListener(FadeOut);
+        TableSeams.CleanTableAfterTutorial.AddListener(FadeOut);
+        TableSeams.ChipRackPressed.AddListener(FadeOut);
+        RebetButton.OnPressed.AddListener(FadeOut);
+    }
+
+    protected override void OnDestroy()
+    {
+        DealButton.OnPressed.RemoveListener(FadeOut);
+        TableSeams.CleanTableAfterTutorial.RemoveListener(FadeOut);
+        TableSeams.ChipRackPressed.RemoveListener(FadeOut);
+        RebetButton.OnPressed.RemoveListener(FadeOut);
+    }
+
+    /// <summary>Shows <paramref name="value"/>, fading in from wherever the label is.</summary>
+    protected void FadeIn(string value)
+    {
+        text.Value = value;
+        StopFade();
+        Fade(1f);
+    }
+
+    /// <summary>Fades the label out if it is showing.</summary>
+    public void FadeOut()
+    {
+        StopFade();
+        if (IsVisible && SceneObject.ActiveInHierarchy)
+            Fade(0f);
+    }
+
+    private void Fade(float target)
+    {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            opacityGroup.Alpha = target;
+            return;
+        }
+        fade = StartRoutine(FadeRoutine(opacityGroup.Alpha, target, GameSpeed.GetAnimationTime(FadeTime)));
+    }
+
+    private IEnumerator FadeRoutine(float from, float to, float duration) =>
+        LerpHelper.Interpolate(duration, LerpEasing.Linear, p => opacityGroup.Alpha = from + (to - from) * p);
+
+    private void StopFade()
+    {
+        if (fade is { IsRunning: true })
+            StopRoutine(fade);
+        fade = null;
+    }
+}

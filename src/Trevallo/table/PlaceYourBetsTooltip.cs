@@ -1,0 +1,178 @@
+using System.Numerics;
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// The place-your-bets tooltip: rises into view when the table waits for bets, sits low while the
+/// rack is closed and high while it is open, shakes when Deal is pressed without a bet, and drops
+/// away once a deal is accepted. The behaviour stays on an always-active holder; <see cref="tooltip"/>
+/// is the picture that moves and is shown or hidden.
+/// </summary>
+public sealed class PlaceYourBetsTooltip : Behaviour
+{
+    public const float AnimationBaseTime = 0.5f;
+
+    public SceneObject tooltip = null!;
+    public OpacityGroup opacityGroup = null!;
+    public Vector2 startPos = new(0f, 85f);
+    public Vector2 endPos = new(0f, 200f);
+    public Vector2 endPosLower = new(0f, 70f);
+    public float speed = 1f;
+    public float amount = 1f;
+    public float duration = 1f;
+
+    private float animationTime;
+    private bool isActive;
+    private bool isLow = true;
+    private Routine? animation;
+
+    public bool IsActive => isActive;
+
+    public bool IsLow => isLow;
+
+    public float AnimationTime => animationTime;
+
+    protected override void Awake()
+    {
+        animationTime = GameSpeed.GetAnimationTime(AnimationBaseTime);
+        TableSeams.PayoutHandled.AddListener(FadeInLow);
+        TableSeams.ChipRackPressed.AddListener(MoveUp);
+        DealButton.OnPressed.AddListener(FadeOutIfActive);
+        DealButton.OnNoBetSet.AddListener(Shake);
+        ChipNavigation.OnShowManual.AddListener(FadeInFull);
+        ChipNavigation.OnReturnLayerPressedEvent.AddListener(MoveDown);
+        ChipNavigation.OnHide.AddListener(FadeOutIfActive);
+        TutorialHandler.OnTutorialStepCompleted.AddListener(TutorialStepCompleted);
+        TutorialHandler.OnTutorialFinished.AddListener(TutorialFinished);
+    }
+
+    protected override void Start()
+    {
+        if (TableHooks.Tutorial?.TutorialIsActive == true)
+        {
+            isActive = true;
+            return;
+        }
+        FadeIn(low: false);
+    }
+
+    protected override void OnDestroy()
+    {
+        TableSeams.PayoutHandled.RemoveListener(FadeInLow);
+        TableSeams.ChipRackPressed.RemoveListener(MoveUp);
+        DealButton.OnPressed.RemoveListener(FadeOutIfActive);
+        DealButton.OnNoBetSet.RemoveListener(Shake);
+        ChipNavigation.OnShowManual.RemoveListener(FadeInFull);
+        ChipNavigation.OnReturnLayerPressedEvent.RemoveListener(MoveDown);
+        ChipNavigation.OnHide.RemoveListener(FadeOutIfActive);
+        TutorialHandler.OnTutorialStepCompleted.RemoveListener(TutorialStepCompleted);
+        TutorialHandler.OnTutorialFinished.RemoveListener(TutorialFinished);
+    }
+
+    /// <summary>The rack was shown on the player's request: the tooltip comes up in its full place.</summary>
+    public void FadeInFull() => FadeIn(low: false);
+
+    /// <summary>The rack's return-layer press: the tooltip goes back down.</summary>
+    public void MoveDown()
+    {
+        StopAnimation();
+        var from = tooltip.Transform.AnchoredPosition;
+        var alpha = opacityGroup.Alpha;
+        animation = StartRoutine(LerpHelper.Interpolate(animationTime, LerpEasing.EaseOut, p =>
+        {
+            tooltip.Transform.AnchoredPosition = Vector2.Lerp(from, endPosLower, p);
+            FinishFadeIn(alpha, p);
+        }));
+        isLow = true;
+    }
+
+    /// <summary>The rack was hidden: the tooltip goes away.</summary>
+    public void FadeOutIfActive()
+    {
+        StopAnimation();
+        if (isActive)
+            FadeOut();
+    }
+
+    /// <summary>Tutorial steps 0 and 7 and the tutorial's end open the rack.</summary>
+    public static void TutorialStepCompleted(int step)
+    {
+        if (step is 0 or 7)
+            TableSeams.ChipRackPressed.Invoke();
+    }
+
+    public static void TutorialFinished() => TableSeams.ChipRackPressed.Invoke();
+
+    public void FadeIn(bool low)
+    {
+        if (isActive)
+            return;
+        tooltip.SetActive(true);
+        isActive = true;
+        StopAnimation();
+        var from = tooltip.Transform.AnchoredPosition;
+        var to = low ? endPosLower : endPos;
+        animation = StartRoutine(LerpHelper.Interpolate(animationTime, LerpEasing.EaseOut, p =>
+        {
+            tooltip.Transform.AnchoredPosition = Vector2.Lerp(from, to, p);
+            opacityGroup.Alpha = p;
+        }, () => isLow = low));
+    }
+
+    public void FadeOut()
+    {
+        StopAnimation();
+        var from = tooltip.Transform.AnchoredPosition;
+        var alpha = opacityGroup.Alpha;
+        animation = StartRoutine(LerpHelper.Interpolate(animationTime, LerpEasing.EaseOut, p =>
+        {
+            tooltip.Transform.AnchoredPosition = Vector2.Lerp(from, startPos, p);
+            opacityGroup.Alpha = alpha * (1f - p);
+        }, () =>
+        {
+            tooltip.SetActive(false);
+            isActive = false;
+        }));
+    }
+
+    private void FadeInLow() => FadeIn(low: true);
+
+    private void MoveUp()
+    {
+        StopAnimation();
+        var alpha = opacityGroup.Alpha;
+        animation = StartRoutine(LerpHelper.Interpolate(animationTime, LerpEasing.EaseOut, p =>
+        {
+            tooltip.Transform.AnchoredPosition = Vector2.Lerp(endPosLower, endPos, p);
+            FinishFadeIn(alpha, p);
+        }));
+        isLow = false;
+    }
+
+    private void Shake()
+    {
+        StopAnimation();
+        var y = isLow ? endPosLower.Y : endPos.Y;
+        var alpha = opacityGroup.Alpha;
+        animation = StartRoutine(LerpHelper.Interpolate(duration, LerpEasing.Linear, p =>
+        {
+            tooltip.Transform.AnchoredPosition = new Vector2(MathF.Sin(speed * p) * amount, y);
+            FinishFadeIn(alpha, p);
+        }));
+    }
+
+    // A move or shake that cuts a fade-in short carries the fade on, so a visible tooltip never stays half see-through.
+    private void FinishFadeIn(float startAlpha, float progress)
+    {
+        if (isActive && startAlpha < 1f)
+            opacityGroup.Alpha = startAlpha + (1f - startAlpha) * progress;
+    }
+
+    private void StopAnimation()
+    {
+        if (animation is { IsRunning: true })
+            StopRoutine(animation);
+        animation = null;
+    }
+}

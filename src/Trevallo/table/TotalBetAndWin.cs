@@ -1,0 +1,107 @@
+using System.Text;
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// The total staked on the table, and after a settlement a count from that stake to what came
+/// back, coloured by win, loss or push.
+/// </summary>
+public sealed class TotalBetAndWin : Behaviour
+{
+    public const float CountTime = 1f;
+
+    public Text value = null!;
+    public string arrowSprite = " <sprite=0 tint> ";
+    public string winColor = "#1CFD37";
+    public string loseColor = "#FC3B1B";
+    public string pushColor = "#26C2F6";
+
+    private readonly StringBuilder countText = new();
+    private Routine? runningCount;
+
+    public static double TotalDealBet => BetHandler.AnteBet + BetHandler.PairPlusBet + BetHandler.SixCardBonusBet;
+
+    public static double TotalPlayBet => 2 * BetHandler.AnteBet + BetHandler.PairPlusBet + BetHandler.SixCardBonusBet;
+
+    public bool IsCounting => runningCount is { IsRunning: true };
+
+    protected override void Awake()
+    {
+        BetHandler.OnAnteBetChanged.AddListener(BetChanged);
+        BetHandler.OnPairPlusBetChanged.AddListener(BetChanged);
+        BetHandler.OnSixCardBonusBetChanged.AddListener(BetChanged);
+        TableSeams.ChipRackPressed.AddListener(ShowDealBet);
+        RebetButton.OnPressed.AddListener(ShowDealBet);
+        DealButton.OnPressed.AddListener(ShowDealBet);
+        PlayButton.OnPressed.AddListener(ShowPlayBet);
+        TableSeams.CleanTableAfterTutorial.AddListener(ShowZero);
+        BetHandler.OnWinLose.AddListener(Settled);
+    }
+
+    protected override void Start() => ShowDealBet();
+
+    protected override void OnDestroy()
+    {
+        BetHandler.OnAnteBetChanged.RemoveListener(BetChanged);
+        BetHandler.OnPairPlusBetChanged.RemoveListener(BetChanged);
+        BetHandler.OnSixCardBonusBetChanged.RemoveListener(BetChanged);
+        TableSeams.ChipRackPressed.RemoveListener(ShowDealBet);
+        RebetButton.OnPressed.RemoveListener(ShowDealBet);
+        DealButton.OnPressed.RemoveListener(ShowDealBet);
+        PlayButton.OnPressed.RemoveListener(ShowPlayBet);
+        TableSeams.CleanTableAfterTutorial.RemoveListener(ShowZero);
+        BetHandler.OnWinLose.RemoveListener(Settled);
+    }
+
+    private void BetChanged(double amount) => ShowDealBet();
+
+    private void ShowDealBet() => Show(TotalDealBet);
+
+    private void ShowPlayBet() => Show(TotalPlayBet);
+
+    private void ShowZero() => Show(0);
+
+    private void Show(double amount)
+    {
+        StopCount();
+        value.Value = TableSeams.Format(amount);
+    }
+
+    private void Settled(WinLoseData data)
+    {
+        var stake = data.type == WinLoseType.PlayerFold ? TotalDealBet : TotalPlayBet;
+        StopCount();
+        if (stake == 0)
+        {
+            value.Value = TableSeams.Format(0);
+            return;
+        }
+        var returned = data.total;
+        var color = returned > stake ? winColor : returned < stake ? loseColor : pushColor;
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            ShowCount(stake, returned, color, 1f);
+            return;
+        }
+        runningCount = StartRoutine(LerpHelper.Interpolate(CountTime, LerpEasing.EaseOut, p => ShowCount(stake, returned, color, p)));
+    }
+
+    private void ShowCount(double stake, double returned, string color, float progress)
+    {
+        countText.Clear()
+            .Append(TableSeams.Format(stake))
+            .Append("<color=").Append(color).Append('>')
+            .Append(arrowSprite)
+            .Append(TableSeams.Format(Math.Abs(BetHolder.CountedAmount(stake, returned, progress))))
+            .Append("</color>");
+        value.Value = countText.ToString();
+    }
+
+    private void StopCount()
+    {
+        if (runningCount is { IsRunning: true })
+            StopRoutine(runningCount);
+        runningCount = null;
+    }
+}

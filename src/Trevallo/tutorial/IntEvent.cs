@@ -1,0 +1,8 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>An event carrying a 32-bit integer (the tutorial's step numbers).</summary>
+public class IntEvent : GameEvent<int>
+{
+}

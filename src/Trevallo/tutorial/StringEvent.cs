@@ -1,0 +1,8 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>An event carrying a text.</summary>
+public class StringEvent : GameEvent<string>
+{
+}

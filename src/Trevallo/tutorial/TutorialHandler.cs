@@ -1,0 +1,470 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// The tutorial's step machine. The first-run tutorial (steps 0 to 13) deals two scripted hands on
+/// a practice balance and ends with the starting balance; it can be skipped and replayed. Three
+/// short lessons follow later, once each: fold a bad hand (14), the Ante Bonus (15) and a guided
+/// 6 Card Bonus bet (16 to 20). Every step's start and completion is published; the notes, arrows
+/// and lifted table objects react to the step numbers.
+/// </summary>
+public sealed partial class TutorialHandler : Behaviour, ITutorialState
+{
+    public const double PracticeBalance = 100;
+    public const float NextStepDelay = 0.4f;
+    public const float StartingBalanceDelay = 0.2f;
+    public const int LastFirstRunStep = 13;
+    public const int BadHandStep = 14;
+    public const int AnteBonusStep = 15;
+    public const int SixCardFirstStep = 16;
+    public const int SixCardBetStep = 18;
+    public const int SixCardDealStep = 19;
+    public const int SixCardLastStep = 20;
+
+    public static readonly IReadOnlyList<int> StepsWithTapToContinue = [3, 5, 6, 7, 9, 12, 13, 16, 17, 20];
+
+    // Scene references, handed over by the scene builder.
+    public TutorialNote centerNote = null!;
+    public TutorialNote topNote = null!;
+    public TutorialSkip skipPopup = null!;
+    public TutorialNotEnoughChips notEnoughChipsPopup = null!;
+    public SceneObject overlay = null!;
+    public Button skipButton = null!;
+    public Button tapAnywhereButton = null!;
+    public SceneObject welcomePanel = null!;
+    public Button startButton = null!;
+    public SceneObject ObjectHolder = null!;
+    public List<SceneObject> hiddenTableObjects = [];
+
+    /// <summary>Every lifted table object, in the order they go home (by their place among their siblings).</summary>
+    public List<TutorialObject> liftedObjects = [];
+
+    private static double balance = PracticeBalance;
+
+    private readonly List<Action> armed = [];
+    private bool tutorialWasSkipped;
+    private bool sixBetCheckSubscribed;
+
+    static TutorialHandler() => StaticState.Register(Reset);
+
+#pragma warning disable IDE1006 // the game's own names
+    public static TutorialHandler? instance { get; private set; }
+#pragma warning restore IDE1006
+
+    /// <summary>The practice balance of the first-run tutorial; writing it shows it on the balance display.</summary>
+    public static double TutorialBalance
+    {
+        get => balance;
+        set
+        {
+            balance = value;
+            GlobalsAccessor.OnMoneyChanged.Invoke(value);
+        }
+    }
+
+#pragma warning disable IDE1006 // the game's own name for the flag
+    public static bool TutorialReplayisActive { get; set; }
+#pragma warning restore IDE1006
+
+    public static bool TutorialBonusIsActive { get; set; }
+
+    public static int CurrentStep { get; set; }
+
+    public static bool TutorialCompleted => Flag(PlayerPrefKeys.TUTORIAL_COMPLETED);
+
+    /// <summary>The first-run tutorial is not completed, or a replay or the 6 Card Bonus tutorial runs.</summary>
+    public static bool TutorialIsActive => !TutorialCompleted || TutorialReplayisActive || TutorialBonusIsActive;
+
+#pragma warning disable IDE1006 // the game's own names
+    /// <summary>The player's cards of the 6 Card Bonus tutorial: a pair of Jacks.</summary>
+    public static List<Card> playerCards =>
+    [
+        new Card(CardType.Jack, CardSuit.Heart, 0),
+        new Card(CardType.Two, CardSuit.Club, 1),
+        new Card(CardType.Jack, CardSuit.Diamond, 2),
+    ];
+
+    /// <summary>The dealer's cards of the 6 Card Bonus tutorial: Queen high with the third Jack.</summary>
+    public static List<Card> dealerCards =>
+    [
+        new Card(CardType.Three, CardSuit.Club, 3),
+        new Card(CardType.Jack, CardSuit.Spade, 4),
+        new Card(CardType.Queen, CardSuit.Heart, 5),
+    ];
+#pragma warning restore IDE1006
+
+    public static GameEvent OnTutorialStart { get; } = new();
+
+    public static GameEvent OnTutorialFinished { get; } = new();
+
+    public static GameEvent OnMiniTutorialFinished { get; } = new();
+
+    /// <summary>The table shows empty bets after the first-run tutorial (the table's own clean-table event).</summary>
+    public static GameEvent OnCleanTableAfterTutorial => TableSeams.CleanTableAfterTutorial;
+
+    public static IntEvent OnTutorialStepStarted { get; } = new();
+
+    public static IntEvent OnTutorialStepCompleted { get; } = new();
+
+    public static GameEvent OnShowBadHandTutorial { get; } = new();
+
+    public static StringEvent OnShowAnteBonusTutorial { get; } = new();
+
+    public static GameEvent OnShowSixCardBonusTutorial { get; } = new();
+
+    public static GameEvent OnFinishSixCardTutorial { get; } = new();
+
+    bool ITutorialState.TutorialIsActive => TutorialIsActive;
+
+    bool ITutorialState.TutorialBonusIsActive => TutorialBonusIsActive;
+
+    double ITutorialState.TutorialBalance
+    {
+        get => TutorialBalance;
+        set => TutorialBalance = value;
+    }
+
+    /// <summary>The tap-anywhere button is shown and takes taps.</summary>
+    public bool TapAnywhereAccepts => tapAnywhereButton.SceneObject.ActiveInHierarchy && tapAnywhereButton.Interactable;
+
+    public bool TutorialWasSkipped => tutorialWasSkipped;
+
+    protected override void Awake()
+    {
+        instance = this;
+        TableHooks.Tutorial = this;
+        TableSeams.TutorialCurrentStep = CurrentStepOf;
+        TableSeams.ShowBadHandTutorial = OnShowBadHandTutorial.Invoke;
+        TableSeams.ShowAnteBonusTutorial = OnShowAnteBonusTutorial.Invoke;
+        TableSeams.RequestPairPlusBet = TutorialNote.OnShowSpecialPairPlustext.Invoke;
+        TableSeams.RequestSixCardBonusBet = TutorialNote.OnShowSpecialSixCardBonusText.Invoke;
+        TableSeams.BonusTutorialCards = BonusCards;
+        ChipTutorialHooks.ShowSixCardBonusTutorial = OnShowSixCardBonusTutorial.Invoke;
+        ChipTutorialHooks.FinishSixCardTutorial = OnFinishSixCardTutorial.Invoke;
+        OnTutorialStepStarted.AddListener(LiftForStep);
+        OnTutorialStepCompleted.AddListener(LowerAfterStep);
+        OnTutorialFinished.AddListener(PutLiftedBack);
+        OnMiniTutorialFinished.AddListener(PutLiftedBack);
+        startButton.OnClick.AddListener(StartButtonPressed);
+        skipButton.OnClick.AddListener(SkipButtonPressed);
+        tapAnywhereButton.OnClick.AddListener(TapAnywherePressed);
+    }
+
+    protected override void Start()
+    {
+        OnShowBadHandTutorial.AddListener(ShowBadHandTutorial);
+        OnShowAnteBonusTutorial.AddListener(ShowAnteBonusTutorial);
+        OnShowSixCardBonusTutorial.AddListener(ShowSixCardBonusTutorial);
+        if (!Flag(PlayerPrefKeys.TUTORIAL_SIX_BET_COMPLETED))
+        {
+            DealButton.OnPressedPreparation.AddListener(CheckSixCardBonusBet);
+            sixBetCheckSubscribed = true;
+        }
+        centerNote.AddListeners();
+        topNote.AddListeners();
+        if (TutorialIsActive)
+            StartTutorial();
+    }
+
+    protected override void OnDestroy()
+    {
+        DropArmed();
+        OnTutorialStepStarted.RemoveListener(LiftForStep);
+        OnTutorialStepCompleted.RemoveListener(LowerAfterStep);
+        OnTutorialFinished.RemoveListener(PutLiftedBack);
+        OnMiniTutorialFinished.RemoveListener(PutLiftedBack);
+        OnShowBadHandTutorial.RemoveListener(ShowBadHandTutorial);
+        OnShowAnteBonusTutorial.RemoveListener(ShowAnteBonusTutorial);
+        OnShowSixCardBonusTutorial.RemoveListener(ShowSixCardBonusTutorial);
+        if (sixBetCheckSubscribed)
+            DealButton.OnPressedPreparation.RemoveListener(CheckSixCardBonusBet);
+        RemoveSixCardListeners();
+        RemoveMiniTutorialListeners();
+        ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
+        if (!ReferenceEquals(instance, this))
+            return;
+        instance = null;
+        TableSeams.TutorialCurrentStep = null;
+        TableSeams.ShowBadHandTutorial = null;
+        TableSeams.ShowAnteBonusTutorial = null;
+        TableSeams.RequestPairPlusBet = null;
+        TableSeams.RequestSixCardBonusBet = null;
+        TableSeams.BonusTutorialCards = null;
+        ChipTutorialHooks.ShowSixCardBonusTutorial = null;
+        ChipTutorialHooks.FinishSixCardTutorial = null;
+        // The state is static and keeps answering once the table is gone (a replay is asked for from the lobby).
+    }
+
+    public void StartTutorial()
+    {
+        TutorialBalance = PracticeBalance;
+        CurrentStep = 0;
+        TutorialAnalytics.Send(TutorialCompleted ? TutorialAnalytics.TutorialReplay : TutorialAnalytics.TutorialStart);
+        overlay.SetActive(true);
+        ObjectHolder.SetActive(true);
+        SetTableObjectsShown(false);
+        welcomePanel.SetActive(true);
+        skipButton.SceneObject.SetActive(true);
+        OnTutorialStart.Invoke();
+        ChipTutorialHooks.TutorialStarted.Invoke();
+        OnTutorialStepStarted.Invoke(CurrentStep);
+        ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
+        ChipGameModule.OnTutorialNotEnoughChips.AddListener(notEnoughChipsPopup.Show);
+    }
+
+    /// <summary>The player has done what the step asked.</summary>
+    public void CurrentStepCompleted()
+    {
+        if (!TutorialIsActive)
+            return;
+        if (!TutorialReplayisActive)
+            skipButton.SceneObject.SetActive(false);
+        OnTutorialStepCompleted.Invoke(CurrentStep);
+        ChipTutorialHooks.StepCompleted.Invoke(CurrentStep);
+    }
+
+    public void StartNextStep()
+    {
+        if (!TutorialIsActive)
+            return;
+        if (CurrentStep == LastFirstRunStep)
+        {
+            Arm(TableSeams.PayoutHandled, TutorialFinished);
+            return;
+        }
+        CurrentStep += 1;
+        var step = CurrentStep;
+        OnTutorialStepStarted.Invoke(step);
+        SetTapAnywhere(shown: true, accepts: StepsWithTapToContinue.Contains(step));
+        if (!TutorialCompleted)
+            TutorialAnalytics.SendStep(step.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ArmStep(step);
+    }
+
+    public void StartNextStepWithDelay() => StartRoutine(LerpHelper.CallAfter(NextStepDelay, StartNextStep));
+
+    public void TapAnywherePressed()
+    {
+        if (!tapAnywhereButton.Interactable)
+            return;
+        SetTapAnywhere(shown: true, accepts: false);
+        switch (CurrentStep)
+        {
+            case 5:
+            case 12:
+                Arm(ChipSelectionLogic.OnWinsStacked, StartNextStep);
+                CurrentStepCompleted();
+                break;
+            case 7:
+                Arm(ChipNavigation.OnShow, StartNextStep);
+                CurrentStepCompleted();
+                break;
+            case SixCardLastStep:
+                CurrentStepCompleted();
+                FinishSixCardTutorial();
+                break;
+            default:
+                CurrentStepCompleted();
+                StartNextStepWithDelay();
+                break;
+        }
+    }
+
+    /// <summary>Ends the first-run tutorial (finished or skipped): the clean table and, the first time, the starting balance.</summary>
+    public void TutorialFinished()
+    {
+        HideTutorialObjects();
+        SetTableObjectsShown(true);
+        BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.Ante);
+        BetHandler.AnteBet = 0;
+        BetHandler.PairPlusBet = 0;
+        BetHandler.SixCardBonusBet = 0;
+        var firstTime = !TutorialCompleted;
+        if (firstTime && !tutorialWasSkipped)
+            TutorialAnalytics.Send(TutorialAnalytics.TutorialComplete);
+        if (firstTime)
+        {
+            var skipped = tutorialWasSkipped;
+            // On the process-wide runner, so the starting balance is given even if the table is left meanwhile.
+            RoutineRunner.StartGlobalRoutine(LerpHelper.CallAfter(StartingBalanceDelay, () => GiveStartingBalance(skipped)));
+        }
+        TutorialReplayisActive = false;
+        DropArmed();
+        ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
+        OnTutorialFinished.Invoke();
+        ChipTutorialHooks.TutorialFinished.Invoke();
+        OnCleanTableAfterTutorial.Invoke();
+    }
+
+    /// <summary>The skip was confirmed: a replay leaves for the lobby, the first run ends with the starting balance.</summary>
+    public void TutorialSkipped()
+    {
+        if (TutorialReplayisActive)
+        {
+            BetHandler.AnteBet = 0;
+            BetHandler.PairPlusBet = 0;
+            BetHandler.SixCardBonusBet = 0;
+            TutorialReplayisActive = false;
+            DropArmed();
+            ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
+            GoToLobby();
+            return;
+        }
+        if (!TutorialCompleted)
+            TutorialAnalytics.Send(TutorialAnalytics.TutorialSkip);
+        SetFlag(PlayerPrefKeys.TUTORIAL_BAD_HAND_COMPLETED);
+        SetFlag(PlayerPrefKeys.TUTORIAL_ANTE_BONUS_COMPLETED);
+        tutorialWasSkipped = true;
+        TutorialFinished();
+    }
+
+    private void GiveStartingBalance(bool skipped)
+    {
+        if (TutorialCompleted)
+            return;
+        GlobalsAccessor.AddMoneyWithEvent(PlayFabTitleData.StartingBalance, ChipsEarnedType.Install);
+        StartingBalancePopup.Show(skipped);
+        if (ReferenceEquals(instance, this))
+            tutorialWasSkipped = false;
+        SetFlag(PlayerPrefKeys.TUTORIAL_COMPLETED);
+    }
+
+    private void StartButtonPressed()
+    {
+        if (!welcomePanel.ActiveSelf)
+            return;
+        Audio.Play(AudioNames.SND_BUTTON1);
+        welcomePanel.SetActive(false);
+        CurrentStepCompleted();
+        Arm(ChipNavigation.OnShow, StartNextStepWithDelay);
+    }
+
+    private void SkipButtonPressed()
+    {
+        Audio.Play(AudioNames.SND_BUTTON1);
+        skipPopup.Show();
+        TutorialSkip.OnSkipped.AddSingleCallListener(TutorialSkipped);
+    }
+
+    private void ArmStep(int step)
+    {
+        switch (step)
+        {
+            case 1:
+                Arm(TableSeams.ChipPressed, StartNextStep);
+                break;
+            case 2:
+            case 10:
+                Arm(DealButton.OnPressedPreparation, CurrentStepCompleted);
+                Arm(Dealer.OnRevealPlayerHand, StartNextStep);
+                break;
+            case 4:
+            case 11:
+                Arm(PlayButton.OnPressedPreparation, CurrentStepCompleted);
+                Arm(Dealer.OnRevealDealerHand, StartNextStep);
+                break;
+            case 8:
+                BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.PairPlus);
+                Arm(TableSeams.ChipPressed, StartNextStep);
+                break;
+        }
+    }
+
+    private void SetTapAnywhere(bool shown, bool accepts)
+    {
+        tapAnywhereButton.SceneObject.SetActive(shown);
+        tapAnywhereButton.Interactable = accepts;
+        // A button that does not take taps lets them through to the lifted controls and the overlay.
+        if (tapAnywhereButton.TargetGraphic is { } graphic)
+            graphic.RaycastTarget = accepts;
+    }
+
+    /// <summary>
+    /// Hides the tutorial. Lifted table objects go home first: hiding the layer with them still in it
+    /// would stop what they are doing (the rack folding for a deal, a button's press).
+    /// </summary>
+    private void HideTutorialObjects()
+    {
+        PutLiftedBack();
+        foreach (var child in SceneObject.Children)
+            child.SetActive(false);
+    }
+
+    private void LiftForStep(int step)
+    {
+        foreach (var lifted in liftedObjects)
+            lifted.StepStarted(step);
+    }
+
+    private void LowerAfterStep(int step)
+    {
+        foreach (var lifted in liftedObjects)
+            lifted.StepCompleted(step);
+    }
+
+    private void PutLiftedBack()
+    {
+        foreach (var lifted in liftedObjects)
+            lifted.PutBack();
+    }
+
+    private void SetTableObjectsShown(bool shown)
+    {
+        foreach (var tableObject in hiddenTableObjects)
+            tableObject.SetActive(shown);
+    }
+
+    private static void GoToLobby()
+    {
+        if (SceneChangedFader.Instance is { } fader)
+            fader.GoToLobby();
+        else
+            SceneLoader.LoadSceneAsync(SceneNames.Lobby);
+    }
+
+    private void Arm(GameEvent gameEvent, Action action)
+    {
+        var listener = gameEvent.AddSingleCallListener(action);
+        armed.Add(() => gameEvent.RemoveListener(listener));
+    }
+
+    private void Arm<T>(GameEvent<T> gameEvent, Action action)
+    {
+        var listener = gameEvent.AddSingleCallListener(_ => action());
+        armed.Add(() => gameEvent.RemoveListener(listener));
+    }
+
+    private void DropArmed()
+    {
+        foreach (var drop in armed)
+            drop();
+        armed.Clear();
+    }
+
+    private static int CurrentStepOf() => CurrentStep;
+
+    private static (List<Card> Player, List<Card> Dealer) BonusCards() => (playerCards, dealerCards);
+
+    private static bool Flag(string key) => SettingsStore.Current.GetInt(key, 0) == 1;
+
+    private static void SetFlag(string key) => SettingsStore.Current.SetInt(key, 1);
+
+    private static void Reset()
+    {
+        balance = PracticeBalance;
+        TutorialReplayisActive = false;
+        TutorialBonusIsActive = false;
+        CurrentStep = 0;
+        instance = null;
+        OnTutorialStart.RemoveAllListeners();
+        OnTutorialFinished.RemoveAllListeners();
+        OnMiniTutorialFinished.RemoveAllListeners();
+        OnTutorialStepStarted.RemoveAllListeners();
+        OnTutorialStepCompleted.RemoveAllListeners();
+        OnShowBadHandTutorial.RemoveAllListeners();
+        OnShowAnteBonusTutorial.RemoveAllListeners();
+        OnShowSixCardBonusTutorial.RemoveAllListeners();
+        OnFinishSixCardTutorial.RemoveAllListeners();
+    }
+}

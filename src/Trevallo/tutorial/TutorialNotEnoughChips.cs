@@ -1,0 +1,46 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>The pop-up that tells the player the practice chips do not cover that bet.</summary>
+public sealed class TutorialNotEnoughChips : Behaviour
+{
+    public Button closeButton = null!;
+
+    static TutorialNotEnoughChips() => StaticState.Register(Reset);
+
+    public static GameEvent OnShowed { get; } = new();
+
+    public static GameEvent OnClosed { get; } = new();
+
+    public bool IsShown => SceneObject.ActiveSelf;
+
+    protected override void Awake() => closeButton.OnClick.AddListener(Close);
+
+    protected override void LateUpdate()
+    {
+        if (UiInput.BackKeyDown)
+            Close();
+    }
+
+    public void Show()
+    {
+        SceneObject.SetActive(true);
+        OnShowed.Invoke();
+    }
+
+    public void Close()
+    {
+        if (!SceneObject.ActiveSelf)
+            return;
+        Audio.Play(AudioNames.SND_BUTTON1);
+        SceneObject.SetActive(false);
+        OnClosed.Invoke();
+    }
+
+    private static void Reset()
+    {
+        OnShowed.RemoveAllListeners();
+        OnClosed.RemoveAllListeners();
+    }
+}

@@ -1,0 +1,38 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// Starts a replay of the first-run tutorial: marks the replay and opens the table, where the
+/// tutorial starts on its own. Placed on a button of the lobby (and later of the options).
+/// </summary>
+public sealed class TutorialReplayButton : Behaviour
+{
+    private Button? button;
+
+    protected override void Awake()
+    {
+        button = SceneObject.GetBehaviour<Button>();
+        if (button is null)
+            Log.Error($"The tutorial replay button \"{SceneObject.Name}\" has no Button to listen to.");
+        button?.OnClick.AddListener(Pressed);
+    }
+
+    protected override void OnDestroy() => button?.OnClick.RemoveListener(Pressed);
+
+    public void Pressed()
+    {
+        Audio.Play(AudioNames.SND_BUTTON1);
+        StartReplay();
+    }
+
+    /// <summary>The replay starts when the table scene opens; the stored first-run flag stays set.</summary>
+    public static void StartReplay()
+    {
+        TutorialHandler.TutorialReplayisActive = true;
+        if (SceneChangedFader.Instance is { } fader)
+            fader.GoToGame();
+        else
+            SceneLoader.LoadSceneAsync(SceneNames.Game);
+    }
+}

@@ -1,0 +1,20 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>The tutorial's objects in the "Game" scene, as its builder made them.</summary>
+public sealed class TutorialSceneParts
+{
+    public required TutorialHandler Handler { get; init; }
+
+    public required SceneObject Root { get; init; }
+
+    /// <summary>Every arrow by the control it points at ("Rack", "Deal", "Play", "Fold", "Ante", "PlaySpot", "PairPlus", "SixCardBonus", "PlayerCards", "DealerCards", "PairPlusPaytable", "AnteBonusPaytable", "SixCardBonusPaytable").</summary>
+    public required IReadOnlyDictionary<string, TutorialArrow> Arrows { get; init; }
+
+    /// <summary>Every lifted table object by the same names (plus "Cards" for the card layer).</summary>
+    public required IReadOnlyDictionary<string, TutorialObject> Lifted { get; init; }
+
+    /// <summary>The text on the practice-chips pop-up.</summary>
+    public required Text NotEnoughChipsText { get; init; }
+}

@@ -1,0 +1,53 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// The pop-up that asks whether to skip the tutorial. Each opening is answered at most once:
+/// hiding it drops every listener of <see cref="OnSkipped"/>, so a confirmation after a later
+/// opening reaches only the listener of that opening.
+/// </summary>
+public sealed class TutorialSkip : Behaviour
+{
+    public Button skipButton = null!;
+    public Button closeButton = null!;
+
+    static TutorialSkip() => StaticState.Register(() => OnSkipped.RemoveAllListeners());
+
+    public static GameEvent OnSkipped { get; } = new();
+
+    public bool IsShown => SceneObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        skipButton.OnClick.AddListener(SkipPressed);
+        closeButton.OnClick.AddListener(ClosePressed);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (UiInput.BackKeyDown)
+            Hide();
+    }
+
+    public void Show() => SceneObject.SetActive(true);
+
+    public void Hide()
+    {
+        OnSkipped.RemoveAllListeners();
+        SceneObject.SetActive(false);
+    }
+
+    private void SkipPressed()
+    {
+        OnSkipped.Invoke();
+        Audio.Play(AudioNames.SND_BUTTON1);
+        Hide();
+    }
+
+    private void ClosePressed()
+    {
+        Audio.Play(AudioNames.SND_BUTTON1);
+        Hide();
+    }
+}
