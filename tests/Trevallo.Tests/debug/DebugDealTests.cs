@@ -139,8 +139,9 @@ public sealed class DebugDealTests : DebugTable
         host.Tap(Find("Frame/DebugDeal/Deal"));
 
         Assert.False(menu.IsShown);
-        Assert.Equal(1, GlobalsAccessor.PlayedHands);
+        // The rack folds away before the deal itself starts.
         host.RunUntil(() => table.Dealer.PlayerHand is not null);
+        Assert.Equal(1, GlobalsAccessor.PlayedHands);
         Assert.Equal(52, table.Dealer.PictureCount);
         // The table's cards are its own deck's pictures, not the picker's: the chosen cards have ids 0 to 5 of no deck.
         Assert.DoesNotContain(table.Dealer.Deck, c => Picker.playerCardViews.Contains(c));

@@ -217,6 +217,8 @@ public sealed class DebugMenuTests : DebugTable
     public void The_open_menu_and_its_picker_cost_no_allocation_per_frame()
     {
         OpenTable();
+        // Let the table settle first: its opening moves (saved bets drawn, the balance counted) are not the menu's.
+        host.StepFrames(300);
         OpenMenu();
         host.StepFrames(5);
         var before = GC.GetAllocatedBytesForCurrentThread();
