@@ -161,7 +161,12 @@ public sealed partial class ChipSelectionLogic : Behaviour
             return;
         }
         if (ChipAffordability.CanRebet(balance, BetHandler.AnteBet, BetHandler.PairPlusBet, BetHandler.SixCardBonusBet))
+        {
+            // The saved bets count as placed from the start, so a Deal before their chips are
+            // drawn (two frames on) is not refused for want of a bet.
+            DealButton.manualRebetIsBetSet = true;
             StartRoutine(LerpHelper.CallAfterTwoFrames(SetStartBet));
+        }
         else
             SetBets(0, 0, 0);
         ChipHooks.DealerEnter?.Invoke();
@@ -391,6 +396,13 @@ public sealed partial class ChipSelectionLogic : Behaviour
             : ratio >= winRatioWin ? AudioNames.SND_GAME_UI_WIN
             : AudioNames.SND_GAME_UI_LOSE);
 
+        if (bigWin || data.sixCardBonus > 0)
+            HapticFeedbackController.Trigger(HapticFeedbackController.FeedbackType.Success);
+        else if (sideWin || outcomeWin)
+            HapticFeedbackController.Trigger(sideWin && outcomeWin
+                ? HapticFeedbackController.FeedbackType.ImpactHeavy
+                : HapticFeedbackController.FeedbackType.ImpactMedium);
+
         if (outcomeWin)
         {
             if (bigWin)
@@ -548,8 +560,8 @@ public sealed partial class ChipSelectionLogic : Behaviour
             var home = chipHandStacks[chip.moneyValue];
             chip.PutUnder(dealerSpot, onTop: false);
             dealerPile.Add(chip);
-            // A lost chip is the dealer's for the length of its slide, then it is back in its pool.
-            chip.state = StackState.Hand;
+            // A lost chip is the dealer's for the length of its slide, then it lands back in its pool.
+            chip.state = StackState.Dealer;
             chip.TranslateToTargetPos(Vector2.Zero, moveDuration, false, true, home.SceneObject, true);
             last = chip;
             yield return new WaitForSeconds(waitTimeExtraSmall);

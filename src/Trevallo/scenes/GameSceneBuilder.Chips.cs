@@ -11,6 +11,12 @@ public static partial class GameSceneBuilder
     public static readonly Vector2 RackOrigin = new(0f, 320f);
 
     public static readonly Vector2 ChipSize = new(100f, 100f);
+
+    /// <summary>Chips on the table, a little larger than the built-in half size so piles read well on the spots.</summary>
+    public const float TableChipSize = 0.62f;
+
+    /// <summary>Where a pile stands on its spot: raised so the spot's amount below it stays readable.</summary>
+    public static readonly Vector2 SpotChipsOffset = new(0f, 14f);
     public static readonly Vector2 ChipShadowSize = new(120f, 120f);
     public static readonly Vector2 ChipShadowOffset = new(0f, -5f);
     public static readonly Vector2 RackArrowSize = new(80f, 80f);
@@ -46,9 +52,13 @@ public static partial class GameSceneBuilder
 
         var rack = new SceneObject("ChipRack", ctx.RackArea);
         rack.Transform.LocalPosition = RackOrigin;
-        var view = new SceneObject("ChipScrollView", rack);
-        var tray = view.AddBehaviour<Image>();
+        var trayObject = new SceneObject("RackTray", rack);
+        var tray = trayObject.AddBehaviour<Image>();
         tray.Sprite = art.RackTray;
+        tray.RaycastTarget = false;
+        var view = new SceneObject("ChipScrollView", rack);
+        var viewCatcher = view.AddBehaviour<Image>();
+        viewCatcher.Color = Color.Clear;
         view.AddBehaviour<Mask>();
         var scrollView = view.AddBehaviour<ScrollView>();
         var viewport = StripPart(view, "Viewport");
@@ -78,8 +88,9 @@ public static partial class GameSceneBuilder
         var openLabel = Label(openButton, "Caption", "CHIPS", Vector2.Zero, RackOpenButtonSize, 24f, bold: true);
         openLabel.Color = balanceGold;
 
-        var logic = new SceneObject("ChipSelectionLogic", ctx.CanvasObject).AddBehaviour(new ChipSelectionLogic
+        new SceneObject("ChipSelectionLogic", ctx.CanvasObject).AddBehaviour(new ChipSelectionLogic
         {
+            chipBetSize = TableChipSize,
             anteSpot = SpotChips(ctx.AnteSpot),
             playSpot = SpotChips(ctx.PlaySpot),
             pairPlusSpot = SpotChips(ctx.PairPlusSpot),
@@ -93,7 +104,6 @@ public static partial class GameSceneBuilder
             foldedRightArrow = foldedRight,
             rackContent = content,
         });
-        _ = logic;
 
         var navigation = rack.AddBehaviour(new ChipNavigation
         {
@@ -151,6 +161,7 @@ public static partial class GameSceneBuilder
     {
         var holder = new SceneObject("Chips", spot.SceneObject);
         holder.Transform.SizeDelta = Vector2.Zero;
+        holder.Transform.LocalPosition = SpotChipsOffset;
         return holder;
     }
 
@@ -184,8 +195,7 @@ public static partial class GameSceneBuilder
         panel.Color = balancePanel;
         panel.RaycastTarget = false;
         var iconSize = new Vector2(size.Y - 16f);
-        var icon = Picture(area, "ChipIcon", ctx.Art.ChipIcon, new Vector2(-size.X / 2f + 8f + iconSize.X / 2f, 0f), iconSize);
-        _ = icon;
+        Picture(area, "ChipIcon", ctx.Art.ChipIcon, new Vector2(-size.X / 2f + 8f + iconSize.X / 2f, 0f), iconSize);
         var text = Label(area, "Balance", "", new Vector2(iconSize.X / 2f, 0f), new Vector2(size.X - iconSize.X - 40f, size.Y - 12f), 40f, bold: true);
         text.Color = balanceGold;
         text.Alignment = Alignment.MiddleCenter;
