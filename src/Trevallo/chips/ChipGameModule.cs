@@ -109,6 +109,7 @@ public sealed class ChipGameModule : Behaviour
         Audio.Play(AudioNames.SND_BUTTON1);
         if (state != ChipSelectionLogic.StackState.Hand)
         {
+            HapticFeedbackController.Trigger(HapticFeedbackController.FeedbackType.SelectionChange);
             switch (state)
             {
                 case ChipSelectionLogic.StackState.Ante:
@@ -136,6 +137,7 @@ public sealed class ChipGameModule : Behaviour
                 TableSeams.ShowNotEnoughCreditsPopup?.Invoke();
             return;
         }
+        HapticFeedbackController.Trigger(HapticFeedbackController.FeedbackType.ImpactLight);
         OnChipPressedRebet.Invoke();
         OnChipPressed.Invoke(moneyValue);
     }

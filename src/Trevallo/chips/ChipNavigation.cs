@@ -31,6 +31,10 @@ public sealed class ChipNavigation : Behaviour
     public const float ArrowOuterX = 310f;
     public const float ArrowY = -320f;
 
+    /// <summary>The tray behind the chips: this much wider than the strip, this tall, this far below its centre.</summary>
+    public static readonly Vector2 BackgroundMargin = new(40f, -38f);
+    public const float BackgroundDrop = 8f;
+
     public Color disabledColor = new(0.33f, 0.33f, 0.33f, 1f);
 
     /// <summary>A page change is animating.</summary>
@@ -122,11 +126,7 @@ public sealed class ChipNavigation : Behaviour
     {
         if (ChipTutorialHooks.TutorialIsActive)
         {
-            tutorialStep = step =>
-            {
-                if (step is 0 or 7)
-                    ShowChips(true);
-            };
+            tutorialStep = ShowForTutorial;
             ChipTutorialHooks.StepCompleted.AddListener(tutorialStep);
             ChipTutorialHooks.TutorialFinished.AddListener(ShowNormally);
             return;
@@ -364,6 +364,8 @@ public sealed class ChipNavigation : Behaviour
         if (!isMoving)
             SetViewportX(index * -PageWidth(progress));
         backgroundMask.Color = Color.White.WithAlpha(progress);
+        backgroundMask.Transform.SizeDelta = view.SizeDelta + BackgroundMargin;
+        backgroundMask.Transform.LocalPosition = view.LocalPosition - new Vector2(0f, BackgroundDrop);
     }
 
     private void ApplyArrows(float progress)
@@ -385,7 +387,7 @@ public sealed class ChipNavigation : Behaviour
         routine = null;
     }
 
-    private static Color Lerp(Color a, Color b, float t) =>
+    private static Color Lerp(Color a, Color b, float t) => t >= 1f ? b : t <= 0f ? a :
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     private static void Reset()

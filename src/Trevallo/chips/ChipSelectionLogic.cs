@@ -161,7 +161,12 @@ public sealed partial class ChipSelectionLogic : Behaviour
             return;
         }
         if (ChipAffordability.CanRebet(balance, BetHandler.AnteBet, BetHandler.PairPlusBet, BetHandler.SixCardBonusBet))
+        {
+            // The saved bets count as placed from the start, so a Deal before their chips are
+            // drawn (two frames on) is not refused for want of a bet.
+            DealButton.manualRebetIsBetSet = true;
             StartRoutine(LerpHelper.CallAfterTwoFrames(SetStartBet));
+        }
         else
             SetBets(0, 0, 0);
         ChipHooks.DealerEnter?.Invoke();
@@ -390,6 +395,13 @@ public sealed partial class ChipSelectionLogic : Behaviour
             : ratio >= winRatioBig ? AudioNames.SND_PAIRPLUS_ANTE_BONUS
             : ratio >= winRatioWin ? AudioNames.SND_GAME_UI_WIN
             : AudioNames.SND_GAME_UI_LOSE);
+
+        if (bigWin || data.sixCardBonus > 0)
+            HapticFeedbackController.Trigger(HapticFeedbackController.FeedbackType.Success);
+        else if (sideWin || outcomeWin)
+            HapticFeedbackController.Trigger(sideWin && outcomeWin
+                ? HapticFeedbackController.FeedbackType.ImpactHeavy
+                : HapticFeedbackController.FeedbackType.ImpactMedium);
 
         if (outcomeWin)
         {

@@ -39,7 +39,12 @@ public sealed class MoneyTextUI : Behaviour
         ChipTutorialHooks.TutorialFinished.AddListener(SetTextToCurrentBalance);
     }
 
-    protected override void Start() => SetTextToCurrentBalance();
+    protected override void Start()
+    {
+        // A counter that does not tick shows what the scene put in it (a saved game's balance).
+        if (!disableTicking)
+            SetTextToCurrentBalance();
+    }
 
     protected override void OnDestroy()
     {

@@ -7,4 +7,6 @@ public sealed class PaysAnte : PaytablePanel
 
     protected override CardCombination.Type? HighlightedType(WinLoseData data) =>
         data.type == WinLoseType.PlayerFold ? null : data.combinationType;
+
+    protected override void MakeRoomForTutorial(bool makeRoom) => SceneObject.SetActive(!makeRoom);
 }

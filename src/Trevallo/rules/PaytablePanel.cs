@@ -25,6 +25,12 @@ public abstract class PaytablePanel : Behaviour
     public PaytablePopup popup = null!;
     public Button? button;
 
+    /// <summary>The tutorial step during which, on a tablet-shaped screen, the Ante Bonus panel steps aside.</summary>
+    public const int TutorialMakeRoomStep = 11;
+
+    /// <summary>How far the Pair Plus panel moves down meanwhile: one tenth of the reference canvas height.</summary>
+    public const float TutorialMoveDown = 110f;
+
     /// <summary>The pop-up page that shows this panel enlarged.</summary>
     public abstract PaytablePopup.Page Page { get; }
 
@@ -63,9 +69,19 @@ public abstract class PaytablePanel : Behaviour
         TableSeams.CleanTableAfterTutorial.AddListener(ResetAll);
         button?.OnPointerDown.AddListener(Pressed);
         button?.OnPointerUp.AddListener(Released);
+        TutorialHandler.OnTutorialStepStarted.AddListener(TutorialStepStarted);
+        TutorialHandler.OnTutorialStepCompleted.AddListener(TutorialStepCompleted);
     }
 
     protected override void Start() => ResetAll();
+
+    /// <summary>
+    /// On a tablet-shaped screen the panel makes room for the tutorial's note while the step runs;
+    /// only the Ante Bonus and Pair Plus panels do anything.
+    /// </summary>
+    protected virtual void MakeRoomForTutorial(bool makeRoom)
+    {
+    }
 
     protected override void Update()
     {
@@ -91,6 +107,20 @@ public abstract class PaytablePanel : Behaviour
         TableSeams.CleanTableAfterTutorial.RemoveListener(ResetAll);
         button?.OnPointerDown.RemoveListener(Pressed);
         button?.OnPointerUp.RemoveListener(Released);
+        TutorialHandler.OnTutorialStepStarted.RemoveListener(TutorialStepStarted);
+        TutorialHandler.OnTutorialStepCompleted.RemoveListener(TutorialStepCompleted);
+    }
+
+    private void TutorialStepStarted(int step)
+    {
+        if (step == TutorialMakeRoomStep && DeviceScreen.IsIPad)
+            MakeRoomForTutorial(true);
+    }
+
+    private void TutorialStepCompleted(int step)
+    {
+        if (step == TutorialMakeRoomStep && DeviceScreen.IsIPad)
+            MakeRoomForTutorial(false);
     }
 
     /// <summary>Lights the row of <paramref name="type"/> on the panel and its page, if the panel has one.</summary>

@@ -52,11 +52,11 @@ public static class GameLayout
     public const float CardShadowOffsetY = -5f;
 
     // Labels beside the hands: result word above the combination name.
-    public static readonly Vector2 LabelSize = new(320f, 56f);
-    public static readonly Vector2 DealerCombinationLabelPosition = new(385f, 132f);
-    public static readonly Vector2 DealerWinLoseLabelPosition = new(385f, 194f);
-    public static readonly Vector2 PlayerCombinationLabelPosition = new(385f, -132f);
-    public static readonly Vector2 PlayerWinLoseLabelPosition = new(385f, -70f);
+    public static readonly Vector2 LabelSize = new(280f, 56f);
+    public static readonly Vector2 DealerCombinationLabelPosition = new(365f, 132f);
+    public static readonly Vector2 DealerWinLoseLabelPosition = new(365f, 194f);
+    public static readonly Vector2 PlayerCombinationLabelPosition = new(365f, -132f);
+    public static readonly Vector2 PlayerWinLoseLabelPosition = new(365f, -70f);
 
     // Bet spots.
     public static readonly Vector2 SpotSize = new(140f, 140f);
@@ -69,8 +69,12 @@ public static class GameLayout
     public const float SpotValueFontSize = 23f;
     public const float SpotValueMinFontSize = 14f;
 
-    /// <summary>Where the place-your-bets tooltip moves about (its own positions are relative to this).</summary>
-    public static readonly Vector2 TooltipAnchorPosition = new(0f, -276f);
+    /// <summary>
+    /// Where the place-your-bets tooltip moves about (its own positions are relative to this): its
+    /// full position falls on the empty felt above the spots, its low one over the lower edge of
+    /// the last hand's cards, clear of the spots' names.
+    /// </summary>
+    public static readonly Vector2 TooltipAnchorPosition = new(0f, -250f);
     public static readonly Vector2 TooltipSize = new(420f, 70f);
 
     public static readonly Vector2 TotalBetPosition = new(-560f, -258f);
@@ -88,11 +92,11 @@ public static class GameLayout
     public static readonly Vector2 SixCardBonusPaytablePosition = new(790f, 230f);
     public static readonly Vector2 SixCardBonusPaytableSize = new(330f, 320f);
 
-    // Action buttons to the player's right; Play and Fold take the places of Rebet and Deal, which are hidden meanwhile.
+    // Action buttons to the player's right: Deal with double above it (and Rebet above that); during a hand Play and Fold take the places of double and Deal, which are hidden meanwhile.
     public static readonly Vector2 ButtonSize = new(250f, 94f);
-    public static readonly Vector2 RebetButtonPosition = new(650f, -140f);
+    public static readonly Vector2 RebetButtonPosition = new(650f, -28f);
     public static readonly Vector2 DealButtonPosition = new(650f, -252f);
-    public static readonly Vector2 X2ButtonPosition = new(650f, -28f);
+    public static readonly Vector2 X2ButtonPosition = new(650f, -140f);
     public static readonly Vector2 PlayButtonPosition = new(650f, -140f);
     public static readonly Vector2 FoldButtonPosition = new(650f, -252f);
     public const float ButtonFontSize = 38f;

@@ -11,6 +11,12 @@ public static partial class GameSceneBuilder
     public static readonly Vector2 RackOrigin = new(0f, 320f);
 
     public static readonly Vector2 ChipSize = new(100f, 100f);
+
+    /// <summary>Chips on the table, a little larger than the built-in half size so piles read well on the spots.</summary>
+    public const float TableChipSize = 0.62f;
+
+    /// <summary>Where a pile stands on its spot: raised so the spot's amount below it stays readable.</summary>
+    public static readonly Vector2 SpotChipsOffset = new(0f, 14f);
     public static readonly Vector2 ChipShadowSize = new(120f, 120f);
     public static readonly Vector2 ChipShadowOffset = new(0f, -5f);
     public static readonly Vector2 RackArrowSize = new(80f, 80f);
@@ -46,9 +52,13 @@ public static partial class GameSceneBuilder
 
         var rack = new SceneObject("ChipRack", ctx.RackArea);
         rack.Transform.LocalPosition = RackOrigin;
-        var view = new SceneObject("ChipScrollView", rack);
-        var tray = view.AddBehaviour<Image>();
+        var trayObject = new SceneObject("RackTray", rack);
+        var tray = trayObject.AddBehaviour<Image>();
         tray.Sprite = art.RackTray;
+        tray.RaycastTarget = false;
+        var view = new SceneObject("ChipScrollView", rack);
+        var viewCatcher = view.AddBehaviour<Image>();
+        viewCatcher.Color = Color.Clear;
         view.AddBehaviour<Mask>();
         var scrollView = view.AddBehaviour<ScrollView>();
         var viewport = StripPart(view, "Viewport");
@@ -80,6 +90,7 @@ public static partial class GameSceneBuilder
 
         var logic = new SceneObject("ChipSelectionLogic", ctx.CanvasObject).AddBehaviour(new ChipSelectionLogic
         {
+            chipBetSize = TableChipSize,
             anteSpot = SpotChips(ctx.AnteSpot),
             playSpot = SpotChips(ctx.PlaySpot),
             pairPlusSpot = SpotChips(ctx.PairPlusSpot),
@@ -151,6 +162,7 @@ public static partial class GameSceneBuilder
     {
         var holder = new SceneObject("Chips", spot.SceneObject);
         holder.Transform.SizeDelta = Vector2.Zero;
+        holder.Transform.LocalPosition = SpotChipsOffset;
         return holder;
     }
 

@@ -15,9 +15,13 @@ public static partial class GameSceneBuilder
     private static readonly Color paytableHighlight = Color.FromHex("#FFD54A");
     private static readonly Color panelTint = new(1f, 1f, 1f, 0.92f);
 
-    private const float TooltipLift = 95f;
-    private const float TooltipHeight = 58f;
+    private const float TooltipLift = 0f;
+    private const float TooltipHeight = 52f;
     private const float CombinationPillWidth = 250f;
+
+    // Rough advance of a bold capital and of a bold digit or small letter, in font sizes.
+    private const float NameAdvance = 0.7f;
+    private const float PayAdvance = 0.62f;
 
     private static readonly Vector2 rulesButtonPosition = new(-765f, -175f);
     private static readonly Vector2 rulesButtonSize = new(200f, 70f);
@@ -79,15 +83,11 @@ public static partial class GameSceneBuilder
         lobby.SceneObject.AddBehaviour(new NotInteractableOnDeal { control = lobby });
 
         BuildLevelBar(ctx.LevelBarArea, ctx.PopupLayer, art);
-        if (ctx.BalanceArea.Children.Count == 0)
-            BuildBalance(ctx.BalanceArea, art);
         BuildLevelUpPopup(ctx.PopupLayer, art);
         BuildNotEnoughCreditsPopup(ctx.PopupLayer, art);
         popup.SceneObject.SetAsLastSibling();
 
         WireChipMover();
-        if (!ctx.ChipsBuilt)
-            new SceneObject("PayoutRelay", ctx.CanvasObject).AddBehaviour<PresentationPayoutRelay>();
     }
 
     /// <summary>What the chip mover raises around a payout reaches the level bar, the level-up pop-up and the dealer.</summary>
@@ -184,14 +184,6 @@ public static partial class GameSceneBuilder
         return holder.AddBehaviour(new LevelUpPopup { panel = panelObject, levelText = level, rewardText = reward, claimButton = claim });
     }
 
-    private static void BuildBalance(SceneObject area, GameArt art)
-    {
-        var size = area.Transform.SizeDelta;
-        Ui.Picture(area, "Pill", art.PanelPill, Vector2.Zero, size, panelTint);
-        var text = Ui.Label(area, "Balance", "", new Vector2(0f, 2f), size - new Vector2(40f, 16f), 38f, Color.White);
-        area.AddBehaviour(new BalanceText { text = text });
-    }
-
     private static void BuildCombinationLabel(SceneObject area, GameArt art, CombinationLabel.Type type)
     {
         var size = area.Transform.SizeDelta;
@@ -235,7 +227,6 @@ public static partial class GameSceneBuilder
     private static void BuildTooltip(SceneObject area, GameArt art)
     {
         var size = area.Transform.SizeDelta;
-        // Raised within its place so that low it sits between the player's cards and the Play spot.
         var holder = Ui.Area(area, "PlaceYourBetsTooltip", new Vector2(0f, TooltipLift), size);
         var bubble = Ui.Area(holder, "Tooltip", new Vector2(0f, 85f), new Vector2(size.X, TooltipHeight));
         var group = bubble.AddBehaviour<OpacityGroup>();
@@ -299,9 +290,15 @@ public static partial class GameSceneBuilder
         var fontSize = MathF.Min(21f * scale, rowHeight * 0.62f);
         var left = -size.X / 2f;
         var right = size.X / 2f;
-        var payWidth = size.X * 0.3f;
-        var nameLeft = left + 40f * scale;
-        var nameRight = right - payWidth - 20f * scale;
+        // One font size for every row: the longest name and the longest odds must both fit.
+        var longestName = rows.Max(r => CardCombinationData.GetCombinationName(r).Length);
+        var longestPay = rows.Max(r => (PaytableElement.Multiplier(bet, r).ToString(System.Globalization.CultureInfo.InvariantCulture) + PaytableElement.OddsSuffix).Length);
+        var nameLeft = left + 36f * scale;
+        var gap = 14f * scale;
+        var available = right - 14f * scale - nameLeft - gap;
+        fontSize = MathF.Min(fontSize, available / (longestName * NameAdvance + longestPay * PayAdvance));
+        var payWidth = longestPay * PayAdvance * fontSize + 4f;
+        var nameRight = right - 14f * scale - payWidth - gap;
         var elements = new List<PaytableElement>(rows.Length);
         for (var i = 0; i < rows.Length; i++)
         {
@@ -309,10 +306,13 @@ public static partial class GameSceneBuilder
             var row = Ui.Area(panel, "Row" + rows[i], new Vector2(0f, y), new Vector2(size.X, rowHeight));
             var arrow = Ui.Label(row, "Arrow", "▶", new Vector2(left + 22f * scale, 0f), new Vector2(26f * scale, rowHeight), fontSize * 0.8f, paytableHighlight);
             var name = Ui.Label(row, "Name", "", new Vector2((nameLeft + nameRight) / 2f, 0f), new Vector2(nameRight - nameLeft, rowHeight), fontSize, paytableBase, alignment: Alignment.MiddleLeft);
-            var pay = Ui.Label(row, "Pay", "", new Vector2(right - 16f * scale - payWidth / 2f, 0f), new Vector2(payWidth, rowHeight), fontSize, paytableBase, alignment: Alignment.MiddleRight);
-            name.AutoSize = true;
-            name.MinFontSize = 10f;
-            name.MaxFontSize = fontSize;
+            var pay = Ui.Label(row, "Pay", "", new Vector2(right - 14f * scale - payWidth / 2f, 0f), new Vector2(payWidth, rowHeight), fontSize, paytableBase, alignment: Alignment.MiddleRight);
+            foreach (var text in new[] { name, pay })
+            {
+                text.AutoSize = true;
+                text.MinFontSize = 10f;
+                text.MaxFontSize = fontSize;
+            }
             elements.Add(row.AddBehaviour(new PaytableElement { betType = bet, combiType = rows[i], arrow = arrow, combiName = name, pay = pay }));
         }
         return elements;

@@ -65,12 +65,16 @@ public static class LobbySceneBuilder
         return canvasObject;
     }
 
+    /// <summary>The counting balance, drawn as at the table: the chip icon and the amount in gold on a dark pill.</summary>
     private static void BuildBalance(SceneObject parent, GameArt art)
     {
-        var area = Ui.Area(parent, "BalanceArea", GameLayout.BalancePosition, GameLayout.BalanceSize);
-        Ui.Picture(area, "Pill", art.PanelPill, Vector2.Zero, GameLayout.BalanceSize);
-        var text = Ui.Label(area, "Balance", "", new Vector2(0f, 2f), GameLayout.BalanceSize - new Vector2(40f, 16f), 38f, Color.White);
-        area.AddBehaviour(new BalanceText { text = text });
+        var size = GameLayout.BalanceSize;
+        var area = Ui.Area(parent, "BalanceArea", GameLayout.BalancePosition, size);
+        Ui.Picture(area, "Pill", art.PanelPill, Vector2.Zero, size);
+        var iconSize = new Vector2(size.Y - 16f);
+        Ui.Picture(area, "ChipIcon", art.ChipIcon, new Vector2(-size.X / 2f + 8f + iconSize.X / 2f, 0f), iconSize);
+        var text = Ui.Label(area, "Balance", "", new Vector2(iconSize.X / 2f, 0f), new Vector2(size.X - iconSize.X - 40f, size.Y - 12f), 40f, Ui.Gold);
+        area.AddBehaviour(new MoneyTextUI { text = text });
     }
 
     private static void BuildTitle(SceneObject parent, GameArt art)

@@ -144,7 +144,13 @@ public partial class BetHolder : Behaviour
         ShowAmount(0);
     }
 
-    private void SpotPressed(Type pressed) => activityMask.SetActive(pressed == type);
+    private void SpotPressed(Type pressed)
+    {
+        var active = pressed == type;
+        if (active && !activityMask.ActiveSelf)
+            TableSeams.LightHapticTap?.Invoke();
+        activityMask.SetActive(active);
+    }
 
     private void ActivateMask() => activityMask.SetActive(BetHandler.ActiveBetType == type);
 

@@ -20,6 +20,9 @@ public sealed class CardUI : Behaviour
 
     public int Value => (int)CardData.Type;
 
+    /// <summary>True while a timed turn is running.</summary>
+    public bool IsTurning => flip is { IsRunning: true };
+
     public CardSuit Suit => CardData.Suit;
 
     /// <summary>True while the face is the picture shown.</summary>

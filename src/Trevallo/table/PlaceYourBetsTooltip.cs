@@ -43,6 +43,8 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         ChipNavigation.OnShowManual.AddListener(FadeInFull);
         ChipNavigation.OnReturnLayerPressedEvent.AddListener(MoveDown);
         ChipNavigation.OnHide.AddListener(FadeOutIfActive);
+        TutorialHandler.OnTutorialStepCompleted.AddListener(TutorialStepCompleted);
+        TutorialHandler.OnTutorialFinished.AddListener(TutorialFinished);
     }
 
     protected override void Start()
@@ -64,6 +66,8 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         ChipNavigation.OnShowManual.RemoveListener(FadeInFull);
         ChipNavigation.OnReturnLayerPressedEvent.RemoveListener(MoveDown);
         ChipNavigation.OnHide.RemoveListener(FadeOutIfActive);
+        TutorialHandler.OnTutorialStepCompleted.RemoveListener(TutorialStepCompleted);
+        TutorialHandler.OnTutorialFinished.RemoveListener(TutorialFinished);
     }
 
     /// <summary>The rack was shown on the player's request: the tooltip comes up in its full place.</summary>

@@ -42,6 +42,9 @@ public static class TableSeams
 
     public static Action? ShowNotEnoughCreditsPopup { get; set; }
 
+    /// <summary>A light haptic tap (a spot became the active one); the haptic feedback controller sets it.</summary>
+    public static Action? LightHapticTap { get; set; }
+
     /// <summary>The tutorial's current step (0 when there is no tutorial).</summary>
     public static Func<int>? TutorialCurrentStep { get; set; }
 
@@ -90,6 +93,7 @@ public static class TableSeams
         CleanTableAfterTutorial.RemoveAllListeners();
         CancelClearOnFirstChip = null;
         ShowNotEnoughCreditsPopup = null;
+        LightHapticTap = null;
         TutorialCurrentStep = null;
         ShowBadHandTutorial = null;
         ShowAnteBonusTutorial = null;

@@ -8,7 +8,7 @@ namespace Trevallo.Tests;
 /// </summary>
 internal sealed class ChipTable : IDisposable
 {
-    public ChipTable(double balance = 10_000, double ante = 0, double pairPlus = 0, double sixCardBonus = 0, bool autoRebet = true, float speed = 1f)
+    public ChipTable(double balance = 10_000, double ante = 0, double pairPlus = 0, double sixCardBonus = 0, bool autoRebet = true, float speed = 1f, PracticeTutorial? tutorial = null, IDeckSource? deck = null)
     {
         Host = new HeadlessHost();
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
@@ -18,9 +18,15 @@ internal sealed class ChipTable : IDisposable
         BetHandler.SixCardBonusBet = sixCardBonus;
         GlobalsAccessor.AutoRebetOn = autoRebet;
         GameSpeed.Speed = speed;
+        tutorial?.Install();
+        TableSeams.Deck = deck;
         Context = GameSceneBuilder.Build(SceneLoader.ActiveScene);
         Logic = ChipSelectionLogic.instance!;
         Navigation = Context.RackArea.GetBehaviourInChildren<ChipNavigation>()!;
+        Host.Step();
+        // The tutorial opens the rack when its welcome step is completed.
+        if (tutorial is not null)
+            ChipTutorialHooks.StepCompleted.Invoke(0);
         Host.RunUntil(() => Navigation.ExtendProgress >= 1f && !Navigation.IsAnimating);
         Host.StepFrames(30);
     }
@@ -48,6 +54,18 @@ internal sealed class ChipTable : IDisposable
         }
         Host.Tap(RackChip(value));
     }
+
+    /// <summary>Deals and, once the player's cards are up, plays or folds through the real buttons.</summary>
+    public void DealAndChoose(bool fold = false)
+    {
+        Host.Tap(Context.DealButton.SceneObject);
+        Host.RunUntil(() => Context.PlayButton.IsShown);
+        Host.StepFrames(2);
+        Host.Tap(fold ? Context.FoldButton.SceneObject : Context.PlayButton.SceneObject);
+    }
+
+    /// <summary>Counts the chips shown: every active chip object outside the rack's own.</summary>
+    public int ChipsOutOfTheRack() => Logic.chipHandStacks.Values.Sum(s => s.pool.PooledObjects.Count(c => c.SceneObject.ActiveSelf && c != s.rackChip));
 
     /// <summary>Waits until no chip moves.</summary>
     public void Settle() => Host.RunUntil(() => !AnyChipMoving());

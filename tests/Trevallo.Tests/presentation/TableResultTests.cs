@@ -190,6 +190,20 @@ public sealed class TableResultTests : IDisposable
         Assert.NotEqual(0f, shaken.X);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(7, 1)]
+    [InlineData(3, 0)]
+    public void Tutorial_steps_0_and_7_open_the_rack(int step, int presses)
+    {
+        var pressed = 0;
+        TableSeams.ChipRackPressed.AddListener(() => pressed++);
+        TutorialHandler.OnTutorialStepCompleted.Invoke(step);
+        Assert.Equal(presses, pressed);
+        TutorialHandler.OnTutorialFinished.Invoke();
+        Assert.Equal(presses + 1, pressed);
+    }
+
     private string TotalAfterBets(double ante)
     {
         table.PlaceBet(BetHolder.Type.Ante, ante);

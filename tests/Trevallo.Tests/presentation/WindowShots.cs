@@ -41,21 +41,26 @@ public sealed class WindowShots
             SceneLoader.LoadScene(GameSceneBuilder.SceneName);
             Frames(window, 40);
             var ctx = GameSceneBuilder.Current!;
-            BetHandler.AnteBet = 25;
-            BetHandler.PairPlusBet = 10;
-            BetHandler.SixCardBonusBet = 5;
-            Frames(window, 10);
+            Bet(window, ctx, BetHolder.Type.PairPlus, 10);
+            Bet(window, ctx, BetHolder.Type.SixCardBonus, 5);
+            Bet(window, ctx, BetHolder.Type.Ante, 25);
+            Frames(window, 40);
             window.SaveScreenshot(Path.Combine(folder, "table-bets.png"));
             ctx.DealButton.Pressed();
             Until(window, () => ctx.PlayButton.IsShown);
             Frames(window, 30);
             window.SaveScreenshot(Path.Combine(folder, "table-choice.png"));
             ctx.PlayButton.Pressed();
-            var settled = false;
-            BetHandler.OnWinLose.AddListener(_ => settled = true);
-            Until(window, () => settled);
-            Frames(window, 75);
+            var stacked = false;
+            var paid = false;
+            ChipSelectionLogic.OnWinsStacked.AddListener(() => stacked = true);
+            TableSeams.PayoutHandled.AddListener(() => paid = true);
+            Until(window, () => stacked);
+            Frames(window, 20);
             window.SaveScreenshot(Path.Combine(folder, "table-win.png"));
+            Until(window, () => paid);
+            Frames(window, 40);
+            window.SaveScreenshot(Path.Combine(folder, "table-after-payout.png"));
 
             var popup = ctx.PopupLayer.FindChild("PaytablePopup")!.GetBehaviour<PaytablePopup>()!;
             popup.ShowPage(PaytablePopup.Page.PairPlus);
@@ -87,6 +92,25 @@ public sealed class WindowShots
             Frames(window, 5);
             window.SaveScreenshot(Path.Combine(folder, "starting-balance.png"));
         }
+    }
+
+    /// <summary>Taps the spot, then the rack chip of the amount, as a player would.</summary>
+    private static void Bet(WindowHost window, GameSceneContext ctx, BetHolder.Type type, double amount)
+    {
+        Until(window, () => ctx.RackArea.GetBehaviourInChildren<ChipNavigation>()!.ExtendProgress >= 1f);
+        Tap(window, ctx.Spot(type).SceneObject);
+        Tap(window, ChipSelectionLogic.instance!.chipHandStacks[amount].rackChip!.SceneObject);
+        Frames(window, 30);
+    }
+
+    private static void Tap(WindowHost window, SceneObject target)
+    {
+        UiInput.Install();
+        var at = target.Transform.ScreenCenter;
+        UiInput.QueuePointer(PointerEventKind.Down, at);
+        window.RunFrame();
+        UiInput.QueuePointer(PointerEventKind.Up, at);
+        window.RunFrame();
     }
 
     private static void Frames(WindowHost window, int count)

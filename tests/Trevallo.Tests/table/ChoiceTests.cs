@@ -57,16 +57,22 @@ public sealed class ChoiceTests : TableTest
     [Fact]
     public void A_fold_raised_while_the_Play_bet_is_still_on_its_way_is_ignored()
     {
-        // A chip mover that takes half a second to bring the Play bet.
-        SceneObject.Destroy(OpenWithoutChoice().CanvasObject.FindChild("BetTextFlow"));
-        host.Step();
-        var mover = new SceneObject("slow chip mover").AddBehaviour<Mover>();
-        DealButton.OnPressedPreparation.AddListener(DealButton.OnPressed.Invoke);
-        PlayButton.OnPressedPreparation.AddListener(() => mover.StartRoutine(After(0.5f, PlayButton.OnPressed.Invoke)));
+        OpenWithoutChoice();
+        // Without chip piles the Play bet arrives at once; then a chip mover that takes half a
+        // second stands in, so there is a time between the Play tap and the play.
+        if (table.CanvasObject.FindChild("BetTextFlow") is { } textFlow)
+        {
+            SceneObject.Destroy(textFlow);
+            host.Step();
+            var mover = new SceneObject("slow chip mover").AddBehaviour<Mover>();
+            DealButton.OnPressedPreparation.AddListener(DealButton.OnPressed.Invoke);
+            PlayButton.OnPressedPreparation.AddListener(() => mover.StartRoutine(After(0.5f, PlayButton.OnPressed.Invoke)));
+        }
         DealAndWaitForChoice();
 
         host.Tap(table.PlayButton.SceneObject);
         Assert.False(table.FoldButton.IsShown);
+        Assert.Equal(0, plays);
         FoldButton.OnPressed.Invoke();
         host.Advance(0.1);
         FoldButton.OnPressed.Invoke();

@@ -34,7 +34,7 @@ public sealed class DeckTests : TableTest
         var first = Dealer.PlayerHand!.cards.Concat(Dealer.DealerHand!.cards).ToList();
         first[0].HighlightCard(true);
 
-        host.Tap(table.DealButton.SceneObject);
+        TapDeal();
 
         // The Jack of Clubs, Eight of Diamonds, King of Hearts and Nine of Clubs are dealt again; the
         // other two of the first hand are back in the deck.
@@ -82,7 +82,7 @@ public sealed class DeckTests : TableTest
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_ANTE_BONUS_COMPLETED, 1);
         DealButton.manualRebetIsBetSet = true;
 
-        host.Tap(table.DealButton.SceneObject);
+        TapDeal();
         host.RunUntil(() => table.PlayButton.IsShown);
 
         Assert.Equal("Jh 2c Jd", TestCards.Text(Dealer.PlayerHand!.cardsData));
@@ -104,7 +104,7 @@ public sealed class DeckTests : TableTest
         TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBonusIsActive = true };
         TableSeams.BonusTutorialCards = () => (TestCards.Hand("Jh Jh Jd"), TestCards.Hand("3c Js Qh", 3));
         DealButton.manualRebetIsBetSet = true;
-        host.Tap(table.DealButton.SceneObject);
+        TapDeal();
         Assert.Equal(3, Dealer.PlayerHand!.cards.Count);
         Assert.Equal(3, Dealer.PlayerHand.cards.Distinct().Count());
         Assert.Single(errors);
@@ -115,7 +115,7 @@ public sealed class DeckTests : TableTest
         host.RunUntil(() => table.FoldButton.IsShown);
         host.Tap(table.FoldButton.SceneObject);
         WaitForNextHand();
-        host.Tap(table.DealButton.SceneObject);
+        TapDeal();
         Assert.Equal(2, errors.Count);
         Assert.Equal(52, Dealer.PictureCount);
     }

@@ -19,7 +19,7 @@ public sealed class GameSceneTests : TableTest
         OpenTable(balance: 1000, ante: 10);
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
         table = GameSceneBuilder.Current!;
-        host.Step();
+        host.StepFrames(OpeningFrames);
         var deals = 0;
         DealButton.OnPressed.AddListener(() => deals++);
 

@@ -13,13 +13,15 @@ public sealed class InterstitialTests : TableTest
         GlobalsAccessor.PlayedSessions = 8;
     }
 
-    private void PlayHand(bool fold)
+    private void PlayHand(bool fold, Action? beforeChoice = null, bool waitForNextHand = true)
     {
         deck.Then("Jc 8d 3s", "Kh 9c 2d");
         DealAndWaitForChoice();
+        beforeChoice?.Invoke();
         host.Tap(fold ? table.FoldButton.SceneObject : table.PlayButton.SceneObject);
         WaitForSettlement(settlements.Count + 1);
-        WaitForNextHand();
+        if (waitForNextHand)
+            WaitForNextHand();
     }
 
     [Fact]
@@ -65,11 +67,14 @@ public sealed class InterstitialTests : TableTest
             case "purchased":
                 GlobalsAccessor.FirstPurchaseDone = true;
                 break;
-            default:
-                TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBalance = 1000 };
-                break;
         }
-        PlayHand(fold: true);
+        // A tutorial that starts during the hand: the settlement still only counts.
+        var tutorial = blocker == "tutorial";
+        PlayHand(fold: true, () =>
+        {
+            if (tutorial)
+                TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBalance = 1000 };
+        }, waitForNextHand: !tutorial);
         Assert.Equal(0, ads.Shown);
         Assert.Equal(31, Dealer.HandsSinceLastAd);
     }

@@ -47,6 +47,27 @@ public sealed class PlayedHandTests : TableTest
     }
 
     [Fact]
+    public void Dealing_and_playing_sound_every_slide_turn_and_press()
+    {
+        deck.Then("Jc 8d 3s", "Kh 9c 2d");
+        OpenTable(ante: 10);
+        host.ClearPlayedSounds();
+        DealAndWaitForChoice();
+        Assert.Equal(
+            [AudioNames.SND_BUTTON1, .. Enumerable.Repeat(AudioNames.SND_CARD_SLIDE, 6), .. Enumerable.Repeat(AudioNames.SND_CARD_FLIP, 3)],
+            TableSounds());
+
+        host.ClearPlayedSounds();
+        host.Tap(table.PlayButton.SceneObject);
+        WaitForSettlement();
+        Assert.Equal([AudioNames.SND_BUTTON1, .. Enumerable.Repeat(AudioNames.SND_CARD_FLIP, 3)], TableSounds());
+    }
+
+    /// <summary>The sounds of the cards and buttons (the chips have their own).</summary>
+    private List<string> TableSounds() =>
+        [.. host.PlayedSounds.Where(s => s is AudioNames.SND_BUTTON1 or AudioNames.SND_CARD_SLIDE or AudioNames.SND_CARD_FLIP)];
+
+    [Fact]
     public void The_spots_count_their_results_in_the_colours_of_win_loss_and_push()
     {
         // Player straight against a dealer's pair: the Ante with its bonus and the Play win, Pair Plus wins.
@@ -57,6 +78,7 @@ public sealed class PlayedHandTests : TableTest
         Assert.Equal("$0", table.PlaySpot.value.Value);
 
         host.Tap(table.PlayButton.SceneObject);
+        host.RunUntil(() => Dealer.PlayPressed);
         Assert.Equal("$10", table.PlaySpot.value.Value);
         WaitForSettlement();
         host.Advance(BetHolder.CountTime + 0.1);
@@ -87,7 +109,7 @@ public sealed class PlayedHandTests : TableTest
         // With auto-rebet the bets stay as they were, and so do the counted results until the next deal.
         WaitForNextHand();
         Assert.Equal("$10<color=#FC3B1B> <sprite=0 tint> $0</color>", table.AnteSpot.value.Value);
-        host.Tap(table.DealButton.SceneObject);
+        TapDeal();
         Assert.Equal("$10", table.AnteSpot.value.Value);
     }
 
@@ -120,7 +142,11 @@ public sealed class PlayedHandTests : TableTest
         Assert.Equal(BetHolder.Type.Ante, BetHandler.ActiveBetType);
         Assert.True(table.AnteSpot.activityMask.ActiveSelf);
 
+        var taps = 0;
+        TableSeams.LightHapticTap = () => taps++;
         host.Tap(table.PairPlusSpot.SceneObject);
+        host.Tap(table.PairPlusSpot.SceneObject);
+        Assert.Equal(1, taps);
         Assert.Equal(BetHolder.Type.PairPlus, BetHandler.ActiveBetType);
         Assert.True(table.PairPlusSpot.activityMask.ActiveSelf);
         Assert.False(table.AnteSpot.activityMask.ActiveSelf);

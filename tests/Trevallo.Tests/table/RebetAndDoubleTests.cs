@@ -6,14 +6,12 @@ namespace Trevallo.Tests.Table;
 public sealed class RebetAndDoubleTests : TableTest
 {
     private int noBetSet;
-    private int dealsStarted;
 
     private void Open(double balance = 1000, double ante = 10, double pairPlus = 0, bool autoRebet = true)
     {
         deck.Then("Jc 8d 3s", "Kh 9c 2d").Then("Jc 8d 3s", "Kh 9c 2d");
         OpenTable(balance: balance, ante: ante, pairPlus: pairPlus, autoRebet: autoRebet);
         DealButton.OnNoBetSet.AddListener(() => noBetSet++);
-        DealButton.OnPressed.AddListener(() => dealsStarted++);
     }
 
     private void PlayOneHand()
@@ -33,7 +31,7 @@ public sealed class RebetAndDoubleTests : TableTest
         Assert.False(table.RebetButton.IsShown);
         Assert.True(table.X2Button.IsShown);
         Assert.Equal((10d, 5d), (BetHandler.AnteBet, BetHandler.PairPlusBet));
-        host.Tap(table.DealButton.SceneObject);
+        TapDeal();
         Assert.Equal(2, dealsStarted);
         Assert.False(table.DealButton.IsShown);
         Assert.False(table.X2Button.IsShown);
@@ -55,7 +53,7 @@ public sealed class RebetAndDoubleTests : TableTest
         Assert.False(table.RebetButton.IsShown);
         Assert.True(DealButton.manualRebetIsBetSet);
         Assert.Equal(10, BetHandler.AnteBet);
-        host.Tap(table.DealButton.SceneObject);
+        TapDeal();
         Assert.Equal(2, dealsStarted);
     }
 
@@ -66,7 +64,7 @@ public sealed class RebetAndDoubleTests : TableTest
         PlayOneHand();
         // An earlier Rebet press does not change this.
         host.Tap(table.RebetButton.SceneObject);
-        host.Tap(table.DealButton.SceneObject);
+        TapDeal();
         host.RunUntil(() => table.FoldButton.IsShown);
         host.Tap(table.FoldButton.SceneObject);
         WaitForNextHand();
@@ -134,6 +132,7 @@ public sealed class RebetAndDoubleTests : TableTest
         Open(ante: 0);
         Assert.False(table.X2Button.IsShown);
         host.Tap(table.DealButton.SceneObject);
+        host.Advance(1);
         Assert.Equal(1, noBetSet);
         Assert.Equal(0, dealsStarted);
         Assert.True(table.DealButton.IsShown);
@@ -146,6 +145,7 @@ public sealed class RebetAndDoubleTests : TableTest
     {
         Open(balance: balance, ante: 100, pairPlus: 20);
         host.Tap(table.DealButton.SceneObject);
+        host.Advance(1);
         Assert.Equal(popups, notEnoughCreditsShown);
         Assert.Equal(deals, dealsStarted);
         Assert.Equal(popups == 1, table.DealButton.IsShown);

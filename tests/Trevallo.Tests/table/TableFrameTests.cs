@@ -31,10 +31,11 @@ public sealed class TableFrameTests : TableTest
         var button = control.AddBehaviour<Button>();
         control.AddBehaviour(new NotInteractableOnDeal { control = button });
 
-        host.Tap(table.DealButton.SceneObject);
+        TapDeal();
         Assert.False(button.Interactable);
         host.RunUntil(() => table.PlayButton.IsShown);
         host.Tap(table.PlayButton.SceneObject);
+        host.RunUntil(() => Dealer.PlayPressed);
         Assert.True(button.Interactable);
     }
 }

@@ -12,6 +12,7 @@ public abstract class TableTest : IDisposable
     private protected readonly ScriptedDeck deck = new();
     private protected readonly List<WinLoseData> settlements = [];
     private protected int notEnoughCreditsShown;
+    private protected int dealsStarted;
     private protected GameSceneContext table = null!;
 
     protected TableTest()
@@ -39,7 +40,20 @@ public abstract class TableTest : IDisposable
         table = GameSceneBuilder.Current!;
         TableSeams.ShowNotEnoughCreditsPopup = () => notEnoughCreditsShown++;
         BetHandler.OnWinLose.AddListener(settlements.Add);
-        host.Step();
+        DealButton.OnPressed.AddListener(() => dealsStarted++);
+        // The table settles in: saved bets are drawn a couple of frames after it opens.
+        host.StepFrames(OpeningFrames);
+    }
+
+    /// <summary>Frames the table takes to open before the tests start tapping.</summary>
+    private protected const int OpeningFrames = 5;
+
+    /// <summary>Taps Deal and waits until the hand starts (at once, or once the chip rack has folded away).</summary>
+    private protected void TapDeal()
+    {
+        var before = dealsStarted;
+        host.Tap(table.DealButton.SceneObject);
+        host.RunUntil(() => dealsStarted > before);
     }
 
     private protected Dealer Dealer => table.Dealer;
@@ -47,7 +61,7 @@ public abstract class TableTest : IDisposable
     /// <summary>Taps Deal and waits until the player's cards are face up and Play and Fold are shown.</summary>
     private protected void DealAndWaitForChoice()
     {
-        host.Tap(table.DealButton.SceneObject);
+        TapDeal();
         host.RunUntil(() => table.PlayButton.IsShown && table.FoldButton.IsShown);
     }
 

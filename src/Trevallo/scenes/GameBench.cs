@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// Plays hands through the real "Game" scene on a headless host at each game speed, tapping the
+/// real buttons, and reports the frames run, the time per frame (median, 99th percentile,
+/// maximum), the bytes allocated per frame and how many still frames (nothing tweening, turning or counting) allocated.
+/// </summary>
+public static class GameBench
+{
+    public sealed record Result(GameSpeed.SpeedType Speed, int Hands, int Frames, double MedianMs, double P99Ms, double MaxMs, double BytesPerFrame, int StillFrames, int StillFramesAllocating);
+
+    public static IReadOnlyList<Result> Run(int hands, TextWriter output, TextWriter? progress = null)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        hands = Math.Max(1, hands);
+        var results = new List<Result>();
+        var speeds = Enum.GetValues<GameSpeed.SpeedType>();
+        for (var s = 0; s < speeds.Length; s++)
+        {
+            var result = RunSpeed(speeds[s], hands, done => DrawProgress(progress, (s * hands + done) / (double)(speeds.Length * hands)));
+            results.Add(result);
+        }
+        progress?.WriteLine();
+        foreach (var r in results)
+        {
+            output.WriteLine(
+                $"{r.Speed,-9} {r.Hands} hands, {r.Frames} frames: {r.MedianMs:F3} ms median, {r.P99Ms:F3} ms p99, {r.MaxMs:F3} ms max per frame; " +
+                $"{r.BytesPerFrame:F0} bytes per frame; {r.StillFramesAllocating} of {r.StillFrames} still frames allocated");
+        }
+        return results;
+    }
+
+    private static Result RunSpeed(GameSpeed.SpeedType speed, int hands, Action<int> onHand)
+    {
+        using var host = new HeadlessHost();
+        GlobalsAccessor.AddMoneyWithEvent(1e12, ChipsEarnedType.Install);
+        BetHandler.AnteBet = 10;
+        BetHandler.PairPlusBet = 5;
+        BetHandler.SixCardBonusBet = 5;
+        GameSpeed.CurrentSpeedType = speed;
+        GameSceneBuilder.Register();
+        SceneLoader.LoadScene(GameSceneBuilder.SceneName);
+        var table = GameSceneBuilder.Current!;
+        var times = new List<double>(hands * 400);
+        long allocated = 0;
+        int still = 0, stillAllocating = 0;
+
+        void Frame()
+        {
+            var quiet = Still(table);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            host.Step();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var used = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocated += used;
+            if (quiet && Still(table))
+            {
+                still++;
+                if (used > 0)
+                    stillAllocating++;
+            }
+        }
+
+        void Tap(SceneObject target)
+        {
+            var at = host.AimAt(target);
+            UiInput.QueuePointer(PointerEventKind.Down, at);
+            Frame();
+            UiInput.QueuePointer(PointerEventKind.Up, at);
+            Frame();
+        }
+
+        void Until(Func<bool> condition)
+        {
+            for (var i = 0; i < 100_000 && !condition(); i++)
+                Frame();
+        }
+
+        Frame();
+        for (var hand = 0; hand < hands; hand++)
+        {
+            Until(() => table.DealButton.IsShown);
+            Tap(table.DealButton.SceneObject);
+            Until(() => table.PlayButton.IsShown && table.FoldButton.IsShown);
+            Tap(hand % 3 == 2 ? table.FoldButton.SceneObject : table.PlayButton.SceneObject);
+            Until(() => table.DealButton.IsShown);
+            onHand(hand + 1);
+        }
+
+        times.Sort();
+        var frames = times.Count;
+        return new Result(speed, hands, frames, times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.99))], times[^1],
+            allocated / (double)frames, still, stillAllocating);
+    }
+
+    /// <summary>Nothing moves: no tween runs, no card turns and no spot counts its result.</summary>
+    private static bool Still(GameSceneContext table) =>
+        Tween.Count == 0 && !table.AnteSpot.IsCounting && !table.PlaySpot.IsCounting && !table.PairPlusSpot.IsCounting && !table.SixCardBonusSpot.IsCounting
+        && !AnyTurning(table.Dealer.PlayerHand) && !AnyTurning(table.Dealer.DealerHand);
+
+    private static bool AnyTurning(Hand? hand)
+    {
+        if (hand is null)
+            return false;
+        foreach (var card in hand.cards)
+        {
+            if (card.IsTurning)
+                return true;
+        }
+        return false;
+    }
+
+    private static void DrawProgress(TextWriter? progress, double fraction)
+    {
+        if (progress is null)
+            return;
+        const int barWidth = 40;
+        var filled = (int)Math.Round(fraction * barWidth);
+        progress.Write("\r[" + new string('#', filled) + new string('.', barWidth - filled) + $"] {fraction * 100,3:F0}%");
+    }
+}

@@ -1,0 +1,68 @@
+using Trevallo.Engine;
+
+namespace Trevallo.Tests.Presentation;
+
+[Collection("Host")]
+public sealed class LobbyTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void The_lobby_shows_the_balance_and_level_and_its_button_reaches_the_table_and_back()
+    {
+        SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        GlobalsAccessor.AddMoneyWithEvent(12_500, ChipsEarnedType.Install);
+        LobbySceneBuilder.Register();
+        GameSceneBuilder.Register();
+        Assert.Equal(LobbySceneBuilder.BuildIndex, SceneLoader.GetBuildIndex(SceneNames.Lobby));
+
+        SceneLoader.LoadScene(SceneNames.Lobby);
+        host.Step();
+        var canvas = SceneLoader.ActiveScene.RootObjects.Single(o => o.Name == "LobbyCanvas");
+        Assert.Equal("TREVALLO", canvas.FindChild("UI/Title")!.GetBehaviour<Text>()!.Value);
+        var balance = canvas.FindChild("UI/BalanceArea")!.GetBehaviour<MoneyTextUI>()!;
+        Assert.Equal(CurrencyFormatter.Format(12_500, false), balance.text.Value);
+        GlobalsAccessor.AddMoneyWithEvent(500, ChipsEarnedType.Gameplay);
+        host.RunUntil(() => !balance.IsCounting);
+        Assert.Equal(CurrencyFormatter.Format(13_000, false), balance.text.Value);
+        Assert.Equal("1", canvas.GetBehaviourInChildren<LevelBar>()!.levelText.Value);
+
+        // The slots later buttons go into are placed and empty: nothing there to tap yet.
+        foreach (var slot in new[] { "UI/TopSlots/OptionsSlot", "UI/TopSlots/AccountSlot", "UI/OfferSlots/ShopSlot", "UI/OfferSlots/FreeBonusSlot" })
+        {
+            var o = canvas.FindChild(slot)!;
+            Assert.Empty(o.Children);
+            Assert.Null(o.GetBehaviour<Button>());
+        }
+
+        host.ClearPlayedSounds();
+        host.Tap(canvas.FindChild("UI/PlayButton")!);
+        host.RunUntil(() => SceneLoader.ActiveScene.Name == SceneNames.Game);
+        Assert.Equal([AudioNames.SND_BUTTON1], host.PlayedSounds.Take(1));
+        host.Step();
+
+        host.Tap(GameSceneBuilder.Current!.UiLayer.FindChild("LobbyButton")!);
+        host.RunUntil(() => SceneLoader.ActiveScene.Name == SceneNames.Lobby);
+    }
+
+    [Fact]
+    public void One_haptics_controller_lives_across_scenes_and_reports_no_haptics_on_the_desktop()
+    {
+        LobbySceneBuilder.Register();
+        SceneLoader.LoadScene(SceneNames.Lobby);
+        host.Step();
+        var controller = HapticFeedbackController.instance!;
+        Assert.False(HapticFeedbackController.IsSupported);
+        GlobalsAccessor.HapticFeedbackOn = true;
+        controller.TriggerFeedback(HapticFeedbackController.FeedbackType.Success);
+        controller.TriggerFeedbackMultipleTimes(HapticFeedbackController.FeedbackType.ImpactLight, 3, 0.1f);
+
+        SceneLoader.LoadScene(SceneNames.Lobby);
+        host.Step();
+        Assert.Same(controller, HapticFeedbackController.instance);
+        Assert.Same(controller, HapticFeedbackController.EnsureExists());
+        Assert.Equal(7, (int)HapticFeedbackController.FeedbackType.None);
+    }
+}
