@@ -85,7 +85,6 @@ public static class TutorialSceneBuilder
         foreach (var child in root.Children)
             child.SetActive(false);
 
-        ConnectPresentation();
         return new TutorialSceneParts
         {
             Handler = handler,
@@ -94,18 +93,6 @@ public static class TutorialSceneBuilder
             Lifted = lifted.ToDictionary(l => l.Name, l => l.Lifted),
             NotEnoughChipsText = notEnoughText,
         };
-    }
-
-    /// <summary>
-    /// The tooltip raises the rack's press event when steps 0 and 7 are done and when the tutorial
-    /// ends. Both sides are static, so the listeners are set once however often the table is built.
-    /// </summary>
-    private static void ConnectPresentation()
-    {
-        TutorialHandler.OnTutorialStepCompleted.RemoveListener(PlaceYourBetsTooltip.TutorialStepCompleted);
-        TutorialHandler.OnTutorialStepCompleted.AddListener(PlaceYourBetsTooltip.TutorialStepCompleted);
-        TutorialHandler.OnTutorialFinished.RemoveListener(PlaceYourBetsTooltip.TutorialFinished);
-        TutorialHandler.OnTutorialFinished.AddListener(PlaceYourBetsTooltip.TutorialFinished);
     }
 
     /// <summary>
