@@ -90,7 +90,44 @@ public sealed class TutorialWindowShots
             Until(window, () => StartingBalancePopup.instance is not null);
             Frames(window, 30);
             Shot(window, folder, "tutorial-starting-balance.png");
+            StartingBalancePopup.instance!.ClosePressed();
+
+            // The replay from the lobby, through the button the lobby is to place.
+            SceneLoader.RegisterBuilder(LobbySceneBuilder.SceneName, LobbySceneBuilder.BuildIndex, scene =>
+            {
+                var lobby = LobbySceneBuilder.Build(scene);
+                var replay = ReplayButton(lobby.FindChild("UI")!, GameSceneBuilder.LoadArt());
+                replay.AddBehaviour<TutorialReplayButton>();
+            });
+            SceneLoader.LoadScene(LobbySceneBuilder.SceneName);
+            Frames(window, 40);
+            Shot(window, folder, "lobby-replay-button.png");
+            SceneLoader.GetSceneByName(LobbySceneBuilder.SceneName)!.RootObjects[0].FindChild("UI/ReplayTutorialButton")!.GetBehaviour<TutorialReplayButton>()!.Pressed();
+            Until(window, () => SceneLoader.ActiveScene.Name == GameSceneBuilder.SceneName && tutorial!.Handler.welcomePanel.ActiveInHierarchy);
+            Frames(window, 30);
+            Shot(window, folder, "tutorial-replay-welcome.png");
         }
+    }
+
+    /// <summary>The replay button as the lobby is asked to place it: left of the seat button, same height.</summary>
+    private static SceneObject ReplayButton(SceneObject parent, GameArt art)
+    {
+        var o = new SceneObject("ReplayTutorialButton", parent);
+        o.Transform.AnchoredPosition = new System.Numerics.Vector2(-560f, -270f);
+        o.Transform.SizeDelta = new System.Numerics.Vector2(300f, 100f);
+        var image = o.AddBehaviour<Image>();
+        image.Sprite = art.ButtonBlue;
+        o.AddBehaviour<Button>().TargetGraphic = image;
+        var caption = new SceneObject("Caption", o);
+        caption.Transform.SizeDelta = new System.Numerics.Vector2(280f, 80f);
+        var text = caption.AddBehaviour<Text>();
+        text.Value = "HOW TO PLAY";
+        text.FontSize = 34f;
+        text.Bold = true;
+        text.Color = Color.White;
+        text.Alignment = Alignment.MiddleCenter;
+        text.RaycastTarget = false;
+        return o;
     }
 
     private static void TapChip(WindowHost window, double value)
