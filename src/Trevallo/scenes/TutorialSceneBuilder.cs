@@ -25,7 +25,7 @@ public static class TutorialSceneBuilder
     private static readonly Vector2 startButtonPosition = new(0f, -165f);
     private static readonly Vector2 skipButtonPosition = new(-780f, 420f);
     private static readonly Vector2 skipButtonSize = new(260f, 76f);
-    private static readonly Vector2 arrowSize = new(72f, 72f);
+    private static readonly Vector2 arrowSize = new(60f, 60f);
     private static readonly Color overlayColor = new(0f, 0f, 0f, 0.62f);
     private static readonly Color noteColor = new(0.05f, 0.09f, 0.07f, 0.94f);
     private static readonly Color hintColor = Color.FromHex("#FDFD95");
@@ -85,7 +85,6 @@ public static class TutorialSceneBuilder
         foreach (var child in root.Children)
             child.SetActive(false);
 
-        ConnectPresentation();
         return new TutorialSceneParts
         {
             Handler = handler,
@@ -97,41 +96,39 @@ public static class TutorialSceneBuilder
     }
 
     /// <summary>
-    /// The tooltip raises the rack's press event when steps 0 and 7 are done and when the tutorial
-    /// ends. Both sides are static, so the listeners are set once however often the table is built.
+    /// The arrows, each beside its control in a gap of the table's layout: above the buttons on the
+    /// right (so the hand's name beside them stays readable), beside the outer spots and the
+    /// paytables, above the two middle spots, between the deck and the dealer's cards.
     /// </summary>
-    private static void ConnectPresentation()
-    {
-        TutorialHandler.OnTutorialStepCompleted.RemoveListener(PlaceYourBetsTooltip.TutorialStepCompleted);
-        TutorialHandler.OnTutorialStepCompleted.AddListener(PlaceYourBetsTooltip.TutorialStepCompleted);
-        TutorialHandler.OnTutorialFinished.RemoveListener(PlaceYourBetsTooltip.TutorialFinished);
-        TutorialHandler.OnTutorialFinished.AddListener(PlaceYourBetsTooltip.TutorialFinished);
-    }
-
     private static Dictionary<string, TutorialArrow> BuildArrows(SceneObject root, GameArt art)
     {
-        var dealX = GameLayout.DealButtonPosition.X - GameLayout.ButtonSize.X / 2f - 48f;
-        var spotHalf = GameLayout.SpotSize.Y / 2f;
-        var cardsX = GameLayout.DealerCardPosition(0).X - GameLayout.CardSize.X / 2f - 48f;
-        var paytableLeftX = GameLayout.PairPlusPaytablePosition.X + GameLayout.PairPlusPaytableSize.X / 2f + 44f;
-        var paytableRightX = GameLayout.SixCardBonusPaytablePosition.X - GameLayout.SixCardBonusPaytableSize.X / 2f - 44f;
-        var rackLeftX = GameLayout.RackPosition.X - GameLayout.RackSize.X / 2f - 44f;
-        var spotSideX = GameLayout.AnteSpotPosition.X + GameLayout.SpotSize.X / 2f + 36f;
+        const float gap = 8f;
+        var half = arrowSize.X / 2f;
+        var aboveButton = GameLayout.ButtonSize.Y / 2f + gap + half;
+        var spotHalf = GameLayout.SpotSize.X / 2f;
+        var deckRight = GameLayout.DeckPosition.X + GameLayout.CardSize.X / 2f;
+        var firstCardLeft = GameLayout.DealerCardPosition(0).X - GameLayout.CardSize.X / 2f;
+        var cardsX = (deckRight + firstCardLeft) / 2f;
+        var leftPaytableX = GameLayout.PairPlusPaytablePosition.X + GameLayout.PairPlusPaytableSize.X / 2f + gap + half;
+        var rightPaytableX = GameLayout.SixCardBonusPaytablePosition.X - GameLayout.SixCardBonusPaytableSize.X / 2f - gap - half;
+        var rackY = GameLayout.RackPosition.Y + GameSceneBuilder.RackOrigin.Y + ChipNavigation.OpenPosition.Y;
+        var rackX = -(ChipNavigation.ArrowOuterX + GameSceneBuilder.RackArrowSize.X / 2f + gap + half);
+        var middleSpotY = GameLayout.AnteSpotPosition.Y + spotHalf + half;
         return new Dictionary<string, TutorialArrow>
         {
-            ["Rack"] = Arrow(root, art, "Rack", new Vector2(rackLeftX, GameLayout.RackPosition.Y), Direction.Right, [1, 8]),
-            ["Deal"] = Arrow(root, art, "Deal", new Vector2(dealX, GameLayout.DealButtonPosition.Y), Direction.Right, [2, 10, 19]),
-            ["Play"] = Arrow(root, art, "Play", new Vector2(dealX, GameLayout.PlayButtonPosition.Y), Direction.Right, [4, 11, 15]),
-            ["Fold"] = Arrow(root, art, "Fold", new Vector2(dealX, GameLayout.FoldButtonPosition.Y), Direction.Right, [14]),
-            ["Ante"] = Arrow(root, art, "Ante", new Vector2(spotSideX, GameLayout.AnteSpotPosition.Y - 28f), Direction.Left, [6, 7, 9, 13]),
-            ["PlaySpot"] = Arrow(root, art, "PlaySpot", new Vector2(spotSideX, GameLayout.PlaySpotPosition.Y + 28f), Direction.Left, [6, 13]),
-            ["PairPlus"] = Arrow(root, art, "PairPlus", GameLayout.PairPlusSpotPosition + new Vector2(0f, spotHalf + 40f), Direction.Down, [9, 13]),
-            ["SixCardBonus"] = Arrow(root, art, "SixCardBonus", GameLayout.SixCardBonusSpotPosition + new Vector2(0f, spotHalf + 40f), Direction.Down, [16, 18]),
+            ["Rack"] = Arrow(root, art, "Rack", new Vector2(rackX, rackY), Direction.Right, [1, 8]),
+            ["Deal"] = Arrow(root, art, "Deal", GameLayout.DealButtonPosition + new Vector2(0f, aboveButton), Direction.Down, [2, 10, 19]),
+            ["Play"] = Arrow(root, art, "Play", GameLayout.PlayButtonPosition + new Vector2(0f, aboveButton), Direction.Down, [4, 11, 15]),
+            ["Fold"] = Arrow(root, art, "Fold", GameLayout.FoldButtonPosition - new Vector2(0f, aboveButton), Direction.Up, [14]),
+            ["Ante"] = Arrow(root, art, "Ante", new Vector2(GameLayout.AnteSpotPosition.X, middleSpotY), Direction.Down, [6, 7, 9, 13]),
+            ["PlaySpot"] = Arrow(root, art, "PlaySpot", new Vector2(GameLayout.PlaySpotPosition.X, middleSpotY), Direction.Down, [6, 13]),
+            ["PairPlus"] = Arrow(root, art, "PairPlus", GameLayout.PairPlusSpotPosition - new Vector2(spotHalf + gap + half, 0f), Direction.Right, [9, 13]),
+            ["SixCardBonus"] = Arrow(root, art, "SixCardBonus", GameLayout.SixCardBonusSpotPosition + new Vector2(spotHalf + gap + half, 0f), Direction.Left, [16, 18]),
             ["PlayerCards"] = Arrow(root, art, "PlayerCards", new Vector2(cardsX, GameLayout.PlayerCardsY), Direction.Right, [3, 14, 20]),
             ["DealerCards"] = Arrow(root, art, "DealerCards", new Vector2(cardsX, GameLayout.DealerCardsY), Direction.Right, [5, 12]),
-            ["PairPlusPaytable"] = Arrow(root, art, "PairPlusPaytable", new Vector2(paytableLeftX, GameLayout.PairPlusPaytablePosition.Y), Direction.Left, [11]),
-            ["AnteBonusPaytable"] = Arrow(root, art, "AnteBonusPaytable", new Vector2(paytableLeftX, GameLayout.AnteBonusPaytablePosition.Y), Direction.Left, [15]),
-            ["SixCardBonusPaytable"] = Arrow(root, art, "SixCardBonusPaytable", new Vector2(paytableRightX, GameLayout.SixCardBonusPaytablePosition.Y), Direction.Right, [17]),
+            ["PairPlusPaytable"] = Arrow(root, art, "PairPlusPaytable", new Vector2(leftPaytableX, GameLayout.PairPlusPaytablePosition.Y), Direction.Left, [11]),
+            ["AnteBonusPaytable"] = Arrow(root, art, "AnteBonusPaytable", new Vector2(leftPaytableX, GameLayout.AnteBonusPaytablePosition.Y), Direction.Left, [15]),
+            ["SixCardBonusPaytable"] = Arrow(root, art, "SixCardBonusPaytable", new Vector2(rightPaytableX, GameLayout.SixCardBonusPaytablePosition.Y), Direction.Right, [17]),
         };
     }
 
@@ -159,6 +156,10 @@ public static class TutorialSceneBuilder
             ("AnteBonusPaytable", Lift(ctx.AnteBonusPaytableArea, holder, first: false, [15])),
             ("PairPlusPaytable", Lift(ctx.PairPlusPaytableArea, holder, first: false, [11])),
             ("SixCardBonusPaytable", Lift(ctx.SixCardBonusPaytableArea, holder, first: false, [17])),
+            ("PlayerCombinationLabel", Lift(ctx.PlayerCombinationLabelArea, holder, first: false, [3, 4, 5, 11, 12, 14, 15, 20])),
+            ("DealerCombinationLabel", Lift(ctx.DealerCombinationLabelArea, holder, first: false, [5, 12])),
+            ("PlayerWinLoseLabel", Lift(ctx.PlayerWinLoseLabelArea, holder, first: false, [5, 12])),
+            ("DealerWinLoseLabel", Lift(ctx.DealerWinLoseLabelArea, holder, first: false, [5, 12])),
         ];
     }
 
@@ -179,6 +180,7 @@ public static class TutorialSceneBuilder
         Right,
         Left,
         Down,
+        Up,
     }
 
     /// <summary>An arrow placed beside its control, its tip towards it (the picture points right).</summary>
@@ -193,6 +195,7 @@ public static class TutorialSceneBuilder
         {
             Direction.Left => 180f,
             Direction.Down => -90f,
+            Direction.Up => 90f,
             _ => 0f,
         };
         return o.AddBehaviour(new TutorialArrow { stepsToShow = [.. steps] });
@@ -239,7 +242,7 @@ public static class TutorialSceneBuilder
     private static (TutorialNotEnoughChips Popup, Text Text) BuildNotEnoughChipsPopup(SceneObject root, GameArt art)
     {
         var (popup, text) = Popup(root, art, "NotEnoughChipsPopup",
-            "<size=130%><b>Not enough practice chips</b></size>\nYour practice chips must also cover the Play bet,\nwhich matches your Ante.");
+            "<size=130%><b>Not enough practice chips</b></size>\nYour practice chips must also cover the Play bet, which matches your Ante.");
         var close = TextButton(popup, art.ButtonGreen, "CloseButton", "OK", new Vector2(0f, -110f), new Vector2(240f, 86f));
         return (popup.AddBehaviour(new TutorialNotEnoughChips { closeButton = close }), text);
     }

@@ -45,6 +45,9 @@ public sealed class FirstRunTutorialTests : TutorialTest
         WaitForStep(5);
         host.RunUntil(() => Practice == 125);
         Assert.Equal(0, GlobalsAccessor.Money);
+        var counter = table.BalanceArea.GetBehaviourInChildren<MoneyTextUI>()!;
+        host.RunUntil(() => !counter.IsCounting);
+        Assert.Equal(125, counter.displayedValue);
 
         TapAnywhere();
         WaitForStep(6);
@@ -86,6 +89,8 @@ public sealed class FirstRunTutorialTests : TutorialTest
         host.RunUntil(() => GlobalsAccessor.Money > 0);
         Assert.InRange(host.Elapsed - finishedAt, TutorialHandler.StartingBalanceDelay - 1e-6, TutorialHandler.StartingBalanceDelay + host.FrameDelta + 1e-6);
         Assert.Equal(4000, GlobalsAccessor.Money);
+        host.RunUntil(() => !counter.IsCounting);
+        Assert.Equal(4000, counter.displayedValue);
         Assert.True(Flag(PlayerPrefKeys.TUTORIAL_COMPLETED));
         Assert.False(Flag(PlayerPrefKeys.TUTORIAL_BAD_HAND_COMPLETED));
         Assert.False(TutorialHandler.TutorialIsActive);

@@ -1,0 +1,161 @@
+using Trevallo.Engine;
+
+namespace Trevallo.Tests.Tutorial;
+
+/// <summary>
+/// Screenshots of the tutorial in the real window, for a person to look at: the welcome panel,
+/// steps 1, 4 and 11 with their notes, arrows and lifted controls, the two pop-ups and the
+/// starting-balance pop-up. Runs only when TREVALLO_SHOTS names a folder and a display is present:
+/// <c>TREVALLO_SHOTS=/tmp/shots xvfb-run -a -s "-screen 0 1600x900x24" dotnet test --filter TutorialWindowShots</c>.
+/// </summary>
+[Collection("Host")]
+public sealed class TutorialWindowShots
+{
+    [Fact]
+    public void Tutorial_steps_and_pop_ups()
+    {
+        var folder = Environment.GetEnvironmentVariable("TREVALLO_SHOTS");
+        if (string.IsNullOrEmpty(folder))
+            return;
+        Directory.CreateDirectory(folder);
+        StaticState.ResetAll();
+        SettingsStore.Current = SettingsStore.InMemory();
+        var window = WindowHost.TryOpen(new WindowHostOptions { EnableAudio = false, ScreenshotFolder = folder }, out var failure);
+        Assert.True(window is not null, failure);
+        using (window)
+        {
+            TutorialSceneParts? tutorial = null;
+            SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
+                tutorial = TutorialSceneBuilder.Build(GameSceneBuilder.Build(scene)));
+            SceneLoader.LoadScene(GameSceneBuilder.SceneName);
+            var ctx = GameSceneBuilder.Current!;
+            var handler = tutorial!.Handler;
+            Frames(window, 40);
+            Shot(window, folder, "tutorial-welcome.png");
+
+            handler.skipButton.OnClick.Invoke();
+            Frames(window, 5);
+            Shot(window, folder, "tutorial-skip-popup.png");
+            handler.skipPopup.closeButton.OnClick.Invoke();
+
+            handler.startButton.OnClick.Invoke();
+            Until(window, () => TutorialHandler.CurrentStep == 1);
+            Frames(window, 40);
+            Shot(window, folder, "tutorial-step1.png");
+
+            TapChip(window, 25);
+            Until(window, () => TutorialHandler.CurrentStep == 2);
+            TapChip(window, 25);
+            TapChip(window, 25);
+            Frames(window, 20);
+            Shot(window, folder, "tutorial-not-enough-chips.png");
+            handler.notEnoughChipsPopup.closeButton.OnClick.Invoke();
+            Frames(window, 20);
+            Shot(window, folder, "tutorial-step2.png");
+
+            ctx.DealButton.Pressed();
+            Until(window, () => TutorialHandler.CurrentStep == 3);
+            Frames(window, 20);
+            Shot(window, folder, "tutorial-step3.png");
+            handler.TapAnywherePressed();
+            Until(window, () => TutorialHandler.CurrentStep == 4);
+            Frames(window, 40);
+            Shot(window, folder, "tutorial-step4.png");
+
+            ctx.PlayButton.Pressed();
+            Until(window, () => TutorialHandler.CurrentStep == 5);
+            Frames(window, 30);
+            Shot(window, folder, "tutorial-step5.png");
+            for (var step = 5; step < 8; step++)
+            {
+                TapWhenAccepted(window, handler);
+                Until(window, () => TutorialHandler.CurrentStep == step + 1);
+            }
+            Frames(window, 30);
+            Shot(window, folder, "tutorial-step8.png");
+            TapChip(window, 10);
+            TapWhenAccepted(window, handler);
+            Until(window, () => TutorialHandler.CurrentStep == 10);
+            ctx.DealButton.Pressed();
+            Until(window, () => TutorialHandler.CurrentStep == 11);
+            Frames(window, 40);
+            Shot(window, folder, "tutorial-step11.png");
+            ctx.PlayButton.Pressed();
+            Until(window, () => TutorialHandler.CurrentStep == 12);
+            TapWhenAccepted(window, handler);
+            Until(window, () => TutorialHandler.CurrentStep == 13);
+            Frames(window, 30);
+            Shot(window, folder, "tutorial-step13.png");
+            TapWhenAccepted(window, handler);
+            Until(window, () => StartingBalancePopup.instance is not null);
+            Frames(window, 30);
+            Shot(window, folder, "tutorial-starting-balance.png");
+            StartingBalancePopup.instance!.ClosePressed();
+
+            // The replay from the lobby, through the button the lobby is to place.
+            SceneLoader.RegisterBuilder(LobbySceneBuilder.SceneName, LobbySceneBuilder.BuildIndex, scene =>
+            {
+                var lobby = LobbySceneBuilder.Build(scene);
+                var replay = ReplayButton(lobby.FindChild("UI")!, GameSceneBuilder.LoadArt());
+                replay.AddBehaviour<TutorialReplayButton>();
+            });
+            SceneLoader.LoadScene(LobbySceneBuilder.SceneName);
+            Frames(window, 40);
+            Shot(window, folder, "lobby-replay-button.png");
+            SceneLoader.GetSceneByName(LobbySceneBuilder.SceneName)!.RootObjects[0].FindChild("UI/ReplayTutorialButton")!.GetBehaviour<TutorialReplayButton>()!.Pressed();
+            Until(window, () => SceneLoader.ActiveScene.Name == GameSceneBuilder.SceneName && tutorial!.Handler.welcomePanel.ActiveInHierarchy);
+            Frames(window, 30);
+            Shot(window, folder, "tutorial-replay-welcome.png");
+        }
+    }
+
+    /// <summary>The replay button as the lobby is asked to place it: left of the seat button, same height.</summary>
+    private static SceneObject ReplayButton(SceneObject parent, GameArt art)
+    {
+        var o = new SceneObject("ReplayTutorialButton", parent);
+        o.Transform.AnchoredPosition = new System.Numerics.Vector2(-560f, -270f);
+        o.Transform.SizeDelta = new System.Numerics.Vector2(300f, 100f);
+        var image = o.AddBehaviour<Image>();
+        image.Sprite = art.ButtonBlue;
+        o.AddBehaviour<Button>().TargetGraphic = image;
+        var caption = new SceneObject("Caption", o);
+        caption.Transform.SizeDelta = new System.Numerics.Vector2(280f, 80f);
+        var text = caption.AddBehaviour<Text>();
+        text.Value = "HOW TO PLAY";
+        text.FontSize = 34f;
+        text.Bold = true;
+        text.Color = Color.White;
+        text.Alignment = Alignment.MiddleCenter;
+        text.RaycastTarget = false;
+        return o;
+    }
+
+    private static void TapChip(WindowHost window, double value)
+    {
+        Until(window, () => ChipNavigation.isExtended);
+        Frames(window, 40);
+        ChipSelectionLogic.instance!.chipHandStacks[value].rackChip!.Pressed();
+        Frames(window, 2);
+    }
+
+    private static void TapWhenAccepted(WindowHost window, TutorialHandler handler)
+    {
+        Until(window, () => handler.TapAnywhereAccepts);
+        handler.TapAnywherePressed();
+    }
+
+    private static void Shot(WindowHost window, string folder, string name) => window.SaveScreenshot(Path.Combine(folder, name));
+
+    private static void Frames(WindowHost window, int count)
+    {
+        for (var i = 0; i < count; i++)
+            window.RunFrame();
+    }
+
+    private static void Until(WindowHost window, Func<bool> condition)
+    {
+        for (var i = 0; i < 3000 && !condition(); i++)
+            window.RunFrame();
+        Assert.True(condition());
+    }
+}
