@@ -150,6 +150,7 @@ public static partial class GameSceneBuilder
 
         BuildChips(context);
         BuildPresentation(context);
+        context.DebugMenu = DebugSceneBuilder.Build(context);
         if (!context.ChipsBuilt)
             new SceneObject("BetTextFlow", canvasObject).AddBehaviour<BetTextFlow>();
         Current = context;

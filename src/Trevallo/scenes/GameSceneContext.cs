@@ -108,6 +108,9 @@ public sealed class GameSceneContext
     /// Set by the chip builder when it draws the chip piles and the rack; when it stays false the
     /// table's bets move as text (<see cref="BetTextFlow"/>).
     /// </summary>
+    /// <summary>The developers' debug menu of this table.</summary>
+    public DebugMenu? DebugMenu { get; set; }
+
     public bool ChipsBuilt { get; set; }
 
     public BetHolder Spot(BetHolder.Type type) => type switch

@@ -6,6 +6,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         StartsceneBuilder.Register();
+        LobbySceneBuilder.Register();
         GameSceneBuilder.Register();
     }
 }

@@ -26,7 +26,7 @@ public sealed class DebugMenuWindowTests
             SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
             {
                 table = GameSceneBuilder.Build(scene);
-                menu = DebugSceneBuilder.Build(table);
+                menu = table.DebugMenu!;
             });
             SceneLoader.LoadScene(GameSceneBuilder.SceneName);
             for (var i = 0; i < 3; i++)

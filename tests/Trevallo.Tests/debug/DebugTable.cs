@@ -29,7 +29,7 @@ public abstract class DebugTable : IDisposable
         SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
         {
             table = GameSceneBuilder.Build(scene);
-            menu = DebugSceneBuilder.Build(table);
+            menu = table.DebugMenu!;
         });
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
         host.Step();
