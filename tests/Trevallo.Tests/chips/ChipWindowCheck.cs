@@ -11,7 +11,7 @@ namespace Trevallo.Tests;
 [Collection("Host")]
 public sealed class ChipWindowCheck
 {
-    [Table.WindowFact]
+    [DisplayFact]
     [Trait("Category", "Window")]
     public void Chips_on_the_spots_and_the_rack()
     {

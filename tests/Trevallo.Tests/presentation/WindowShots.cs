@@ -10,12 +10,10 @@ namespace Trevallo.Tests.Presentation;
 [Collection("Host")]
 public sealed class WindowShots
 {
-    [Fact]
+    [ScreenshotFact]
     public void Table_pop_ups_and_lobby()
     {
-        var folder = Environment.GetEnvironmentVariable("TREVALLO_SHOTS");
-        if (string.IsNullOrEmpty(folder))
-            return;
+        var folder = ScreenshotFactAttribute.Folder!;
         Directory.CreateDirectory(folder);
         StaticState.ResetAll();
         SettingsStore.Current = SettingsStore.InMemory();
@@ -94,14 +92,12 @@ public sealed class WindowShots
         }
     }
 
-    [Theory]
+    [ScreenshotTheory]
     [InlineData(1200, 900)]
     [InlineData(1980, 900)]
     public void Lobby_and_table_in_other_window_shapes(int width, int height)
     {
-        var folder = Environment.GetEnvironmentVariable("TREVALLO_SHOTS");
-        if (string.IsNullOrEmpty(folder))
-            return;
+        var folder = ScreenshotFactAttribute.Folder!;
         Directory.CreateDirectory(folder);
         StaticState.ResetAll();
         SettingsStore.Current = SettingsStore.InMemory();

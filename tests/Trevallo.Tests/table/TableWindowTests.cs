@@ -6,7 +6,7 @@ namespace Trevallo.Tests.Table;
 [Trait("Category", "Window")]
 public sealed class TableWindowTests
 {
-    [WindowFact]
+    [DisplayFact]
     public void The_table_opens_in_the_window_and_a_hand_is_captured()
     {
         StaticState.ResetAll();
