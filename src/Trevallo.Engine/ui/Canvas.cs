@@ -18,6 +18,7 @@ public sealed class Canvas : Behaviour
 
     private Vector2 referenceResolution = DefaultReferenceResolution;
     private float matchWidthOrHeight;
+    private bool fitInside;
     private float scale = 1f;
     private int screenWidth;
     private int screenHeight;
@@ -47,6 +48,21 @@ public sealed class Canvas : Behaviour
         set
         {
             matchWidthOrHeight = Math.Clamp(value, 0f, 1f);
+            screenWidth = -1;
+        }
+    }
+
+    /// <summary>
+    /// When true the whole reference area stays inside the screen whatever its shape: the scale is
+    /// the smaller of the width and height ratios, and the canvas grows in the other direction
+    /// (<see cref="MatchWidthOrHeight"/> is then not used). A resizable window wants this.
+    /// </summary>
+    public bool FitInside
+    {
+        get => fitInside;
+        set
+        {
+            fitInside = value;
             screenWidth = -1;
         }
     }
@@ -125,6 +141,10 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * Math.Clamp(match, 0f, 1f));
     }
 
+    /// <summary>The scale that keeps the whole reference area on the screen.</summary>
+    public static float ComputeFitScale(Vector2 screen, Vector2 reference) =>
+        MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+
     /// <summary>Picks up a new screen size; the hosts and the input module call it before using the canvas.</summary>
     public void Refresh()
     {
@@ -132,7 +152,9 @@ public sealed class Canvas : Behaviour
             return;
         screenWidth = Screen.Width;
         screenHeight = Screen.Height;
-        scale = ComputeScale(new Vector2(screenWidth, screenHeight), referenceResolution, matchWidthOrHeight);
+        scale = fitInside
+            ? ComputeFitScale(new Vector2(screenWidth, screenHeight), referenceResolution)
+            : ComputeScale(new Vector2(screenWidth, screenHeight), referenceResolution, matchWidthOrHeight);
         if (IsRoot)
             Transform.SetCanvasRoot(true, new Vector2(screenWidth / scale, screenHeight / scale));
     }
@@ -168,6 +190,7 @@ public sealed class Canvas : Behaviour
     {
         referenceResolution = referenceResolution,
         matchWidthOrHeight = matchWidthOrHeight,
+        fitInside = fitInside,
         SortOrder = SortOrder,
         Raycasting = Raycasting,
     };

@@ -26,7 +26,10 @@ public sealed class ParentObjectSetup : Behaviour
     private IEnumerator SetUpNextFrame()
     {
         yield return null;
-        var width = canvas.Size.X;
+        // The width the table itself takes: a window wider than the table's shape shows more felt
+        // at the sides rather than a larger rack.
+        var reference = canvas.ReferenceResolution;
+        var width = MathF.Min(canvas.Size.X, canvas.Size.Y * reference.X / reference.Y);
         conversionRate = width > 0 && float.IsFinite(width) ? width / defaultResolutionWidth : 1f;
         rack.Transform.LocalScale = new System.Numerics.Vector2(conversionRate);
         upperTransitionPoint.Transform.LocalPosition *= conversionRate;

@@ -79,7 +79,9 @@ public sealed class PlayfabMergeUI : Behaviour
     {
         ArgumentNullException.ThrowIfNull(scene);
         var root = scene.CreateRoot("PlayfabMergeUI");
-        root.AddBehaviour<Canvas>().SortOrder = SortOrder;
+        var canvas = root.AddBehaviour<Canvas>();
+        canvas.SortOrder = SortOrder;
+        canvas.FitInside = true;
         var dialog = DialogParts.Stretched("Dialog", root);
         // The dimmed backdrop takes every pointer, so nothing underneath reacts while the player chooses.
         UiParts.Panel(dialog, new Color(0f, 0f, 0f, 0.7f));

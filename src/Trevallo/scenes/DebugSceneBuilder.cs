@@ -30,7 +30,7 @@ public static class DebugSceneBuilder
         var root = ctx.Scene.CreateRoot("DebugCanvas");
         var canvas = root.AddBehaviour<Canvas>();
         canvas.ReferenceResolution = GameLayout.Reference;
-        canvas.MatchWidthOrHeight = GameLayout.MatchWidthOrHeight;
+        canvas.FitInside = true;
         canvas.SortOrder = MenuSortOrder;
 
         var panel = new SceneObject("DebugMenu", root);

@@ -13,9 +13,6 @@ public static class GameLayout
 {
     public static readonly Vector2 Reference = new(1950f, 1100f);
 
-    /// <summary>Width or height matching of the canvas: halfway, so both wide and tall windows keep the whole table.</summary>
-    public const float MatchWidthOrHeight = 0.5f;
-
     // Top bar: the level bar on the left, the balance on the right.
     public static readonly Vector2 LevelBarPosition = new(-690f, 505f);
     public static readonly Vector2 LevelBarSize = new(460f, 72f);

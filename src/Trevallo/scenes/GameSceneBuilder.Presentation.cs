@@ -391,7 +391,7 @@ public static partial class GameSceneBuilder
         var root = new SceneObject(name, parent);
         var canvas = root.AddBehaviour<Canvas>();
         canvas.ReferenceResolution = GameLayout.Reference;
-        canvas.MatchWidthOrHeight = GameLayout.MatchWidthOrHeight;
+        canvas.FitInside = true;
         canvas.SortOrder = 100;
         return root;
     }

@@ -33,7 +33,7 @@ public static partial class GameSceneBuilder
         var canvasObject = scene.CreateRoot("GameCanvas");
         var canvas = canvasObject.AddBehaviour<Canvas>();
         canvas.ReferenceResolution = GameLayout.Reference;
-        canvas.MatchWidthOrHeight = GameLayout.MatchWidthOrHeight;
+        canvas.FitInside = true;
 
         var tableLayer = Layer(canvasObject, "Table");
         var cardLayer = Layer(canvasObject, "Cards");

@@ -37,7 +37,7 @@ public static class LobbySceneBuilder
         var canvasObject = scene.CreateRoot("LobbyCanvas");
         var canvas = canvasObject.AddBehaviour<Canvas>();
         canvas.ReferenceResolution = GameLayout.Reference;
-        canvas.MatchWidthOrHeight = GameLayout.MatchWidthOrHeight;
+        canvas.FitInside = true;
 
         var background = Ui.Stretched(canvasObject, "Background");
         var felt = background.AddBehaviour<Image>();

@@ -38,6 +38,7 @@ public sealed class LoaderCanvas : Behaviour
         var root = scene.CreateRoot("LoaderCanvas");
         var canvas = root.AddBehaviour<Canvas>();
         canvas.SortOrder = SortOrder;
+        canvas.FitInside = true;
 
         var layer = UiParts.Stretched("Fader", root);
         UiParts.Panel(layer, new Color(0f, 0f, 0f, 0.55f));

@@ -63,6 +63,7 @@ public sealed class SceneChangedFader : Behaviour
         var root = scene.CreateRoot("SceneChangedFader");
         var canvas = root.AddBehaviour<Canvas>();
         canvas.SortOrder = SortOrder;
+        canvas.FitInside = true;
         var group = root.AddBehaviour<OpacityGroup>();
 
         var panel = UiParts.Stretched("Panel", root);

@@ -44,7 +44,7 @@ public sealed class TableWindowTests
     /// <summary>The screenshot pixel of a canvas point (centre origin, y up) for a picture of the 1950 × 1100 canvas scaled to fit.</summary>
     private static (int X, int Y) ScreenPoint(PngPixels picture, System.Numerics.Vector2 canvas)
     {
-        var scale = Canvas.ComputeScale(new System.Numerics.Vector2(picture.Width, picture.Height), GameLayout.Reference, GameLayout.MatchWidthOrHeight);
+        var scale = Canvas.ComputeFitScale(new System.Numerics.Vector2(picture.Width, picture.Height), GameLayout.Reference);
         return ((int)(picture.Width / 2f + canvas.X * scale), (int)(picture.Height / 2f - canvas.Y * scale));
     }
 }
