@@ -173,6 +173,9 @@ public sealed class ChipGameModule : Behaviour
             SceneObject.SetParent(parent);
             Transform.LocalPosition = Vector2.Zero;
             Transform.LocalScale = Vector2.One;
+            // Laid into its hand stack, a chip is back in the rack and free for its pool.
+            if (parent.GetBehaviour<ChipStackHolder>() is not null)
+                state = ChipSelectionLogic.StackState.Hand;
         }
     }
 

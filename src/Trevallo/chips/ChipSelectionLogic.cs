@@ -560,8 +560,8 @@ public sealed partial class ChipSelectionLogic : Behaviour
             var home = chipHandStacks[chip.moneyValue];
             chip.PutUnder(dealerSpot, onTop: false);
             dealerPile.Add(chip);
-            // A lost chip is the dealer's for the length of its slide, then it is back in its pool.
-            chip.state = StackState.Hand;
+            // A lost chip is the dealer's for the length of its slide, then it lands back in its pool.
+            chip.state = StackState.Dealer;
             chip.TranslateToTargetPos(Vector2.Zero, moveDuration, false, true, home.SceneObject, true);
             last = chip;
             yield return new WaitForSeconds(waitTimeExtraSmall);

@@ -88,7 +88,7 @@ public static partial class GameSceneBuilder
         var openLabel = Label(openButton, "Caption", "CHIPS", Vector2.Zero, RackOpenButtonSize, 24f, bold: true);
         openLabel.Color = balanceGold;
 
-        var logic = new SceneObject("ChipSelectionLogic", ctx.CanvasObject).AddBehaviour(new ChipSelectionLogic
+        new SceneObject("ChipSelectionLogic", ctx.CanvasObject).AddBehaviour(new ChipSelectionLogic
         {
             chipBetSize = TableChipSize,
             anteSpot = SpotChips(ctx.AnteSpot),
@@ -104,7 +104,6 @@ public static partial class GameSceneBuilder
             foldedRightArrow = foldedRight,
             rackContent = content,
         });
-        _ = logic;
 
         var navigation = rack.AddBehaviour(new ChipNavigation
         {
@@ -196,8 +195,7 @@ public static partial class GameSceneBuilder
         panel.Color = balancePanel;
         panel.RaycastTarget = false;
         var iconSize = new Vector2(size.Y - 16f);
-        var icon = Picture(area, "ChipIcon", ctx.Art.ChipIcon, new Vector2(-size.X / 2f + 8f + iconSize.X / 2f, 0f), iconSize);
-        _ = icon;
+        Picture(area, "ChipIcon", ctx.Art.ChipIcon, new Vector2(-size.X / 2f + 8f + iconSize.X / 2f, 0f), iconSize);
         var text = Label(area, "Balance", "", new Vector2(iconSize.X / 2f, 0f), new Vector2(size.X - iconSize.X - 40f, size.Y - 12f), 40f, bold: true);
         text.Color = balanceGold;
         text.Alignment = Alignment.MiddleCenter;

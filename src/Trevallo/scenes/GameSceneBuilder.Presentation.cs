@@ -146,6 +146,8 @@ public static partial class GameSceneBuilder
 
         var bubbleSize = new Vector2(380f, 120f);
         var bubble = Ui.Picture(overlay, "LevelBarBubble", art.PanelDark, Vector2.Zero, bubbleSize, panelTint).SceneObject;
+        // The overlay spans the same rect as the bar's parent, so the bar's anchors place the bubble under it.
+        bubble.Transform.SetAnchors(area.Transform.AnchorMin, area.Transform.AnchorMax);
         bubble.Transform.AnchoredPosition = area.Transform.AnchoredPosition + new Vector2(barCentre.X, -size.Y / 2f - bubbleSize.Y / 2f - 6f);
         Ui.Label(bubble, "XpCaption", "XP TO NEXT LEVEL", new Vector2(-60f, 26f), new Vector2(220f, 34f), 20f, Ui.Cream, alignment: Alignment.MiddleLeft);
         var xp = Ui.Label(bubble, "XpNeeded", "", new Vector2(105f, 26f), new Vector2(140f, 34f), 24f, Color.White, alignment: Alignment.MiddleRight);

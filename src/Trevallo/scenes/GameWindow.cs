@@ -47,11 +47,13 @@ public static class GameWindow
 
     /// <summary>
     /// Opens the table with a bet, saves a screenshot before the deal and one with the player's
-    /// cards face up and Play and Fold shown, plays the hand and saves one after the settlement.
-    /// Returns the pictures written, or an empty list when no window could be opened.
+    /// cards face up and Play and Fold shown, plays the hand and saves one while the settlement's
+    /// results show. Returns the pictures written, or an empty list when no window could be opened.
     /// </summary>
-    public static IReadOnlyList<string> CaptureTable(string dataDir, string folder)
+    /// <param name="deck">Where the cards come from (a scripted deck shows a chosen hand); the game's deck when null.</param>
+    public static IReadOnlyList<string> CaptureTable(string dataDir, string folder, IDeckSource? deck = null)
     {
+        TableSeams.Deck = deck;
         using var window = Open(dataDir);
         if (window is null)
             return [];
@@ -71,10 +73,14 @@ public static class GameWindow
 
         TableKeys.Press(TableKeyboard.PlayKey);
         RunUntil(window, () => settled);
-        RunFrames(window, 75);
+        // The results are counted and, with chip piles, the wins are dealt beside the bets.
+        RunFrames(window, SettledFrames);
         Save(window, Path.Combine(folder, "table-after-settlement.png"), written);
         return written;
     }
+
+    /// <summary>Frames from the settlement to the last screenshot: the counts are done and win piles lie beside the bets.</summary>
+    private const int SettledFrames = 70;
 
     private static WindowHost? Open(string dataDir)
     {

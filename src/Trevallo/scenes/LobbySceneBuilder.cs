@@ -14,10 +14,13 @@ public static class LobbySceneBuilder
     public const string SceneName = "Lobby";
     public const int BuildIndex = 1;
 
-    public static readonly Vector2 PlayButtonPosition = new(0f, -270f);
+    public static readonly Vector2 PlayButtonPosition = new(0f, -255f);
     public static readonly Vector2 PlayButtonSize = new(560f, 150f);
     public static readonly Vector2 TopSlotSize = new(96f, 96f);
     public static readonly Vector2 OfferSlotSize = new(300f, 110f);
+
+    private const float TopBarCentre = 45f;
+    private const float EdgeMargin = 40f;
 
     private static readonly Color titleShadow = new(0f, 0f, 0f, 0.55f);
     private static readonly Color topBar = new(0f, 0f, 0f, 0.45f);
@@ -43,12 +46,19 @@ public static class LobbySceneBuilder
         var ui = Ui.Stretched(canvasObject, "UI");
         var popups = Ui.Stretched(canvasObject, "Popups");
 
-        var bar = Ui.Picture(ui, "TopBar", null, new Vector2(0f, 505f), new Vector2(GameLayout.Reference.X + 40f, 110f), topBar);
+        // The top bar keeps to the window's top corners whatever its shape.
+        var bar = Ui.Picture(ui, "TopBar", null, new Vector2(0f, -TopBarCentre), new Vector2(40f, 110f), topBar);
+        bar.Transform.SetAnchors(new Vector2(0f, 1f), Vector2.One);
         bar.SceneObject.SetAsFirstSibling();
-        var levelArea = Ui.Area(ui, "LevelBarArea", GameLayout.LevelBarPosition, GameLayout.LevelBarSize);
+        var levelArea = Ui.Area(ui, "LevelBarArea", new Vector2(EdgeMargin + GameLayout.LevelBarSize.X / 2f, -TopBarCentre), GameLayout.LevelBarSize);
+        levelArea.Transform.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
         GameSceneBuilder.BuildLevelBar(levelArea, popups, art);
-        BuildBalance(ui, art);
-        var topSlots = Slots(ui, "TopSlots", new Vector2(410f, 505f), new Vector2(2f * TopSlotSize.X + 24f, TopSlotSize.Y), TopSlotSize, "OptionsSlot", "AccountSlot");
+        var balanceX = -EdgeMargin - GameLayout.BalanceSize.X / 2f;
+        BuildBalance(ui, art, new Vector2(balanceX, -TopBarCentre));
+        var slotsWidth = 2f * TopSlotSize.X + 24f;
+        var topSlots = Slots(ui, "TopSlots", new Vector2(balanceX - GameLayout.BalanceSize.X / 2f - 30f - slotsWidth / 2f, -TopBarCentre),
+            new Vector2(slotsWidth, TopSlotSize.Y), TopSlotSize, "OptionsSlot", "AccountSlot");
+        topSlots.Transform.SetAnchors(Vector2.One, Vector2.One);
         topSlots.Spacing = 24f;
 
         BuildTitle(ui, art);
@@ -58,7 +68,7 @@ public static class LobbySceneBuilder
         Ui.Label(play.SceneObject, "Hint", "ANTE  ·  PAIR PLUS  ·  6 CARD BONUS", new Vector2(0f, -PlayButtonSize.Y / 2f - 26f), new Vector2(PlayButtonSize.X, 30f), 22f, Ui.Cream);
         play.SceneObject.AddBehaviour(new ChangeSceneButton { scene = ChangeSceneButton.SceneType.Game });
 
-        var offers = Slots(ui, "OfferSlots", new Vector2(0f, -470f), new Vector2(2f * OfferSlotSize.X + 40f, OfferSlotSize.Y), OfferSlotSize, "ShopSlot", "FreeBonusSlot");
+        var offers = Slots(ui, "OfferSlots", new Vector2(0f, -430f), new Vector2(2f * OfferSlotSize.X + 40f, OfferSlotSize.Y), OfferSlotSize, "ShopSlot", "FreeBonusSlot");
         offers.Spacing = 40f;
 
         GameSceneBuilder.BuildLevelUpPopup(popups, art);
@@ -66,10 +76,11 @@ public static class LobbySceneBuilder
     }
 
     /// <summary>The counting balance, drawn as at the table: the chip icon and the amount in gold on a dark pill.</summary>
-    private static void BuildBalance(SceneObject parent, GameArt art)
+    private static void BuildBalance(SceneObject parent, GameArt art, Vector2 fromTopRight)
     {
         var size = GameLayout.BalanceSize;
-        var area = Ui.Area(parent, "BalanceArea", GameLayout.BalancePosition, size);
+        var area = Ui.Area(parent, "BalanceArea", fromTopRight, size);
+        area.Transform.SetAnchors(Vector2.One, Vector2.One);
         Ui.Picture(area, "Pill", art.PanelPill, Vector2.Zero, size);
         var iconSize = new Vector2(size.Y - 16f);
         Ui.Picture(area, "ChipIcon", art.ChipIcon, new Vector2(-size.X / 2f + 8f + iconSize.X / 2f, 0f), iconSize);
@@ -80,15 +91,15 @@ public static class LobbySceneBuilder
     private static void BuildTitle(SceneObject parent, GameArt art)
     {
         var size = new Vector2(1200f, 190f);
-        Ui.Label(parent, "TitleShadow", "TREVALLO", new Vector2(6f, 314f), size, 168f, titleShadow);
-        Ui.Label(parent, "Title", "TREVALLO", new Vector2(0f, 320f), size, 168f, Ui.Gold);
-        Ui.Label(parent, "Subtitle", "♠  THREE CARD POKER  ♥", new Vector2(0f, 200f), new Vector2(900f, 56f), 40f, Ui.Cream);
+        Ui.Label(parent, "TitleShadow", "TREVALLO", new Vector2(6f, 289f), size, 160f, titleShadow);
+        Ui.Label(parent, "Title", "TREVALLO", new Vector2(0f, 295f), size, 160f, Ui.Gold);
+        Ui.Label(parent, "Subtitle", "♠  THREE CARD POKER  ♥", new Vector2(0f, 182f), new Vector2(900f, 56f), 40f, Ui.Cream);
     }
 
     /// <summary>A fanned straight flush between two chip stacks, with the dealer looking on.</summary>
     private static void BuildShowcase(SceneObject parent, GameArt art)
     {
-        var root = Ui.Area(parent, "Showcase", new Vector2(0f, -10f), new Vector2(900f, 300f));
+        var root = Ui.Area(parent, "Showcase", new Vector2(0f, -20f), new Vector2(900f, 300f));
         var cardSize = GameLayout.CardSize * 1.15f;
         for (var i = 0; i < 3; i++)
         {

@@ -246,7 +246,9 @@ public sealed class ChipPayoutTests
         table.Host.RunUntil(() => table.Logic.antePile.Count == 0);
         // Lost: it slides to the dealer, then lands hidden in its own hand stack.
         var chip = table.Stack(500).pool.PooledObjects.Single(c => c.SceneObject.Parent == table.Logic.dealerSpot);
+        Assert.Equal(ChipSelectionLogic.StackState.Dealer, chip.state);
         table.Host.RunUntil(() => !chip.moving);
+        Assert.Equal(ChipSelectionLogic.StackState.Hand, chip.state);
         Assert.Same(table.Stack(500).SceneObject, chip.SceneObject.Parent);
         Assert.False(chip.SceneObject.ActiveSelf);
 

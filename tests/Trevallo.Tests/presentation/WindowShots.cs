@@ -94,6 +94,33 @@ public sealed class WindowShots
         }
     }
 
+    [Theory]
+    [InlineData(1200, 900)]
+    [InlineData(1980, 900)]
+    public void Lobby_and_table_in_other_window_shapes(int width, int height)
+    {
+        var folder = Environment.GetEnvironmentVariable("TREVALLO_SHOTS");
+        if (string.IsNullOrEmpty(folder))
+            return;
+        Directory.CreateDirectory(folder);
+        StaticState.ResetAll();
+        SettingsStore.Current = SettingsStore.InMemory();
+        var window = WindowHost.TryOpen(new WindowHostOptions { Width = width, Height = height, EnableAudio = false, ScreenshotFolder = folder }, out var failure);
+        Assert.True(window is not null, failure);
+        using (window)
+        {
+            GlobalsAccessor.AddMoneyWithEvent(12_500, ChipsEarnedType.Install);
+            GameSceneBuilder.Register();
+            LobbySceneBuilder.Register();
+            SceneLoader.LoadScene(LobbySceneBuilder.SceneName);
+            Frames(window, 40);
+            window.SaveScreenshot(Path.Combine(folder, $"lobby-{width}x{height}.png"));
+            SceneLoader.LoadScene(GameSceneBuilder.SceneName);
+            Frames(window, 60);
+            window.SaveScreenshot(Path.Combine(folder, $"table-{width}x{height}.png"));
+        }
+    }
+
     /// <summary>Taps the spot, then the rack chip of the amount, as a player would.</summary>
     private static void Bet(WindowHost window, GameSceneContext ctx, BetHolder.Type type, double amount)
     {

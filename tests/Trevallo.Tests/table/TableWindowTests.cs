@@ -14,7 +14,8 @@ public sealed class TableWindowTests
         var data = Path.Combine(root, "data-" + Environment.ProcessId);
         try
         {
-            var pictures = GameWindow.CaptureTable(data, root);
+            // A pair of Kings against a qualifying Queen high wins the Ante, the Play and Pair Plus.
+            var pictures = GameWindow.CaptureTable(data, root, new ScriptedDeck().Then("Qc 7d 3s", "Kd Ks 9h"));
             Assert.Equal(3, pictures.Count);
             var before = PngPixels.Read(pictures[0]);
             var choice = PngPixels.Read(pictures[1]);
