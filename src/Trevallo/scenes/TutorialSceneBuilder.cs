@@ -145,7 +145,7 @@ public static class TutorialSceneBuilder
         [
             ("Ante", Lift(ctx.AnteSpot.SceneObject, holder, first: false, [1, 2, 6, 7, 9, 10, 13])),
             ("PlaySpot", Lift(ctx.PlaySpot.SceneObject, holder, first: false, [4, 6, 13])),
-            ("PairPlus", Lift(ctx.PairPlusSpot.SceneObject, holder, first: false, [8, 9, 10, 13])),
+            ("PairPlus", Lift(ctx.PairPlusSpot.SceneObject, holder, first: false, [8, 9, 10, 11, 13])),
             ("SixCardBonus", Lift(ctx.SixCardBonusSpot.SceneObject, holder, first: false, [16, 17, 18, 19])),
 
             // The card layer goes first in the lifted layer, under the spots and their chips.
