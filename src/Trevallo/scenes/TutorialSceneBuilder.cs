@@ -96,9 +96,10 @@ public static class TutorialSceneBuilder
     }
 
     /// <summary>
-    /// The arrows, each beside its control in a gap of the table's layout: above the buttons on the
-    /// right (so the hand's name beside them stays readable), beside the outer spots and the
-    /// paytables, above the two middle spots, between the deck and the dealer's cards.
+    /// The arrows, each beside its control in a gap of the table's layout: above Play and below Deal
+    /// and Fold (so the hand's name beside them stays readable and the double button above Deal stays
+    /// clear), beside the outer spots and the paytables, above the two middle spots, between the deck
+    /// and the dealer's cards.
     /// </summary>
     private static Dictionary<string, TutorialArrow> BuildArrows(SceneObject root, GameArt art)
     {
@@ -117,7 +118,7 @@ public static class TutorialSceneBuilder
         return new Dictionary<string, TutorialArrow>
         {
             ["Rack"] = Arrow(root, art, "Rack", new Vector2(rackX, rackY), Direction.Right, [1, 8]),
-            ["Deal"] = Arrow(root, art, "Deal", GameLayout.DealButtonPosition + new Vector2(0f, aboveButton), Direction.Down, [2, 10, 19]),
+            ["Deal"] = Arrow(root, art, "Deal", GameLayout.DealButtonPosition - new Vector2(0f, aboveButton), Direction.Up, [2, 10, 19]),
             ["Play"] = Arrow(root, art, "Play", GameLayout.PlayButtonPosition + new Vector2(0f, aboveButton), Direction.Down, [4, 11, 15]),
             ["Fold"] = Arrow(root, art, "Fold", GameLayout.FoldButtonPosition - new Vector2(0f, aboveButton), Direction.Up, [14]),
             ["Ante"] = Arrow(root, art, "Ante", new Vector2(GameLayout.AnteSpotPosition.X, middleSpotY), Direction.Down, [6, 7, 9, 13]),
@@ -144,7 +145,7 @@ public static class TutorialSceneBuilder
         [
             ("Ante", Lift(ctx.AnteSpot.SceneObject, holder, first: false, [1, 2, 6, 7, 9, 10, 13])),
             ("PlaySpot", Lift(ctx.PlaySpot.SceneObject, holder, first: false, [4, 6, 13])),
-            ("PairPlus", Lift(ctx.PairPlusSpot.SceneObject, holder, first: false, [8, 9, 10, 13])),
+            ("PairPlus", Lift(ctx.PairPlusSpot.SceneObject, holder, first: false, [8, 9, 10, 11, 13])),
             ("SixCardBonus", Lift(ctx.SixCardBonusSpot.SceneObject, holder, first: false, [16, 17, 18, 19])),
 
             // The card layer goes first in the lifted layer, under the spots and their chips.

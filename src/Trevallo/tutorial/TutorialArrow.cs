@@ -31,6 +31,7 @@ public sealed class TutorialArrow : Behaviour
         TutorialHandler.OnTutorialFinished.AddListener(HideArrow);
         TutorialHandler.OnMiniTutorialFinished.AddListener(HideArrow);
         TutorialNotEnoughChips.OnShowed.AddListener(HideArrow);
+        TutorialNotEnoughChips.OnClosed.AddListener(PopupClosed);
     }
 
     protected override void OnDestroy()
@@ -40,6 +41,7 @@ public sealed class TutorialArrow : Behaviour
         TutorialHandler.OnTutorialFinished.RemoveListener(HideArrow);
         TutorialHandler.OnMiniTutorialFinished.RemoveListener(HideArrow);
         TutorialNotEnoughChips.OnShowed.RemoveListener(HideArrow);
+        TutorialNotEnoughChips.OnClosed.RemoveListener(PopupClosed);
     }
 
     protected override void OnDisable() => StopBobbing();
@@ -57,6 +59,13 @@ public sealed class TutorialArrow : Behaviour
             basePosition = Transform.AnchoredPosition;
             bobbing = StartRoutine(Bob());
         }
+    }
+
+    /// <summary>The practice-chips pop-up is gone: the step it interrupted still needs its arrow.</summary>
+    private void PopupClosed()
+    {
+        if (TutorialHandler.TutorialIsActive)
+            StepChanged(TutorialHandler.CurrentStep);
     }
 
     public void HideArrow()

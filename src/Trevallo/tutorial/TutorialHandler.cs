@@ -184,6 +184,9 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
         if (!ReferenceEquals(instance, this))
             return;
+        // A 6 Card Bonus lesson cannot go on without its table; left running, the next table would
+        // take it for an active tutorial and start the first run again on the real balance.
+        TutorialBonusIsActive = false;
         instance = null;
         TableSeams.TutorialCurrentStep = null;
         TableSeams.ShowBadHandTutorial = null;

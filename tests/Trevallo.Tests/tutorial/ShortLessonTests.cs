@@ -151,6 +151,37 @@ public sealed class ShortLessonTests : TutorialTest
         Assert.All(Handler.SceneObject.Children, child => Assert.False(child.ActiveSelf));
     }
 
+    [Fact]
+    public void Leaving_the_table_during_the_6_Card_Bonus_lesson_ends_it_so_the_next_table_starts_no_tutorial()
+    {
+        SkipOtherLessons();
+        GlobalsAccessor.PlayedHands = 10;
+        deck.Then("Jh Js 5c", "Jd 9c 2s");
+        OpenTableAfterTutorial(deck);
+        PlayOneHand();
+        Assert.True(TutorialHandler.TutorialBonusIsActive);
+        var lobbies = 0;
+        SceneLoader.RegisterBuilder(SceneNames.Lobby, 1, scene =>
+        {
+            lobbies++;
+            scene.CreateRoot("LobbyRoot");
+        });
+
+        SceneLoader.LoadScene(SceneNames.Lobby);
+        host.StepFrames(2);
+        Assert.Equal(1, lobbies);
+        Assert.False(TutorialHandler.TutorialBonusIsActive);
+        Assert.False(TutorialState.IsActive);
+
+        events.Clear();
+        analytics.Clear();
+        OpenTable(deck);
+        host.StepFrames(5);
+        Assert.Empty(events);
+        Assert.Empty(analytics);
+        Assert.False(Handler.welcomePanel.ActiveSelf);
+    }
+
     private static void SkipOtherLessons()
     {
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_BAD_HAND_COMPLETED, 1);

@@ -44,6 +44,7 @@ public sealed class TutorialRefusalTests : TutorialTest
         Assert.Equal(0, notEnoughCreditsShown);
         host.Tap(Handler.notEnoughChipsPopup.closeButton.SceneObject);
         Assert.False(Handler.notEnoughChipsPopup.IsShown);
+        Assert.True(tutorial.Arrows["Deal"].SceneObject.ActiveSelf);
 
         // Away from the Ante a chip counts once: 125 practice chips, Ante 25 on Pair Plus.
         host.Tap(table.AnteSpot.SceneObject);

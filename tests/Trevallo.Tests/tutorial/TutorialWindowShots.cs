@@ -1,11 +1,15 @@
+using System.Numerics;
 using Trevallo.Engine;
+using Trevallo.Tests.Table;
 
 namespace Trevallo.Tests.Tutorial;
 
 /// <summary>
 /// Screenshots of the tutorial in the real window, for a person to look at: the welcome panel,
 /// steps 1, 4 and 11 with their notes, arrows and lifted controls, the two pop-ups and the
-/// starting-balance pop-up. Runs only when TREVALLO_SHOTS names a folder and a display is present:
+/// starting-balance pop-up, with a few pixel checks: the overlay dims the felt, Deal is lifted bright
+/// at step 2, the arrow of step 4 is drawn above Play. Runs only when TREVALLO_SHOTS names a folder
+/// and a display is present:
 /// <c>TREVALLO_SHOTS=/tmp/shots xvfb-run -a -s "-screen 0 1600x900x24" dotnet test --filter TutorialWindowShots</c>.
 /// </summary>
 [Collection("Host")]
@@ -22,6 +26,7 @@ public sealed class TutorialWindowShots
         SettingsStore.Current = SettingsStore.InMemory();
         var window = WindowHost.TryOpen(new WindowHostOptions { EnableAudio = false, ScreenshotFolder = folder }, out var failure);
         Assert.True(window is not null, failure);
+        Vector2 feltPoint, dealPoint, playArrowPoint;
         using (window)
         {
             TutorialSceneParts? tutorial = null;
@@ -32,6 +37,11 @@ public sealed class TutorialWindowShots
             var handler = tutorial!.Handler;
             Frames(window, 40);
             Shot(window, folder, "tutorial-welcome.png");
+            var probe = new SceneObject("FeltProbe", ctx.CanvasObject);
+            probe.Transform.AnchoredPosition = new Vector2(430f, GameLayout.SixCardBonusSpotPosition.Y);
+            Frames(window, 1);
+            feltPoint = probe.Transform.ScreenCenter;
+            dealPoint = ctx.DealButton.Transform.ScreenCenter;
 
             handler.skipButton.OnClick.Invoke();
             Frames(window, 5);
@@ -61,6 +71,9 @@ public sealed class TutorialWindowShots
             Until(window, () => TutorialHandler.CurrentStep == 4);
             Frames(window, 40);
             Shot(window, folder, "tutorial-step4.png");
+            playArrowPoint = tutorial.Arrows["Play"].Transform.ScreenCenter;
+            Assert.True(tutorial.Arrows["Play"].Transform.ScreenRect.Max.Y <= ctx.PlayButton.Transform.ScreenRect.Min.Y + 1f,
+                "the arrow of step 4 sits above the Play button");
 
             ctx.PlayButton.Pressed();
             Until(window, () => TutorialHandler.CurrentStep == 5);
@@ -91,6 +104,8 @@ public sealed class TutorialWindowShots
             Frames(window, 30);
             Shot(window, folder, "tutorial-starting-balance.png");
             StartingBalancePopup.instance!.ClosePressed();
+            Frames(window, 60);
+            Shot(window, folder, "tutorial-after.png");
 
             // The replay from the lobby, through the button the lobby is to place.
             SceneLoader.RegisterBuilder(LobbySceneBuilder.SceneName, LobbySceneBuilder.BuildIndex, scene =>
@@ -107,6 +122,37 @@ public sealed class TutorialWindowShots
             Frames(window, 30);
             Shot(window, folder, "tutorial-replay-welcome.png");
         }
+
+        var welcome = PngPixels.Read(Path.Combine(folder, "tutorial-welcome.png"));
+        var step1 = PngPixels.Read(Path.Combine(folder, "tutorial-step1.png"));
+        var step2 = PngPixels.Read(Path.Combine(folder, "tutorial-step2.png"));
+        var step4 = PngPixels.Read(Path.Combine(folder, "tutorial-step4.png"));
+        var end = PngPixels.Read(Path.Combine(folder, "tutorial-after.png"));
+        Assert.True(Brightness(end, feltPoint) > 1.4 * Brightness(step1, feltPoint), $"the overlay dims the felt ({Brightness(step1, feltPoint)} against {Brightness(end, feltPoint)} at {feltPoint})");
+        Assert.True(Brightness(step2, dealPoint) > 1.4 * Brightness(welcome, dealPoint), $"Deal is lifted above the overlay at step 2 ({Brightness(step2, dealPoint)} against {Brightness(welcome, dealPoint)})");
+        var (r, g, b) = Average(step4, playArrowPoint, 14);
+        Assert.True(r > b + 40 && g > b + 40, $"the arrow of step 4 is drawn (average colour {r}, {g}, {b})");
+    }
+
+    private static double Brightness(PngPixels png, Vector2 at)
+    {
+        var (r, g, b) = Average(png, at, 10);
+        return r + g + b;
+    }
+
+    private static (double R, double G, double B) Average(PngPixels png, Vector2 at, int radius)
+    {
+        double r = 0, g = 0, b = 0;
+        var n = 0;
+        for (var y = (int)at.Y - radius; y <= (int)at.Y + radius; y++)
+        {
+            for (var x = (int)at.X - radius; x <= (int)at.X + radius; x++)
+            {
+                var p = png[x, y];
+                (r, g, b, n) = (r + p.R, g + p.G, b + p.B, n + 1);
+            }
+        }
+        return (r / n, g / n, b / n);
     }
 
     /// <summary>The replay button as the lobby is asked to place it: left of the seat button, same height.</summary>
