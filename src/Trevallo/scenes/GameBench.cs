@@ -36,6 +36,8 @@ public static class GameBench
     private static Result RunSpeed(GameSpeed.SpeedType speed, int hands, Action<int> onHand)
     {
         using var host = new HeadlessHost();
+        // A regular player's table: the first-run tutorial is behind them.
+        SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
         GlobalsAccessor.AddMoneyWithEvent(1e12, ChipsEarnedType.Install);
         BetHandler.AnteBet = 10;
         BetHandler.PairPlusBet = 5;

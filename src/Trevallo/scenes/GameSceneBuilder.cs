@@ -22,7 +22,11 @@ public static partial class GameSceneBuilder
 
     public static void Register() => SceneLoader.RegisterBuilder(SceneName, BuildIndex, scene => Build(scene));
 
-    public static GameSceneContext Build(Scene scene)
+    /// <param name="withTutorial">
+    /// False builds the table without its tutorial, for checking the table's own rules against a
+    /// stand-in tutorial state; the game always has it.
+    /// </param>
+    public static GameSceneContext Build(Scene scene, bool withTutorial = true)
     {
         var art = LoadArt();
         if (Resources.Load<LerpEasingScriptable>(LerpEasingScriptable.ResourceName) is null)
@@ -150,6 +154,8 @@ public static partial class GameSceneBuilder
 
         BuildChips(context);
         BuildPresentation(context);
+        if (withTutorial)
+            context.Tutorial = TutorialSceneBuilder.Build(context);
         context.DebugMenu = DebugSceneBuilder.Build(context);
         if (!context.ChipsBuilt)
             new SceneObject("BetTextFlow", canvasObject).AddBehaviour<BetTextFlow>();

@@ -108,6 +108,9 @@ public sealed class GameSceneContext
     /// Set by the chip builder when it draws the chip piles and the rack; when it stays false the
     /// table's bets move as text (<see cref="BetTextFlow"/>).
     /// </summary>
+    /// <summary>The first-run tutorial and the short lessons of this table.</summary>
+    public TutorialSceneParts? Tutorial { get; set; }
+
     /// <summary>The developers' debug menu of this table.</summary>
     public DebugMenu? DebugMenu { get; set; }
 

@@ -20,7 +20,7 @@ internal sealed class ChipTable : IDisposable
         GameSpeed.Speed = speed;
         tutorial?.Install();
         TableSeams.Deck = deck;
-        Context = GameSceneBuilder.Build(SceneLoader.ActiveScene);
+        Context = GameSceneBuilder.Build(SceneLoader.ActiveScene, withTutorial: false);
         Logic = ChipSelectionLogic.instance!;
         Navigation = Context.RackArea.GetBehaviourInChildren<ChipNavigation>()!;
         Host.Step();

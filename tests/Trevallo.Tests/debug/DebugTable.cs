@@ -28,7 +28,7 @@ public abstract class DebugTable : IDisposable
     {
         SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
         {
-            table = GameSceneBuilder.Build(scene);
+            table = GameSceneBuilder.Build(scene, withTutorial: false);
             menu = table.DebugMenu!;
         });
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);

@@ -29,13 +29,17 @@ public abstract class TableTest : IDisposable
     /// <summary>Opens the table with the given balance and bets and runs its first frame.</summary>
     private protected void OpenTable(double balance = 1000, double ante = 10, double pairPlus = 0, double sixCardBonus = 0, bool autoRebet = true, GameSpeed.SpeedType speed = GameSpeed.SpeedType.Normal)
     {
+        // A regular player's table: the first-run tutorial is behind them.
+        if (!SettingsStore.Current.HasKey(PlayerPrefKeys.TUTORIAL_COMPLETED))
+            SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
         GlobalsAccessor.AddMoneyWithEvent(balance, ChipsEarnedType.Install);
         BetHandler.AnteBet = ante;
         BetHandler.PairPlusBet = pairPlus;
         BetHandler.SixCardBonusBet = sixCardBonus;
         GlobalsAccessor.AutoRebetOn = autoRebet;
         GameSpeed.CurrentSpeedType = speed;
-        GameSceneBuilder.Register();
+        // The table's own rules, checked against the stand-in tutorial state the tests set.
+        SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene => GameSceneBuilder.Build(scene, withTutorial: false));
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
         table = GameSceneBuilder.Current!;
         TableSeams.ShowNotEnoughCreditsPopup = () => notEnoughCreditsShown++;

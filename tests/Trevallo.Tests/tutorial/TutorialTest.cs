@@ -50,7 +50,7 @@ public abstract class TutorialTest : IDisposable
         SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
         {
             table = GameSceneBuilder.Build(scene);
-            tutorial = TutorialSceneBuilder.Build(table);
+            tutorial = table.Tutorial!;
             var showNotEnoughCredits = TableSeams.ShowNotEnoughCreditsPopup;
             TableSeams.ShowNotEnoughCreditsPopup = () =>
             {

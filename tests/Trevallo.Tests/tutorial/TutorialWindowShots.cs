@@ -15,12 +15,10 @@ namespace Trevallo.Tests.Tutorial;
 [Collection("Host")]
 public sealed class TutorialWindowShots
 {
-    [Fact]
+    [ScreenshotFact]
     public void Tutorial_steps_and_pop_ups()
     {
-        var folder = Environment.GetEnvironmentVariable("TREVALLO_SHOTS");
-        if (string.IsNullOrEmpty(folder))
-            return;
+        var folder = ScreenshotFactAttribute.Folder!;
         Directory.CreateDirectory(folder);
         StaticState.ResetAll();
         SettingsStore.Current = SettingsStore.InMemory();
@@ -31,7 +29,7 @@ public sealed class TutorialWindowShots
         {
             TutorialSceneParts? tutorial = null;
             SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
-                tutorial = TutorialSceneBuilder.Build(GameSceneBuilder.Build(scene)));
+                tutorial = GameSceneBuilder.Build(scene).Tutorial!);
             SceneLoader.LoadScene(GameSceneBuilder.SceneName);
             var ctx = GameSceneBuilder.Current!;
             var handler = tutorial!.Handler;
