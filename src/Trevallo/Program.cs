@@ -21,14 +21,30 @@ public static class Program
         return options.Command switch
         {
             "analyze" => AnalyzeCommand.Run([.. options.CommandArgs], Console.Out),
-            "bench" => RunBench(),
+            "bench" => RunBench(options.CommandArgs),
             _ => GameApp.Run(options),
         };
     }
 
-    private static int RunBench()
+    private static int RunBench(IReadOnlyList<string> args)
     {
+        var hands = 50;
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--hands" && i + 1 < args.Count && int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0)
+            {
+                hands = n;
+                i++;
+            }
+            else
+            {
+                Console.Error.WriteLine($"Unknown bench argument \"{args[i]}\"; the bench takes --hands N.");
+                return 2;
+            }
+        }
         FrameLoopBenchmark.Run(Console.Out);
+        Console.Out.WriteLine($"The table, {hands} hands at each game speed through the real buttons:");
+        GameBench.Run(hands, Console.Out, Console.IsErrorRedirected ? null : Console.Error);
         return 0;
     }
 }

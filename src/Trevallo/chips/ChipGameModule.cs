@@ -78,6 +78,9 @@ public sealed class ChipGameModule : Behaviour
             Finish();
     }
 
+    /// <summary>True while the chip slides to its target.</summary>
+    public bool IsMoving => moving;
+
     /// <summary>Whether the chip lies within <paramref name="distance"/> of its move's target.</summary>
     public bool IsNearTarget(float distance) => Vector2.Distance(Transform.LocalPosition, targetPos) < distance;
 

@@ -46,20 +46,21 @@ public static class GameBench
         GameSceneBuilder.Register();
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
         var table = GameSceneBuilder.Current!;
+        var movers = new Movers();
         var times = new List<double>(hands * 400);
         long allocated = 0;
         int still = 0, stillAllocating = 0;
 
         void Frame()
         {
-            var quiet = Still(table);
+            var quiet = Still(table, movers);
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.Step();
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             var used = GC.GetAllocatedBytesForCurrentThread() - bytes;
             allocated += used;
-            if (quiet && Still(table))
+            if (quiet && Still(table, movers))
             {
                 still++;
                 if (used > 0)
@@ -67,13 +68,36 @@ public static class GameBench
             }
         }
 
+        var levelUp = table.PopupLayer.GetBehaviourInChildren<LevelUpPopup>(includeInactive: true);
+
         void Tap(SceneObject target)
         {
-            var at = host.AimAt(target);
+            var at = AimPastPopups(target);
             UiInput.QueuePointer(PointerEventKind.Down, at);
             Frame();
             UiInput.QueuePointer(PointerEventKind.Up, at);
             Frame();
+        }
+
+        // Staking earns levels and their rewards: a pop-up over the table is answered as a player
+        // would (the reward claimed, a notice closed with the back key) before the hand goes on.
+        System.Numerics.Vector2 AimPastPopups(SceneObject target)
+        {
+            for (var attempt = 0; ; attempt++)
+            {
+                try
+                {
+                    return host.AimAt(target);
+                }
+                catch (InvalidOperationException) when (attempt < 20)
+                {
+                    if (levelUp is { IsShown: true } && !ReferenceEquals(target, levelUp.claimButton.SceneObject))
+                        Tap(levelUp.claimButton.SceneObject);
+                    else
+                        host.PressBack();
+                    Frame();
+                }
+            }
         }
 
         void Until(Func<bool> condition)
@@ -86,6 +110,7 @@ public static class GameBench
         for (var hand = 0; hand < hands; hand++)
         {
             Until(() => table.DealButton.IsShown);
+            movers.Collect(table);
             Tap(table.DealButton.SceneObject);
             Until(() => table.PlayButton.IsShown && table.FoldButton.IsShown);
             Tap(hand % 3 == 2 ? table.FoldButton.SceneObject : table.PlayButton.SceneObject);
@@ -99,10 +124,91 @@ public static class GameBench
             allocated / (double)frames, still, stillAllocating);
     }
 
-    /// <summary>Nothing moves: no tween runs, no card turns and no spot counts its result.</summary>
-    private static bool Still(GameSceneContext table) =>
+    /// <summary>
+    /// Nothing moves: no tween runs, no card turns, no chip slides, no spot, total or balance
+    /// counts, the level bar and the rack stand still.
+    /// </summary>
+    private static bool Still(GameSceneContext table, Movers movers) =>
         Tween.Count == 0 && !table.AnteSpot.IsCounting && !table.PlaySpot.IsCounting && !table.PairPlusSpot.IsCounting && !table.SixCardBonusSpot.IsCounting
-        && !AnyTurning(table.Dealer.PlayerHand) && !AnyTurning(table.Dealer.DealerHand);
+        && !AnyTurning(table.Dealer.PlayerHand) && !AnyTurning(table.Dealer.DealerHand) && !movers.AnyMoving();
+
+    /// <summary>The table's other moving parts, gathered between hands so the measured frames do not search.</summary>
+    private sealed class Movers
+    {
+        private readonly List<ChipGameModule> chips = [];
+        private readonly List<MoneyTextUI> counters = [];
+        private readonly List<TotalBetAndWin> totals = [];
+        private readonly List<LevelBar> levelBars = [];
+        private readonly List<ChipNavigation> racks = [];
+
+        public void Collect(GameSceneContext table)
+        {
+            chips.Clear();
+            counters.Clear();
+            totals.Clear();
+            levelBars.Clear();
+            racks.Clear();
+            foreach (var root in table.CanvasObject.Scene!.RootObjects)
+                Gather(root);
+        }
+
+        public bool AnyMoving()
+        {
+            foreach (var chip in chips)
+            {
+                if (chip.IsMoving)
+                    return true;
+            }
+            foreach (var counter in counters)
+            {
+                if (counter.IsCounting)
+                    return true;
+            }
+            foreach (var total in totals)
+            {
+                if (total.IsCounting)
+                    return true;
+            }
+            foreach (var bar in levelBars)
+            {
+                if (bar.IsAnimating)
+                    return true;
+            }
+            foreach (var rack in racks)
+            {
+                if (rack.IsAnimating)
+                    return true;
+            }
+            return false;
+        }
+
+        private void Gather(SceneObject node)
+        {
+            foreach (var behaviour in node.Behaviours)
+            {
+                switch (behaviour)
+                {
+                    case ChipGameModule chip:
+                        chips.Add(chip);
+                        break;
+                    case MoneyTextUI counter:
+                        counters.Add(counter);
+                        break;
+                    case TotalBetAndWin total:
+                        totals.Add(total);
+                        break;
+                    case LevelBar bar:
+                        levelBars.Add(bar);
+                        break;
+                    case ChipNavigation rack:
+                        racks.Add(rack);
+                        break;
+                }
+            }
+            foreach (var child in node.Children)
+                Gather(child);
+        }
+    }
 
     private static bool AnyTurning(Hand? hand)
     {
