@@ -136,8 +136,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         var w = SpritePixels.PixelWidth(sprite);
         var h = SpritePixels.PixelHeight(sprite);
+        // The painted pixels stay cached: a sheet released at a scene change is packed again
+        // from them, which takes a moment instead of painting the art anew.
         var buffer = SpritePixels.Pixels(sprite);
-        SpritePixels.Forget(sprite);
         // The sprite, then its edge pixels repeated into the padding.
         for (var row = -Padding; row < h + Padding; row++)
         {

@@ -3,9 +3,9 @@ using System.Collections.Concurrent;
 namespace Trevallo.Engine;
 
 /// <summary>
-/// The painted pixels of sprites waiting to be packed. Painting is slow (the art is drawn by code),
-/// so the window host starts painting every known sprite on worker threads as soon as it opens;
-/// packing a sheet then takes the finished buffers, or paints what is missing, each sprite once.
+/// The painted pixels of sprites. Painting is slow (the art is drawn by code), so the window host
+/// starts painting every known sprite on worker threads as soon as it opens; packing a sheet then
+/// takes the finished buffers, or paints what is missing, each sprite once for the process.
 /// </summary>
 internal static class SpritePixels
 {
@@ -44,9 +44,6 @@ internal static class SpritePixels
     /// <summary>The sprite's pixels at its pixel size, painted now unless a worker has done it already.</summary>
     public static uint[] Pixels(Sprite sprite) =>
         cache.GetOrAdd(sprite, s => new Lazy<uint[]>(() => Paint(s), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
-
-    /// <summary>Drops the buffer once the sprite is in a texture.</summary>
-    public static void Forget(Sprite sprite) => cache.TryRemove(sprite, out _);
 
     public static int PixelWidth(Sprite s) => Math.Clamp(s.Width * s.PixelsPerUnit, 1, SpriteAtlas.MaxSpritePixels);
 

@@ -27,6 +27,8 @@ public sealed class WindowHost : IDisposable
     private Vector2 lastMouse;
     private bool disposed;
     private bool firstFrame = true;
+    private bool backKeyPressed;
+    private bool screenshotKeyPressed;
 
     private WindowHost(WindowHostOptions options)
     {
@@ -121,7 +123,7 @@ public sealed class WindowHost : IDisposable
         ReadWindowState();
         ReadInput();
         var capture = screenshotPath;
-        if (capture is null && Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (capture is null && (screenshotKeyPressed || Raylib.IsKeyPressed(KeyboardKey.F12)))
             capture = NextScreenshotPath();
 
         var dt = firstFrame ? 0.0 : Raylib.GetFrameTime();
@@ -251,12 +253,15 @@ public sealed class WindowHost : IDisposable
             UiInput.QueuePointer(PointerEventKind.Up, position);
         }
         lastMouse = position;
-        UiInput.SetBackKey(Raylib.IsKeyDown(KeyboardKey.Escape));
         ReadKeys();
+        // A key pressed and released between two frames shows only in the press queue.
+        UiInput.SetBackKey(Raylib.IsKeyDown(KeyboardKey.Escape) || backKeyPressed);
     }
 
-    private static void ReadKeys()
+    private void ReadKeys()
     {
+        backKeyPressed = false;
+        screenshotKeyPressed = false;
         var modifiers = KeyModifiers.None;
         if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
             modifiers |= KeyModifiers.Control;
@@ -266,7 +271,12 @@ public sealed class WindowHost : IDisposable
             modifiers |= KeyModifiers.Alt;
         // Raylib hands out the keys pressed since the last frame one at a time, then 0.
         for (var raw = Raylib.GetKeyPressed(); raw != 0; raw = Raylib.GetKeyPressed())
-            Keyboard.Queue(ToKey((KeyboardKey)raw), modifiers);
+        {
+            var key = ToKey((KeyboardKey)raw);
+            backKeyPressed |= key == Key.Escape;
+            screenshotKeyPressed |= key == Key.F12;
+            Keyboard.Queue(key, modifiers);
+        }
     }
 
     private static Key ToKey(KeyboardKey key) => key switch

@@ -81,6 +81,7 @@ public static partial class GameSceneBuilder
         var lobby = Ui.Button(ctx.UiLayer, "LobbyButton", art.ButtonBlue, "← LOBBY", lobbyButtonPosition, lobbyButtonSize, 26f);
         lobby.SceneObject.AddBehaviour(new ChangeSceneButton { scene = ChangeSceneButton.SceneType.Lobby });
         lobby.SceneObject.AddBehaviour(new NotInteractableOnDeal { control = lobby });
+        lobby.SceneObject.AddBehaviour(new BackKeyButton { button = lobby });
 
         BuildLevelBar(ctx.LevelBarArea, ctx.PopupLayer, art);
         BuildLevelUpPopup(ctx.PopupLayer, art);

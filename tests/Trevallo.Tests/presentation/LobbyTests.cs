@@ -48,6 +48,28 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void Escape_at_the_table_leaves_for_the_lobby_but_a_press_that_closes_a_pop_up_does_not()
+    {
+        SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        GlobalsAccessor.AddMoneyWithEvent(1_000, ChipsEarnedType.Install);
+        LobbySceneBuilder.Register();
+        GameSceneBuilder.Register();
+        SceneLoader.LoadScene(SceneNames.Game);
+        host.StepFrames(3);
+
+        var popup = GameSceneBuilder.Current!.PopupLayer.GetBehaviourInChildren<NotEnoughCreditsPopup>(includeInactive: true)!;
+        popup.Show();
+        host.StepFrames(2);
+        host.PressBack();
+        host.StepFrames(30);
+        Assert.False(popup.IsShown);
+        Assert.Equal(SceneNames.Game, SceneLoader.ActiveScene.Name);
+
+        host.PressBack();
+        host.RunUntil(() => SceneLoader.ActiveScene.Name == SceneNames.Lobby);
+    }
+
+    [Fact]
     public void One_haptics_controller_lives_across_scenes_and_reports_no_haptics_on_the_desktop()
     {
         LobbySceneBuilder.Register();
