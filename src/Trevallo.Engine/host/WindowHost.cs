@@ -28,6 +28,7 @@ public sealed class WindowHost : IDisposable
     private bool disposed;
     private bool firstFrame = true;
     private bool backKeyPressed;
+    private readonly string startFolder = Environment.CurrentDirectory;
     private bool screenshotKeyPressed;
 
     private WindowHost(WindowHostOptions options)
@@ -174,7 +175,31 @@ public sealed class WindowHost : IDisposable
             saved = Capture(capturePath);
         }
         Raylib.EndDrawing();
+        if (screenshotKeyPressed)
+            RemoveRaylibCapture();
         return saved;
+    }
+
+    /// <summary>
+    /// Raylib saves its own copy on F12 as "screenshotNNN.png" in the folder the game was started
+    /// from; the game's screenshot is the one in the data directory, so the stray copy it has just
+    /// written is removed.
+    /// </summary>
+    private void RemoveRaylibCapture()
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(startFolder, "screenshot???.png"))
+            {
+                // File times are wall-clock times, so the system clock is the one to compare with.
+                if (File.GetLastWriteTimeUtc(file) >= DateTime.UtcNow.AddSeconds(-5))
+                    File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Raylib's own screenshot copy could not be removed from {startFolder}: {e.Message}");
+        }
     }
 
     private static bool Capture(string path)
