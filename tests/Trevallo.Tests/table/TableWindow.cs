@@ -55,6 +55,8 @@ internal static class TableWindow
         }
         foreach (var clip in GameSounds.CreateAll().Values)
             Audio.Register(clip);
+        // A regular player's table: the first-run tutorial is behind them.
+        SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
         if (!SettingsStore.Current.HasKey(PlayerPrefKeys.MONEY))
             GlobalsAccessor.AddMoneyWithEvent(5000, ChipsEarnedType.Install);
         if (BetHandler.AnteBet <= 0)
