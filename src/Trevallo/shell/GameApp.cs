@@ -56,8 +56,8 @@ public static class GameApp
         }, out var failure);
         if (host is null)
         {
+            // The log repeats errors on the console, so the player sees why.
             Log.Error(failure ?? "The window could not be opened.");
-            Console.Error.WriteLine(failure);
             return 1;
         }
 
