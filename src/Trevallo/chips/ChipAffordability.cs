@@ -11,13 +11,12 @@ public static class ChipAffordability
 
     /// <summary>
     /// Whether a tap on the rack chip of <paramref name="value"/> may add it to the active spot: by
-    /// the balance outside the tutorial, by the practice balance in the scripted tutorial, always
-    /// in the 6 Card Bonus tutorial.
+    /// the practice balance in the scripted tutorial, by the balance otherwise — the 6 Card Bonus
+    /// lesson included, since it stakes real chips and must not take more than the player holds.
     /// </summary>
     public static bool CanTapRackChip(double value) => TableHooks.Tutorial switch
     {
-        { TutorialIsActive: true, TutorialBonusIsActive: true } => true,
-        { TutorialIsActive: true } tutorial => CanAddChipInTutorial(tutorial.TutorialBalance, BetHandler.ActiveBetType, value),
+        { TutorialIsActive: true, TutorialBonusIsActive: false } tutorial => CanAddChipInTutorial(tutorial.TutorialBalance, BetHandler.ActiveBetType, value),
         _ => CanAddChip(GlobalsAccessor.Money, value),
     };
 

@@ -69,7 +69,9 @@ public sealed class DealButton : Behaviour
             TableSeams.RequestSixCardBonusBet?.Invoke();
             return;
         }
-        if (tutorialActive || BetHandler.CanDeal)
+        // The scripted tutorial plays on practice chips; the 6 Card Bonus lesson stakes real ones,
+        // so it needs the balance for the deal like any hand.
+        if ((tutorialActive && tutorial?.TutorialBonusIsActive != true) || BetHandler.CanDeal)
         {
             if ((manualRebetIsBetSet || autoRebetOnThisMatch) && BetHandler.AnteBet > 0)
             {

@@ -63,7 +63,9 @@ public class ChipAffordabilityTests : HostState
     [InlineData(false, false, 149, 100, false)]
     [InlineData(true, false, 0, 150, true)]
     [InlineData(true, false, 1_000, 149, false)]
-    [InlineData(true, true, 0, 0, true)]
+    // The 6 Card Bonus lesson stakes real chips: the real balance decides, never more than it holds.
+    [InlineData(true, true, 0, 1_000, false)]
+    [InlineData(true, true, 150, 0, true)]
     public void A_rack_tap_is_judged_by_the_balance_the_player_is_playing_on(
         bool tutorial, bool bonusTutorial, double money, double practice, bool allowed)
     {

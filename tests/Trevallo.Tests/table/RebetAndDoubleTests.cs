@@ -151,6 +151,23 @@ public sealed class RebetAndDoubleTests : TableTest
         Assert.Equal(popups == 1, table.DealButton.IsShown);
     }
 
+    [Theory]
+    [InlineData(219, 1, 0)]
+    [InlineData(220, 0, 1)]
+    public void The_6_Card_Bonus_lesson_stakes_real_chips_so_its_deal_needs_the_balance_too(double balance, int popups, int deals)
+    {
+        deck.Then("Jc 8d 3s", "Kh 9c 2d");
+        OpenTable(balance: balance, ante: 100, sixCardBonus: 20);
+        TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBonusIsActive = true };
+        host.Step();
+
+        host.Tap(table.DealButton.SceneObject);
+        host.Advance(1);
+
+        Assert.Equal(popups, notEnoughCreditsShown);
+        Assert.Equal(deals, dealsStarted);
+    }
+
     [Fact]
     public void Saved_bets_larger_than_the_balance_are_cleared_when_the_table_opens()
     {
