@@ -12,7 +12,6 @@ public static partial class GameSceneBuilder
 {
     public const string SceneName = "Game";
     public const int BuildIndex = 2;
-    public const string ArtResourceName = "GameArt";
     public const string CardTemplateName = "CardTemplate";
 
     /// <summary>The context of the scene built last; null before the first build.</summary>
@@ -28,11 +27,8 @@ public static partial class GameSceneBuilder
     /// </param>
     public static GameSceneContext Build(Scene scene, bool withTutorial = true)
     {
-        var art = LoadArt();
-        if (Resources.Load<LerpEasingScriptable>(LerpEasingScriptable.ResourceName) is null)
-            LerpEasingScriptable.Register();
-        if (Resources.Load<ChipContainerObject>(ChipContainerObject.ResourceName) is null)
-            ChipContainerObject.Register();
+        var art = GameAssets.Art;
+        GameResources.RegisterAll();
 
         var canvasObject = scene.CreateRoot("GameCanvas");
         var canvas = canvasObject.AddBehaviour<Canvas>();
@@ -168,16 +164,4 @@ public static partial class GameSceneBuilder
 
     /// <summary>Adds the labels, the dealer character's behaviour, paytables, the level bar and the pop-ups.</summary>
     static partial void BuildPresentation(GameSceneContext ctx);
-
-    /// <summary>The game's pictures, made once and shared by every scene that draws them.</summary>
-    public static GameArt LoadArt()
-    {
-        if (Resources.Load<GameArt>(ArtResourceName) is { } loaded)
-            return loaded;
-        var art = new GameArt();
-        Resources.Register(ArtResourceName, art);
-        for (var i = 0; i < art.SymbolSprites.Count; i++)
-            InlineSprites.Set(i, art.SymbolSprites[i]);
-        return art;
-    }
 }

@@ -30,7 +30,7 @@ public static class LobbySceneBuilder
     /// <summary>Builds the lobby into <paramref name="scene"/> and returns its canvas object.</summary>
     public static SceneObject Build(Scene scene)
     {
-        var art = GameSceneBuilder.LoadArt();
+        var art = GameAssets.Art;
         HapticFeedbackController.EnsureExists();
         GameSceneBuilder.RegisterPopupTemplates(art);
 

@@ -9,8 +9,25 @@ namespace Trevallo;
 /// </summary>
 public static class GameAssets
 {
-    /// <summary>The art catalogue (created on first use, so headless scenes get the same handles).</summary>
-    public static GameArt Art => GameSceneBuilder.LoadArt();
+    public const string ArtResourceName = "GameArt";
+
+    /// <summary>
+    /// The art catalogue, made once and shared by every scene that draws it (created on first use,
+    /// so headless scenes get the same handles); its symbol sprites are the texts' inline pictures.
+    /// </summary>
+    public static GameArt Art
+    {
+        get
+        {
+            if (Resources.Load<GameArt>(ArtResourceName) is { } loaded)
+                return loaded;
+            var art = new GameArt();
+            Resources.Register(ArtResourceName, art);
+            for (var i = 0; i < art.SymbolSprites.Count; i++)
+                InlineSprites.Set(i, art.SymbolSprites[i]);
+            return art;
+        }
+    }
 
     /// <summary>Creates the art catalogue and synthesizes and registers every sound.</summary>
     public static void Load()

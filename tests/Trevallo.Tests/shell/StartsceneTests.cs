@@ -46,7 +46,7 @@ public sealed class StartsceneTests : IDisposable
     public void A_running_tutorial_also_sends_a_completed_player_to_the_table()
     {
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
-        TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBonusIsActive = true };
+        TutorialHandler.TutorialBonusIsActive = true;
         var login = ShellScenes.Launch(host);
 
         login.Complete();

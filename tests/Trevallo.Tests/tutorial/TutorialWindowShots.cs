@@ -109,7 +109,7 @@ public sealed class TutorialWindowShots
             SceneLoader.RegisterBuilder(LobbySceneBuilder.SceneName, LobbySceneBuilder.BuildIndex, scene =>
             {
                 var lobby = LobbySceneBuilder.Build(scene);
-                var replay = ReplayButton(lobby.FindChild("UI")!, GameSceneBuilder.LoadArt());
+                var replay = ReplayButton(lobby.FindChild("UI")!, GameAssets.Art);
                 replay.AddBehaviour<TutorialReplayButton>();
             });
             SceneLoader.LoadScene(LobbySceneBuilder.SceneName);
