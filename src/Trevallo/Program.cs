@@ -43,7 +43,7 @@ public static class Program
             }
         }
         FrameLoopBenchmark.Run(Console.Out);
-        Console.Out.WriteLine($"The table, {hands} hands at each game speed through the real buttons:");
+        Console.Out.WriteLine($"The table, {hands} hands at each game speed through the real buttons, after a warm-up hand:");
         GameBench.Run(hands, Console.Out, Console.IsErrorRedirected ? null : Console.Error);
         return 0;
     }

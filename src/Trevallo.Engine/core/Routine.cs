@@ -163,6 +163,10 @@ public sealed class Routine
                 wait = WaitKind.ScaledTime;
                 waitUntil = Time.ElapsedTime + seconds.Seconds;
                 return true;
+            case WaitUntilTime time:
+                wait = WaitKind.ScaledTime;
+                waitUntil = time.Deadline;
+                return true;
             case WaitForSecondsRealtime seconds:
                 wait = WaitKind.RealTime;
                 waitUntil = Time.RealtimeSinceStartup + seconds.Seconds;

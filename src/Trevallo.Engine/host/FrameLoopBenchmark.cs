@@ -53,7 +53,7 @@ public static class FrameLoopBenchmark
 
     private static System.Collections.IEnumerator LongWait()
     {
-        yield return new WaitForSeconds(1e9f);
+        yield return WaitForSeconds.Of(1e9f);
     }
 
     private sealed class Ticker : Behaviour

@@ -205,6 +205,12 @@ public sealed partial class ChipSelectionLogic : Behaviour
         waitTimeMedium = GameSpeed.GetAnimationTime(BaseWaitTimeMedium);
         waitTimeSmall = GameSpeed.GetAnimationTime(BaseWaitTimeSmall);
         waitTimeExtraSmall = GameSpeed.GetAnimationTime(BaseWaitTimeExtraSmall);
+        // Made now, not at the first quiet frame that waits on them.
+        WaitForSeconds.Of(waitTimeExtraLarge);
+        WaitForSeconds.Of(waitTimeLarge);
+        WaitForSeconds.Of(waitTimeSmall);
+        WaitForSeconds.Of(waitTimeExtraSmall);
+        WaitForSeconds.Of(moveDuration);
     }
 
     public SceneObject SpotOf(BetHolder.Type type) => type switch
@@ -299,9 +305,9 @@ public sealed partial class ChipSelectionLogic : Behaviour
             chip.TranslateToTargetPos(PilePosition(0f, position), moveDuration, false, false, null, false);
             chip.SetShadow(position == 0);
             position++;
-            yield return new WaitForSeconds(waitTimeExtraSmall);
+            yield return WaitForSeconds.Of(waitTimeExtraSmall);
         }
-        yield return new WaitForSeconds(moveDuration);
+        yield return WaitForSeconds.Of(moveDuration);
         playBetMoveFinished = true;
     }
 
@@ -498,7 +504,9 @@ public sealed partial class ChipSelectionLogic : Behaviour
 
     private IEnumerator StackWins(WinLoseData data)
     {
-        yield return new WaitForSeconds(waitTimeLarge);
+        // Made now, while the table is busy, so the quiet frame that sends the piles home allocates nothing.
+        var sendHome = MoveStacksToPlayer(data);
+        yield return WaitForSeconds.Of(waitTimeLarge);
         anteStacked = playStacked = pairPlusStacked = sixCardBonusStacked = false;
 
         // The win piles copy the bet piles, so read them before the losses take those away.
@@ -528,8 +536,8 @@ public sealed partial class ChipSelectionLogic : Behaviour
             });
             yield break;
         }
-        yield return new WaitForSeconds(waitTimeExtraLarge);
-        yield return MoveStacksToPlayer(data);
+        yield return WaitForSeconds.Of(waitTimeExtraLarge);
+        yield return sendHome;
     }
 
     /// <summary>Whether a spot's bet was lost: less came back on it than was staked.</summary>
@@ -564,7 +572,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
             chip.state = StackState.Dealer;
             chip.TranslateToTargetPos(Vector2.Zero, moveDuration, false, true, home.SceneObject, true);
             last = chip;
-            yield return new WaitForSeconds(waitTimeExtraSmall);
+            yield return WaitForSeconds.Of(waitTimeExtraSmall);
         }
         var arrived = last!;
         yield return new WaitUntil(() => !arrived.moving || arrived.IsNearTarget(0.1f));
@@ -638,7 +646,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
             }
             else
             {
-                yield return new WaitForSeconds(waitTimeExtraSmall);
+                yield return WaitForSeconds.Of(waitTimeExtraSmall);
             }
         }
         SetStacked(type);
@@ -656,7 +664,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
         MoveWholeStackToPlayer(sixCardBonusWinPile);
         if (data.total > 0)
             Audio.Play(AudioNames.SND_CHIP_TAKE_MULTI);
-        yield return new WaitForSeconds(data.type is WinLoseType.PlayerFold or WinLoseType.DealerWin ? waitTimeSmall : waitTimeLarge);
+        yield return WaitForSeconds.Of(data.type is WinLoseType.PlayerFold or WinLoseType.DealerWin ? waitTimeSmall : waitTimeLarge);
 
         OnPayoutHandled.Invoke();
         OnCheckForSpecialDeal.Invoke();

@@ -6,7 +6,8 @@ namespace Trevallo;
 /// <summary>
 /// Plays hands through the real "Game" scene on a headless host at each game speed, tapping the
 /// real buttons, and reports the frames run, the time per frame (median, 99th percentile,
-/// maximum), the bytes allocated per frame and how many still frames (nothing tweening, turning or counting) allocated.
+/// maximum), the bytes allocated per frame and how many still frames (nothing tweening, turning,
+/// fading or counting) allocated. One warm-up hand at each speed goes first, uncounted.
 /// </summary>
 public static class GameBench
 {
@@ -50,15 +51,23 @@ public static class GameBench
         var times = new List<double>(hands * 400);
         long allocated = 0;
         int still = 0, stillAllocating = 0;
+        // The table's opening frame and one hand warm up the caches first and are not counted.
+        var measuring = false;
 
         void Frame()
         {
+            if (!measuring)
+            {
+                host.Step();
+                return;
+            }
             var quiet = Still(table, movers);
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.Step();
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var used = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            times.Add(elapsed);
             allocated += used;
             if (quiet && Still(table, movers))
             {
@@ -107,15 +116,17 @@ public static class GameBench
         }
 
         Frame();
-        for (var hand = 0; hand < hands; hand++)
+        for (var hand = -1; hand < hands; hand++)
         {
+            measuring = hand >= 0;
             Until(() => table.DealButton.IsShown);
             movers.Collect(table);
             Tap(table.DealButton.SceneObject);
             Until(() => table.PlayButton.IsShown && table.FoldButton.IsShown);
             Tap(hand % 3 == 2 ? table.FoldButton.SceneObject : table.PlayButton.SceneObject);
             Until(() => table.DealButton.IsShown);
-            onHand(hand + 1);
+            if (measuring)
+                onHand(hand + 1);
         }
 
         times.Sort();
@@ -125,8 +136,8 @@ public static class GameBench
     }
 
     /// <summary>
-    /// Nothing moves: no tween runs, no card turns, no chip slides, no spot, total or balance
-    /// counts, the level bar and the rack stand still.
+    /// Nothing moves: no tween runs, no card turns, no chip slides, no label fades, no spot, total
+    /// or balance counts, the level bar and the rack stand still.
     /// </summary>
     private static bool Still(GameSceneContext table, Movers movers) =>
         Tween.Count == 0 && !table.AnteSpot.IsCounting && !table.PlaySpot.IsCounting && !table.PairPlusSpot.IsCounting && !table.SixCardBonusSpot.IsCounting
@@ -140,6 +151,7 @@ public static class GameBench
         private readonly List<TotalBetAndWin> totals = [];
         private readonly List<LevelBar> levelBars = [];
         private readonly List<ChipNavigation> racks = [];
+        private readonly List<FadingLabel> labels = [];
 
         public void Collect(GameSceneContext table)
         {
@@ -148,6 +160,7 @@ public static class GameBench
             totals.Clear();
             levelBars.Clear();
             racks.Clear();
+            labels.Clear();
             foreach (var root in table.CanvasObject.Scene!.RootObjects)
                 Gather(root);
         }
@@ -179,6 +192,11 @@ public static class GameBench
                 if (rack.IsAnimating)
                     return true;
             }
+            foreach (var label in labels)
+            {
+                if (label.IsFading)
+                    return true;
+            }
             return false;
         }
 
@@ -202,6 +220,9 @@ public static class GameBench
                         break;
                     case ChipNavigation rack:
                         racks.Add(rack);
+                        break;
+                    case FadingLabel label:
+                        labels.Add(label);
                         break;
                 }
             }

@@ -69,7 +69,7 @@ public sealed class Startscene : Behaviour
         else
         {
             Log.Info("Internet not reachable");
-            yield return new WaitForSeconds(DelayWithoutNetwork);
+            yield return WaitForSeconds.Of(DelayWithoutNetwork);
         }
         LoadGame();
     }
@@ -91,7 +91,7 @@ public sealed class Startscene : Behaviour
 
     private IEnumerator StepCheckAfterDelay()
     {
-        yield return new WaitForSeconds(DelayAfterLogin);
+        yield return WaitForSeconds.Of(DelayAfterLogin);
         yield return EnsureAllStepsAreFinished();
     }
 }

@@ -65,7 +65,7 @@ public sealed class BetTextFlow : Behaviour
 
     private IEnumerator PayOut()
     {
-        yield return new WaitForSeconds(BetHolder.CountTime + GameSpeed.GetAnimationTime(ResultShowTime));
+        yield return WaitForSeconds.Of(BetHolder.CountTime + GameSpeed.GetAnimationTime(ResultShowTime));
         TableSeams.PayoutHandled.Invoke();
         TableSeams.CheckForSpecialDeal.Invoke();
         TableSeams.TriggerRebetControl.Invoke();

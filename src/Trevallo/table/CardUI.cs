@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Trevallo.Engine;
 
@@ -16,12 +15,18 @@ public sealed class CardUI : Behaviour
     public float faceUpDegree;
     public float faceDownDegree = 180f;
 
-    private Routine? flip;
+    // A turn in progress, advanced by Update: cards turn every hand, and a routine per turn would
+    // allocate on frames where nothing else happens.
+    private bool turning;
+    private bool turnFaceUp;
+    private bool turnSwapped;
+    private double turnStart;
+    private float turnTime;
 
     public int Value => (int)CardData.Type;
 
     /// <summary>True while a timed turn is running.</summary>
-    public bool IsTurning => flip is { IsRunning: true };
+    public bool IsTurning => turning;
 
     public CardSuit Suit => CardData.Suit;
 
@@ -48,14 +53,12 @@ public sealed class CardUI : Behaviour
     }
 
     /// <summary>
-    /// Turns the picture. With a time above 0 it turns on the program-wide runner, swapping face
-    /// and back once the angle passes 90 degrees.
+    /// Turns the picture. With a time above 0 it turns over that many seconds of scaled time,
+    /// swapping face and back once the angle passes 90 degrees.
     /// </summary>
     public void FlipCard(bool faceUp, float time)
     {
-        if (flip is not null)
-            RoutineRunner.StopGlobalRoutine(flip);
-        flip = null;
+        turning = false;
         if (time <= 0)
         {
             Transform.RotationY = faceUp ? faceUpDegree : faceDownDegree;
@@ -63,7 +66,12 @@ public sealed class CardUI : Behaviour
             return;
         }
         Audio.Play(AudioNames.SND_CARD_FLIP);
-        flip = RoutineRunner.StartGlobalRoutine(Turn(faceUp, time));
+        turning = true;
+        turnFaceUp = faceUp;
+        turnSwapped = false;
+        turnStart = Time.ElapsedTime;
+        turnTime = time;
+        AdvanceTurn();
     }
 
     /// <summary>Slides the picture to <paramref name="target"/> (its local position) with ease-in-and-out timing.</summary>
@@ -77,25 +85,24 @@ public sealed class CardUI : Behaviour
 
     public void ShowShadow(bool on) => shadow?.SetActive(on);
 
-    private IEnumerator Turn(bool faceUp, float time)
+    protected override void Update()
     {
-        var start = Time.ElapsedTime;
-        var swapped = false;
-        while (!SceneObject.IsDestroyed)
+        if (turning)
+            AdvanceTurn();
+    }
+
+    private void AdvanceTurn()
+    {
+        var p = Math.Clamp((float)((Time.ElapsedTime - turnStart) / turnTime), 0f, 1f);
+        var angle = turnFaceUp ? faceDownDegree * (1 - p) : faceDownDegree * p;
+        Transform.RotationY = angle;
+        if (!turnSwapped && (turnFaceUp ? angle < 90f : angle > 90f))
         {
-            var p = Math.Clamp((float)((Time.ElapsedTime - start) / time), 0f, 1f);
-            var angle = faceUp ? faceDownDegree * (1 - p) : faceDownDegree * p;
-            Transform.RotationY = angle;
-            if (!swapped && (faceUp ? angle < 90f : angle > 90f))
-            {
-                ShowFace(faceUp);
-                swapped = true;
-            }
-            if (p >= 1f)
-                break;
-            yield return null;
+            ShowFace(turnFaceUp);
+            turnSwapped = true;
         }
-        flip = null;
+        if (p >= 1f)
+            turning = false;
     }
 
     private void ShowFace(bool faceUp)

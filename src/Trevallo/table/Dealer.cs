@@ -192,7 +192,7 @@ public sealed class Dealer : Behaviour
 
     private IEnumerator DealDealerAfter(Hand dealerHand, Hand playerHand)
     {
-        yield return new WaitForSeconds(DealerDealDelay);
+        yield return WaitForSeconds.Of(DealerDealDelay);
         if (!ReferenceEquals(dealerHand, DealerHand))
             yield break;
         dealerHand.Deal(() => RevealPlayerHand(playerHand));

@@ -18,6 +18,9 @@ public abstract class FadingLabel : Behaviour
 
     public bool IsVisible => opacityGroup.Alpha > 0f;
 
+    /// <summary>True while a fade in or out is running.</summary>
+    public bool IsFading => fade is { IsRunning: true };
+
     protected override void Awake()
     {
         opacityGroup.Alpha = 0f;

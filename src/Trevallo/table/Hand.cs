@@ -106,7 +106,8 @@ public sealed class Hand
     {
         var move = GameSpeed.GetAnimationTime(0.75f);
         var gap = GameSpeed.GetAnimationTime(0.1f);
-        var deadline = Time.ElapsedTime;
+        // Absolute deadlines, so a run of waits does not drift by a frame each.
+        var deadline = new WaitUntilTime { Deadline = Time.ElapsedTime };
         for (var i = 0; i < cards.Count && i < cardHolders.Count; i++)
         {
             var card = cards[i];
@@ -117,8 +118,8 @@ public sealed class Hand
             if (move > 0)
             {
                 card.MoveTo(AnchoredFor(card.Transform, slot.Transform.WorldPosition), move);
-                deadline += gap;
-                yield return WaitUntilTime(deadline);
+                deadline.Deadline += gap;
+                yield return deadline;
             }
             else
             {
@@ -127,8 +128,8 @@ public sealed class Hand
         }
         if (move > 0)
         {
-            deadline += gap + move;
-            yield return WaitUntilTime(deadline);
+            deadline.Deadline += gap + move;
+            yield return deadline;
         }
         for (var i = 0; i < cards.Count && i < cardHolders.Count; i++)
         {
@@ -145,17 +146,18 @@ public sealed class Hand
     private IEnumerator FlipRoutine(bool faceUp, Action? done)
     {
         var step = GameSpeed.GetAnimationTime(0.2f);
-        var deadline = Time.ElapsedTime;
+        // Absolute deadlines, so a run of waits does not drift by a frame each.
+        var deadline = new WaitUntilTime { Deadline = Time.ElapsedTime };
         foreach (var card in cards)
         {
             if (card.SceneObject.IsDestroyed)
                 yield break;
             card.FlipCard(faceUp, step);
-            deadline += step;
-            yield return WaitUntilTime(deadline);
+            deadline.Deadline += step;
+            yield return deadline;
         }
-        deadline += step;
-        yield return WaitUntilTime(deadline);
+        deadline.Deadline += step;
+        yield return deadline;
         done?.Invoke();
     }
 
@@ -163,7 +165,8 @@ public sealed class Hand
     {
         var move = GameSpeed.GetAnimationTime(0.5f);
         var gap = GameSpeed.GetAnimationTime(0.01f);
-        var deadline = Time.ElapsedTime;
+        // Absolute deadlines, so a run of waits does not drift by a frame each.
+        var deadline = new WaitUntilTime { Deadline = Time.ElapsedTime };
         foreach (var card in cards)
         {
             if (card.SceneObject.IsDestroyed || deckHolder is null || deckHolder.IsDestroyed)
@@ -176,8 +179,8 @@ public sealed class Hand
             {
                 card.MoveTo(Vector2.Zero, move);
                 RoutineRunner.StartGlobalRoutine(TurnDownAfter(card, move));
-                deadline += gap;
-                yield return WaitUntilTime(deadline);
+                deadline.Deadline += gap;
+                yield return deadline;
             }
             else
             {
@@ -187,23 +190,20 @@ public sealed class Hand
         }
         if (move > 0)
         {
-            deadline += gap + move;
-            yield return WaitUntilTime(deadline);
+            deadline.Deadline += gap + move;
+            yield return deadline;
         }
         done?.Invoke();
     }
 
     private static IEnumerator TurnDownAfter(CardUI card, float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return WaitForSeconds.Of(seconds);
         if (card.SceneObject.IsDestroyed)
             yield break;
         card.FlipCard(false, 0);
         card.ShowShadow(false);
     }
-
-    /// <summary>Waits for an absolute time, so a run of waits does not drift by a frame each.</summary>
-    private static WaitForSeconds WaitUntilTime(double deadline) => new((float)(deadline - Time.ElapsedTime));
 
     /// <summary>The anchored position that puts <paramref name="t"/>'s pivot at <paramref name="world"/>.</summary>
     private static Vector2 AnchoredFor(Transform t, Vector2 world)

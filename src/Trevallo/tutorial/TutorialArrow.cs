@@ -77,7 +77,7 @@ public sealed class TutorialArrow : Behaviour
     private IEnumerator Bob()
     {
         upOptions ??= new TweenOptions { Time = timeToMove, Ease = EaseType.Linear };
-        var wait = new WaitForSeconds(timeToMove);
+        var wait = WaitForSeconds.Of(timeToMove);
         var up = basePosition + new Vector2(0f, BobHeight);
         while (true)
         {

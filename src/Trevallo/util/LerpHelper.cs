@@ -17,7 +17,7 @@ public static class LerpHelper
 
     /// <summary>The easing's curve at the progress.</summary>
     public static IEnumerator Interpolate(float duration, LerpEasing easing, Action<float>? eachFrame, Action? done = null) =>
-        Nested(() => Up(duration, GetCurveForEaseType(easing), eachFrame, done));
+        Up(duration, GetCurveForEaseType(easing), eachFrame, done);
 
     /// <summary>The curve at the progress; curve(1) at the end.</summary>
     public static IEnumerator Interpolate(float duration, AnimationCurve curve, Action<float>? eachFrame, Action? done = null)
@@ -32,7 +32,7 @@ public static class LerpHelper
 
     /// <summary>The easing's curve at the progress, ending with a raw 0.</summary>
     public static IEnumerator InterpolateToZero(float duration, LerpEasing easing, Action<float>? eachFrame, Action? done = null) =>
-        Nested(() => Down(duration, GetCurveForEaseType(easing), eachFrame, done));
+        Down(duration, GetCurveForEaseType(easing), eachFrame, done);
 
     /// <summary>The curve at the progress while it is above 0; the last call gets a raw 0, not curve(0).</summary>
     public static IEnumerator InterpolateToZero(float duration, AnimationCurve curve, Action<float>? eachFrame, Action? done = null)
@@ -45,7 +45,7 @@ public static class LerpHelper
     public static IEnumerator CallAfter(float delay, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        return After(new WaitForSeconds(delay), action);
+        return After(WaitForSeconds.Of(delay), action);
     }
 
     public static IEnumerator CallAfterOneFrame(Action action)
@@ -97,11 +97,6 @@ public static class LerpHelper
             LerpEasing.Linear => asset.Linear,
             _ => asset.EaseInAndOut,
         };
-    }
-
-    private static IEnumerator Nested(Func<IEnumerator> inner)
-    {
-        yield return inner();
     }
 
     private static IEnumerator Up(float duration, AnimationCurve? curve, Action<float>? eachFrame, Action? done)

@@ -24,6 +24,41 @@ public sealed class AllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Timed_steps_on_shared_and_moved_waits_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        var runner = new SceneObject("runner").AddBehaviour<Ticker>();
+        runner.StartRoutine(runner.Ticks());
+        // Past the first use of the shared wait, which makes it.
+        host.StepFrames(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(600);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(runner.Steps > 40, $"only {runner.Steps} steps ran");
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public int Steps { get; private set; }
+
+        public System.Collections.IEnumerator Ticks()
+        {
+            var deadline = new WaitUntilTime { Deadline = Time.ElapsedTime };
+            while (true)
+            {
+                deadline.Deadline += 0.1;
+                yield return deadline;
+                Steps++;
+                yield return WaitForSeconds.Of(0.05f);
+                Steps++;
+            }
+        }
+    }
+
     /// <summary>Walks the hierarchy the way game code does, with foreach.</summary>
     private sealed class ChildWalker : Behaviour
     {

@@ -60,6 +60,47 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void One_WaitUntilTime_moved_on_before_each_yield_keeps_the_steps_on_their_deadlines()
+    {
+        // 0.1 s steps at 1/60 s frames do not fall on frame edges; relative waits would drift.
+        var frames = new List<int>();
+        Runner.Create().StartRoutine(Steps());
+        host.StepFrames(40);
+        Assert.Equal([6, 12, 18, 24, 30], frames);
+
+        // A deadline already behind still costs a frame.
+        frames.Clear();
+        Runner.Create().StartRoutine(Behind());
+        host.StepFrames(3);
+        Assert.Equal([Time.FrameCount - 2], frames);
+
+        IEnumerator Steps()
+        {
+            var wait = new WaitUntilTime { Deadline = Time.ElapsedTime };
+            for (var i = 0; i < 5; i++)
+            {
+                wait.Deadline += 0.1;
+                yield return wait;
+                frames.Add(Time.FrameCount);
+            }
+        }
+
+        IEnumerator Behind()
+        {
+            yield return new WaitUntilTime { Deadline = Time.ElapsedTime - 5 };
+            frames.Add(Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void WaitForSeconds_Of_shares_one_wait_per_length()
+    {
+        Assert.Same(WaitForSeconds.Of(0.35f), WaitForSeconds.Of(0.35f));
+        Assert.NotSame(WaitForSeconds.Of(0.35f), WaitForSeconds.Of(0.36f));
+        Assert.Equal(0.36f, WaitForSeconds.Of(0.36f).Seconds);
+    }
+
+    [Fact]
     public void WaitForSeconds_does_not_move_at_time_scale_zero_while_WaitForSecondsRealtime_does()
     {
         Time.TimeScale = 0f;

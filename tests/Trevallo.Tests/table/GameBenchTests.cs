@@ -13,6 +13,9 @@ public sealed class GameBenchTests
         Assert.All(results, r => Assert.Equal(2, r.Hands));
         // Faster speeds take fewer frames for the same hands.
         Assert.True(results[0].Frames > results[1].Frames && results[1].Frames > results[2].Frames);
+        // Timed steps, card turns and the settling of a hand reuse their waits: a frame in which
+        // nothing moves allocates nothing.
+        Assert.All(results, r => Assert.Equal(0, r.StillFramesAllocating));
         Assert.Equal(3, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 }
