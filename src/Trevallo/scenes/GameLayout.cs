@@ -69,10 +69,11 @@ public static class GameLayout
     /// <summary>
     /// Where the place-your-bets tooltip moves about (its own positions are relative to this): its
     /// full position falls on the empty felt above the spots, its low one over the lower edge of
-    /// the last hand's cards, clear of the spots' names.
+    /// the last hand's cards, clear of the spots' rims (the pill is no wider than its words, so its
+    /// ends stay off the side spots' circles).
     /// </summary>
-    public static readonly Vector2 TooltipAnchorPosition = new(0f, -250f);
-    public static readonly Vector2 TooltipSize = new(420f, 70f);
+    public static readonly Vector2 TooltipAnchorPosition = new(0f, -244f);
+    public static readonly Vector2 TooltipSize = new(384f, 70f);
 
     public static readonly Vector2 TotalBetPosition = new(-560f, -258f);
     public static readonly Vector2 TotalBetSize = new(300f, 64f);

@@ -17,6 +17,8 @@ public sealed class WindowShots
         Directory.CreateDirectory(folder);
         StaticState.ResetAll();
         SettingsStore.Current = SettingsStore.InMemory();
+        // A regular player's table: the first-run tutorial is behind them.
+        SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
         var window = WindowHost.TryOpen(new WindowHostOptions { EnableAudio = false, ScreenshotFolder = folder }, out var failure);
         Assert.True(window is not null, failure);
         using (window)
@@ -101,6 +103,8 @@ public sealed class WindowShots
         Directory.CreateDirectory(folder);
         StaticState.ResetAll();
         SettingsStore.Current = SettingsStore.InMemory();
+        // A regular player's table: the first-run tutorial is behind them.
+        SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
         var window = WindowHost.TryOpen(new WindowHostOptions { Width = width, Height = height, EnableAudio = false, ScreenshotFolder = folder }, out var failure);
         Assert.True(window is not null, failure);
         using (window)

@@ -56,4 +56,24 @@ public sealed class GameSceneTests : TableTest
             host.AimAt(spot.SceneObject);
         host.AimAt(table.DealButton.SceneObject);
     }
+
+    [Fact]
+    public void The_place_your_bets_tooltip_stays_off_the_spots_at_both_of_its_heights()
+    {
+        OpenTable();
+        var tooltip = table.TooltipArea.GetBehaviourInChildren<PlaceYourBetsTooltip>(includeInactive: true)!;
+        foreach (var height in new[] { tooltip.endPosLower, tooltip.endPos })
+        {
+            tooltip.tooltip.Transform.AnchoredPosition = height;
+            var pill = tooltip.tooltip.Transform.ScreenRect;
+            foreach (var spot in new[] { table.AnteSpot, table.PlaySpot, table.PairPlusSpot, table.SixCardBonusSpot })
+            {
+                var circle = spot.SceneObject.Transform.ScreenRect;
+                var centre = circle.Center;
+                var nearest = System.Numerics.Vector2.Clamp(centre, pill.Min, pill.Max);
+                Assert.True(System.Numerics.Vector2.Distance(nearest, centre) > circle.Width / 2,
+                    $"at {height} the tooltip {pill} reaches into the {spot.type} spot {circle}");
+            }
+        }
+    }
 }
