@@ -20,11 +20,12 @@ public sealed class TableWindowTests
             var before = PngPixels.Read(pictures[0]);
             var choice = PngPixels.Read(pictures[1]);
 
-            // Felt beside the hands: green. The player's middle card: the white margin of its face once dealt.
+            // Felt beside the hands: green. The player's middle card: the white margin at the foot of
+            // its face once dealt (its top lies under the tooltip before the deal).
             var (fx, fy) = ScreenPoint(before, new System.Numerics.Vector2(-600f, 0f));
             var felt = before[fx, fy];
             Assert.True(felt.G > felt.R + 40 && felt.G > felt.B + 20, $"felt {felt}");
-            var (cx, cy) = ScreenPoint(choice, new System.Numerics.Vector2(0f, GameLayout.PlayerCardsY + GameLayout.CardSize.Y / 2f - 7f));
+            var (cx, cy) = ScreenPoint(choice, new System.Numerics.Vector2(0f, GameLayout.PlayerCardsY - GameLayout.CardSize.Y / 2f + 7f));
             var card = choice[cx, cy];
             var empty = before[cx, cy];
             Assert.True(empty.G > empty.R + 40, $"empty slot {empty}");
