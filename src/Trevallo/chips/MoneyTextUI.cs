@@ -19,6 +19,10 @@ public sealed class MoneyTextUI : Behaviour
     private double countTo;
     private Action<float>? showCountStep;
 
+    // The figure last written, so a count's frames between two figures write nothing.
+    private double shownFigure = double.NaN;
+    private bool shownNegative;
+
     /// <summary>The balance the counter is heading for.</summary>
     public double displayedValue;
 
@@ -56,7 +60,7 @@ public sealed class MoneyTextUI : Behaviour
     {
         StopCount();
         displayedValue = currentBalance;
-        text.Value = CurrencyFormatter.Format(displayedValue, false);
+        Show(displayedValue);
     }
 
     public void MoneyChanged(double newMoneyValue)
@@ -68,7 +72,7 @@ public sealed class MoneyTextUI : Behaviour
         if (SceneObject.ActiveInHierarchy)
             runningCount = StartRoutine(LerpHelper.Interpolate(CountTime, LerpEasing.EaseOut, showCountStep));
         else
-            text.Value = CurrencyFormatter.Format(newMoneyValue, false);
+            Show(newMoneyValue);
     }
 
     private void ShowCountStep(float progress)
@@ -78,7 +82,17 @@ public sealed class MoneyTextUI : Behaviour
         shown = countTo >= countFrom ? Math.Min(shown, countTo) : Math.Max(shown, countTo);
         if (progress >= 1f)
             shown = countTo;
-        text.Value = CurrencyFormatter.Format(shown, false);
+        Show(shown);
+    }
+
+    private void Show(double amount)
+    {
+        var figure = Math.Round(Math.Abs(amount), MidpointRounding.AwayFromZero);
+        if (figure == shownFigure && amount < 0 == shownNegative)
+            return;
+        shownFigure = figure;
+        shownNegative = amount < 0;
+        text.Value = CurrencyFormatter.Format(amount, false);
     }
 
     private void StopCount()

@@ -1,4 +1,3 @@
-using System.Text;
 using Trevallo.Engine;
 
 namespace Trevallo;
@@ -20,7 +19,7 @@ public partial class BetHolder : Behaviour
     public string loseColor = "#FC3B1B";
     public string pushColor = "#26C2F6";
 
-    private readonly StringBuilder countText = new(64);
+    private readonly SettleCountText countText = new();
     private Routine? runningCount;
 
     static BetHolder() => StaticState.Register(Reset);
@@ -192,16 +191,15 @@ public partial class BetHolder : Behaviour
 
     private void ShowCount(double stake, double returned, string color, float progress)
     {
-        countText.Clear()
-            .Append(TableSeams.Format(stake))
-            .Append("<color=").Append(color).Append('>')
-            .Append(arrowSprite)
-            .Append(TableSeams.Format(Math.Abs(CountedAmount(stake, returned, progress))))
-            .Append("</color>");
-        value.Value = countText.ToString();
+        if (countText.Step(stake, returned, color, arrowSprite, progress) is { } line)
+            value.Value = line;
     }
 
-    private void ShowAmount(double amount) => value.Value = TableSeams.Format(amount);
+    private void ShowAmount(double amount)
+    {
+        countText.Forget();
+        value.Value = TableSeams.Format(amount);
+    }
 
     private void StopCount()
     {

@@ -1,4 +1,3 @@
-using System.Text;
 using Trevallo.Engine;
 
 namespace Trevallo;
@@ -17,7 +16,7 @@ public sealed class TotalBetAndWin : Behaviour
     public string loseColor = "#FC3B1B";
     public string pushColor = "#26C2F6";
 
-    private readonly StringBuilder countText = new();
+    private readonly SettleCountText countText = new();
     private Routine? runningCount;
 
     public static double TotalDealBet => BetHandler.AnteBet + BetHandler.PairPlusBet + BetHandler.SixCardBonusBet;
@@ -65,6 +64,7 @@ public sealed class TotalBetAndWin : Behaviour
     private void Show(double amount)
     {
         StopCount();
+        countText.Forget();
         value.Value = TableSeams.Format(amount);
     }
 
@@ -74,7 +74,7 @@ public sealed class TotalBetAndWin : Behaviour
         StopCount();
         if (stake == 0)
         {
-            value.Value = TableSeams.Format(0);
+            Show(0);
             return;
         }
         var returned = data.total;
@@ -89,13 +89,8 @@ public sealed class TotalBetAndWin : Behaviour
 
     private void ShowCount(double stake, double returned, string color, float progress)
     {
-        countText.Clear()
-            .Append(TableSeams.Format(stake))
-            .Append("<color=").Append(color).Append('>')
-            .Append(arrowSprite)
-            .Append(TableSeams.Format(Math.Abs(BetHolder.CountedAmount(stake, returned, progress))))
-            .Append("</color>");
-        value.Value = countText.ToString();
+        if (countText.Step(stake, returned, color, arrowSprite, progress) is { } line)
+            value.Value = line;
     }
 
     private void StopCount()
