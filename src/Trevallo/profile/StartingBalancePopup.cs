@@ -3,22 +3,13 @@ using Trevallo.Engine;
 namespace Trevallo;
 
 /// <summary>Welcomes the player after the tutorial with the starting balance just credited. Loaded on demand.</summary>
-public sealed class StartingBalancePopup : GlobalShowable<StartingBalancePopup>
+public sealed class StartingBalancePopup : CoinCreditPopup<StartingBalancePopup>
 {
     public const string ResourceName = "StartingBalancePopup";
     public const string SkippedHeadline = "GET STARTED";
     public const string CompletedHeadline = "WELL DONE";
 
     public Text headline = null!;
-    public Text coinText = null!;
-    public Button closeButton = null!;
-    public Button collectButton = null!;
-
-    private bool closing;
-
-    static StartingBalancePopup() => StaticState.Register(() => OnClosed.RemoveAllListeners());
-
-    public static GameEvent OnClosed { get; } = new();
 
     public static string CoinMarkup(bool tutorialSkipped)
     {
@@ -32,34 +23,9 @@ public sealed class StartingBalancePopup : GlobalShowable<StartingBalancePopup>
 
     public void Fill(bool tutorialSkipped)
     {
-        closing = false;
-        SceneObject.SetActive(true);
+        Open();
         Audio.Play(AudioNames.SND_ADD_COINS);
         headline.Value = tutorialSkipped ? SkippedHeadline : CompletedHeadline;
         coinText.Value = CoinMarkup(tutorialSkipped);
-    }
-
-    public void ClosePressed()
-    {
-        if (closing)
-            return;
-        closing = true;
-        Audio.Play(AudioNames.SND_BUTTON1);
-        OnClosed.Invoke();
-        Destroy();
-    }
-
-    protected override void Awake()
-    {
-        closeButton.OnClick.AddListener(ClosePressed);
-        collectButton.OnClick.AddListener(ClosePressed);
-        UiInput.BackPressed.AddListener(ClosePressed);
-    }
-
-    protected override void OnPopupDestroyed()
-    {
-        closeButton.OnClick.RemoveListener(ClosePressed);
-        collectButton.OnClick.RemoveListener(ClosePressed);
-        UiInput.BackPressed.RemoveListener(ClosePressed);
     }
 }

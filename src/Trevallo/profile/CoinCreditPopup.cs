@@ -1,0 +1,63 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// A pop-up telling of chips just credited. Its close button, its collect button and the back key
+/// each close it once, with the button sound; closing raises the type's <see cref="OnClosed"/> and
+/// destroys it, so the next credit loads it again.
+/// </summary>
+public abstract class CoinCreditPopup<T> : GlobalShowable<T>
+    where T : CoinCreditPopup<T>
+{
+    public Text coinText = null!;
+    public Button closeButton = null!;
+    public Button collectButton = null!;
+
+    static CoinCreditPopup() => StaticState.Register(() => OnClosed.RemoveAllListeners());
+
+    /// <summary>Raised once per pop-up of this type when it closes.</summary>
+    public static GameEvent OnClosed { get; } = new();
+
+    /// <summary>True from the moment it starts closing.</summary>
+    protected bool Closing { get; private set; }
+
+    public void ClosePressed()
+    {
+        if (Closing)
+            return;
+        Audio.Play(AudioNames.SND_BUTTON1);
+        Hide();
+    }
+
+    /// <summary>Closes it without the button sound.</summary>
+    public void Hide()
+    {
+        if (Closing)
+            return;
+        Closing = true;
+        OnClosed.Invoke();
+        Destroy();
+    }
+
+    /// <summary>Shows it again for a new credit.</summary>
+    protected void Open()
+    {
+        Closing = false;
+        SceneObject.SetActive(true);
+    }
+
+    protected override void Awake()
+    {
+        closeButton.OnClick.AddListener(ClosePressed);
+        collectButton.OnClick.AddListener(ClosePressed);
+        UiInput.BackPressed.AddListener(ClosePressed);
+    }
+
+    protected override void OnPopupDestroyed()
+    {
+        closeButton.OnClick.RemoveListener(ClosePressed);
+        collectButton.OnClick.RemoveListener(ClosePressed);
+        UiInput.BackPressed.RemoveListener(ClosePressed);
+    }
+}
