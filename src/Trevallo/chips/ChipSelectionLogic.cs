@@ -41,6 +41,12 @@ public sealed partial class ChipSelectionLogic : Behaviour
     public float waitTimeSmall;
     public float waitTimeExtraSmall;
 
+    private WaitForSeconds waitExtraLarge = null!;
+    private WaitForSeconds waitLarge = null!;
+    private WaitForSeconds waitSmall = null!;
+    private WaitForSeconds waitExtraSmall = null!;
+    private WaitForSeconds waitMove = null!;
+
     // Scene anchors.
     public SceneObject anteSpot = null!;
     public SceneObject playSpot = null!;
@@ -205,12 +211,12 @@ public sealed partial class ChipSelectionLogic : Behaviour
         waitTimeMedium = GameSpeed.GetAnimationTime(BaseWaitTimeMedium);
         waitTimeSmall = GameSpeed.GetAnimationTime(BaseWaitTimeSmall);
         waitTimeExtraSmall = GameSpeed.GetAnimationTime(BaseWaitTimeExtraSmall);
-        // Made now, not at the first quiet frame that waits on them.
-        WaitForSeconds.Of(waitTimeExtraLarge);
-        WaitForSeconds.Of(waitTimeLarge);
-        WaitForSeconds.Of(waitTimeSmall);
-        WaitForSeconds.Of(waitTimeExtraSmall);
-        WaitForSeconds.Of(moveDuration);
+        // The routines yield these; made here, not in the quiet frame that first waits on one.
+        waitExtraLarge = WaitForSeconds.Of(waitTimeExtraLarge);
+        waitLarge = WaitForSeconds.Of(waitTimeLarge);
+        waitSmall = WaitForSeconds.Of(waitTimeSmall);
+        waitExtraSmall = WaitForSeconds.Of(waitTimeExtraSmall);
+        waitMove = WaitForSeconds.Of(moveDuration);
     }
 
     public SceneObject SpotOf(BetHolder.Type type) => type switch
@@ -305,9 +311,9 @@ public sealed partial class ChipSelectionLogic : Behaviour
             chip.TranslateToTargetPos(PilePosition(0f, position), moveDuration, false, false, null, false);
             chip.SetShadow(position == 0);
             position++;
-            yield return WaitForSeconds.Of(waitTimeExtraSmall);
+            yield return waitExtraSmall;
         }
-        yield return WaitForSeconds.Of(moveDuration);
+        yield return waitMove;
         playBetMoveFinished = true;
     }
 
@@ -506,7 +512,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
     {
         // Made now, while the table is busy, so the quiet frame that sends the piles home allocates nothing.
         var sendHome = MoveStacksToPlayer(data);
-        yield return WaitForSeconds.Of(waitTimeLarge);
+        yield return waitLarge;
         anteStacked = playStacked = pairPlusStacked = sixCardBonusStacked = false;
 
         // The win piles copy the bet piles, so read them before the losses take those away.
@@ -536,7 +542,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
             });
             yield break;
         }
-        yield return WaitForSeconds.Of(waitTimeExtraLarge);
+        yield return waitExtraLarge;
         yield return sendHome;
     }
 
@@ -572,7 +578,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
             chip.state = StackState.Dealer;
             chip.TranslateToTargetPos(Vector2.Zero, moveDuration, false, true, home.SceneObject, true);
             last = chip;
-            yield return WaitForSeconds.Of(waitTimeExtraSmall);
+            yield return waitExtraSmall;
         }
         var arrived = last!;
         yield return new WaitUntil(() => !arrived.moving || arrived.IsNearTarget(0.1f));
@@ -646,7 +652,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
             }
             else
             {
-                yield return WaitForSeconds.Of(waitTimeExtraSmall);
+                yield return waitExtraSmall;
             }
         }
         SetStacked(type);
@@ -664,7 +670,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
         MoveWholeStackToPlayer(sixCardBonusWinPile);
         if (data.total > 0)
             Audio.Play(AudioNames.SND_CHIP_TAKE_MULTI);
-        yield return WaitForSeconds.Of(data.type is WinLoseType.PlayerFold or WinLoseType.DealerWin ? waitTimeSmall : waitTimeLarge);
+        yield return data.type is WinLoseType.PlayerFold or WinLoseType.DealerWin ? waitSmall : waitLarge;
 
         OnPayoutHandled.Invoke();
         OnCheckForSpecialDeal.Invoke();
