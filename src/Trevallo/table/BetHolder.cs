@@ -180,19 +180,8 @@ public partial class BetHolder : Behaviour
             ShowAmount(0);
             return;
         }
-        var color = returned > stake ? winColor : returned < stake ? loseColor : pushColor;
-        if (!SceneObject.ActiveInHierarchy)
-        {
-            ShowCount(stake, returned, color, 1f);
-            return;
-        }
-        runningCount = StartRoutine(LerpHelper.Interpolate(CountTime, LerpEasing.EaseOut, p => ShowCount(stake, returned, color, p)));
-    }
-
-    private void ShowCount(double stake, double returned, string color, float progress)
-    {
-        if (countText.Step(stake, returned, color, arrowSprite, progress) is { } line)
-            value.Value = line;
+        var color = SettleCountText.ColorOf(stake, returned, winColor, loseColor, pushColor);
+        runningCount = countText.Count(this, value, stake, returned, color, arrowSprite, CountTime);
     }
 
     private void ShowAmount(double amount)

@@ -1,4 +1,5 @@
 using System.Text;
+using Trevallo.Engine;
 
 namespace Trevallo;
 
@@ -14,6 +15,25 @@ internal sealed class SettleCountText
     private double shownFigure;
     private string? shownColor;
     private string? shownArrow;
+
+    /// <summary>The colour of the counted amount: won, lost or pushed.</summary>
+    public static string ColorOf(double stake, double returned, string win, string lose, string push) =>
+        returned > stake ? win : returned < stake ? lose : push;
+
+    /// <summary>
+    /// Counts <paramref name="target"/> from the stake to what came back over <paramref name="time"/>
+    /// seconds on <paramref name="owner"/> with ease-out timing; a hidden owner shows the end at once
+    /// and gets no routine.
+    /// </summary>
+    public Routine? Count(Behaviour owner, Text target, double stake, double returned, string color, string arrow, float time)
+    {
+        if (!owner.SceneObject.ActiveInHierarchy)
+        {
+            Write(target, stake, returned, color, arrow, 1f);
+            return null;
+        }
+        return owner.StartRoutine(LerpHelper.Interpolate(time, LerpEasing.EaseOut, p => Write(target, stake, returned, color, arrow, p)));
+    }
 
     /// <summary>Something else was written in the line's place: the next step builds it anew.</summary>
     public void Forget() => shownColor = null;
@@ -34,5 +54,11 @@ internal sealed class SettleCountText
             .Append(TableSeams.Format(counted))
             .Append("</color>");
         return text.ToString();
+    }
+
+    private void Write(Text target, double stake, double returned, string color, string arrow, float progress)
+    {
+        if (Step(stake, returned, color, arrow, progress) is { } line)
+            target.Value = line;
     }
 }
