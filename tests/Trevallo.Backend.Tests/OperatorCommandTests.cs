@@ -37,6 +37,9 @@ public sealed class OperatorCommandTests
     [InlineData("set", "StartingBalance", "lots")]
     [InlineData("set", "TwoHourBonus", "1.5")]
     [InlineData("set", "TwoHourBonus", "")]
+    [InlineData("set", "StartingBalance", "-50")]
+    [InlineData("set", "StartingBalance", "0")]
+    [InlineData("set", "TwoHourBonus", "1000000001")]
     [InlineData("set", "StartingBalance")]
     [InlineData("remove", "StartingBalance")]
     public async Task Bad_commands_are_refused_and_change_nothing(params string[] args)

@@ -11,8 +11,12 @@ internal static class TitleDataCommand
 {
     public const string Name = "title-data";
 
-    /// <summary>Entries the game reads as integers; the command refuses other text for them.</summary>
+    /// <summary>Entries the game reads as whole numbers of chips; the command refuses other text for them.</summary>
     private static readonly string[] integerKeys = ["StartingBalance", "TwoHourBonus"];
+
+    /// <summary>The sane range of those entries; the game ignores a value outside it as well.</summary>
+    private const int MinChips = 1;
+    private const int MaxChips = 1_000_000_000;
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
     {
@@ -40,9 +44,9 @@ internal static class TitleDataCommand
                     await errors.WriteLineAsync("The key must be 1 to 64 characters.");
                     return 2;
                 }
-                if (integerKeys.Contains(key, StringComparer.Ordinal) && !IsInteger(value))
+                if (integerKeys.Contains(key, StringComparer.Ordinal) && !IsChipAmount(value))
                 {
-                    await errors.WriteLineAsync($"{key} must be a whole number (digits, optionally a leading minus), not \"{value}\".");
+                    await errors.WriteLineAsync($"{key} must be a whole number from 1 to 1000000000, not \"{value}\".");
                     return 2;
                 }
                 await store.SetTitleDataAsync(key, value);
@@ -67,6 +71,7 @@ internal static class TitleDataCommand
         }
     }
 
-    private static bool IsInteger(string value) =>
-        value.Length > 0 && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+    private static bool IsChipAmount(string value) =>
+        value.Length > 0 && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var chips)
+        && chips is >= MinChips and <= MaxChips;
 }

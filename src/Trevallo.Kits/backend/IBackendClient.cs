@@ -10,6 +10,9 @@ public interface IBackendClient
     /// <summary>The title id sent with every call.</summary>
     string TitleId { get; set; }
 
+    /// <summary>The back-end's address; a save's markers belong to it and to the account.</summary>
+    Uri BaseAddress { get; }
+
     /// <summary>True from a successful login until <see cref="ForgetAllCredentials"/>.</summary>
     bool IsClientLoggedIn();
 

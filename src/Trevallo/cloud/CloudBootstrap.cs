@@ -70,7 +70,9 @@ public sealed class CloudBootstrap : IAsyncDisposable, IDisposable
     {
         CloudBackend.Client = Client;
         ProfileHooks.UploadSynchronisedKeys = UploadOnBalanceChange;
+        ProfileHooks.MoneyDamaged = PlayFabDataSync.CheckDamagedMoneyAgainstCloud;
         StartupHooks.ProvideLogin = StartsceneLogin.Provide;
+        HandWatch.Install();
         // A back-end on this machine is always reachable, whatever the network interfaces say.
         if (IsEmbedded)
             Network.ReachabilityOverride = true;

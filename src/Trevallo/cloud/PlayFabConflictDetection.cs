@@ -14,8 +14,11 @@ public static class PlayFabConflictDetection
         ArgumentNullException.ThrowIfNull(result);
         var uploaded = PlayFabDataSync.LastUploadedDataVersion;
         var version = result.DataVersion;
+        // Changes the cloud never got (played offline, or an upload that failed) are never overwritten
+        // silently: where the cloud save would win, the player is asked instead.
+        var unsynced = PlayFabDataSync.HasUnsyncedChanges;
         if (uploaded == 0)
-            return version == 0 ? ConflictResult.LocalAndNoCloud : ConflictResult.UseCloud;
+            return version == 0 ? ConflictResult.LocalAndNoCloud : unsynced ? ConflictResult.Conflict : ConflictResult.UseCloud;
         if (version <= uploaded)
             return ConflictResult.Ignore;
         if (!SaveTimes.TryParse(CloudBackend.Entry(result, CloudBackend.LastSavedKey), out var cloudSaved)
@@ -24,6 +27,8 @@ public static class PlayFabConflictDetection
         var seconds = (cloudSaved - localSaved).TotalSeconds;
         if (seconds < -ConflictSeconds)
             return ConflictResult.Conflict;
-        return seconds > 0 ? ConflictResult.UseCloud : ConflictResult.Ignore;
+        if (seconds > 0)
+            return unsynced ? ConflictResult.Conflict : ConflictResult.UseCloud;
+        return ConflictResult.Ignore;
     }
 }

@@ -17,8 +17,21 @@ public static class PlayFabDataSync
     /// <summary>Local: the data version returned by this device's last successful upload; absent or 0 when it never uploaded.</summary>
     public const string LastUploadedDataVersionSaveKey = "LastUploadedDataVersionSaveKey";
 
+    /// <summary>
+    /// Local: the back-end address and account id the two markers above (and <see cref="LastSyncedSaveKey"/>)
+    /// belong to. A version remembered from one account or back-end says nothing about another.
+    /// </summary>
+    public const string MarkersOwnerKey = "CloudSaveMarkersOwner";
+
+    /// <summary>
+    /// Local: the save time of the newest save the cloud is known to hold from this device (uploaded,
+    /// or applied from the cloud). A "LastSaved" that differs means changes the cloud has not seen.
+    /// </summary>
+    public const string LastSyncedSaveKey = "LastSyncedSave";
+
     public const string UploadNotLoggedInMessage = "Tried to upload player prefs, but user is not logged in.";
     public const string DownloadNotLoggedInMessage = "Tried to download player prefs, but user is not logged in.";
+    public const string DamagedMoneyMessage = "The local balance could not be read; the save is not uploaded until the cloud's balance has been checked.";
 
     private static UploadSequence uploads = new();
 
@@ -38,6 +51,51 @@ public static class PlayFabDataSync
         internal set => SettingsStore.Current.SetInt(LastUploadedDataVersionSaveKey, (int)Math.Min(value, int.MaxValue));
     }
 
+    /// <summary>True when the balance or another synchronised key changed since the cloud last got the save.</summary>
+    public static bool HasUnsyncedChanges
+    {
+        get
+        {
+            var saved = SettingsStore.Current.GetString(LastSavedKey, "");
+            return saved.Length > 0 && !string.Equals(saved, SettingsStore.Current.GetString(LastSyncedSaveKey, ""), StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>The account the markers belong to: back-end address and account id.</summary>
+    internal static string MarkersOwner => SettingsStore.Current.GetString(MarkersOwnerKey, "");
+
+    /// <summary>
+    /// After a login: the markers are kept only when they were read from this very account on this
+    /// back-end; otherwise this device starts over as a fresh device there (its save is kept).
+    /// </summary>
+    public static void BindMarkersTo(Uri backend, string accountId)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        var owner = backend.AbsoluteUri + " " + accountId;
+        var store = SettingsStore.Current;
+        var stored = store.GetString(MarkersOwnerKey, "");
+        if (string.Equals(stored, owner, StringComparison.Ordinal))
+            return;
+        if (stored.Length > 0 || LastUploadedDataVersion != 0)
+            Log.Info($"The cloud save markers were read from {(stored.Length > 0 ? stored : "an unrecorded account")}; on {owner} this device starts as a fresh device.");
+        store.DeleteKey(LastUploadedDataVersionSaveKey);
+        store.SetString(MarkersOwnerKey, owner);
+    }
+
+    /// <summary>
+    /// Marks a cloud save as known here: its version and time become this device's markers, so the
+    /// same save is not offered again at the next start.
+    /// </summary>
+    internal static void MarkSynced(uint dataVersion, string? saveTime)
+    {
+        LastUploadedDataVersion = dataVersion;
+        if (saveTime is { Length: > 0 })
+        {
+            SettingsStore.Current.SetString(LastSavedKey, saveTime);
+            SettingsStore.Current.SetString(LastSyncedSaveKey, saveTime);
+        }
+    }
+
     /// <summary>
     /// Uploads the synchronised keys, collected over the next frames. "LastSaved" is renewed at once,
     /// also when the upload cannot be sent. Uploads reach the back-end one at a time in the order
@@ -48,6 +106,12 @@ public static class PlayFabDataSync
     {
         var timeText = SaveTimes.NowText();
         SettingsStore.Current.SetString(LastSavedKey, timeText);
+        if (GlobalsAccessor.MoneyDamaged)
+        {
+            Log.Warning(DamagedMoneyMessage);
+            onFailure?.Invoke(new BackendError(BackendErrorCode.InvalidParams, DamagedMoneyMessage));
+            return;
+        }
         if (!CloudBackend.IsClientLoggedIn)
         {
             Log.Warning(UploadNotLoggedInMessage);
@@ -85,7 +149,7 @@ public static class PlayFabDataSync
     /// </summary>
     public static void InitializeNewSaveGame(Action? onDone)
     {
-        GlobalsAccessor.RemoveMoneyWithEvent(GlobalsAccessor.Money, ChipsSpentType.None);
+        // Install replaces the balance; spending the old one first would earn it as experience.
         GlobalsAccessor.AddMoneyWithEvent(PlayFabTitleData.StartingBalance, ChipsEarnedType.Install);
         UploadPlayerPrefKeys(onDone, null);
     }
@@ -100,7 +164,11 @@ public static class PlayFabDataSync
             return;
         }
         LocalSaveSerializer.ApplySaveRecord(DeserializeActualSaveData(result), isResolvingConflict);
+        GlobalsAccessor.ClearMoneyDamage();
+        MarkSynced(result.DataVersion, CloudBackend.Entry(result, CloudBackend.LastSavedKey));
         OnLoadedDataFromCloud.Invoke();
+        // The level and its bar are read from the store only when drawn anew.
+        LevelBar.OnRefreshBar.Invoke();
     }
 
     /// <summary>The save record inside downloaded data; empty when it holds no save.</summary>
@@ -128,6 +196,17 @@ public static class PlayFabDataSync
     private static void OnDownloaded(UserDataResult result, Action? onSuccess, Action? onNoDataToDownload,
         Action<UserDataResult>? onConflict, bool forceMerge)
     {
+        // A save applied, or a dialog opened, in the middle of a hand would take its stake away.
+        if (HandWatch.InProgress)
+        {
+            Log.Info("The cloud save is settled once the hand in play has been paid out.");
+            HandWatch.AfterHand(() => OnDownloaded(result, onSuccess, onNoDataToDownload, onConflict, forceMerge));
+            return;
+        }
+        // Reading the balance is what finds it damaged.
+        _ = GlobalsAccessor.Money;
+        if (GlobalsAccessor.MoneyDamaged)
+            RepairDamagedMoney(result);
         var conflict = PlayFabConflictDetection.CheckForConflict(result);
         if (conflict != ConflictResult.Conflict && !forceMerge)
         {
@@ -153,5 +232,35 @@ public static class PlayFabDataSync
             return;
         }
         onConflict?.Invoke(result);
+    }
+
+    /// <summary>A balance found damaged while signed in is checked against the cloud's at once; otherwise the next login does it.</summary>
+    public static void CheckDamagedMoneyAgainstCloud()
+    {
+        if (!CloudBackend.IsClientLoggedIn || CloudBackend.Client is not { } client)
+            return;
+        client.GetUserData(result =>
+        {
+            if (GlobalsAccessor.MoneyDamaged)
+                RepairDamagedMoney(result);
+        }, error => Log.Warning("The cloud's balance could not be read to repair the damaged one: " + error.GenerateErrorReport()));
+    }
+
+    /// <summary>
+    /// The local balance could not be read: a readable cloud balance wins over the 0 it was reset to;
+    /// without one, the 0 stays and the save may be uploaded again.
+    /// </summary>
+    internal static void RepairDamagedMoney(UserDataResult result)
+    {
+        var record = DeserializeActualSaveData(result);
+        if (record.TryGetValue(PlayerPrefKeys.MONEY, out var text) && ValueText.TryReadDouble(text, out var cloudMoney)
+            && double.IsFinite(cloudMoney) && cloudMoney >= 0)
+        {
+            Log.Warning($"The local balance could not be read; the cloud's balance of {text} is taken.");
+            GlobalsAccessor.RestoreDamagedMoney(cloudMoney);
+            return;
+        }
+        Log.Warning("The local balance could not be read and the cloud holds no readable balance; it stays 0.");
+        GlobalsAccessor.ClearMoneyDamage();
     }
 }

@@ -8,6 +8,10 @@ public static partial class PlayFabTitleData
     public const string StartingBalanceEntry = "StartingBalance";
     public const string TwoHourBonusEntry = "TwoHourBonus";
 
+    /// <summary>The sane range of both values; the operator's command refuses the same.</summary>
+    public const int MinValue = 1;
+    public const int MaxValue = 1_000_000_000;
+
     /// <summary>
     /// Loads both values from the back-end's title data and keeps them on the device. A missing entry
     /// or one that is not an integer leaves its copy as it was and makes the load a failure.
@@ -48,9 +52,9 @@ public static partial class PlayFabTitleData
             Log.Error($"The title data has no \"{entry}\"; the stored value stays.");
             return null;
         }
-        if (!ValueText.TryReadInt(text, out var value))
+        if (!ValueText.TryReadInt(text, out var value) || value < MinValue || value > MaxValue)
         {
-            Log.Error($"The title data's \"{entry}\" is not a whole number (\"{text}\"); the stored value stays.");
+            Log.Warning($"The title data's \"{entry}\" is not a whole number from {MinValue} to {MaxValue} (\"{text}\"); the stored value {ValueText.Write(Stored(entry))} stays.");
             return null;
         }
         return value;
@@ -62,4 +66,6 @@ public static partial class PlayFabTitleData
         Log.Error(error.GenerateErrorReport());
         onFailure?.Invoke();
     }
+
+    private static int Stored(string entry) => entry == StartingBalanceEntry ? StartingBalance : TwoHourBonus;
 }

@@ -6,7 +6,7 @@ namespace Trevallo;
 
 /// <summary>
 /// The merge dialog: the local and the cloud save side by side, each with its balance and save
-/// time, for the player to choose which one to keep (or to start a new game). One at a time; the
+/// time, for the player to choose which one to keep (or, on a device that never saved, to start a new game). One at a time; the
 /// choice is announced through <see cref="OnDialogueChoiceMade"/> and the caller carries it out.
 /// At the table, closing the dialog goes to the lobby, which is rebuilt from the chosen save.
 /// </summary>
@@ -30,9 +30,6 @@ public sealed class PlayfabMergeUI : Behaviour
 
     /// <summary>The shown part: everything under the canvas.</summary>
     public SceneObject? dialog;
-
-    /// <summary>A new game offered beside the two saves, shown when the local side is a real save.</summary>
-    public Button? newGameButton;
 
     static PlayfabMergeUI() => StaticState.Register(() =>
     {
@@ -99,8 +96,6 @@ public sealed class PlayfabMergeUI : Behaviour
         ui.localBox.newGameButton!.OnClick.AddListener(ui.UseNewGameButtonPressed);
         ui.remoteBox.useButton!.OnClick.AddListener(ui.UseCloudButtonPressed);
         ui.remoteBox.newGameButton!.OnClick.AddListener(ui.UseNewGameButtonPressed);
-        ui.newGameButton = DialogParts.Button(panel, "StartNewGameButton", "START A NEW GAME", new Vector2(0f, -370f), new Vector2(460f, 80f), "ButtonGrey", new Color(0.4f, 0.44f, 0.49f));
-        ui.newGameButton.OnClick.AddListener(ui.UseNewGameButtonPressed);
         dialog.SetActive(false);
         instance = ui;
         return ui;
@@ -149,7 +144,6 @@ public sealed class PlayfabMergeUI : Behaviour
             localBox?.Setup(SaveGameBox.FileType.NEW, 0, DateTime.MinValue, false);
         else
             localBox?.Setup(localType, localMoney, localDate, !cloudRecent);
-        newGameButton?.SceneObject.SetActive(!neverSaved);
     }
 
     private void Choose(MergeDialogueResult choice)

@@ -185,7 +185,9 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
                     PlayFabDataSync.InitializeNewSaveGame(null);
                     break;
                 default:
-                    // The local save reaches the cloud with the next change of the balance.
+                    // The local save reaches the cloud with the next change of the balance; this cloud
+                    // version has been seen and set aside, so it is not offered again.
+                    PlayFabDataSync.LastUploadedDataVersion = data.DataVersion;
                     break;
             }
             GlobalsAccessor.OnMoneyChanged.Invoke(GlobalsAccessor.Money);

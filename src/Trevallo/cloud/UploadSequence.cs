@@ -9,7 +9,7 @@ namespace Trevallo;
 /// can arrive in any order, and the back-end keeps whatever it received last, so at most one update
 /// is in flight: an upload collected while another is being sent waits, and a newer one replaces it
 /// while it waits. An upload that is overtaken is never sent; its callbacks follow the upload that
-/// replaced it. The stored data version only ever rises.
+/// replaced it.
 /// Each update also carries this run's writer id and its number, so the back-end itself drops one
 /// that reaches it after a later one (a request that timed out here may still arrive there).
 /// </summary>
@@ -26,7 +26,7 @@ internal sealed class UploadSequence
 
     public Upload Begin(string timeText, Action? onSuccess, Action<BackendError>? onFailure)
     {
-        var upload = new Upload(++started, timeText);
+        var upload = new Upload(++started, timeText, PlayFabDataSync.MarkersOwner);
         upload.Add(onSuccess, onFailure);
         return upload;
     }
@@ -85,8 +85,14 @@ internal sealed class UploadSequence
 
     private void Finished(Upload upload, UpdateUserDataResult? result, BackendError? error)
     {
-        if (result is not null && result.DataVersion > PlayFabDataSync.LastUploadedDataVersion)
+        // One update in flight: answers come in order, so the newest answer holds the newest version.
+        // An answer for an account this device has left since says nothing about the current one.
+        if (result is not null && string.Equals(upload.Owner, PlayFabDataSync.MarkersOwner, StringComparison.Ordinal))
+        {
             PlayFabDataSync.LastUploadedDataVersion = result.DataVersion;
+            if (result.Applied)
+                SettingsStore.Current.SetString(PlayFabDataSync.LastSyncedSaveKey, upload.TimeText);
+        }
         if (error is not null)
             Log.Error("Error while uploading data to playfab.");
         if (ReferenceEquals(inFlight, upload))
@@ -100,8 +106,10 @@ internal sealed class UploadSequence
         }
     }
 
-    internal sealed class Upload(long sequence, string timeText)
+    internal sealed class Upload(long sequence, string timeText, string owner)
     {
+        public string Owner { get; } = owner;
+
         private readonly List<(Action? OnSuccess, Action<BackendError>? OnFailure)> callbacks = [];
 
         public long Sequence { get; } = sequence;

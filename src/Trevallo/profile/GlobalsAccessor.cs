@@ -25,9 +25,12 @@ public static class GlobalsAccessor
 
     private static SettingsStore Store => SettingsStore.Current;
 
+    /// <summary>Local-only: set while the stored balance was found unreadable and the cloud's balance has not been checked.</summary>
+    public const string MoneyDamagedKey = "MoneyDamaged";
+
     /// <summary>
-    /// The chip balance. A stored text that does not parse is logged, reset to 0 through the setter
-    /// (uploaded and announced like any change) and read as 0.
+    /// The chip balance. A stored text that does not parse is logged, reset to 0 and announced, and
+    /// marked damaged: the reset 0 is not uploaded over the cloud's balance, which wins once read.
     /// </summary>
     public static double Money
     {
@@ -37,7 +40,10 @@ public static class GlobalsAccessor
             if (ProfileValues.TryReadAmount(text, out var money))
                 return money;
             Log.Error("Money incorrectly saved. Current playerpref: " + text + " Resetting.");
-            Money = 0;
+            Store.SetInt(MoneyDamagedKey, 1);
+            Store.SetString(PlayerPrefKeys.MONEY, ValueText.Write(0));
+            OnMoneyChanged.Invoke(0);
+            ProfileHooks.MoneyDamaged?.Invoke();
             return 0;
         }
         private set
@@ -66,6 +72,18 @@ public static class GlobalsAccessor
             ProfileHooks.LogCashSpent?.Invoke(amount, type);
         Money -= amount;
         LevelData.AddXP(amount);
+    }
+
+    /// <summary>True while a damaged balance waits for the cloud's balance.</summary>
+    public static bool MoneyDamaged => Store.GetInt(MoneyDamagedKey, 0) == 1;
+
+    public static void ClearMoneyDamage() => Store.DeleteKey(MoneyDamagedKey);
+
+    /// <summary>Puts back the cloud's balance over a damaged one: a repair of what was lost, not a win.</summary>
+    public static void RestoreDamagedMoney(double cloudBalance)
+    {
+        ClearMoneyDamage();
+        Money = cloudBalance;
     }
 
     public static float MusicVolume

@@ -36,13 +36,40 @@ public sealed class ConflictDetectionTests : HostState
         if (uploadedVersion != 0)
             Store.SetInt(PlayFabDataSync.LastUploadedDataVersionSaveKey, uploadedVersion);
         if (localLastSaved is not null)
+        {
             Store.SetString(PlayFabDataSync.LastSavedKey, localLastSaved);
+            // The cloud got every local change.
+            Store.SetString(PlayFabDataSync.LastSyncedSaveKey, localLastSaved);
+        }
         var data = new Dictionary<string, UserDataRecord>();
         if (cloudVersion > 0)
             data[CloudBackend.SaveDataKey] = new UserDataRecord("{\"MONEY\":\"10\"}", DateTimeOffset.MinValue);
         if (cloudLastSaved is not null)
             data[CloudBackend.LastSavedKey] = new UserDataRecord(cloudLastSaved, DateTimeOffset.MinValue);
 
+        Assert.Equal(expected, PlayFabConflictDetection.CheckForConflict(new UserDataResult(data, cloudVersion)));
+    }
+
+    [Theory]
+    [InlineData(0, 4, "05/01/2026 18:00:00", ConflictResult.Conflict)]
+    [InlineData(4, 5, "05/01/2026 18:30:01", ConflictResult.Conflict)]
+    [InlineData(4, 5, "05/01/2026 18:29:29", ConflictResult.Conflict)]
+    [InlineData(4, 4, "05/01/2026 19:00:00", ConflictResult.Ignore)]
+    [InlineData(0, 0, null, ConflictResult.LocalAndNoCloud)]
+    public void Changes_the_cloud_never_got_are_never_overwritten_without_asking(int uploadedVersion, uint cloudVersion, string? cloudLastSaved, ConflictResult expected)
+    {
+        if (uploadedVersion != 0)
+            Store.SetInt(PlayFabDataSync.LastUploadedDataVersionSaveKey, uploadedVersion);
+        // Played offline after the last upload that reached the cloud.
+        Store.SetString(PlayFabDataSync.LastSyncedSaveKey, "05/01/2026 18:00:00");
+        Store.SetString(PlayFabDataSync.LastSavedKey, "05/01/2026 18:30:00");
+        var data = new Dictionary<string, UserDataRecord>();
+        if (cloudVersion > 0)
+            data[CloudBackend.SaveDataKey] = new UserDataRecord("{\"MONEY\":\"10\"}", DateTimeOffset.MinValue);
+        if (cloudLastSaved is not null)
+            data[CloudBackend.LastSavedKey] = new UserDataRecord(cloudLastSaved, DateTimeOffset.MinValue);
+
+        Assert.True(PlayFabDataSync.HasUnsyncedChanges);
         Assert.Equal(expected, PlayFabConflictDetection.CheckForConflict(new UserDataResult(data, cloudVersion)));
     }
 

@@ -195,8 +195,13 @@ public sealed class DataSyncTests(CloudService service) : IClassFixture<CloudSer
             Assert.Equal(1, SettingsStore.Current.GetInt(PlayerPrefKeys.TUTORIAL_COMPLETED));
             Assert.Equal("9", SettingsStore.Current.GetString(PlayFabTitleData.StartingBalanceKey));
             Assert.Equal(1, loaded);
-            // Applying leaves the bookkeeping: the next upload renews it.
-            Assert.Equal(0u, PlayFabDataSync.LastUploadedDataVersion);
+            // Applying takes the cloud save's version and time as this device's own, so it is not offered again.
+            var server = device.ServerData();
+            Assert.Equal(server.DataVersion, PlayFabDataSync.LastUploadedDataVersion);
+            Assert.Equal(CloudBackend.Entry(server, "LastSaved"), SettingsStore.Current.GetString(PlayFabDataSync.LastSavedKey));
+            Assert.False(PlayFabDataSync.HasUnsyncedChanges);
+            Assert.Equal("success", Download(device));
+            Assert.Equal(1, loaded);
         }
     }
 
@@ -276,8 +281,10 @@ public sealed class DataSyncTests(CloudService service) : IClassFixture<CloudSer
     {
         using var device = new GameDevice(service.Address, dirs.Make("device"));
         device.LoginWithDevice();
-        SettingsStore.Current.SetString(PlayerPrefKeys.MONEY, "123");
+        SettingsStore.Current.SetString(PlayerPrefKeys.MONEY, "25000");
         SettingsStore.Current.SetInt(PlayerPrefKeys.PLAYED_HANDS, 40);
+        var xp = SettingsStore.Current.GetString(PlayerPrefKeys.XP, "");
+        var level = SettingsStore.Current.GetString(PlayerPrefKeys.CURRENT_LEVEL, "");
         SettingsStore.Current.SetInt(PlayFabTitleData.StartingBalanceKey, 6000);
         var shown = new List<double>();
         GlobalsAccessor.OnMoneyChanged.AddListener(shown.Add);
@@ -287,7 +294,10 @@ public sealed class DataSyncTests(CloudService service) : IClassFixture<CloudSer
         device.Pump(() => done);
 
         Assert.Equal(6000, GlobalsAccessor.Money);
-        Assert.Equal([0, 6000], shown);
+        Assert.Equal([6000], shown);
+        // Discarding a save earns nothing: no experience, no level, no level reward.
+        Assert.Equal(xp, SettingsStore.Current.GetString(PlayerPrefKeys.XP, ""));
+        Assert.Equal(level, SettingsStore.Current.GetString(PlayerPrefKeys.CURRENT_LEVEL, ""));
         Assert.Equal(40, SettingsStore.Current.GetInt(PlayerPrefKeys.PLAYED_HANDS));
         Assert.Equal("6000", device.ServerSave()[PlayerPrefKeys.MONEY]);
     }

@@ -46,14 +46,16 @@ public sealed class MergeDialogTests : IDisposable
         Assert.Equal(1234567.6, ui.localMoney);
         Assert.Equal(2500, ui.cloudMoney);
         Assert.False(ui.cloudRecent);
-        Assert.True(ui.newGameButton!.SceneObject.ActiveInHierarchy);
+        // Both saves are real: discarding both for a new game is not offered.
+        Assert.False(ui.localBox!.newGameButton!.SceneObject.ActiveInHierarchy);
+        Assert.False(ui.remoteBox!.newGameButton!.SceneObject.ActiveInHierarchy);
+        Assert.Null(ui.SceneObject.FindChild("Dialog/Panel/StartNewGameButton"));
         Assert.Empty(choices);
     }
 
     [Theory]
     [InlineData("CloudBox/UseButton", MergeDialogueResult.UseCloud)]
     [InlineData("LocalBox/UseButton", MergeDialogueResult.UseLocal)]
-    [InlineData("StartNewGameButton", MergeDialogueResult.UseNewGame)]
     public void Each_button_announces_its_choice_once_and_closes_the_dialog(string button, MergeDialogueResult expected)
     {
         Store.SetString(PlayFabDataSync.LastSavedKey, LocalTime);
@@ -87,7 +89,6 @@ public sealed class MergeDialogTests : IDisposable
         Assert.False(local.timeStamp!.ActiveInHierarchy);
         Assert.False(local.useButton!.SceneObject.ActiveInHierarchy);
         Assert.False(local.mostRecent!.ActiveInHierarchy);
-        Assert.False(ui.newGameButton!.SceneObject.ActiveInHierarchy);
         AssertBox(ui.remoteBox!, "CLOUD", "<sprite=0>$2,500", "05/01/2026 17:00:00", recent: true);
 
         host.Tap(local.newGameButton.SceneObject);

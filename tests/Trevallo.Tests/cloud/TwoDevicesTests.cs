@@ -19,7 +19,6 @@ public sealed class TwoDevicesTests(CloudService service) : IClassFixture<CloudS
     [Theory]
     [InlineData(MergeDialogueResult.UseCloud)]
     [InlineData(MergeDialogueResult.UseLocal)]
-    [InlineData(MergeDialogueResult.UseNewGame)]
     public void Progress_made_on_one_machine_is_picked_up_by_the_other_and_conflicting_saves_are_settled_by_the_player(MergeDialogueResult choice)
     {
         var first = dirs.Make("first");
@@ -82,19 +81,13 @@ public sealed class TwoDevicesTests(CloudService service) : IClassFixture<CloudS
             device.Host.Tap(choice switch
             {
                 MergeDialogueResult.UseCloud => ui.remoteBox.useButton!.SceneObject,
-                MergeDialogueResult.UseLocal => ui.localBox.useButton!.SceneObject,
-                _ => ui.newGameButton!.SceneObject,
+                _ => ui.localBox.useButton!.SceneObject,
             });
             Assert.True(login.IsLoggedIn);
             device.Pump(() => SceneLoader.ActiveScene.Name == SceneNames.Lobby);
             device.Settle();
 
-            var expected = choice switch
-            {
-                MergeDialogueResult.UseCloud => 3300,
-                MergeDialogueResult.UseLocal => 4300,
-                _ => PlayFabTitleData.StartingBalance,
-            };
+            var expected = choice == MergeDialogueResult.UseCloud ? 3300 : 4300;
             Assert.Equal(expected, GlobalsAccessor.Money);
             Assert.Equal(expected, shown[^1]);
             Assert.Equal(1, SettingsStore.Current.GetInt(PlayerPrefKeys.TUTORIAL_COMPLETED));
@@ -108,12 +101,23 @@ public sealed class TwoDevicesTests(CloudService service) : IClassFixture<CloudS
             }
             else
             {
-                if (choice == MergeDialogueResult.UseNewGame)
-                    device.Pump(() => PlayFabDataSync.LastUploadedDataVersion > versionBefore);
                 device.Settle();
                 Assert.Equal(ValueText.Write(expected), device.ServerSave()[PlayerPrefKeys.MONEY]);
             }
             Assert.Empty(device.Errors);
+        }
+
+        // The next start with no change in between: the choice is not asked for again.
+        using (var device = new GameDevice(service.Address, first, Noon.AddMinutes(40)))
+        {
+            var money = GlobalsAccessor.Money;
+            Launch(device);
+            device.Pump(() => SceneLoader.ActiveScene.Name != SceneNames.Startscene);
+            device.Settle();
+            Assert.False(PlayfabMergeUI.IsShowing);
+            Assert.Equal(SceneNames.Lobby, SceneLoader.ActiveScene.Name);
+            Assert.Equal(money, GlobalsAccessor.Money);
+            Assert.Equal(ValueText.Write(money), device.ServerSave()[PlayerPrefKeys.MONEY]);
         }
     }
 
