@@ -197,7 +197,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         catch (OperationCanceledException)
         {
             delivery.Fail(new BackendError(BackendErrorCode.ConnectionError,
-                $"The back-end did not answer within {Timeout.TotalSeconds:0.#} s.", call));
+                $"The back-end did not answer within {Timeout.TotalSeconds:0.#} s.", call) { TimedOut = true });
         }
         catch (HttpRequestException e)
         {
@@ -230,7 +230,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
         }
         using var response = await http.SendAsync(message);
         var body = await response.Content.ReadAsStringAsync();
-        return new Answer((int)response.StatusCode, body, usedTicket);
+        var status = (int)response.StatusCode;
+        return new Answer(status, body, usedTicket) { RetryAfter = status is 429 or >= 500 ? RetryAfterOf(response) : null };
     }
 
     /// <summary>Signs in again with the last login; true when the session was renewed (also by another call meanwhile).</summary>
@@ -268,6 +269,21 @@ public sealed class BackendClient : IBackendClient, IDisposable
         }
     }
 
+    /// <summary>The wait a Retry-After header asks for, in seconds or as a date; null without one.</summary>
+    internal static TimeSpan? RetryAfterOf(HttpResponseMessage response)
+    {
+        var header = response.Headers.RetryAfter;
+        if (header?.Delta is { } delta)
+            return delta < TimeSpan.Zero ? TimeSpan.Zero : delta;
+        if (header?.Date is { } date)
+        {
+            // Measured against the answer's own date where it has one: the two clocks may differ.
+            var wait = date - (response.Headers.Date ?? new DateTimeOffset(DeviceClock.UtcNow, TimeSpan.Zero));
+            return wait < TimeSpan.Zero ? TimeSpan.Zero : wait;
+        }
+        return null;
+    }
+
     private static BackendError ReadError(Answer answer, string call)
     {
         try
@@ -276,14 +292,17 @@ public sealed class BackendClient : IBackendClient, IDisposable
             if (error is not null && error.Code != 0)
             {
                 var code = Enum.IsDefined(typeof(BackendErrorCode), error.Code) ? (BackendErrorCode)error.Code : BackendErrorCode.InternalError;
-                return new BackendError(code, error.Message ?? "", call, answer.Status) { Code = error.Code };
+                return new BackendError(code, error.Message ?? "", call, answer.Status) { Code = error.Code, RetryAfter = answer.RetryAfter };
             }
         }
         catch (JsonException)
         {
             // Not the back-end's error body (a proxy's page, say): reported below as a connection problem.
         }
-        return new BackendError(BackendErrorCode.ConnectionError, $"The back-end answered HTTP {answer.Status} without an error body.", call, answer.Status);
+        return new BackendError(BackendErrorCode.ConnectionError, $"The back-end answered HTTP {answer.Status} without an error body.", call, answer.Status)
+        {
+            RetryAfter = answer.RetryAfter,
+        };
     }
 
     private sealed record Request(HttpMethod Method, string Path, object? Body, bool Session, string? Bearer);
@@ -292,6 +311,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     private sealed record Answer(int Status, string Body, string? Ticket)
     {
+        public TimeSpan? RetryAfter { get; init; }
+
         public bool IsExpiredSession => Status == 401 && ErrorCodeOf(Body) == (int)BackendErrorCode.UserisNotValid;
 
         private static int ErrorCodeOf(string body)

@@ -26,6 +26,19 @@ public sealed class BackendError
     /// <summary>The HTTP status of the answer; 0 when there was none.</summary>
     public int HttpStatus { get; }
 
+    /// <summary>True when the back-end took the call and did not answer within the client's time-out.</summary>
+    public bool TimedOut { get; init; }
+
+    /// <summary>How long the back-end asked the client to wait before trying again (Retry-After on 429 and 5xx).</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
+    /// <summary>
+    /// True for an error that repeating the same call cannot mend: a title id the back-end does not
+    /// serve, a request it refuses as invalid, too large or unknown.
+    /// </summary>
+    public bool IsPermanent => Error is BackendErrorCode.InvalidTitleId or BackendErrorCode.InvalidParams
+        or BackendErrorCode.RequestTooLarge or BackendErrorCode.NotFound;
+
     /// <summary>The printable report: call, code name and number, message.</summary>
     public string GenerateErrorReport()
     {

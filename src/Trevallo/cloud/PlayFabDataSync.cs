@@ -18,16 +18,19 @@ public static class PlayFabDataSync
     public const string LastUploadedDataVersionSaveKey = "LastUploadedDataVersionSaveKey";
 
     /// <summary>
-    /// Local: the back-end address and account id the two markers above (and <see cref="LastSyncedSaveKey"/>)
-    /// belong to. A version remembered from one account or back-end says nothing about another.
+    /// Local: the back-end address and account id the version above belongs to. A version remembered
+    /// from one account or back-end says nothing about another.
     /// </summary>
     public const string MarkersOwnerKey = "CloudSaveMarkersOwner";
 
+    /// <summary>Local: counts the changes that asked for an upload (every change of the balance).</summary>
+    public const string SaveChangesKey = "CloudSaveChanges";
+
     /// <summary>
-    /// Local: the save time of the newest save the cloud is known to hold from this device (uploaded,
-    /// or applied from the cloud). A "LastSaved" that differs means changes the cloud has not seen.
+    /// Local: the count of <see cref="SaveChangesKey"/> that the cloud is known to hold (uploaded, or
+    /// applied from the cloud). A count that differs means changes the cloud has not seen.
     /// </summary>
-    public const string LastSyncedSaveKey = "LastSyncedSave";
+    public const string SyncedSaveChangesKey = "CloudSaveChangesSynced";
 
     public const string UploadNotLoggedInMessage = "Tried to upload player prefs, but user is not logged in.";
     public const string DownloadNotLoggedInMessage = "Tried to download player prefs, but user is not logged in.";
@@ -54,12 +57,13 @@ public static class PlayFabDataSync
     /// <summary>True when the balance or another synchronised key changed since the cloud last got the save.</summary>
     public static bool HasUnsyncedChanges
     {
-        get
-        {
-            var saved = SettingsStore.Current.GetString(LastSavedKey, "");
-            return saved.Length > 0 && !string.Equals(saved, SettingsStore.Current.GetString(LastSyncedSaveKey, ""), StringComparison.Ordinal);
-        }
+        get => SaveChanges != SettingsStore.Current.GetInt(SyncedSaveChangesKey, 0);
     }
+
+    internal static int SaveChanges => SettingsStore.Current.GetInt(SaveChangesKey, 0);
+
+    /// <summary>The cloud holds the save as it was at the given change count.</summary>
+    internal static void MarkChangesSynced(int changes) => SettingsStore.Current.SetInt(SyncedSaveChangesKey, changes);
 
     /// <summary>The account the markers belong to: back-end address and account id.</summary>
     internal static string MarkersOwner => SettingsStore.Current.GetString(MarkersOwnerKey, "");
@@ -90,10 +94,8 @@ public static class PlayFabDataSync
     {
         LastUploadedDataVersion = dataVersion;
         if (saveTime is { Length: > 0 })
-        {
             SettingsStore.Current.SetString(LastSavedKey, saveTime);
-            SettingsStore.Current.SetString(LastSyncedSaveKey, saveTime);
-        }
+        MarkChangesSynced(SaveChanges);
     }
 
     /// <summary>
@@ -106,6 +108,7 @@ public static class PlayFabDataSync
     {
         var timeText = SaveTimes.NowText();
         SettingsStore.Current.SetString(LastSavedKey, timeText);
+        SettingsStore.Current.SetInt(SaveChangesKey, unchecked(SaveChanges + 1));
         if (GlobalsAccessor.MoneyDamaged)
         {
             Log.Warning(DamagedMoneyMessage);

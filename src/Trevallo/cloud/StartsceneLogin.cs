@@ -7,9 +7,11 @@ namespace Trevallo;
 /// <summary>
 /// The start-up login: signs in (Facebook once per process when the player last used it, else Apple
 /// when signed in with Apple, else the device id), loads the title data, downloads and settles the
-/// cloud save (with the merge dialog on a conflict), and reports completion. Every failure is
-/// retried after a second; from the fourth failure on, each one also completes the flow so the
-/// start scene is released, while the retries go on. One per process, persistent across scenes.
+/// cloud save (with the merge dialog on a conflict), and reports completion. The first failures are
+/// retried after a second, later ones after a growing wait (<see cref="RetryDelay"/>); from the
+/// fourth failure on, or at once when the back-end did not answer in time, each one also completes
+/// the flow so the start scene is released, while the retries go on. An error no retry can mend is
+/// not retried. One per process, persistent across scenes.
 /// </summary>
 public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
 {
@@ -159,12 +161,12 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
             {
                 Log.Info("Successfully downloaded the cloud save.");
                 GlobalsAccessor.OnMoneyChanged.Invoke(GlobalsAccessor.Money);
-                Complete();
+                CompleteSignedIn();
             },
             onNoDataToDownload: () =>
             {
                 Log.Info("No data was found on the playfab server.");
-                Complete();
+                CompleteSignedIn();
             },
             onConflict: OnConflict,
             onFailure: OnDownloadFailure,
@@ -191,7 +193,7 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
                     break;
             }
             GlobalsAccessor.OnMoneyChanged.Invoke(GlobalsAccessor.Money);
-            Complete();
+            CompleteSignedIn();
         });
         PlayfabMergeUI.Show(data);
     }
@@ -202,25 +204,45 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
         IsLoggedIn = true;
     }
 
+    /// <summary>A flow that reached the cloud: what was kept here while it could not be reached goes up now.</summary>
+    private void CompleteSignedIn()
+    {
+        if (PlayFabDataSync.HasUnsyncedChanges)
+            PlayFabDataSync.UploadPlayerPrefKeys();
+        else
+            CloudStatus.Set(CloudStatus.State.Synced);
+        Complete();
+    }
+
     private void OnLoginFailure(BackendError error)
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Login failed, retrying in {0} second ({1}/{2}): {3}",
-            RetryDelay, curRetries, Retries, error.GenerateErrorReport()));
+        if (Refuse(error))
+            return;
+        var wait = Trevallo.RetryDelay.After(curRetries, error);
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Login failed, retrying in {0:0.#} second ({1}/{2}): {3}",
+            wait, curRetries, Retries, error.GenerateErrorReport()));
         OnError.Invoke();
-        if (curRetries > Retries - 1)
+        CloudStatus.Set(CloudStatus.State.Offline, OfflineReason(error));
+        // A back-end that takes the call and never answers has cost the player a whole time-out
+        // already: the game goes on offline at once instead of waiting through three more.
+        if (curRetries > Retries - 1 || error.TimedOut)
             GiveUpForNow();
         if (curRetries < Retries || KeepRetryingOnRetriesDepleted)
-            After(RetryDelay, Login);
+            After((float)wait, Login);
         curRetries++;
     }
 
     private void OnDownloadFailure(BackendError error)
     {
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "Downloading the cloud save failed, retrying in {0} second ({1}/{2}): {3}",
-            RetryDelay, curRetries, Retries, error.GenerateErrorReport()));
+        if (Refuse(error))
+            return;
+        var wait = Trevallo.RetryDelay.After(curRetries, error);
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "Downloading the cloud save failed, retrying in {0:0.#} second ({1}/{2}): {3}",
+            wait, curRetries, Retries, error.GenerateErrorReport()));
         OnError.Invoke();
+        CloudStatus.Set(CloudStatus.State.Offline, OfflineReason(error));
         Action retry;
-        if (curRetries > Retries - 1)
+        if (curRetries > Retries - 1 || error.TimedOut)
         {
             GiveUpForNow();
             retry = Login;
@@ -231,9 +253,30 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
             retry = () => Download(forceMerge);
         }
         if (curRetries < Retries || KeepRetryingOnRetriesDepleted)
-            After(RetryDelay, retry);
+            After((float)wait, retry);
         curRetries++;
     }
+
+    /// <summary>
+    /// An error no retry can mend (a title id the back-end does not serve, a refused request) is
+    /// logged once, told to the player, and ends the flow without a retry.
+    /// </summary>
+    private bool Refuse(BackendError error)
+    {
+        if (!error.IsPermanent)
+            return false;
+        Log.Error("The cloud back-end refuses this game (" + error.GenerateErrorReport() + "); the cloud save stays off until the game is started again with a correct configuration.");
+        OnError.Invoke();
+        CloudStatus.Set(CloudStatus.State.Refused, error.Error == BackendErrorCode.InvalidTitleId
+            ? "the back-end does not serve this game's title id. Check the titleId setting."
+            : "the back-end refused the request (" + error.ErrorMessage + ").");
+        curRetries++;
+        GiveUpForNow();
+        return true;
+    }
+
+    private static string OfflineReason(BackendError error) =>
+        error.TimedOut ? "The back-end does not answer." : error.Error == BackendErrorCode.TooManyRequests ? "The back-end asked to wait." : "";
 
     private void GiveUpForNow()
     {

@@ -23,10 +23,18 @@ internal sealed class UploadSequence
     private Upload? inFlight;
     private Upload? waiting;
     private Upload? lastFinished;
+    private int failuresInRow;
+    private bool retryScheduled;
+
+    /// <summary>This run's writer id, sent with every update.</summary>
+    public string Writer => writer;
+
+    /// <summary>A number for an update sent outside the queue (on closing); later than every one started before.</summary>
+    public long NextSequence() => ++started;
 
     public Upload Begin(string timeText, Action? onSuccess, Action<BackendError>? onFailure)
     {
-        var upload = new Upload(++started, timeText, PlayFabDataSync.MarkersOwner);
+        var upload = new Upload(++started, timeText, PlayFabDataSync.MarkersOwner, PlayFabDataSync.SaveChanges);
         upload.Add(onSuccess, onFailure);
         return upload;
     }
@@ -69,6 +77,7 @@ internal sealed class UploadSequence
     private void Send(Upload upload)
     {
         inFlight = upload;
+        CloudStatus.Set(CloudStatus.State.Saving);
         if (CloudBackend.Client is not { } client)
         {
             Finished(upload, null, CloudBackend.NotLoggedIn(PlayFabDataSync.UploadNotLoggedInMessage));
@@ -91,7 +100,7 @@ internal sealed class UploadSequence
         {
             PlayFabDataSync.LastUploadedDataVersion = result.DataVersion;
             if (result.Applied)
-                SettingsStore.Current.SetString(PlayFabDataSync.LastSyncedSaveKey, upload.TimeText);
+                PlayFabDataSync.MarkChangesSynced(upload.Changes);
         }
         if (error is not null)
             Log.Error("Error while uploading data to playfab.");
@@ -103,12 +112,44 @@ internal sealed class UploadSequence
         {
             waiting = null;
             Send(next);
+            return;
         }
+        if (error is null)
+        {
+            failuresInRow = 0;
+            if (inFlight is null && !PlayFabDataSync.HasUnsyncedChanges)
+                CloudStatus.Set(CloudStatus.State.Synced);
+            return;
+        }
+        CloudStatus.Set(CloudStatus.State.Offline, error.IsPermanent ? "The back-end refused the save: " + error.ErrorMessage : "");
+        if (!error.IsPermanent)
+            ScheduleRetry(error);
     }
 
-    internal sealed class Upload(long sequence, string timeText, string owner)
+    /// <summary>
+    /// A failed upload is tried again after a growing wait, with the newest save (collected anew),
+    /// until one gets through; a change of the balance meanwhile uploads by itself.
+    /// </summary>
+    private void ScheduleRetry(BackendError error)
+    {
+        if (retryScheduled)
+            return;
+        retryScheduled = true;
+        var wait = RetryDelay.After(failuresInRow++, error);
+        RoutineRunner.StartGlobalRoutine(LerpHelper.CallAfter((float)wait, () =>
+        {
+            retryScheduled = false;
+            if (inFlight is null && waiting is null && PlayFabDataSync.HasUnsyncedChanges && CloudBackend.IsClientLoggedIn)
+                PlayFabDataSync.UploadPlayerPrefKeys();
+        }));
+    }
+
+    internal sealed class Upload(long sequence, string timeText, string owner, int changes)
     {
         public string Owner { get; } = owner;
+
+        /// <summary>The change count when this upload began: the cloud holds at least that much once it is through.</summary>
+        public int Changes { get; } = changes;
 
         private readonly List<(Action? OnSuccess, Action<BackendError>? OnFailure)> callbacks = [];
 

@@ -36,11 +36,7 @@ public sealed class ConflictDetectionTests : HostState
         if (uploadedVersion != 0)
             Store.SetInt(PlayFabDataSync.LastUploadedDataVersionSaveKey, uploadedVersion);
         if (localLastSaved is not null)
-        {
             Store.SetString(PlayFabDataSync.LastSavedKey, localLastSaved);
-            // The cloud got every local change.
-            Store.SetString(PlayFabDataSync.LastSyncedSaveKey, localLastSaved);
-        }
         var data = new Dictionary<string, UserDataRecord>();
         if (cloudVersion > 0)
             data[CloudBackend.SaveDataKey] = new UserDataRecord("{\"MONEY\":\"10\"}", DateTimeOffset.MinValue);
@@ -61,7 +57,8 @@ public sealed class ConflictDetectionTests : HostState
         if (uploadedVersion != 0)
             Store.SetInt(PlayFabDataSync.LastUploadedDataVersionSaveKey, uploadedVersion);
         // Played offline after the last upload that reached the cloud.
-        Store.SetString(PlayFabDataSync.LastSyncedSaveKey, "05/01/2026 18:00:00");
+        Store.SetInt(PlayFabDataSync.SyncedSaveChangesKey, 12);
+        Store.SetInt(PlayFabDataSync.SaveChangesKey, 15);
         Store.SetString(PlayFabDataSync.LastSavedKey, "05/01/2026 18:30:00");
         var data = new Dictionary<string, UserDataRecord>();
         if (cloudVersion > 0)

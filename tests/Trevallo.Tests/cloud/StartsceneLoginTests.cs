@@ -13,36 +13,130 @@ public sealed class StartsceneLoginTests(CloudService service) : IClassFixture<C
     public void Dispose() => dirs.Dispose();
 
     [Fact]
-    public void Without_network_failures_come_every_second_the_fourth_completes_and_the_retries_go_on_until_a_login_succeeds()
+    public void Without_network_the_first_failures_come_every_second_then_ever_more_slowly_the_fourth_completes_and_the_retries_go_on()
     {
         using var device = new GameDevice(service.Address, dirs.Make("device"));
         Network.ReachabilityOverride = false;
+        RetryDelay.Jitter = () => 0.5;
         var login = Watch(StartsceneLogin.Provide(SceneLoader.CreateScene("Startscene")), device.Host);
         var start = device.Host.Elapsed;
 
         login.Login();
-        device.Host.Advance(5.5);
+        device.Host.Advance(130);
 
+        double[] expected = [0, 1, 2, 3, 5, 9, 17, 33, 65, 125];
         var at = errors.Select(t => t - start).ToArray();
-        Assert.Equal(6, at.Length);
+        Assert.Equal(expected.Length, at.Length);
         for (var i = 0; i < at.Length; i++)
-            Assert.InRange(at[i], i - 0.001, i + 0.05 + (0.02 * i));
+            Assert.InRange(at[i], expected[i] - 0.001, expected[i] + 0.05 + (0.02 * i));
         Assert.Equal(at.Skip(3), completions.Select(t => t - start).ToArray());
         Assert.True(login.IsLoggedIn);
-        Assert.Equal(6, login.curRetries);
         Assert.Contains(device.Logs, l => l.Message == "User can NOT login, no internet connection...");
-        Assert.Equal(3, device.Logs.Count(l => l.Message == "Retries expired, forcing finish."));
+        Assert.Equal(CloudStatus.State.Offline, CloudStatus.Current);
         Assert.False(CloudBackend.IsClientLoggedIn);
 
         // The network comes back: the next retry signs in and completes once more; then the retries stop.
         Network.ReachabilityOverride = true;
-        device.Pump(() => completions.Count == 4);
+        device.Host.Advance(61);
+        device.Pump(() => completions.Count == expected.Length - 2);
         device.Settle();
         var errorsBefore = errors.Count;
-        device.Host.Advance(3);
+        device.Host.Advance(130);
         Assert.True(CloudBackend.IsClientLoggedIn);
-        Assert.Equal(4, completions.Count);
+        Assert.Equal(expected.Length - 2, completions.Count);
         Assert.Equal(errorsBefore, errors.Count);
+        Assert.Equal(CloudStatus.State.Synced, CloudStatus.Current);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1.0)]
+    [InlineData(2, 0, 1.0)]
+    [InlineData(3, 0.5, 2.0)]
+    [InlineData(3, 0.0, 1.6)]
+    [InlineData(3, 0.999999, 2.4)]
+    [InlineData(6, 0.5, 16.0)]
+    [InlineData(9, 0.5, 60.0)]
+    [InlineData(9, 0.999999, 60.0)]
+    [InlineData(9, 0.0, 48.0)]
+    [InlineData(400, 0.5, 60.0)]
+    public void The_wait_grows_from_the_fourth_failure_with_a_spread_and_a_cap(int failuresBefore, double jitter, double expected)
+    {
+        RetryDelay.Jitter = () => jitter;
+        Assert.Equal(expected, RetryDelay.After(failuresBefore), 3);
+    }
+
+    [Theory]
+    [InlineData(0, 7.0, 7.0)]
+    [InlineData(6, 7.0, 16.0)]
+    [InlineData(0, 100000.0, 600.0)]
+    public void A_retry_after_from_the_back_end_is_a_floor(int failuresBefore, double retryAfter, double expected)
+    {
+        RetryDelay.Jitter = () => 0.5;
+        var error = new BackendError(BackendErrorCode.TooManyRequests, "slow down") { RetryAfter = TimeSpan.FromSeconds(retryAfter) };
+        Assert.Equal(expected, RetryDelay.After(failuresBefore, error), 3);
+    }
+
+    [Theory]
+    [InlineData(429, 1304)]
+    [InlineData(503, 1399)]
+    public void A_login_answered_with_retry_after_waits_as_long_as_asked(int status, int code)
+    {
+        using var device = new GameDevice(service.Address, dirs.Make("device"));
+        using var network = new BusyBackend(status, code, retryAfterSeconds: 7, busyAnswers: 1);
+        using var client = new BackendClient(service.Address, CloudOptions.DefaultTitleId, handler: network);
+        CloudBackend.Client = client;
+        var login = Watch(StartsceneLogin.Provide(SceneLoader.CreateScene("Startscene")), device.Host);
+        var start = device.Host.Elapsed;
+
+        login.Login();
+        device.Pump(() => errors.Count == 1);
+        device.Host.Advance(6.5);
+        Assert.Equal(1, network.Logins);
+        device.Host.Advance(1);
+        device.Pump(() => login.IsLoggedIn);
+        Assert.Equal(2, network.Logins);
+        Assert.InRange(completions[0] - start, 7, 9);
+        Assert.Single(errors);
+    }
+
+    [Fact]
+    public void A_title_id_the_back_end_does_not_serve_is_not_retried_logged_once_and_told_to_the_player()
+    {
+        using var device = new GameDevice(service.Address, dirs.Make("device"));
+        using var client = new BackendClient(service.Address, "ZZZZZ");
+        CloudBackend.Client = client;
+        var login = Watch(StartsceneLogin.Provide(SceneLoader.CreateScene("Startscene")), device.Host);
+
+        login.Login();
+        device.Pump(() => login.IsLoggedIn);
+        device.Host.Advance(120);
+        device.Settle();
+
+        Assert.Single(errors);
+        Assert.Single(completions);
+        Assert.Single(device.Logs, l => l.Level != LogLevel.Info);
+        Assert.Contains("InvalidTitleId (1004)", device.Errors.Single(), StringComparison.Ordinal);
+        Assert.Equal(CloudStatus.State.Refused, CloudStatus.Current);
+        Assert.Contains("title id", CloudStatus.Tooltip, StringComparison.Ordinal);
+        Assert.Single(device.Logs, l => l.Message.StartsWith("User can NOT login with Facebook", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_back_end_that_never_answers_lets_the_game_go_on_offline_after_the_first_time_out()
+    {
+        using var device = new GameDevice(service.Address, dirs.Make("device"));
+        using var silent = new SilentBackend();
+        using var client = new BackendClient(silent.Address, CloudOptions.DefaultTitleId, TimeSpan.FromMilliseconds(300));
+        CloudBackend.Client = client;
+        var login = Watch(StartsceneLogin.Provide(SceneLoader.CreateScene("Startscene")), device.Host);
+
+        login.Login();
+        device.Pump(() => login.IsLoggedIn);
+
+        Assert.Single(errors);
+        Assert.Single(completions);
+        Assert.Equal(CloudStatus.State.Offline, CloudStatus.Current);
+        Assert.Contains("does not answer", CloudStatus.Tooltip, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -145,9 +145,21 @@ public sealed class TwoDevicesTests(CloudService service) : IClassFixture<CloudS
                 Assert.Equal(SceneNames.Game, SceneLoader.ActiveScene.Name);
                 Assert.DoesNotContain(device.Logs, l => l.Level == LogLevel.Warning && l.Message == PlayFabDataSync.UploadNotLoggedInMessage);
 
+                Assert.Equal(CloudStatus.State.Offline, CloudStatus.Current);
+                Assert.True(PlayFabDataSync.HasUnsyncedChanges);
+
+                // Back again: the failed upload is tried again by itself, with the newest save.
                 await own.StartAsync(own.Port);
                 MainThread.BindToCurrentThread();
                 var version = PlayFabDataSync.LastUploadedDataVersion;
+                device.Host.Advance(61);
+                device.Pump(() => PlayFabDataSync.LastUploadedDataVersion > version);
+                device.Settle();
+                Assert.Equal("3900", device.ServerSave()[PlayerPrefKeys.MONEY]);
+                Assert.False(PlayFabDataSync.HasUnsyncedChanges);
+                Assert.Equal(CloudStatus.State.Synced, CloudStatus.Current);
+
+                version = PlayFabDataSync.LastUploadedDataVersion;
                 GlobalsAccessor.AddMoneyWithEvent(250, ChipsEarnedType.Gameplay);
                 device.Pump(() => PlayFabDataSync.LastUploadedDataVersion > version);
                 Assert.Equal("4150", device.ServerSave()[PlayerPrefKeys.MONEY]);

@@ -1,0 +1,58 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>What the player is told about the cloud save: the state of the last sign-in and upload.</summary>
+public static class CloudStatus
+{
+    public enum State
+    {
+        /// <summary>Signed in, and the cloud holds the newest save.</summary>
+        Synced,
+
+        /// <summary>A save is on its way to the cloud.</summary>
+        Saving,
+
+        /// <summary>The back-end cannot be reached; progress is kept here and uploaded when it can be.</summary>
+        Offline,
+
+        /// <summary>The back-end refuses this game (wrong title id, say); trying again would not help.</summary>
+        Refused,
+    }
+
+    static CloudStatus() => StaticState.Register(() =>
+    {
+        Current = State.Offline;
+        Reason = "";
+        Changed.RemoveAllListeners();
+    });
+
+    public static State Current { get; private set; } = State.Offline;
+
+    /// <summary>Why the cloud save is offline or refused, for the tooltip; empty otherwise.</summary>
+    public static string Reason { get; private set; } = "";
+
+    public static GameEvent Changed { get; } = new();
+
+    /// <summary>The tooltip text for the current state.</summary>
+    public static string Tooltip => Current switch
+    {
+        State.Synced => "Cloud save: up to date.",
+        State.Saving => "Cloud save: saving...",
+        State.Refused => "Cloud save is off: " + Reason,
+        _ => Reason.Length > 0 ? "Cloud save: offline. " + Reason : "Cloud save: offline. Progress is kept on this machine and saved to the cloud when it is back.",
+    };
+
+    public static void Set(State state, string reason = "")
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        // A refusal stands until a sign-in succeeds; an upload's outcome does not hide it.
+        if (Current == State.Refused && state != State.Synced && state != State.Refused)
+            return;
+        if (Current == state && Reason == reason)
+            return;
+        Current = state;
+        Reason = reason;
+        Changed.Invoke();
+    }
+}
