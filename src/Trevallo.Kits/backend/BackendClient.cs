@@ -104,6 +104,28 @@ public sealed class BackendClient : IBackendClient, IDisposable
             new { Data = data, KeysToRemove = keysToRemove, Writer = writer, WriterSequence = writer is null ? (long?)null : writerSequence },
             (BackendWire.UpdateUserDataAnswer wire) => new UpdateUserDataResult(checked((uint)wire.DataVersion), wire.Applied), onResult, onError);
 
+    /// <summary>
+    /// <see cref="UpdateUserData"/> for a caller that cannot wait for the next frame (the game closing):
+    /// the outcome completes the task on whatever thread it arrives. Faults with the <see cref="BackendError"/>
+    /// inside a <see cref="BackendCallException"/>.
+    /// </summary>
+    public Task<UpdateUserDataResult> UpdateUserDataNowAsync(IReadOnlyDictionary<string, string> data, string? writer, long writerSequence)
+    {
+        var outcome = new TaskCompletionSource<UpdateUserDataResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var delivery = new Delivery<BackendWire.UpdateUserDataAnswer, UpdateUserDataResult>(
+            wire => new UpdateUserDataResult(checked((uint)wire.DataVersion), wire.Applied),
+            r => outcome.TrySetResult(r), e => outcome.TrySetException(new BackendCallException(e)), null) { Direct = true };
+        if (!IsClientLoggedIn())
+        {
+            delivery.Fail(new BackendError(BackendErrorCode.UserisNotValid, "The client is not logged in.", "/v1/user-data"));
+            return outcome.Task;
+        }
+        Start(new Request(HttpMethod.Post, "v1/user-data",
+            new { Data = data, KeysToRemove = (string[]?)null, Writer = writer, WriterSequence = writer is null ? (long?)null : writerSequence },
+            Session: true, Bearer: null), delivery);
+        return outcome.Task;
+    }
+
     public void GetTitleData(Action<IReadOnlyDictionary<string, string>>? onResult, Action<BackendError>? onError) =>
         SessionCall(HttpMethod.Get, "v1/title-data", null,
             (BackendWire.TitleDataAnswer wire) => (IReadOnlyDictionary<string, string>)(wire.Data ?? []), onResult, onError);
@@ -345,9 +367,21 @@ public sealed class BackendClient : IBackendClient, IDisposable
                 return;
             }
             onAnswer?.Invoke(wire);
-            MainThread.Post(() => onResult?.Invoke(result));
+            if (Direct)
+                onResult?.Invoke(result);
+            else
+                MainThread.Post(() => onResult?.Invoke(result));
         }
 
-        public void Fail(BackendError error) => MainThread.Post(() => onError?.Invoke(error));
+        /// <summary>Hand the outcome over on the answering thread instead of the main thread.</summary>
+        public bool Direct { get; init; }
+
+        public void Fail(BackendError error)
+        {
+            if (Direct)
+                onError?.Invoke(error);
+            else
+                MainThread.Post(() => onError?.Invoke(error));
+        }
     }
 }

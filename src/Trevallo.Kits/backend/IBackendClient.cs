@@ -51,6 +51,9 @@ public interface IBackendClient
     void UpdateUserData(IReadOnlyDictionary<string, string> data, Action<UpdateUserDataResult>? onResult, Action<BackendError>? onError,
         IReadOnlyCollection<string>? keysToRemove = null, string? writer = null, long writerSequence = 0);
 
+    /// <summary>The same update for a caller that cannot wait for a frame (closing); the task completes off the main thread.</summary>
+    Task<UpdateUserDataResult> UpdateUserDataNowAsync(IReadOnlyDictionary<string, string> data, string? writer, long writerSequence);
+
     /// <summary>The title's data, name to text ("StartingBalance", "TwoHourBonus", …).</summary>
     void GetTitleData(Action<IReadOnlyDictionary<string, string>>? onResult, Action<BackendError>? onError);
 

@@ -34,6 +34,7 @@ public static class PlayFabDataSync
 
     public const string UploadNotLoggedInMessage = "Tried to upload player prefs, but user is not logged in.";
     public const string DownloadNotLoggedInMessage = "Tried to download player prefs, but user is not logged in.";
+    public const string KeptForNextStartMessage = "The newest save is kept on this machine and uploaded after the next start's login.";
     public const string DamagedMoneyMessage = "The local balance could not be read; the save is not uploaded until the cloud's balance has been checked.";
 
     private static UploadSequence uploads = new();
@@ -235,6 +236,57 @@ public static class PlayFabDataSync
             return;
         }
         onConflict?.Invoke(result);
+    }
+
+    /// <summary>
+    /// On closing: a change the cloud has not got yet (an upload still collecting, waiting or failed)
+    /// is collected at once and sent, waiting at most <paramref name="patience"/>. Whatever does not
+    /// get through stays marked here and goes up after the next start's login. True when the cloud
+    /// holds the newest save.
+    /// </summary>
+    public static bool FlushOnClose(TimeSpan patience)
+    {
+        if (!HasUnsyncedChanges)
+            return true;
+        if (GlobalsAccessor.MoneyDamaged || !CloudBackend.IsClientLoggedIn || CloudBackend.Client is not { } client)
+        {
+            Log.Info(KeptForNextStartMessage);
+            return false;
+        }
+        var changes = SaveChanges;
+        var owner = MarkersOwner;
+        var timeText = SaveTimes.NowText();
+        SettingsStore.Current.SetString(LastSavedKey, timeText);
+        var data = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [CloudBackend.SaveDataKey] = PlayfabDictionarySerializer.SerializeJson(LocalSaveSerializer.SerializeLocalSave()),
+            [CloudBackend.LastSavedKey] = timeText,
+        };
+        var sent = client.UpdateUserDataNowAsync(data, uploads.Writer, uploads.NextSequence());
+        // No frame follows the close: this one wait, bounded, is the last thing the game does.
+        if (Task.WhenAny(sent, Task.Delay(patience)).GetAwaiter().GetResult() != sent)
+        {
+            Log.Warning($"The newest save did not reach the cloud within {patience.TotalSeconds:0.#} s of closing. {KeptForNextStartMessage}");
+            return false;
+        }
+        UpdateUserDataResult result;
+        try
+        {
+            result = sent.GetAwaiter().GetResult();
+        }
+        catch (BackendCallException failed)
+        {
+            Log.Warning($"The newest save could not be sent on closing ({failed.Error.GenerateErrorReport()}). {KeptForNextStartMessage}");
+            return false;
+        }
+        if (string.Equals(owner, MarkersOwner, StringComparison.Ordinal))
+        {
+            LastUploadedDataVersion = result.DataVersion;
+            if (result.Applied)
+                MarkChangesSynced(changes);
+        }
+        Log.Info("The newest save reached the cloud before closing.");
+        return true;
     }
 
     /// <summary>A balance found damaged while signed in is checked against the cloud's at once; otherwise the next login does it.</summary>

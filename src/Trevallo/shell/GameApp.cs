@@ -65,6 +65,7 @@ public static class GameApp
         {
             SceneLoader.LoadSceneAsync(0);
             host.Run();
+            FlushCloudSave(cloud);
         }
         Log.Info("Trevallo closed.");
         return 0;
@@ -92,6 +93,16 @@ public static class GameApp
             Log.Error($"The cloud back-end could not be started ({e.Message}); progress is saved on this machine only.");
             return null;
         }
+    }
+
+    /// <summary>How long closing waits for the last change to reach the cloud.</summary>
+    public static readonly TimeSpan CloseFlushPatience = TimeSpan.FromSeconds(3);
+
+    /// <summary>The close path (window or signal): the change not yet in the cloud goes up now, or at the next start.</summary>
+    private static void FlushCloudSave(CloudBootstrap? cloud)
+    {
+        if (cloud is not null)
+            PlayFabDataSync.FlushOnClose(CloseFlushPatience);
     }
 
     private static string? NullIfEmpty(string text) => text.Length == 0 ? null : text;

@@ -237,6 +237,55 @@ public sealed class CloudSaveIntegrityTests(CloudService service) : IClassFixtur
         }
     }
 
+    [Fact]
+    public void Closing_before_the_upload_was_collected_sends_the_newest_save_within_the_wait()
+    {
+        using var device = new GameDevice(service.Address, dirs.Make("device"));
+        device.LoginWithDevice();
+        GlobalsAccessor.AddMoneyWithEvent(4000, ChipsEarnedType.Install);
+        device.UploadAndWait();
+
+        // The last hand pays out and the window closes in the same frame: the spread-out collection has not run.
+        GlobalsAccessor.AddMoneyWithEvent(275, ChipsEarnedType.Gameplay);
+        Assert.True(PlayFabDataSync.FlushOnClose(TimeSpan.FromSeconds(3)));
+
+        Assert.False(PlayFabDataSync.HasUnsyncedChanges);
+        Assert.Equal("4275", device.ServerSave()[PlayerPrefKeys.MONEY]);
+        Assert.Equal(device.ServerData().DataVersion, PlayFabDataSync.LastUploadedDataVersion);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_sent_on_closing_is_kept_and_sent_after_the_next_login()
+    {
+        var dir = dirs.Make("device");
+        using (var device = new GameDevice(service.Address, dir, Noon))
+        {
+            using var stalled = new StalledUpdates();
+            using var client = new BackendClient(service.Address, CloudOptions.DefaultTitleId, handler: stalled);
+            CloudBackend.Client = client;
+            device.LoginWithDevice();
+            SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+            GlobalsAccessor.AddMoneyWithEvent(4000, ChipsEarnedType.Install);
+            device.Settle();
+            GlobalsAccessor.RemoveMoneyWithEvent(600, ChipsSpentType.Gameplay);
+
+            var started = DateTime.UtcNow;
+            Assert.False(PlayFabDataSync.FlushOnClose(TimeSpan.FromMilliseconds(400)));
+            Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0.3, 2);
+            Assert.True(PlayFabDataSync.HasUnsyncedChanges);
+            Assert.Contains(device.Logs, l => l.Message.EndsWith(PlayFabDataSync.KeptForNextStartMessage, StringComparison.Ordinal));
+        }
+
+        using (var device = new GameDevice(service.Address, dir, Noon.AddMinutes(5)))
+        {
+            var login = Launch(device);
+            device.Pump(() => login.IsLoggedIn);
+            device.Pump(() => !PlayFabDataSync.HasUnsyncedChanges);
+            Assert.False(PlayfabMergeUI.IsShowing);
+            Assert.Equal("3400", device.ServerSave()[PlayerPrefKeys.MONEY]);
+        }
+    }
+
     [Theory]
     [InlineData("-50")]
     [InlineData("abc")]
