@@ -118,6 +118,12 @@ public sealed class GameArt
         IconGift = Add("IconGift", UiSheet, 64, 64, IconPainter.PaintGift);
         IconVideo = Add("IconVideo", UiSheet, 64, 64, IconPainter.PaintVideo);
         IconInfo = Add("IconInfo", UiSheet, 64, 64, IconPainter.PaintInfo);
+        CloudIcons =
+        [
+            Add("IconCloudSynced", UiSheet, 64, 64, r => IconPainter.PaintCloud(r, 0)),
+            Add("IconCloudSaving", UiSheet, 64, 64, r => IconPainter.PaintCloud(r, 1)),
+            Add("IconCloudOffline", UiSheet, 64, 64, r => IconPainter.PaintCloud(r, 2)),
+        ];
         SpeedIcons =
         [
             Add("IconSpeedNormal", UiSheet, 64, 64, r => IconPainter.PaintSpeed(r, 1)),
@@ -238,6 +244,9 @@ public sealed class GameArt
 
     /// <summary>One picture per game speed, indexed by the speed's value (Normal, Fast, SuperFast).</summary>
     public IReadOnlyList<Sprite> SpeedIcons { get; }
+
+    /// <summary>The cloud-save mark: synced, saving, offline.</summary>
+    public IReadOnlyList<Sprite> CloudIcons { get; }
 
     /// <summary>A face: suit in deck order (club, diamond, heart, spade), face index 0 for the Two … 12 for the Ace.</summary>
     public Sprite CardFace(int suit, int faceIndex)

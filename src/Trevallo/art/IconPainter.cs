@@ -103,6 +103,37 @@ internal static class IconPainter
         r.Fill(Shape.Rect(c - s * 0.055f, s * 0.42f, s * 0.11f, s * 0.32f, s * 0.03f), Rgba.White);
     }
 
+    /// <summary>The cloud-save mark: a white cloud with a green tick (synced), a gold arrow up (saving) or a red bar (offline).</summary>
+    public static void PaintCloud(Raster r, int state)
+    {
+        var s = r.Size.X;
+        var cloud = Shape.Circle(s * 0.34f, s * 0.56f, s * 0.17f)
+            .Union(Shape.Circle(s * 0.54f, s * 0.44f, s * 0.22f))
+            .Union(Shape.Circle(s * 0.72f, s * 0.58f, s * 0.15f))
+            .Union(Shape.Rect(s * 0.2f, s * 0.56f, s * 0.66f, s * 0.17f, s * 0.08f));
+        r.Shadow(cloud, 0f, s * 0.03f, s * 0.03f, shadow);
+        var light = state == 2 ? Rgba.Hex("#C9CED4") : Rgba.Hex("#FFFFFF");
+        var dark = state == 2 ? Rgba.Hex("#7D858E") : Rgba.Hex("#B9CCE0");
+        r.Fill(cloud, LinearGradientPaint.Vertical(s * 0.22f, s * 0.74f, light, dark));
+        r.Fill(cloud.Stroke(s * 0.03f), Rgba.Hex("#2B3440"));
+        var c = s * 0.52f;
+        var m = s * 0.56f;
+        switch (state)
+        {
+            case 0:
+                r.Fill(Shape.Line(c - s * 0.12f, m, c - s * 0.03f, m + s * 0.09f, s * 0.07f)
+                    .Union(Shape.Line(c - s * 0.03f, m + s * 0.09f, c + s * 0.13f, m - s * 0.08f, s * 0.07f)), Rgba.Hex("#2E9E48"));
+                break;
+            case 1:
+                r.Fill(Shape.Polygon(new Vector2(c, m - s * 0.15f), new Vector2(c + s * 0.11f, m - s * 0.02f), new Vector2(c - s * 0.11f, m - s * 0.02f))
+                    .Union(Shape.Rect(c - s * 0.04f, m - s * 0.04f, s * 0.08f, s * 0.15f)), goldDark);
+                break;
+            default:
+                r.Fill(Shape.Line(c - s * 0.12f, m + s * 0.1f, c + s * 0.12f, m - s * 0.1f, s * 0.07f), Rgba.Hex("#C62828"));
+                break;
+        }
+    }
+
     /// <summary>One to three chevrons: the game speed picture of the options.</summary>
     public static void PaintSpeed(Raster r, int chevrons)
     {

@@ -12,10 +12,24 @@ public static class CloudBackend
     public const string SaveDataKey = "SaveData";
     public const string LastSavedKey = "LastSaved";
 
-    static CloudBackend() => StaticState.Register(() => Client = null);
+    static CloudBackend() => StaticState.Register(() =>
+    {
+        Client = null;
+        Identity = null;
+    });
 
     /// <summary>The back-end client; its owner (the bootstrap or a test) disposes it.</summary>
     public static IBackendClient? Client { get; set; }
+
+    /// <summary>
+    /// Which back-end this is, for the save markers: its address, or one fixed name for the back-end
+    /// built into the game, whose port changes with every start while its data stays in the data directory.
+    /// Unset, the client's address.
+    /// </summary>
+    public static string? Identity { get; set; }
+
+    /// <summary>The identity the save markers are bound to.</summary>
+    public static string BackendIdentity => Identity ?? Client?.BaseAddress.AbsoluteUri ?? "";
 
     /// <summary>The client-logged-in query.</summary>
     public static bool IsClientLoggedIn => Client?.IsClientLoggedIn() ?? false;

@@ -23,6 +23,9 @@ public sealed class CloudBootstrap : IAsyncDisposable, IDisposable
 
     public BackendClient Client { get; }
 
+    /// <summary>The save markers' name of the back-end built into the game (its port differs at every start).</summary>
+    public const string BuiltInIdentity = "built-in back-end";
+
     /// <summary>True when the back-end runs inside this process.</summary>
     public bool IsEmbedded => embedded is not null;
 
@@ -69,6 +72,7 @@ public sealed class CloudBootstrap : IAsyncDisposable, IDisposable
     public void Install()
     {
         CloudBackend.Client = Client;
+        CloudBackend.Identity = IsEmbedded ? BuiltInIdentity : Client.BaseAddress.AbsoluteUri;
         ProfileHooks.UploadSynchronisedKeys = UploadOnBalanceChange;
         ProfileHooks.MoneyDamaged = PlayFabDataSync.CheckDamagedMoneyAgainstCloud;
         StartupHooks.ProvideLogin = StartsceneLogin.Provide;

@@ -73,10 +73,9 @@ public static class PlayFabDataSync
     /// After a login: the markers are kept only when they were read from this very account on this
     /// back-end; otherwise this device starts over as a fresh device there (its save is kept).
     /// </summary>
-    public static void BindMarkersTo(Uri backend, string accountId)
+    public static void BindMarkersTo(string backend, string accountId)
     {
-        ArgumentNullException.ThrowIfNull(backend);
-        var owner = backend.AbsoluteUri + " " + accountId;
+        var owner = backend + " " + accountId;
         var store = SettingsStore.Current;
         var stored = store.GetString(MarkersOwnerKey, "");
         if (string.Equals(stored, owner, StringComparison.Ordinal))

@@ -77,8 +77,7 @@ public static class PlayFabLogin
         ArgumentNullException.ThrowIfNull(result);
         PlayFabUserData.CurrentEntityId = result.EntityId;
         PlayFabUserData.CurrentPlayfabID = result.PlayFabId;
-        if (CloudBackend.Client is { } client)
-            PlayFabDataSync.BindMarkersTo(client.BaseAddress, result.PlayFabId);
+        PlayFabDataSync.BindMarkersTo(CloudBackend.BackendIdentity, result.PlayFabId);
         onSuccess?.Invoke(result);
         OnLoggedIntoPlayfab.Invoke();
     }

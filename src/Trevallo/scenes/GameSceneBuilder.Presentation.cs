@@ -84,6 +84,8 @@ public static partial class GameSceneBuilder
         lobby.SceneObject.AddBehaviour(new BackKeyButton { button = lobby });
 
         BuildLevelBar(ctx.LevelBarArea, ctx.PopupLayer, art);
+        CloudStatusMark.Build(ctx.UiLayer, ctx.PopupLayer, art,
+            GameLayout.BalancePosition - new Vector2(GameLayout.BalanceSize.X / 2f + 24f + CloudStatusMark.Size.X / 2f, 0f), new Vector2(0.5f, 0.5f));
         BuildLevelUpPopup(ctx.PopupLayer, art);
         BuildNotEnoughCreditsPopup(ctx.PopupLayer, art);
         popup.SceneObject.SetAsLastSibling();

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Trevallo.Engine;
+using Ui = Trevallo.PresentationUi;
+
+namespace Trevallo;
+
+/// <summary>
+/// The small cloud beside the balance bar: synced, saving or offline, and a tap opens a bubble that
+/// says so in words (and why, when the cloud save is offline or refused).
+/// </summary>
+public sealed class CloudStatusMark : Behaviour
+{
+    public static readonly Vector2 Size = new(64f, 64f);
+    public static readonly Vector2 BubbleSize = new(440f, 110f);
+
+    public Image icon = null!;
+    public Button button = null!;
+    public SceneObject bubble = null!;
+    public Text bubbleText = null!;
+    public Button closer = null!;
+    public IReadOnlyList<Sprite> sprites = [];
+
+    public bool IsBubbleOpen => bubble.ActiveSelf;
+
+    /// <summary>Builds the mark at <paramref name="position"/> in <paramref name="parent"/> with the given anchors; the bubble opens under it on <paramref name="overlay"/>.</summary>
+    public static CloudStatusMark Build(SceneObject parent, SceneObject overlay, GameArt art, Vector2 position, Vector2 anchor)
+    {
+        ArgumentNullException.ThrowIfNull(art);
+        var root = Ui.Area(parent, "CloudStatus", position, Size);
+        root.Transform.SetAnchors(anchor, anchor);
+        var icon = Ui.Picture(root, "Icon", art.CloudIcons[0], Vector2.Zero, Size, hit: true);
+        var button = icon.SceneObject.AddBehaviour<Button>();
+
+        var closer = Ui.Dimmer(overlay, Color.Clear);
+        closer.SceneObject.Name = "CloudStatusCloser";
+        var closerButton = closer.SceneObject.AddBehaviour<Button>();
+        closerButton.NormalColor = Color.Clear;
+        closerButton.PressedColor = Color.Clear;
+
+        var bubble = Ui.Picture(overlay, "CloudStatusBubble", art.PanelDark, Vector2.Zero, BubbleSize, new Color(1f, 1f, 1f, 0.96f)).SceneObject;
+        // The overlay spans the parent's rect, so the mark's anchors place the bubble under the mark.
+        bubble.Transform.SetAnchors(anchor, anchor);
+        var shift = anchor.X switch
+        {
+            0f => BubbleSize.X / 2f - Size.X / 2f,
+            1f => -BubbleSize.X / 2f + Size.X / 2f,
+            _ => 0f,
+        };
+        bubble.Transform.AnchoredPosition = new Vector2(position.X + shift, position.Y - Size.Y / 2f - BubbleSize.Y / 2f - 8f);
+        var text = Ui.Label(bubble, "Text", "", Vector2.Zero, BubbleSize - new Vector2(36f, 20f), 24f, Ui.Cream, bold: false, wrap: true);
+        text.AutoSize = true;
+        text.MinFontSize = 14f;
+        text.MaxFontSize = 24f;
+
+        return root.AddBehaviour(new CloudStatusMark
+        {
+            icon = icon,
+            button = button,
+            bubble = bubble,
+            bubbleText = text,
+            closer = closerButton,
+            sprites = art.CloudIcons,
+        });
+    }
+
+    public void Tapped()
+    {
+        if (IsBubbleOpen)
+        {
+            CloseBubble();
+            return;
+        }
+        bubbleText.Value = CloudStatus.Tooltip;
+        bubble.SetActive(true);
+        closer.SceneObject.SetActive(true);
+    }
+
+    public void CloseBubble()
+    {
+        bubble.SetActive(false);
+        closer.SceneObject.SetActive(false);
+    }
+
+    protected override void Awake()
+    {
+        CloudStatus.Changed.AddListener(Refresh);
+        button.OnClick.AddListener(Tapped);
+        closer.OnClick.AddListener(CloseBubble);
+        CloseBubble();
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        CloudStatus.Changed.RemoveListener(Refresh);
+        button.OnClick.RemoveListener(Tapped);
+        closer.OnClick.RemoveListener(CloseBubble);
+    }
+
+    private void Refresh()
+    {
+        var state = CloudStatus.Current;
+        if (sprites.Count >= 3)
+            icon.Sprite = sprites[state switch { CloudStatus.State.Synced => 0, CloudStatus.State.Saving => 1, _ => 2 }];
+        // A refusal is more than being offline: the grey cloud turns reddish.
+        icon.Color = state == CloudStatus.State.Refused ? new Color(1f, 0.6f, 0.6f) : Color.White;
+        if (IsBubbleOpen)
+            bubbleText.Value = CloudStatus.Tooltip;
+    }
+}

@@ -1,0 +1,46 @@
+using Trevallo.Engine;
+
+namespace Trevallo.Tests.Cloud;
+
+[Collection("Host")]
+public sealed class CloudStatusMarkTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(SceneNames.Lobby)]
+    [InlineData(SceneNames.Game)]
+    public void The_mark_in_the_lobby_and_at_the_table_follows_the_cloud_state_and_a_tap_says_it_in_words(string sceneName)
+    {
+        SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        if (sceneName == SceneNames.Lobby)
+            LobbySceneBuilder.Register();
+        else
+            SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene => GameSceneBuilder.Build(scene, withTutorial: false));
+        SceneLoader.LoadScene(sceneName);
+        host.StepFrames(3);
+        var mark = SceneLoader.ActiveScene.RootObjects.Select(r => r.GetBehaviourInChildren<CloudStatusMark>()).Single(m => m is not null)!;
+        var icons = GameAssets.Art.CloudIcons;
+
+        Assert.Same(icons[2], mark.icon.Sprite);
+        CloudStatus.Set(CloudStatus.State.Saving);
+        Assert.Same(icons[1], mark.icon.Sprite);
+        CloudStatus.Set(CloudStatus.State.Synced);
+        Assert.Same(icons[0], mark.icon.Sprite);
+
+        host.Tap(mark.icon.SceneObject);
+        Assert.True(mark.IsBubbleOpen);
+        Assert.Equal("Cloud save: up to date.", mark.bubbleText.Value);
+        CloudStatus.Set(CloudStatus.State.Refused, "the back-end does not serve this game's title id.");
+        Assert.Same(icons[2], mark.icon.Sprite);
+        Assert.Equal("Cloud save is off: the back-end does not serve this game's title id.", mark.bubbleText.Value);
+        // A refusal is not hidden by a later upload's outcome.
+        CloudStatus.Set(CloudStatus.State.Offline);
+        Assert.Equal(CloudStatus.State.Refused, CloudStatus.Current);
+
+        host.Tap(mark.closer.SceneObject);
+        Assert.False(mark.IsBubbleOpen);
+    }
+}
