@@ -24,6 +24,7 @@ public static class CloudStatus
     {
         Current = State.Offline;
         Reason = "";
+        Notice = "";
         Changed.RemoveAllListeners();
     });
 
@@ -34,8 +35,20 @@ public static class CloudStatus
 
     public static GameEvent Changed { get; } = new();
 
+    /// <summary>Something the player must hear about the cloud save whatever its state (a lost key store); empty when none.</summary>
+    public static string Notice { get; private set; } = "";
+
+    public static void SetNotice(string notice)
+    {
+        ArgumentNullException.ThrowIfNull(notice);
+        Notice = notice;
+        Changed.Invoke();
+    }
+
     /// <summary>The tooltip text for the current state.</summary>
-    public static string Tooltip => Current switch
+    public static string Tooltip => Notice.Length > 0 ? StateText + "\n" + Notice : StateText;
+
+    private static string StateText => Current switch
     {
         State.Synced => "Cloud save: up to date.",
         State.Saving => "Cloud save: saving...",

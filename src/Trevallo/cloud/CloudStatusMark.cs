@@ -103,7 +103,7 @@ public sealed class CloudStatusMark : Behaviour
         if (sprites.Count >= 3)
             icon.Sprite = sprites[state switch { CloudStatus.State.Synced => 0, CloudStatus.State.Saving => 1, _ => 2 }];
         // A refusal is more than being offline: the grey cloud turns reddish.
-        icon.Color = state == CloudStatus.State.Refused ? new Color(1f, 0.6f, 0.6f) : Color.White;
+        icon.Color = state == CloudStatus.State.Refused || CloudStatus.Notice.Length > 0 ? new Color(1f, 0.6f, 0.6f) : Color.White;
         if (IsBubbleOpen)
             bubbleText.Value = CloudStatus.Tooltip;
     }

@@ -22,6 +22,7 @@ public static class DeviceKeyStore
     {
         memory = null;
         unsaved = null;
+        WasLost = false;
     });
 
     /// <summary>The key store file, or null when there is no data directory.</summary>
@@ -45,7 +46,11 @@ public static class DeviceKeyStore
         unsaved[name] = value;
     }
 
-    /// <summary>Stores a value; the file is replaced in one step, so a crash leaves the old or the new file.</summary>
+    /// <summary>
+    /// Stores a value. The file is replaced in one step (written beside it, flushed to disk, then
+    /// renamed over it), after the current file has been kept as the previous copy the same way, so
+    /// a crash or a damaged disk block leaves at least one readable copy.
+    /// </summary>
     public static void Set(string name, string value)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -58,13 +63,59 @@ public static class DeviceKeyStore
             memory = entries;
             return;
         }
+        if (TryReadFile(path, out _, out _) == FileState.Readable)
+        {
+            var previous = PreviousPath(path);
+            File.Copy(path, previous + ".tmp", overwrite: true);
+            File.Move(previous + ".tmp", previous, overwrite: true);
+        }
+        WriteAtomically(path, entries);
+    }
+
+    /// <summary>True when this run found the key store and its previous copy both lost while the game had signed in before.</summary>
+    public static bool WasLost { get; private set; }
+
+    private static string PreviousPath(string path) => path + ".previous";
+
+    private static void WriteAtomically(string path, Dictionary<string, string> entries)
+    {
         var temp = path + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
             options.UnixCreateMode = OwnerOnly;
         using (var stream = new FileStream(temp, options))
+        {
             JsonSerializer.Serialize(stream, entries);
+            stream.Flush(flushToDisk: true);
+        }
         File.Move(temp, path, overwrite: true);
+    }
+
+    private enum FileState
+    {
+        Missing,
+        Readable,
+        Unreadable,
+    }
+
+    private static FileState TryReadFile(string path, out Dictionary<string, string> entries, out string problem)
+    {
+        entries = new(StringComparer.Ordinal);
+        problem = "";
+        if (!File.Exists(path))
+            return FileState.Missing;
+        try
+        {
+            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
+            if (read is not null)
+                entries = new(read, StringComparer.Ordinal);
+            return FileState.Readable;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return FileState.Unreadable;
+        }
     }
 
     private static Dictionary<string, string> Read()
@@ -72,29 +123,48 @@ public static class DeviceKeyStore
         var path = FilePath;
         if (path is null)
             return memory is null ? new(StringComparer.Ordinal) : new(memory, StringComparer.Ordinal);
-        if (!File.Exists(path))
-            return new(StringComparer.Ordinal);
-        TightenPermissions(path);
-        try
+        if (File.Exists(path))
+            TightenPermissions(path);
+        var state = TryReadFile(path, out var entries, out var problem);
+        if (state == FileState.Readable)
+            return entries;
+        if (state == FileState.Unreadable)
+            MoveAside(path, problem);
+        var previous = PreviousPath(path);
+        var previousState = TryReadFile(previous, out var kept, out var previousProblem);
+        if (previousState == FileState.Readable)
         {
-            var text = File.ReadAllText(path);
-            var entries = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
-            return entries is null ? new(StringComparer.Ordinal) : new(entries, StringComparer.Ordinal);
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
-        {
-            // Keep the unreadable file for inspection rather than overwrite what may be the only copy of an id.
-            var aside = path + ".unreadable";
-            Log.Error($"The key store {path} cannot be read ({ex.Message}); it is kept as {aside} and a new one is started.");
+            Log.Warning($"The key store {path} {(state == FileState.Missing ? "is missing" : "cannot be read")}; it is restored from its previous copy.");
             try
             {
-                File.Move(path, aside, overwrite: true);
+                WriteAtomically(path, kept);
             }
-            catch (IOException moveError)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"The unreadable key store could not be moved aside: {moveError.Message}");
+                Log.Error($"The restored key store cannot be written back ({ex.Message}); the previous copy is read instead.");
             }
-            return new(StringComparer.Ordinal);
+            return kept;
+        }
+        if (state == FileState.Unreadable || previousState == FileState.Unreadable)
+        {
+            WasLost = true;
+            Log.Error($"The key store {path} and its previous copy cannot be read ({(problem.Length > 0 ? problem : previousProblem)}); a new one is started.");
+        }
+        return new(StringComparer.Ordinal);
+    }
+
+    private static void MoveAside(string path, string problem)
+    {
+        // Keep the unreadable file for inspection rather than overwrite what may be the only copy of an id.
+        var aside = path + ".unreadable";
+        Log.Error($"The key store {path} cannot be read ({problem}); it is kept as {aside}.");
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+        }
+        catch (IOException moveError)
+        {
+            Log.Error($"The unreadable key store could not be moved aside: {moveError.Message}");
         }
     }
 

@@ -14,6 +14,8 @@ public static class PlayFabLogin
     /// <summary>The key store entry that pins the device id.</summary>
     public const string DeviceIdKey = "deviceID";
 
+    public const string LostKeyStoreNotice = "This machine's key store was lost, so a new cloud account was started. Restore keystore.json from a backup to return to the earlier account.";
+
     static PlayFabLogin() => StaticState.Register(() =>
     {
         OnLoggedIntoPlayfab.RemoveAllListeners();
@@ -42,6 +44,12 @@ public static class PlayFabLogin
         var stored = DeviceKeyStore.Get(DeviceIdKey);
         if (!string.IsNullOrEmpty(stored))
             return stored;
+        if (DeviceKeyStore.WasLost || PlayFabUserData.CurrentPlayfabID.Length > 0)
+        {
+            // This machine signed in before, yet no copy of its id is left: only now is a new account right.
+            Log.Error("The key store that held this machine's device id is lost and has no readable copy; a new device id, and with it a new cloud account, is started. The earlier account's save stays on the back-end.");
+            CloudStatus.SetNotice(LostKeyStoreNotice);
+        }
         var created = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         try
         {

@@ -112,6 +112,54 @@ public sealed class DeviceLoginTests(CloudService service) : IClassFixture<Cloud
         Assert.Contains(device.Errors, e => e.Contains("cannot be read", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void A_damaged_or_missing_key_store_is_restored_from_its_previous_copy_and_the_account_stays(string? damage)
+    {
+        var dir = dirs.Make("restored");
+        var keyStore = Path.Combine(dir, DeviceKeyStore.FileName);
+        using var device = new GameDevice(service.Address, dir);
+        var id = PlayFabLogin.GetDeviceID();
+        var account = device.LoginWithDevice().PlayFabId;
+        DeviceKeyStore.Set("other", "x");
+        Assert.True(File.Exists(keyStore + ".previous"));
+
+        if (damage is null)
+            File.Delete(keyStore);
+        else
+            File.WriteAllText(keyStore, damage);
+
+        Assert.Equal(id, PlayFabLogin.GetDeviceID());
+        Assert.Equal(account, device.LoginWithDevice().PlayFabId);
+        Assert.Contains(device.Logs, l => l.Level == LogLevel.Warning && l.Message.EndsWith("it is restored from its previous copy.", StringComparison.Ordinal));
+        Assert.Equal(id, System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(keyStore))![PlayFabLogin.DeviceIdKey]);
+        Assert.Equal("", CloudStatus.Notice);
+    }
+
+    [Fact]
+    public void When_the_key_store_and_its_copy_are_both_lost_the_game_says_so_and_only_then_starts_a_new_account()
+    {
+        var dir = dirs.Make("lost");
+        var keyStore = Path.Combine(dir, DeviceKeyStore.FileName);
+        using var device = new GameDevice(service.Address, dir);
+        var id = PlayFabLogin.GetDeviceID();
+        var account = device.LoginWithDevice().PlayFabId;
+        DeviceKeyStore.Set("other", "x");
+        File.WriteAllText(keyStore, "garbage");
+        File.WriteAllText(keyStore + ".previous", "{ \"deviceID\": ");
+
+        var newId = PlayFabLogin.GetDeviceID();
+
+        Assert.NotEqual(id, newId);
+        Assert.NotEqual(account, device.LoginWithDevice().PlayFabId);
+        Assert.Contains(device.Errors, e => e.StartsWith("The key store that held this machine's device id is lost", StringComparison.Ordinal));
+        Assert.Equal(PlayFabLogin.LostKeyStoreNotice, CloudStatus.Notice);
+        Assert.Contains(PlayFabLogin.LostKeyStoreNotice, CloudStatus.Tooltip, StringComparison.Ordinal);
+        Assert.Equal("garbage", File.ReadAllText(keyStore + ".unreadable"));
+    }
+
     [Fact]
     public void A_key_store_that_cannot_be_written_still_lets_this_run_sign_in_with_one_id()
     {
