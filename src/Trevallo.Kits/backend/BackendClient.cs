@@ -114,7 +114,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
         var outcome = new TaskCompletionSource<UpdateUserDataResult>(TaskCreationOptions.RunContinuationsAsynchronously);
         var delivery = new Delivery<BackendWire.UpdateUserDataAnswer, UpdateUserDataResult>(
             wire => new UpdateUserDataResult(checked((uint)wire.DataVersion), wire.Applied),
-            r => outcome.TrySetResult(r), e => outcome.TrySetException(new BackendCallException(e)), null) { Direct = true };
+            r => outcome.TrySetResult(r), e => outcome.TrySetException(new BackendCallException(e)), null)
+        { Direct = true };
         if (!IsClientLoggedIn())
         {
             delivery.Fail(new BackendError(BackendErrorCode.UserisNotValid, "The client is not logged in.", "/v1/user-data"));
@@ -219,7 +220,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
         catch (OperationCanceledException)
         {
             delivery.Fail(new BackendError(BackendErrorCode.ConnectionError,
-                $"The back-end did not answer within {Timeout.TotalSeconds:0.#} s.", call) { TimedOut = true });
+                $"The back-end did not answer within {Timeout.TotalSeconds:0.#} s.", call)
+            { TimedOut = true });
         }
         catch (HttpRequestException e)
         {

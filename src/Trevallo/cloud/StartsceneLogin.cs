@@ -8,7 +8,7 @@ namespace Trevallo;
 /// The start-up login: signs in (Facebook once per process when the player last used it, else Apple
 /// when signed in with Apple, else the device id), loads the title data, downloads and settles the
 /// cloud save (with the merge dialog on a conflict), and reports completion. The first failures are
-/// retried after a second, later ones after a growing wait (<see cref="RetryDelay"/>); from the
+/// retried after a second, later ones after a growing wait (<see cref="Trevallo.RetryDelay"/>); from the
 /// fourth failure on, or at once when the back-end did not answer in time, each one also completes
 /// the flow so the start scene is released, while the retries go on. An error no retry can mend is
 /// not retried. One per process, persistent across scenes.
