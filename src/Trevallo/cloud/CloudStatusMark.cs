@@ -6,7 +6,8 @@ namespace Trevallo;
 
 /// <summary>
 /// The small cloud beside the balance bar: synced, saving or offline, and a tap opens a bubble that
-/// says so in words (and why, when the cloud save is offline or refused).
+/// says so in words (and why, when the cloud save is offline or refused). A refusal or a notice
+/// (a lost key store) opens the bubble by itself once, so the player hears of it unasked.
 /// </summary>
 public sealed class CloudStatusMark : Behaviour
 {
@@ -19,6 +20,11 @@ public sealed class CloudStatusMark : Behaviour
     public Text bubbleText = null!;
     public Button closer = null!;
     public IReadOnlyList<Sprite> sprites = [];
+
+    // What the player has been shown unasked in this run: a refusal or a notice opens the bubble once.
+    private static string shownUnasked = "";
+
+    static CloudStatusMark() => StaticState.Register(() => shownUnasked = "");
 
     public bool IsBubbleOpen => bubble.ActiveSelf;
 
@@ -104,6 +110,13 @@ public sealed class CloudStatusMark : Behaviour
             icon.Sprite = sprites[state switch { CloudStatus.State.Synced => 0, CloudStatus.State.Saving => 1, _ => 2 }];
         // A refusal is more than being offline: the grey cloud turns reddish.
         icon.Color = state == CloudStatus.State.Refused || CloudStatus.Notice.Length > 0 ? new Color(1f, 0.6f, 0.6f) : Color.White;
+        var unasked = CloudStatus.Notice.Length > 0 ? CloudStatus.Notice : state == CloudStatus.State.Refused ? CloudStatus.Reason : "";
+        if (unasked.Length > 0 && unasked != shownUnasked && SceneObject.ActiveInHierarchy)
+        {
+            shownUnasked = unasked;
+            bubble.SetActive(true);
+            closer.SceneObject.SetActive(true);
+        }
         if (IsBubbleOpen)
             bubbleText.Value = CloudStatus.Tooltip;
     }

@@ -25,6 +25,7 @@ internal sealed class UploadSequence
     private Upload? lastFinished;
     private int failuresInRow;
     private bool retryScheduled;
+    private int? refusedCode;
 
     /// <summary>This run's writer id, sent with every update.</summary>
     public string Writer => writer;
@@ -102,8 +103,14 @@ internal sealed class UploadSequence
             if (result.Applied)
                 PlayFabDataSync.MarkChangesSynced(upload.Changes);
         }
-        if (error is not null)
+        // A refusal that every upload would meet again is logged once, not at every change of the balance.
+        if (error is not null && (!error.IsPermanent || error.Code != refusedCode))
+        {
             Log.Error("Error while uploading data to playfab.");
+            if (error.IsPermanent)
+                Log.Error("The back-end refuses the save (" + error.GenerateErrorReport() + "); it is kept on this machine.");
+        }
+        refusedCode = error is { IsPermanent: true } ? error.Code : null;
         if (ReferenceEquals(inFlight, upload))
             inFlight = null;
         lastFinished = upload;

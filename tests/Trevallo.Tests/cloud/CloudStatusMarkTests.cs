@@ -43,4 +43,22 @@ public sealed class CloudStatusMarkTests : IDisposable
         host.Tap(mark.closer.SceneObject);
         Assert.False(mark.IsBubbleOpen);
     }
+
+    [Fact]
+    public void A_notice_opens_the_bubble_by_itself_once()
+    {
+        LobbySceneBuilder.Register();
+        SceneLoader.LoadScene(SceneNames.Lobby);
+        host.StepFrames(3);
+        var mark = SceneLoader.ActiveScene.RootObjects.Select(r => r.GetBehaviourInChildren<CloudStatusMark>()).Single(m => m is not null)!;
+        Assert.False(mark.IsBubbleOpen);
+
+        CloudStatus.SetNotice(PlayFabLogin.LostKeyStoreNotice);
+        Assert.True(mark.IsBubbleOpen);
+        Assert.EndsWith(PlayFabLogin.LostKeyStoreNotice, mark.bubbleText.Value, StringComparison.Ordinal);
+        host.Tap(mark.closer.SceneObject);
+
+        CloudStatus.Set(CloudStatus.State.Synced);
+        Assert.False(mark.IsBubbleOpen);
+    }
 }

@@ -127,6 +127,30 @@ public sealed class DataSyncTests(CloudService service) : IClassFixture<CloudSer
     }
 
     [Fact]
+    public void A_save_the_back_end_refuses_is_not_retried_and_the_refusal_is_logged_once()
+    {
+        using var device = new GameDevice(service.Address, dirs.Make("device"));
+        device.LoginWithDevice();
+        // A synchronised text far beyond what the back-end takes in one request.
+        SettingsStore.Current.SetString(PlayerPrefKeys.USER_COUNTRY, new string('x', 400_000));
+        BackendError? refused = null;
+        PlayFabDataSync.UploadPlayerPrefKeys(null, e => refused = e);
+        device.Pump(() => refused is not null);
+        GlobalsAccessor.AddMoneyWithEvent(10, ChipsEarnedType.Gameplay);
+        GlobalsAccessor.AddMoneyWithEvent(10, ChipsEarnedType.Gameplay);
+        device.Host.Advance(180);
+        device.Settle();
+
+        Assert.True(refused!.IsPermanent, refused.GenerateErrorReport());
+        Assert.Single(device.Errors, e => e.StartsWith("The back-end refuses the save", StringComparison.Ordinal));
+        Assert.Single(device.Errors, e => e == "Error while uploading data to playfab.");
+        Assert.Equal(CloudStatus.State.Offline, CloudStatus.Current);
+        Assert.StartsWith("The back-end refused the save", CloudStatus.Reason, StringComparison.Ordinal);
+        Assert.Equal(0u, device.ServerData().DataVersion);
+        Assert.True(PlayFabDataSync.HasUnsyncedChanges);
+    }
+
+    [Fact]
     public void Uploading_while_logged_out_warns_fails_with_1030_and_still_renews_the_local_save_time()
     {
         using var device = new GameDevice(service.Address, dirs.Make("device"), Noon);

@@ -45,7 +45,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         var runs = int.TryParse(Environment.GetEnvironmentVariable("TREVALLO_KILL_RUNS"), CultureInfo.InvariantCulture, out var n) ? n : 50;
         var seed = Environment.TickCount;
         // Each game gets a virtual screen of its own, so several can be driven side by side.
-        var workers = KillFactAttribute.HasXvfb ? Math.Clamp(Environment.ProcessorCount / 3, 1, 4) : 1;
+        var workers = KillFactAttribute.HasXvfb ? Math.Clamp(Environment.ProcessorCount / 2, 1, 4) : 1;
         output.WriteLine($"{runs} kills on {workers} screens, seed {seed}");
         var clock = Stopwatch.StartNew();
         var screens = new List<VirtualScreen>();
