@@ -82,16 +82,17 @@ public sealed class PlayfabMergeUI : Behaviour
         var dialog = DialogParts.Stretched("Dialog", root);
         // The dimmed backdrop takes every pointer, so nothing underneath reacts while the player chooses.
         UiParts.Panel(dialog, new Color(0f, 0f, 0f, 0.7f));
-        var panel = DialogParts.Child("Panel", dialog, Vector2.Zero, new Vector2(1300f, 900f));
+        // Sized for the two boxes: a new game is offered inside a box, never as a third choice below them.
+        var panel = DialogParts.Child("Panel", dialog, Vector2.Zero, new Vector2(1300f, 780f));
         DialogParts.Panel(panel, "PopupPanel", new Color(0.1f, 0.29f, 0.18f));
-        DialogParts.Label(panel, "Title", "Choose your progress", new Vector2(0f, 375f), new Vector2(1100f, 80f), 60f, DialogParts.Gold, bold: true);
-        DialogParts.Label(panel, "Explanation", "This device and the cloud hold different saves. Which one do you want to keep?", new Vector2(0f, 300f), new Vector2(1150f, 60f), 32f, DialogParts.Cream);
+        DialogParts.Label(panel, "Title", "Choose your progress", new Vector2(0f, 315f), new Vector2(1100f, 80f), 60f, DialogParts.Gold, bold: true);
+        DialogParts.Label(panel, "Explanation", "This device and the cloud hold different saves. Which one do you want to keep?", new Vector2(0f, 245f), new Vector2(1150f, 60f), 32f, DialogParts.Cream);
 
         var ui = root.AddBehaviour<PlayfabMergeUI>();
         ui.isGamescene = isGamescene;
         ui.dialog = dialog;
-        ui.localBox = SaveGameBox.Create(panel, "LocalBox", new Vector2(-300f, -10f));
-        ui.remoteBox = SaveGameBox.Create(panel, "CloudBox", new Vector2(300f, -10f));
+        ui.localBox = SaveGameBox.Create(panel, "LocalBox", new Vector2(-300f, -60f));
+        ui.remoteBox = SaveGameBox.Create(panel, "CloudBox", new Vector2(300f, -60f));
         ui.localBox.useButton!.OnClick.AddListener(ui.UseLocalSaveButtonPressed);
         ui.localBox.newGameButton!.OnClick.AddListener(ui.UseNewGameButtonPressed);
         ui.remoteBox.useButton!.OnClick.AddListener(ui.UseCloudButtonPressed);
