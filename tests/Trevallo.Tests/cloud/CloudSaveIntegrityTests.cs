@@ -92,13 +92,18 @@ public sealed class CloudSaveIntegrityTests(CloudService service) : IClassFixtur
             using var network = new Outage(down: true);
             using var client = new BackendClient(service.Address, CloudOptions.DefaultTitleId, handler: network);
             CloudBackend.Client = client;
-            Launch(device);
+            Launch(device, realLobby: true);
             device.Pump(() => SceneLoader.ActiveScene.Name == SceneNames.Lobby);
+            var bar = SceneLoader.ActiveScene.RootObjects.Select(r => r.GetBehaviourInChildren<LevelBar>()).Single(b => b is not null)!;
 
             // Offline: the player wins and levels up.
             GlobalsAccessor.AddMoneyWithEvent(2500, ChipsEarnedType.Gameplay);
             GlobalsAccessor.RemoveMoneyWithEvent(2000, ChipsSpentType.Gameplay);
+            LevelBar.OnRefreshBar.Invoke();
             device.Host.Advance(60);
+            var offlineLevel = LevelData.CurrentLevel;
+            Assert.True(offlineLevel > 1);
+            Assert.Equal(GroupedNumber.Format(offlineLevel), bar.levelText.Value);
             // Meanwhile another machine of the same player saves later still.
             AnotherMachineUploads(device, "{\"MONEY\":\"900\",\"XP\":\"10\",\"CURRENT_LEVEL\":\"1\"}");
             var refreshes = 0;
@@ -118,6 +123,9 @@ public sealed class CloudSaveIntegrityTests(CloudService service) : IClassFixtur
                 Assert.Equal(900, GlobalsAccessor.Money);
                 Assert.Equal(1, LevelData.CurrentLevel);
                 Assert.True(refreshes > 0);
+                // The level star shows the applied save's level, not the one played offline.
+                device.Host.Advance(2);
+                Assert.Equal("1", bar.levelText.Value);
             }
             else
             {
@@ -337,10 +345,13 @@ public sealed class CloudSaveIntegrityTests(CloudService service) : IClassFixtur
         Assert.Null(error);
     }
 
-    private static StartsceneLogin Launch(GameDevice device)
+    private static StartsceneLogin Launch(GameDevice device, bool realLobby = false)
     {
         StartsceneBuilder.Register();
-        SceneLoader.RegisterBuilder(SceneNames.Lobby, 1, scene => scene.CreateRoot("Lobby content"));
+        if (realLobby)
+            LobbySceneBuilder.Register();
+        else
+            SceneLoader.RegisterBuilder(SceneNames.Lobby, 1, scene => scene.CreateRoot("Lobby content"));
         SceneLoader.RegisterBuilder(SceneNames.Game, 2, scene => scene.CreateRoot("Game content"));
         SceneLoader.LoadScene(SceneNames.Startscene);
         device.Host.Step();
