@@ -45,19 +45,21 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         var runs = int.TryParse(Environment.GetEnvironmentVariable("TREVALLO_KILL_RUNS"), CultureInfo.InvariantCulture, out var n) ? n : 50;
         var seed = Environment.TickCount;
         // Each game gets a virtual screen of its own, so several can be driven side by side.
-        var workers = KillFactAttribute.HasXvfb ? Math.Clamp(Environment.ProcessorCount / 2, 1, 4) : 1;
+        var workers = !KillFactAttribute.HasXvfb ? 1
+            : int.TryParse(Environment.GetEnvironmentVariable("TREVALLO_KILL_SCREENS"), CultureInfo.InvariantCulture, out var w) ? Math.Clamp(w, 1, 8)
+            : Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
         output.WriteLine($"{runs} kills on {workers} screens, seed {seed}");
         var clock = Stopwatch.StartNew();
         var screens = new List<VirtualScreen>();
         try
         {
             var players = new List<Player>();
-            for (var w = 0; w < workers; w++)
+            for (var i = 0; i < workers; i++)
             {
                 var display = KillFactAttribute.HasXvfb ? StartScreen(screens) : Environment.GetEnvironmentVariable("DISPLAY")!;
-                var data = Path.Combine(dir, "device" + w.ToString(CultureInfo.InvariantCulture));
+                var data = Path.Combine(dir, "device" + i.ToString(CultureInfo.InvariantCulture));
                 Directory.CreateDirectory(data);
-                players.Add(new Player(data, display, new Random(seed + w), Say));
+                players.Add(new Player(data, display, new Random(seed + i), Say));
             }
             var share = runs / workers;
             var tasks = players.Select((p, w) => Task.Run(() => p.Run(share + (w < runs % workers ? 1 : 0)))).ToArray();
@@ -151,6 +153,13 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             store.SetString(PlayerPrefKeys.ANTE_BET, ValueText.Write(Ante));
             store.SetInt(PlayerPrefKeys.AUTO_REBET_ON, 1);
             store.SetFloat(GameSpeed.SpeedKey, GameSpeed.TypeAndMultiplier[GameSpeed.SpeedType.SuperFast]);
+            // No pop-up may stop the hands: the rate-us prompt was seen, and the next level is far off.
+            store.SetInt(PlayerPrefKeys.REVIEW_PROMPTED_SHOWED, 1);
+            const double level = 30;
+            store.SetString(PlayerPrefKeys.CURRENT_LEVEL, ValueText.Write(level));
+            store.SetString(PlayerPrefKeys.REWARDED_LEVEL, ValueText.Write(level));
+            store.SetString(PlayerPrefKeys.XP, ValueText.Write(LevelData.GetTotalXPForLevel(level)));
+            Assert.True(LevelData.GetTotalXPForLevel(level + 1) - LevelData.GetTotalXPForLevel(level) > 200 * MostLost, "a level-up could stop the hands");
         }
 
         private Process Launch()
