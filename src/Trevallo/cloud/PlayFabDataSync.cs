@@ -18,8 +18,8 @@ public static class PlayFabDataSync
     public const string LastUploadedDataVersionSaveKey = "LastUploadedDataVersionSaveKey";
 
     /// <summary>
-    /// Local: the back-end address and account id the version above belongs to. A version remembered
-    /// from one account or back-end says nothing about another.
+    /// Local: the back-end (its address, or the built-in one) and account id the version above belongs
+    /// to. A version remembered from one account or back-end says nothing about another.
     /// </summary>
     public const string MarkersOwnerKey = "CloudSaveMarkersOwner";
 
@@ -66,7 +66,7 @@ public static class PlayFabDataSync
     /// <summary>The cloud holds the save as it was at the given change count.</summary>
     internal static void MarkChangesSynced(int changes) => SettingsStore.Current.SetInt(SyncedSaveChangesKey, changes);
 
-    /// <summary>The account the markers belong to: back-end address and account id.</summary>
+    /// <summary>The account the markers belong to: back-end and account id.</summary>
     internal static string MarkersOwner => SettingsStore.Current.GetString(MarkersOwnerKey, "");
 
     /// <summary>
