@@ -101,6 +101,8 @@ public sealed class PlayfabMergeUI : Behaviour
         ui.remoteBox.newGameButton!.OnClick.AddListener(ui.UseNewGameButtonPressed);
         ui.newGameButton = DialogParts.Button(panel, "StartNewGameButton", "START A NEW GAME", new Vector2(0f, -370f), new Vector2(460f, 80f), "ButtonGrey", new Color(0.4f, 0.44f, 0.49f));
         ui.newGameButton.OnClick.AddListener(ui.UseNewGameButtonPressed);
+        // Every answer changes the saves, so the back key has nothing safe to do here: it is held back from the screen below.
+        BackKeyCloser.Attach(dialog, null);
         dialog.SetActive(false);
         instance = ui;
         return ui;

@@ -50,6 +50,8 @@ public sealed class LevelUpPopup : Behaviour
     protected override void Awake()
     {
         panel.SetActive(false);
+        // Claiming is the pop-up's only way out, and the reward is owed either way.
+        BackKeyCloser.Attach(panel, ClaimPressed);
         OnCheckForLevelUp.AddListener(CheckForLevelUp);
         claimButton.OnClick.AddListener(ClaimPressed);
     }

@@ -58,7 +58,7 @@ public sealed class NotEnoughCreditsPopup : Behaviour
         panel.SetActive(false);
         closeButton.OnClick.AddListener(CloseButtonPressed);
         getMoreCoinsButton.OnClick.AddListener(GetMoreCoinsButtonPressed);
-        UiInput.BackPressed.AddListener(BackPressed);
+        BackKeyCloser.Attach(panel, CloseButtonPressed);
         TableSeams.ShowNotEnoughCreditsPopup = Show;
     }
 
@@ -66,14 +66,7 @@ public sealed class NotEnoughCreditsPopup : Behaviour
     {
         closeButton.OnClick.RemoveListener(CloseButtonPressed);
         getMoreCoinsButton.OnClick.RemoveListener(GetMoreCoinsButtonPressed);
-        UiInput.BackPressed.RemoveListener(BackPressed);
         if (TableSeams.ShowNotEnoughCreditsPopup == Show)
             TableSeams.ShowNotEnoughCreditsPopup = null;
-    }
-
-    private void BackPressed()
-    {
-        if (IsShown)
-            CloseButtonPressed();
     }
 }

@@ -69,7 +69,8 @@ public static partial class GameSceneBuilder
         var rulesButton = Ui.Button(ctx.UiLayer, "RulesButton", art.ButtonGrey, "RULES", rulesButtonPosition, rulesButtonSize, 28f);
         Ui.Picture(rulesButton.SceneObject, "Icon", art.IconInfo, new Vector2(-rulesButtonSize.X / 2f + 34f, 0f), new Vector2(40f, 40f));
         rulesButton.SceneObject.FindChild("Caption")!.Transform.AnchoredPosition = new Vector2(18f, 2f);
-        ctx.UiLayer.AddBehaviour(new RulesTable { popup = popup, rulesButton = rulesButton, closeButton = rulesClose });
+        var rules = ctx.UiLayer.AddBehaviour(new RulesTable { popup = popup, rulesButton = rulesButton, closeButton = rulesClose });
+        BackKeyCloser.Attach(popup.SceneObject, rules.ClosePressed);
 
         // Holding the printed table banner shows the rules as long as it is held.
         var bannerHold = Ui.Picture(ctx.UiLayer, "RulesHoldArea", null, bannerHoldPosition, bannerHoldSize, Color.Clear, hit: true);
@@ -81,7 +82,8 @@ public static partial class GameSceneBuilder
         var lobby = Ui.Button(ctx.UiLayer, "LobbyButton", art.ButtonBlue, "← LOBBY", lobbyButtonPosition, lobbyButtonSize, 26f);
         lobby.SceneObject.AddBehaviour(new ChangeSceneButton { scene = ChangeSceneButton.SceneType.Lobby });
         lobby.SceneObject.AddBehaviour(new NotInteractableOnDeal { control = lobby });
-        lobby.SceneObject.AddBehaviour(new BackKeyButton { button = lobby });
+        var leave = lobby.SceneObject.AddBehaviour(new TableLeave { lobbyButton = lobby });
+        ctx.CanvasObject.AddBehaviour(new BackKeyCloser { fallback = true, close = leave.RequestLeave });
 
         BuildLevelBar(ctx.LevelBarArea, ctx.PopupLayer, art);
         BuildLevelUpPopup(ctx.PopupLayer, art);
