@@ -241,10 +241,14 @@ public static partial class GameSceneBuilder
         Ui.Picture(bubble, "Pill", art.PanelPill, Vector2.Zero, pill, new Color(1f, 1f, 1f, 0.9f));
         Ui.Label(bubble, "Text", "PLACE YOUR BETS <sprite=0>", new Vector2(0f, 2f), pill - new Vector2(36f, 12f), 30f, Ui.Gold);
         bubble.SetActive(false);
+        var low = new Vector2(0f, GameLayout.TooltipLowPosition.Y - GameLayout.TooltipAnchorPosition.Y - TooltipLift);
         holder.AddBehaviour(new PlaceYourBetsTooltip
         {
             tooltip = bubble,
             opacityGroup = group,
+            // Low sits below the spots, so it rises into place from just above it, as the full place does.
+            endPosLower = low,
+            startPos = low + new Vector2(0f, 15f),
             // Four quick wiggles that the eye catches; the plain defaults barely move it.
             speed = 8f * MathF.PI,
             amount = 14f,
@@ -261,7 +265,7 @@ public static partial class GameSceneBuilder
             mouths = [.. ctx.DealerMouths],
             animator = animator,
         });
-        ctx.DealerCharacter.AddBehaviour(new DealerAnimation { character = character, speechText = ctx.SpeechText });
+        ctx.DealerCharacter.AddBehaviour(new DealerAnimation { character = character, speechText = ctx.SpeechText, speechBubble = ctx.SpeechBubble });
     }
 
     private static T BuildPaytable<T>(SceneObject area, GameArt art, string title, PaytableElement.Type bet,
