@@ -62,7 +62,13 @@ public static class GameLayout
     public static readonly Vector2 PairPlusSpotPosition = new(-252f, -258f);
     public static readonly Vector2 SixCardBonusSpotPosition = new(252f, -258f);
     public static readonly Vector2 SpotValueOffset = new(0f, -84f);
-    public static readonly Vector2 SpotValueSize = new(160f, 32f);
+    public static readonly Vector2 SpotValueSize = new(148f, 32f);
+
+    /// <summary>
+    /// The Ante and Play amounts stand side by side under the two middle spots; each is pushed this
+    /// far outwards, so two long results ("$500 ● $3.5k") read as two, with felt between them.
+    /// </summary>
+    public const float MiddleSpotValueSpread = 8f;
     public const float SpotValueFontSize = 23f;
     public const float SpotValueMinFontSize = 14f;
 
