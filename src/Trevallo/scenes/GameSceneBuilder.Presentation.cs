@@ -246,9 +246,9 @@ public static partial class GameSceneBuilder
         {
             tooltip = bubble,
             opacityGroup = group,
-            // Low sits below the spots, so it rises into place from just above it, as the full place does.
+            // Low sits below the spots, far from the full place: it comes and goes just above itself.
             endPosLower = low,
-            startPos = low + new Vector2(0f, 15f),
+            startPosLower = low + new Vector2(0f, 15f),
             // Four quick wiggles that the eye catches; the plain defaults barely move it.
             speed = 8f * MathF.PI,
             amount = 14f,

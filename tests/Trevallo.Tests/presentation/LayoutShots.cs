@@ -56,22 +56,42 @@ public sealed class LayoutShots
         Frames(window, 40);
         Shot(window, folder, $"auto-rebet-{size}.png");
 
-        // Fold with less than the rebet needs left: the rebet is refused; the level-up comes too.
-        GlobalsAccessor.RemoveMoneyWithEvent(GlobalsAccessor.Money - 1_100, ChipsSpentType.Gameplay);
-        LevelData.XP = 740;
-        deck.Next("Kc Qd 4s", "2h 7c 9d");
+        // Lose a played hand with all but the stake gone: the rebet is refused while a level-up is owed.
+        GlobalsAccessor.RemoveMoneyWithEvent(GlobalsAccessor.Money - 1_000, ChipsSpentType.Gameplay);
+        deck.Next("Kc Kd 4s", "2h 7c 9d");
         Until(window, () => ctx.DealButton.IsShown);
+        var levelUp = ctx.PopupLayer.FindChild("LevelUpPopup")!.GetBehaviour<LevelUpPopup>()!;
+        while (levelUp.IsShown)
+        {
+            levelUp.ClaimPressed();
+            Frames(window, 20);
+            GotCoinsPopup.instance?.Hide();
+        }
+        LevelData.XP = 2_100;
         ctx.DealButton.Pressed();
-        Until(window, () => ctx.FoldButton.IsShown);
-        ctx.FoldButton.Pressed();
+        Until(window, () => ctx.PlayButton.IsShown);
+        ctx.PlayButton.Pressed();
         Until(window, () => paid == 2);
-        Frames(window, 60);
+        Frames(window, 90);
         Shot(window, folder, $"refused-rebet-level-up-{size}.png");
-        ctx.PopupLayer.FindChild("LevelUpPopup")!.GetBehaviour<LevelUpPopup>()!.ClaimPressed();
+        // A refusal while a level reward is offered waits behind it, and opens once it is claimed.
+        var refusal = ctx.PopupLayer.FindChild("NotEnoughCreditsPopup")!.GetBehaviour<NotEnoughCreditsPopup>()!;
+        refusal.Hide();
+        LevelData.XP += 5_000;
+        LevelData.CheckForLevelUp();
+        LevelUpPopup.OnCheckForLevelUp.Invoke();
+        Frames(window, 10);
+        TableSeams.ShowNotEnoughCreditsPopup!.Invoke();
         Frames(window, 20);
-        GotCoinsPopup.instance?.Hide();
+        Shot(window, folder, $"level-up-refusal-waiting-{size}.png");
+        while (levelUp.IsShown)
+        {
+            levelUp.ClaimPressed();
+            Frames(window, 20);
+            GotCoinsPopup.instance?.Hide();
+        }
         Frames(window, 20);
-        Shot(window, folder, $"refused-rebet-after-claim-{size}.png");
+        Shot(window, folder, $"refusal-after-claim-{size}.png");
         ctx.PopupLayer.FindChild("NotEnoughCreditsPopup")!.GetBehaviour<NotEnoughCreditsPopup>()!.Hide();
         Frames(window, 30);
         Shot(window, folder, $"folded-rack-{size}.png");

@@ -29,15 +29,21 @@ public sealed class TableLayoutTests
         TableSeams.PayoutHandled.AddListener(() => paid = true);
         table.PlayHand("Kc Qd 4s", "Ac 9d 3h", pairPlus: 5);
         table.Host.RunUntil(() => paid);
-        table.Host.Advance(tooltip.AnimationTime + 0.1);
+        Assert.All(table.Context.PlayerCardSlots, slot => Assert.True(slot.GetBehaviourInChildren<CardUI>() is not null));
+
+        // Rising into its low place, it never crosses the cards or the spots' amounts where it can be seen.
+        var end = table.Host.Elapsed + tooltip.AnimationTime + 0.1;
+        while (table.Host.Elapsed < end)
+        {
+            table.Host.Step();
+            if (tooltip.opacityGroup.Alpha > 0.05f)
+                AssertClear(table, Rect(tooltip.tooltip));
+        }
 
         Assert.True(tooltip.IsActive && tooltip.IsLow);
+        Assert.Equal(1f, tooltip.opacityGroup.Alpha);
         var pill = Rect(tooltip.tooltip);
-        Assert.All(table.Context.PlayerCardSlots, slot => Assert.True(slot.GetBehaviourInChildren<CardUI>() is not null));
-        foreach (var card in table.Context.PlayerCardSlots)
-            Assert.False(Overlap(pill, Rect(card)), $"the pill {pill} covers a card {Rect(card)}");
-        foreach (var spot in new[] { table.Context.AnteSpot, table.Context.PlaySpot, table.Context.PairPlusSpot, table.Context.SixCardBonusSpot })
-            Assert.False(Overlap(pill, Rect(spot.value.SceneObject.Parent!)), $"the pill covers the {spot.type} amount");
+        AssertClear(table, pill);
         Assert.False(Overlap(pill, Rect(table.Navigation.openButton!)));
         Assert.True(pill.Min.Y >= 0 && pill.Max.Y <= height, "the pill is on screen");
     }
@@ -156,6 +162,14 @@ public sealed class TableLayoutTests
         refusal.Hide();
         TableSeams.ShowNotEnoughCreditsPopup!.Invoke();
         Assert.True(refusal.IsShown);
+    }
+
+    private static void AssertClear(PresentationTable table, UiRect pill)
+    {
+        foreach (var card in table.Context.PlayerCardSlots)
+            Assert.False(Overlap(pill, Rect(card)), $"the pill {pill} covers a card {Rect(card)}");
+        foreach (var spot in new[] { table.Context.AnteSpot, table.Context.PlaySpot, table.Context.PairPlusSpot, table.Context.SixCardBonusSpot })
+            Assert.False(Overlap(pill, Rect(spot.value.SceneObject.Parent!)), $"the pill {pill} covers the {spot.type} amount");
     }
 
     private static string[] Amounts(PresentationTable table) =>
