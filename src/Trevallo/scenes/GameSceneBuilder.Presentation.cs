@@ -384,7 +384,11 @@ public static partial class GameSceneBuilder
         Ui.Dimmer(panelObject, Ui.Dim);
         var size = new Vector2(640f, 420f);
         var window = Ui.Picture(panelObject, "Window", art.PopupPanel, Vector2.Zero, size, hit: true).SceneObject;
-        Ui.Label(window, "Title", "NOT ENOUGH CHIPS", new Vector2(0f, 140f), new Vector2(540f, 64f), 44f, Ui.Gold);
+        // Narrow enough to stay clear of the close button in the corner.
+        var title = Ui.Label(window, "Title", "NOT ENOUGH CHIPS", new Vector2(0f, 140f), new Vector2(440f, 64f), 44f, Ui.Gold);
+        title.AutoSize = true;
+        title.MinFontSize = 28f;
+        title.MaxFontSize = 44f;
         Ui.Label(window, "Message", "Your balance does not cover this bet.\nLower your bet or get more chips.", new Vector2(0f, 30f),
             new Vector2(540f, 120f), 28f, Ui.Cream, bold: false, wrap: true);
         var close = Ui.CloseButton(window, art, size);

@@ -164,6 +164,18 @@ public sealed class TableLayoutTests
         Assert.True(refusal.IsShown);
     }
 
+    [Fact]
+    public void The_not_enough_chips_title_keeps_clear_of_the_close_button()
+    {
+        using var table = new PresentationTable();
+        var popup = table.FindObject("NotEnoughCreditsPopup").GetBehaviour<NotEnoughCreditsPopup>()!;
+        popup.Show();
+        table.Host.Step();
+        var title = popup.panel.FindChild("Window/Title")!.GetBehaviour<Text>()!;
+        Assert.True(title.Layout.Width <= title.Transform.SizeDelta.X + 0.5f);
+        Assert.False(Overlap(Rect(title.SceneObject), Rect(popup.closeButton.SceneObject)));
+    }
+
     private static void AssertClear(PresentationTable table, UiRect pill)
     {
         foreach (var card in table.Context.PlayerCardSlots)
