@@ -52,6 +52,12 @@ public sealed class ChipNavigation : Behaviour
     public Image backgroundMask = null!;
     public SceneObject returnLayer = null!;
 
+    /// <summary>
+    /// Over the chips in the rack: they fade with the tray and take taps only while the rack is open,
+    /// so in a window taller than the table the folded chips neither show under the rail nor bet.
+    /// </summary>
+    public OpacityGroup? chipsGroup;
+
     /// <summary>The rack's own open button, shown while the rack is closed and may be opened.</summary>
     public SceneObject? openButton;
 
@@ -120,6 +126,7 @@ public sealed class ChipNavigation : Behaviour
         rightArrow.SceneObject.SetActive(false);
         returnLayer.SetActive(false);
         RefreshOpenButton();
+        RefreshChipsGroup();
     }
 
     protected override void Start()
@@ -156,6 +163,7 @@ public sealed class ChipNavigation : Behaviour
     public void ShowChips(bool tutorial)
     {
         isExtended = true;
+        RefreshChipsGroup();
         if (!tutorial)
             returnLayer.SetActive(true);
         BetHolder.OnActivateActivityMask.Invoke();
@@ -174,6 +182,7 @@ public sealed class ChipNavigation : Behaviour
             this.returnLayer.SetActive(false);
             FadeInArrows(false, returnLayer);
             isExtended = false;
+            RefreshChipsGroup();
         }
         else if (!returnLayer)
         {
@@ -351,6 +360,12 @@ public sealed class ChipNavigation : Behaviour
 
     private void RefreshOpenButton() => openButton?.SetActive(!isExtended && !isBlocked);
 
+    private void RefreshChipsGroup()
+    {
+        if (chipsGroup is not null)
+            chipsGroup.BlocksRaycasts = isExtended;
+    }
+
     private static float PageWidth(float progress) => FoldedPageWidth + (OpenPageWidth - FoldedPageWidth) * progress;
 
     private void ApplyExtend(float progress)
@@ -364,6 +379,8 @@ public sealed class ChipNavigation : Behaviour
         if (!isMoving)
             SetViewportX(index * -PageWidth(progress));
         backgroundMask.Color = Color.White.WithAlpha(progress);
+        if (chipsGroup is not null)
+            chipsGroup.Alpha = progress;
         backgroundMask.Transform.SizeDelta = view.SizeDelta + BackgroundMargin;
         backgroundMask.Transform.LocalPosition = view.LocalPosition - new Vector2(0f, BackgroundDrop);
     }

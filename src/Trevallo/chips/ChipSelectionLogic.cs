@@ -335,6 +335,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
             DrawBreakdown(localSixCardBonusBet, BetHolder.Type.SixCardBonus);
             if (!GlobalsAccessor.AutoRebetOn)
                 BetHandler.AnteBet = BetHandler.AnteBet;
+            TableSeams.RebetDone.Invoke();
             return;
         }
         MoveWholeStackToPlayer(antePile);
@@ -342,6 +343,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
         MoveWholeStackToPlayer(sixCardBonusPile);
         (localAnteBet, localPairPlusBet, localSixCardBonusBet) = (0, 0, 0);
         SetBets(0, 0, 0);
+        TableSeams.RebetDone.Invoke();
         TableSeams.ShowNotEnoughCreditsPopup?.Invoke();
     }
 

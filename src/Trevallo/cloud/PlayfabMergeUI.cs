@@ -97,6 +97,8 @@ public sealed class PlayfabMergeUI : Behaviour
         ui.localBox.newGameButton!.OnClick.AddListener(ui.UseNewGameButtonPressed);
         ui.remoteBox.useButton!.OnClick.AddListener(ui.UseCloudButtonPressed);
         ui.remoteBox.newGameButton!.OnClick.AddListener(ui.UseNewGameButtonPressed);
+        // Every answer changes the saves, so the back key has nothing safe to do here: it is held back from the screen below.
+        BackKeyCloser.Attach(dialog, null);
         dialog.SetActive(false);
         instance = ui;
         return ui;

@@ -51,13 +51,12 @@ public abstract class CoinCreditPopup<T> : GlobalShowable<T>
     {
         closeButton.OnClick.AddListener(ClosePressed);
         collectButton.OnClick.AddListener(ClosePressed);
-        UiInput.BackPressed.AddListener(ClosePressed);
+        BackKeyCloser.Attach(SceneObject, ClosePressed, () => !Closing);
     }
 
     protected override void OnPopupDestroyed()
     {
         closeButton.OnClick.RemoveListener(ClosePressed);
         collectButton.OnClick.RemoveListener(ClosePressed);
-        UiInput.BackPressed.RemoveListener(ClosePressed);
     }
 }

@@ -81,6 +81,7 @@ public sealed class LevelBar : Behaviour
         OnRefreshBar.AddListener(RefreshBar);
         button.OnClick.AddListener(Tapped);
         closer.OnClick.AddListener(CloseBubble);
+        BackKeyCloser.Attach(tooltipBubble, CloseBubble);
         oldFillAmount = newFillAmount = LevelData.GetLevelProgress();
         oldLevel = newLevel = LevelData.CurrentLevel;
         fill.FillAmount = oldFillAmount;

@@ -14,11 +14,35 @@ public sealed class LevelUpPopup : Behaviour
     public Text rewardText = null!;
     public Button claimButton = null!;
 
-    static LevelUpPopup() => StaticState.Register(() => OnCheckForLevelUp.RemoveAllListeners());
+    private static readonly List<LevelUpPopup> live = [];
+
+    static LevelUpPopup() => StaticState.Register(() =>
+    {
+        OnCheckForLevelUp.RemoveAllListeners();
+        live.Clear();
+    });
 
     public static GameEvent OnCheckForLevelUp { get; } = new();
 
     public bool IsShown => panel.ActiveSelf;
+
+    /// <summary>
+    /// A level-up pop-up of the screen is offering a reward, or has one owed that it offers as soon
+    /// as the level bar has filled: other pop-ups wait for it rather than open over it.
+    /// </summary>
+    public static bool IsOfferingOrDue
+    {
+        get
+        {
+            var due = LevelData.HasRewardPending();
+            for (var i = 0; i < live.Count; i++)
+            {
+                if (live[i].IsShown || due && live[i].IsActiveAndEnabled)
+                    return true;
+            }
+            return false;
+        }
+    }
 
     /// <summary>Offers the next reward when one is owed and the pop-up is not already offering it.</summary>
     public void CheckForLevelUp()
@@ -49,13 +73,17 @@ public sealed class LevelUpPopup : Behaviour
 
     protected override void Awake()
     {
+        live.Add(this);
         panel.SetActive(false);
+        // Claiming is the pop-up's only way out, and the reward is owed either way.
+        BackKeyCloser.Attach(panel, ClaimPressed);
         OnCheckForLevelUp.AddListener(CheckForLevelUp);
         claimButton.OnClick.AddListener(ClaimPressed);
     }
 
     protected override void OnDestroy()
     {
+        live.Remove(this);
         OnCheckForLevelUp.RemoveListener(CheckForLevelUp);
         claimButton.OnClick.RemoveListener(ClaimPressed);
     }

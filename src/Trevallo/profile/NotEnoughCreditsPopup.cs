@@ -4,7 +4,8 @@ namespace Trevallo;
 
 /// <summary>
 /// Refuses a bet the balance cannot cover and leads to the shop. It is part of the table scene;
-/// the behaviour sits on an always-active holder and <see cref="panel"/> shows and hides.
+/// the behaviour sits on an always-active holder and <see cref="panel"/> shows and hides. While a
+/// level-up pop-up offers (or is about to offer) a reward, the refusal waits and opens after it.
 /// </summary>
 public sealed class NotEnoughCreditsPopup : Behaviour
 {
@@ -28,8 +29,22 @@ public sealed class NotEnoughCreditsPopup : Behaviour
 
     public bool IsShown => panel.ActiveSelf;
 
+    /// <summary>A refusal is waiting for the level-up pop-up to finish.</summary>
+    public bool IsQueued { get; private set; }
+
     public void Show()
     {
+        if (LevelUpPopup.IsOfferingOrDue)
+        {
+            IsQueued = true;
+            return;
+        }
+        ShowNow();
+    }
+
+    private void ShowNow()
+    {
+        IsQueued = false;
         Audio.Play(AudioNames.SND_NO_COINS);
         HapticFeedbackController.Trigger(HapticFeedbackController.FeedbackType.Failure);
         getMoreCoinsButton.SceneObject.SetActive(OpenShop is not null);
@@ -38,7 +53,17 @@ public sealed class NotEnoughCreditsPopup : Behaviour
         LogEvent?.Invoke(ShownEventName);
     }
 
-    public void Hide() => panel.SetActive(false);
+    public void Hide()
+    {
+        IsQueued = false;
+        panel.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (IsQueued && !LevelUpPopup.IsOfferingOrDue)
+            ShowNow();
+    }
 
     public void CloseButtonPressed()
     {
@@ -58,7 +83,7 @@ public sealed class NotEnoughCreditsPopup : Behaviour
         panel.SetActive(false);
         closeButton.OnClick.AddListener(CloseButtonPressed);
         getMoreCoinsButton.OnClick.AddListener(GetMoreCoinsButtonPressed);
-        UiInput.BackPressed.AddListener(BackPressed);
+        BackKeyCloser.Attach(panel, CloseButtonPressed);
         TableSeams.ShowNotEnoughCreditsPopup = Show;
     }
 
@@ -66,14 +91,7 @@ public sealed class NotEnoughCreditsPopup : Behaviour
     {
         closeButton.OnClick.RemoveListener(CloseButtonPressed);
         getMoreCoinsButton.OnClick.RemoveListener(GetMoreCoinsButtonPressed);
-        UiInput.BackPressed.RemoveListener(BackPressed);
         if (TableSeams.ShowNotEnoughCreditsPopup == Show)
             TableSeams.ShowNotEnoughCreditsPopup = null;
-    }
-
-    private void BackPressed()
-    {
-        if (IsShown)
-            CloseButtonPressed();
     }
 }

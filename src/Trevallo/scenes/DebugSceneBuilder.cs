@@ -196,8 +196,9 @@ public static class DebugSceneBuilder
         return o.AddBehaviour(new Dropdown
         {
             CaptionText = caption,
-            ItemHeight = 34f,
-            ItemFontSize = 22f,
+            // Thirteen values below the lowest picker still end inside the dialog's frame.
+            ItemHeight = 26f,
+            ItemFontSize = 20f,
             // A solid list: the texts under it must not show through.
             ListColor = new Color(0.07f, 0.09f, 0.08f, 1f),
             SelectedItemColor = new Color(0.95f, 0.76f, 0.31f, 0.4f),

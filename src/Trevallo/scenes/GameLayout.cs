@@ -62,18 +62,29 @@ public static class GameLayout
     public static readonly Vector2 PairPlusSpotPosition = new(-252f, -258f);
     public static readonly Vector2 SixCardBonusSpotPosition = new(252f, -258f);
     public static readonly Vector2 SpotValueOffset = new(0f, -84f);
-    public static readonly Vector2 SpotValueSize = new(160f, 32f);
+    public static readonly Vector2 SpotValueSize = new(148f, 32f);
+
+    /// <summary>
+    /// The Ante and Play amounts stand side by side under the two middle spots; each is pushed this
+    /// far outwards, so two long results ("$500 ● $3.5k") read as two, with felt between them.
+    /// </summary>
+    public const float MiddleSpotValueSpread = 8f;
     public const float SpotValueFontSize = 23f;
     public const float SpotValueMinFontSize = 14f;
 
     /// <summary>
     /// Where the place-your-bets tooltip moves about (its own positions are relative to this): its
-    /// full position falls on the empty felt above the spots, its low one over the lower edge of
-    /// the last hand's cards, clear of the spots' rims (the pill is no wider than its words, so its
-    /// ends stay off the side spots' circles).
+    /// full position, while the rack is open, falls on the felt where the cards are dealt (cleared
+    /// by then).
     /// </summary>
     public static readonly Vector2 TooltipAnchorPosition = new(0f, -244f);
     public static readonly Vector2 TooltipSize = new(384f, 70f);
+
+    /// <summary>
+    /// The tooltip's low position, while the rack is folded after a hand and the hand's cards still
+    /// lie there: on the rail between the spots' amounts and the rack's CHIPS button.
+    /// </summary>
+    public static readonly Vector2 TooltipLowPosition = new(0f, -421f);
 
     public static readonly Vector2 TotalBetPosition = new(-560f, -258f);
     public static readonly Vector2 TotalBetSize = new(300f, 64f);

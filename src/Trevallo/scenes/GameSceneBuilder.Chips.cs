@@ -60,6 +60,7 @@ public static partial class GameSceneBuilder
         var viewCatcher = view.AddBehaviour<Image>();
         viewCatcher.Color = Color.Clear;
         view.AddBehaviour<Mask>();
+        var chipsGroup = view.AddBehaviour<OpacityGroup>();
         var scrollView = view.AddBehaviour<ScrollView>();
         var viewport = StripPart(view, "Viewport");
         var content = StripPart(viewport, "Content");
@@ -116,6 +117,7 @@ public static partial class GameSceneBuilder
             backgroundMask = tray,
             returnLayer = returnLayer,
             openButton = openButton,
+            chipsGroup = chipsGroup,
         });
         leftArrow.SceneObject.GetBehaviour<Button>()!.OnClick.AddListener(() => navigation.OnArrowPressed(-1));
         rightArrow.SceneObject.GetBehaviour<Button>()!.OnClick.AddListener(() => navigation.OnArrowPressed(1));

@@ -69,7 +69,8 @@ public static partial class GameSceneBuilder
         var rulesButton = Ui.Button(ctx.UiLayer, "RulesButton", art.ButtonGrey, "RULES", rulesButtonPosition, rulesButtonSize, 28f);
         Ui.Picture(rulesButton.SceneObject, "Icon", art.IconInfo, new Vector2(-rulesButtonSize.X / 2f + 34f, 0f), new Vector2(40f, 40f));
         rulesButton.SceneObject.FindChild("Caption")!.Transform.AnchoredPosition = new Vector2(18f, 2f);
-        ctx.UiLayer.AddBehaviour(new RulesTable { popup = popup, rulesButton = rulesButton, closeButton = rulesClose });
+        var rules = ctx.UiLayer.AddBehaviour(new RulesTable { popup = popup, rulesButton = rulesButton, closeButton = rulesClose });
+        BackKeyCloser.Attach(popup.SceneObject, rules.ClosePressed);
 
         // Holding the printed table banner shows the rules as long as it is held.
         var bannerHold = Ui.Picture(ctx.UiLayer, "RulesHoldArea", null, bannerHoldPosition, bannerHoldSize, Color.Clear, hit: true);
@@ -81,7 +82,8 @@ public static partial class GameSceneBuilder
         var lobby = Ui.Button(ctx.UiLayer, "LobbyButton", art.ButtonBlue, "← LOBBY", lobbyButtonPosition, lobbyButtonSize, 26f);
         lobby.SceneObject.AddBehaviour(new ChangeSceneButton { scene = ChangeSceneButton.SceneType.Lobby });
         lobby.SceneObject.AddBehaviour(new NotInteractableOnDeal { control = lobby });
-        lobby.SceneObject.AddBehaviour(new BackKeyButton { button = lobby });
+        var leave = lobby.SceneObject.AddBehaviour(new TableLeave { lobbyButton = lobby });
+        ctx.CanvasObject.AddBehaviour(new BackKeyCloser { fallback = true, close = leave.RequestLeave });
 
         BuildLevelBar(ctx.LevelBarArea, ctx.PopupLayer, art);
         CloudStatusMark.Build(ctx.UiLayer, ctx.PopupLayer, art,
@@ -241,10 +243,14 @@ public static partial class GameSceneBuilder
         Ui.Picture(bubble, "Pill", art.PanelPill, Vector2.Zero, pill, new Color(1f, 1f, 1f, 0.9f));
         Ui.Label(bubble, "Text", "PLACE YOUR BETS <sprite=0>", new Vector2(0f, 2f), pill - new Vector2(36f, 12f), 30f, Ui.Gold);
         bubble.SetActive(false);
+        var low = new Vector2(0f, GameLayout.TooltipLowPosition.Y - GameLayout.TooltipAnchorPosition.Y - TooltipLift);
         holder.AddBehaviour(new PlaceYourBetsTooltip
         {
             tooltip = bubble,
             opacityGroup = group,
+            // Low sits below the spots, far from the full place: it comes and goes just above itself.
+            endPosLower = low,
+            startPosLower = low + new Vector2(0f, 15f),
             // Four quick wiggles that the eye catches; the plain defaults barely move it.
             speed = 8f * MathF.PI,
             amount = 14f,
@@ -261,7 +267,7 @@ public static partial class GameSceneBuilder
             mouths = [.. ctx.DealerMouths],
             animator = animator,
         });
-        ctx.DealerCharacter.AddBehaviour(new DealerAnimation { character = character, speechText = ctx.SpeechText });
+        ctx.DealerCharacter.AddBehaviour(new DealerAnimation { character = character, speechText = ctx.SpeechText, speechBubble = ctx.SpeechBubble });
     }
 
     private static T BuildPaytable<T>(SceneObject area, GameArt art, string title, PaytableElement.Type bet,
@@ -380,7 +386,11 @@ public static partial class GameSceneBuilder
         Ui.Dimmer(panelObject, Ui.Dim);
         var size = new Vector2(640f, 420f);
         var window = Ui.Picture(panelObject, "Window", art.PopupPanel, Vector2.Zero, size, hit: true).SceneObject;
-        Ui.Label(window, "Title", "NOT ENOUGH CHIPS", new Vector2(0f, 140f), new Vector2(540f, 64f), 44f, Ui.Gold);
+        // Narrow enough to stay clear of the close button in the corner.
+        var title = Ui.Label(window, "Title", "NOT ENOUGH CHIPS", new Vector2(0f, 140f), new Vector2(440f, 64f), 44f, Ui.Gold);
+        title.AutoSize = true;
+        title.MinFontSize = 28f;
+        title.MaxFontSize = 44f;
         Ui.Label(window, "Message", "Your balance does not cover this bet.\nLower your bet or get more chips.", new Vector2(0f, 30f),
             new Vector2(540f, 120f), 28f, Ui.Cream, bold: false, wrap: true);
         var close = Ui.CloseButton(window, art, size);

@@ -113,12 +113,18 @@ public static partial class GameSceneBuilder
         // A locked spot keeps its print; only a press shows.
         button.DisabledColor = Color.White;
         var glow = Picture(spot, "ActivityMask", art.SpotGlow, Vector2.Zero, GameLayout.SpotSize);
-        var pill = Area(spot, "Amount", GameLayout.SpotValueOffset, GameLayout.SpotValueSize);
+        var spread = type switch
+        {
+            BetHolder.Type.Ante => -GameLayout.MiddleSpotValueSpread,
+            BetHolder.Type.Play => GameLayout.MiddleSpotValueSpread,
+            _ => 0f,
+        };
+        var pill = Area(spot, "Amount", GameLayout.SpotValueOffset + new Vector2(spread, 0f), GameLayout.SpotValueSize);
         var pillImage = pill.AddBehaviour<Image>();
         pillImage.Sprite = art.PanelPill;
         pillImage.Color = amountPill;
         pillImage.RaycastTarget = false;
-        var value = Label(pill, "Value", "", Vector2.Zero, GameLayout.SpotValueSize, GameLayout.SpotValueFontSize, bold: true);
+        var value = Label(pill, "Value", "", Vector2.Zero, GameLayout.SpotValueSize - new Vector2(12f, 0f), GameLayout.SpotValueFontSize, bold: true);
         value.Color = feltPrint;
         value.AutoSize = true;
         value.MinFontSize = GameLayout.SpotValueMinFontSize;

@@ -75,7 +75,26 @@ public static class LobbySceneBuilder
         offers.Spacing = 40f;
 
         GameSceneBuilder.BuildLevelUpPopup(popups, art);
+        var quit = BuildQuitQuestion(popups, art);
+        canvasObject.AddBehaviour(new BackKeyCloser { fallback = true, close = quit.Show });
         return canvasObject;
+    }
+
+    /// <summary>The question the back key asks in the lobby: a small panel over the dimmed lobby.</summary>
+    private static QuitQuestion BuildQuitQuestion(SceneObject layer, GameArt art)
+    {
+        var holder = Ui.Stretched(layer, "QuitQuestion");
+        var panel = Ui.Stretched(holder, "Panel");
+        Ui.Dimmer(panel, Ui.Dim);
+        var size = new Vector2(620f, 340f);
+        var window = Ui.Picture(panel, "Window", art.PopupPanel, Vector2.Zero, size, hit: true).SceneObject;
+        Ui.Label(window, "Title", QuitQuestion.Title, new Vector2(0f, 90f), new Vector2(540f, 64f), 44f, Ui.Gold);
+        Ui.Label(window, "Message", QuitQuestion.Message, new Vector2(0f, 22f), new Vector2(540f, 50f), 28f, Ui.Cream, bold: false);
+        var yes = Ui.Button(window, "YesButton", art.ButtonRed, "YES", new Vector2(-135f, -85f), new Vector2(220f, 86f), 34f);
+        var no = Ui.Button(window, "NoButton", art.ButtonGreen, "NO", new Vector2(135f, -85f), new Vector2(220f, 86f), 34f);
+        var question = holder.AddBehaviour(new QuitQuestion { panel = panel, yesButton = yes, noButton = no });
+        BackKeyCloser.Attach(panel, question.NoPressed);
+        return question;
     }
 
     /// <summary>The counting balance, drawn as at the table: the chip icon and the amount in gold on a dark pill.</summary>

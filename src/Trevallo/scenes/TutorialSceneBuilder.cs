@@ -12,12 +12,14 @@ namespace Trevallo;
 public static class TutorialSceneBuilder
 {
     // Steps each note shows: the centre note welcomes and introduces the 6 Card Bonus over the dimmed
-    // table; the top note, above the dealer's cards, speaks while the table is being played.
+    // table; the play note speaks while the table is being played. It sits in the table's free
+    // bottom-left corner, left of the rack and under the total bet, so it covers nothing a step is
+    // about: not the dealer, his bubble, the lobby button, the cards, the spots or the rack.
     private static readonly int[] centerNoteSteps = [0, 16, 17];
     private static readonly int[] topNoteSteps = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 18, 19, 20];
 
-    private static readonly Vector2 topNotePosition = new(0f, 405f);
-    private static readonly Vector2 topNoteSize = new(1040f, 190f);
+    private static readonly Vector2 topNotePosition = new(-690f, -425f);
+    private static readonly Vector2 topNoteSize = new(530f, 246f);
     private static readonly Vector2 centerNotePosition = new(0f, 70f);
     private static readonly Vector2 centerNoteSize = new(1120f, 300f);
     private static readonly Vector2 welcomePosition = new(0f, 20f);
@@ -27,7 +29,7 @@ public static class TutorialSceneBuilder
     private static readonly Vector2 skipButtonSize = new(260f, 76f);
     private static readonly Vector2 arrowSize = new(60f, 60f);
     private static readonly Color overlayColor = new(0f, 0f, 0f, 0.62f);
-    private static readonly Color noteColor = new(0.05f, 0.09f, 0.07f, 0.94f);
+    private static readonly Color noteColor = new(0.05f, 0.09f, 0.07f, 1f);
     private static readonly Color hintColor = Color.FromHex("#FDFD95");
 
     public static TutorialSceneParts Build(GameSceneContext ctx)
@@ -52,6 +54,11 @@ public static class TutorialSceneBuilder
 
         var holder = Stretched(root, "ObjectHolder");
         var arrows = BuildArrows(root, art);
+        // Arrows at controls that go away when used (or, for the rack, fold away) go with them.
+        arrows["Deal"].targetShown = () => ctx.DealButton.IsShown;
+        arrows["Play"].targetShown = () => ctx.PlayButton.IsShown;
+        arrows["Fold"].targetShown = () => ctx.FoldButton.IsShown;
+        arrows["Rack"].targetShown = () => ChipNavigation.isExtended;
 
         var welcome = Area(root, "WelcomePanel", welcomePosition, welcomeSize);
         welcome.AddBehaviour<Image>().Sprite = art.PopupPanel;
@@ -199,7 +206,7 @@ public static class TutorialSceneBuilder
             Direction.Up => 90f,
             _ => 0f,
         };
-        return o.AddBehaviour(new TutorialArrow { stepsToShow = [.. steps] });
+        return o.AddBehaviour(new TutorialArrow { stepsToShow = [.. steps], picture = image });
     }
 
     private static TutorialNote BuildNote(SceneObject root, GameArt art, string name, Vector2 position, Vector2 size, int[] steps, bool framed)
@@ -214,7 +221,7 @@ public static class TutorialSceneBuilder
         }
         var group = o.AddBehaviour<OpacityGroup>();
         group.BlocksRaycasts = false;
-        var text = Label(o, "Text", new Vector2(0f, 14f), size - new Vector2(70f, 64f), 30f);
+        var text = Label(o, "Text", new Vector2(0f, 12f), size - new Vector2(40f, 56f), 30f);
         text.AutoSize = true;
         text.MinFontSize = 18f;
         text.MaxFontSize = 30f;
@@ -233,8 +240,7 @@ public static class TutorialSceneBuilder
 
     private static TutorialSkip BuildSkipPopup(SceneObject root, GameArt art)
     {
-        var (popup, _) = Popup(root, art, "SkipPopup",
-            "<size=130%><b>Skip the tutorial?</b></size>\nYou can replay it any time from the lobby.");
+        var (popup, _) = Popup(root, art, "SkipPopup", "Skip the tutorial?", "You can replay it any time from the lobby.");
         var skip = TextButton(popup, art.ButtonRed, "SkipConfirmButton", "SKIP", new Vector2(-150f, -110f), new Vector2(240f, 86f));
         var close = TextButton(popup, art.ButtonGreen, "CloseButton", "CONTINUE", new Vector2(150f, -110f), new Vector2(240f, 86f));
         return popup.AddBehaviour(new TutorialSkip { skipButton = skip, closeButton = close });
@@ -242,20 +248,27 @@ public static class TutorialSceneBuilder
 
     private static (TutorialNotEnoughChips Popup, Text Text) BuildNotEnoughChipsPopup(SceneObject root, GameArt art)
     {
-        var (popup, text) = Popup(root, art, "NotEnoughChipsPopup",
-            "<size=130%><b>Not enough practice chips</b></size>\nYour practice chips must also cover the Play bet, which matches your Ante.");
+        var (popup, text) = Popup(root, art, "NotEnoughChipsPopup", "Not enough practice chips",
+            "Your practice chips must also cover the Play bet, which matches your Ante.");
         var close = TextButton(popup, art.ButtonGreen, "CloseButton", "OK", new Vector2(0f, -110f), new Vector2(240f, 86f));
         return (popup.AddBehaviour(new TutorialNotEnoughChips { closeButton = close }), text);
     }
 
-    /// <summary>A modal panel over a dimmed screen; the full-screen shade keeps taps away from the table.</summary>
-    private static (SceneObject Popup, Text Text) Popup(SceneObject root, GameArt art, string name, string message)
+    /// <summary>
+    /// A modal panel over a dimmed screen; the full-screen shade keeps taps away from the table. The
+    /// title and the message are set apart, with the buttons below them.
+    /// </summary>
+    private static (SceneObject Popup, Text Text) Popup(SceneObject root, GameArt art, string name, string title, string message)
     {
         var popup = Stretched(root, name);
         popup.AddBehaviour<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
-        var panel = Area(popup, "Panel", Vector2.Zero, new Vector2(760f, 380f));
+        var panel = Area(popup, "Panel", Vector2.Zero, new Vector2(760f, 400f));
         panel.AddBehaviour<Image>().Sprite = art.PopupPanel;
-        var text = Label(popup, "Message", new Vector2(0f, 50f), new Vector2(660f, 200f), 30f);
+        var heading = Label(popup, "Title", new Vector2(0f, 112f), new Vector2(660f, 56f), 40f);
+        heading.Value = title;
+        heading.Bold = true;
+        heading.Color = hintColor;
+        var text = Label(popup, "Message", new Vector2(0f, 30f), new Vector2(640f, 90f), 28f);
         text.Value = message;
         return (popup, text);
     }

@@ -53,6 +53,8 @@ public partial class BetHolder : Behaviour
         DealButton.OnPressed.AddListener(Dealt);
         TableSeams.ChipRackPressed.AddListener(ShowCurrentBet);
         RebetButton.OnPressed.AddListener(ShowCurrentBet);
+        // An automatic or refused rebet puts the bets (or nothing) on the spots: the last hand's results go.
+        TableSeams.RebetDone.AddListener(ShowCurrentBet);
         X2Button.OnPressed.AddListener(ShowCurrentBet);
         PlayButton.OnPressed.AddListener(Played);
         TableSeams.CleanTableAfterTutorial.AddListener(ShowZero);
@@ -80,6 +82,7 @@ public partial class BetHolder : Behaviour
         DealButton.OnPressed.RemoveListener(Dealt);
         TableSeams.ChipRackPressed.RemoveListener(ShowCurrentBet);
         RebetButton.OnPressed.RemoveListener(ShowCurrentBet);
+        TableSeams.RebetDone.RemoveListener(ShowCurrentBet);
         X2Button.OnPressed.RemoveListener(ShowCurrentBet);
         PlayButton.OnPressed.RemoveListener(Played);
         TableSeams.CleanTableAfterTutorial.RemoveListener(ShowZero);

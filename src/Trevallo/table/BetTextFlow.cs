@@ -95,16 +95,17 @@ public sealed class BetTextFlow : Behaviour
     {
         if (ChipAffordability.CanRebet(Balance, localAnteBet, localPairPlusBet, localSixCardBonusBet))
         {
-            // The bets are still the remembered ones unless a new bet was begun; the spots keep
-            // their counted results until the bets are announced again.
+            // The bets are still the remembered ones unless a new bet was begun.
             if (BetHandler.AnteBet != localAnteBet || BetHandler.PairPlusBet != localPairPlusBet || BetHandler.SixCardBonusBet != localSixCardBonusBet)
                 SetBets(localAnteBet, localPairPlusBet, localSixCardBonusBet);
             else if (!GlobalsAccessor.AutoRebetOn)
                 BetHandler.AnteBet = BetHandler.AnteBet;
+            TableSeams.RebetDone.Invoke();
             return;
         }
         (localAnteBet, localPairPlusBet, localSixCardBonusBet) = (0, 0, 0);
         SetBets(0, 0, 0);
+        TableSeams.RebetDone.Invoke();
         TableSeams.ShowNotEnoughCreditsPopup?.Invoke();
     }
 

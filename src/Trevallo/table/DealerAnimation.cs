@@ -5,7 +5,8 @@ namespace Trevallo;
 /// <summary>
 /// The dealer character's reactions: the pose, the mouth and the speech line follow the table's
 /// events — an invitation to bet when the table starts and after each hand, a prompt once the
-/// player's cards are up, and a thumbs-up (smiling the more, the more was won) after a win.
+/// player's cards are up, and a thumbs-up (smiling the more, the more was won) after a win. While
+/// cards are being dealt the bubble is away: there is nothing to bet and nothing to choose yet.
 /// </summary>
 public sealed class DealerAnimation : Behaviour
 {
@@ -15,6 +16,9 @@ public sealed class DealerAnimation : Behaviour
 
     public CharacterController character = null!;
     public Text speechText = null!;
+
+    /// <summary>The bubble around <see cref="speechText"/>, hidden from an accepted deal until the dealer speaks again.</summary>
+    public SceneObject? speechBubble;
     public float waitAfterLose = 1f;
     public float waitAfterFold = 1f;
     public float waitAfterWin = 4f;
@@ -70,6 +74,8 @@ public sealed class DealerAnimation : Behaviour
         OnBigWin.AddListener(BigWin);
         OnHugeWin.AddListener(HugeWin);
         OnAfterGame.AddListener(AfterGame);
+        DealButton.OnPressedPreparation.AddListener(Dealing);
+        DealButton.OnPressed.AddListener(Dealing);
     }
 
     protected override void OnDestroy()
@@ -80,13 +86,28 @@ public sealed class DealerAnimation : Behaviour
         OnBigWin.RemoveListener(BigWin);
         OnHugeWin.RemoveListener(HugeWin);
         OnAfterGame.RemoveListener(AfterGame);
+        DealButton.OnPressedPreparation.RemoveListener(Dealing);
+        DealButton.OnPressed.RemoveListener(Dealing);
     }
 
     private void Enter()
     {
         character.DebugSetAnimDeal();
         character.DebugSwitchMouth(0);
-        speechText.Value = PlaceYourBetsText;
+        Say(PlaceYourBetsText);
+    }
+
+    /// <summary>A deal was accepted: a pending invitation to bet is dropped and the bubble goes.</summary>
+    private void Dealing()
+    {
+        StopDelayedAction();
+        speechBubble?.SetActive(false);
+    }
+
+    private void Say(string line)
+    {
+        speechText.Value = line;
+        speechBubble?.SetActive(true);
     }
 
     private void PlayerRevealed(CardCombinationData data)
@@ -94,7 +115,7 @@ public sealed class DealerAnimation : Behaviour
         StopDelayedAction();
         character.DebugSetAnimIdle();
         character.DebugSwitchMouth(0);
-        speechText.Value = PlayOrFoldText;
+        Say(PlayOrFoldText);
     }
 
     private void Win() => ThumbsUp(0);
@@ -107,7 +128,7 @@ public sealed class DealerAnimation : Behaviour
     {
         character.DebugSetAnimThumbsUp();
         character.DebugSwitchMouth(mouth);
-        speechText.Value = WonText;
+        Say(WonText);
     }
 
     private void AfterGame(int index)

@@ -18,6 +18,12 @@ public sealed class PlaceYourBetsTooltip : Behaviour
     public Vector2 startPos = new(0f, 85f);
     public Vector2 endPos = new(0f, 200f);
     public Vector2 endPosLower = new(0f, 70f);
+
+    /// <summary>
+    /// Where it rises from into its low place and sinks to from there; the same as
+    /// <see cref="startPos"/> unless the scene puts the low place far from the full one.
+    /// </summary>
+    public Vector2? startPosLower;
     public float speed = 1f;
     public float amount = 1f;
     public float duration = 1f;
@@ -111,6 +117,9 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         tooltip.SetActive(true);
         isActive = true;
         StopAnimation();
+        // Unseen until now, it starts beside the place it rises into rather than crossing the table.
+        if (startPosLower is { } lowStart && opacityGroup.Alpha <= 0f)
+            tooltip.Transform.AnchoredPosition = low ? lowStart : startPos;
         var from = tooltip.Transform.AnchoredPosition;
         var to = low ? endPosLower : endPos;
         animation = StartRoutine(LerpHelper.Interpolate(animationTime, LerpEasing.EaseOut, p =>
@@ -125,9 +134,10 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         StopAnimation();
         var from = tooltip.Transform.AnchoredPosition;
         var alpha = opacityGroup.Alpha;
+        var to = isLow && startPosLower is { } lowStart ? lowStart : startPos;
         animation = StartRoutine(LerpHelper.Interpolate(animationTime, LerpEasing.EaseOut, p =>
         {
-            tooltip.Transform.AnchoredPosition = Vector2.Lerp(from, startPos, p);
+            tooltip.Transform.AnchoredPosition = Vector2.Lerp(from, to, p);
             opacityGroup.Alpha = alpha * (1f - p);
         }, () =>
         {

@@ -34,6 +34,9 @@ public static class TableSeams
     /// <summary>The previous hand's bets are offered for rebet (manual rebet).</summary>
     public static GameEvent PrepareRebet { get; } = new();
 
+    /// <summary>A rebet has put the previous bets on the spots again, or was refused and cleared them.</summary>
+    public static GameEvent RebetDone { get; } = new();
+
     /// <summary>The table must show empty bets after the first-run tutorial.</summary>
     public static GameEvent CleanTableAfterTutorial { get; } = new();
 
@@ -90,6 +93,7 @@ public static class TableSeams
         CheckForSpecialDeal.RemoveAllListeners();
         TriggerRebetControl.RemoveAllListeners();
         PrepareRebet.RemoveAllListeners();
+        RebetDone.RemoveAllListeners();
         CleanTableAfterTutorial.RemoveAllListeners();
         CancelClearOnFirstChip = null;
         ShowNotEnoughCreditsPopup = null;

@@ -32,6 +32,7 @@ public sealed class TotalBetAndWin : Behaviour
         BetHandler.OnSixCardBonusBetChanged.AddListener(BetChanged);
         TableSeams.ChipRackPressed.AddListener(ShowDealBet);
         RebetButton.OnPressed.AddListener(ShowDealBet);
+        TableSeams.RebetDone.AddListener(ShowDealBet);
         DealButton.OnPressed.AddListener(ShowDealBet);
         PlayButton.OnPressed.AddListener(ShowPlayBet);
         TableSeams.CleanTableAfterTutorial.AddListener(ShowZero);
@@ -47,6 +48,7 @@ public sealed class TotalBetAndWin : Behaviour
         BetHandler.OnSixCardBonusBetChanged.RemoveListener(BetChanged);
         TableSeams.ChipRackPressed.RemoveListener(ShowDealBet);
         RebetButton.OnPressed.RemoveListener(ShowDealBet);
+        TableSeams.RebetDone.RemoveListener(ShowDealBet);
         DealButton.OnPressed.RemoveListener(ShowDealBet);
         PlayButton.OnPressed.RemoveListener(ShowPlayBet);
         TableSeams.CleanTableAfterTutorial.RemoveListener(ShowZero);

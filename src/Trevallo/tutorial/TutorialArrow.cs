@@ -7,6 +7,8 @@ namespace Trevallo;
 /// <summary>
 /// A bouncing arrow that points at the control a step is about: shown for the steps in its list,
 /// hidden for every other step and whenever a tutorial ends or the practice-chips pop-up opens.
+/// An arrow at a control is not drawn while that control is gone (a pressed Deal or Play button
+/// hides before its step ends), so it never points at empty felt.
 /// </summary>
 public sealed class TutorialArrow : Behaviour
 {
@@ -18,11 +20,20 @@ public sealed class TutorialArrow : Behaviour
     public List<int> stepsToShow = [];
     public float timeToMove = DefaultTimeToMove;
 
+    /// <summary>Whether the control it points at is there; null for an arrow at something that stays.</summary>
+    public Func<bool>? targetShown;
+
+    /// <summary>The arrow's picture, hidden while <see cref="targetShown"/> says no.</summary>
+    public Graphic? picture;
+
     private Routine? bobbing;
     private Vector2 basePosition;
     private TweenOptions? upOptions;
 
     public bool IsBobbing => bobbing is { IsRunning: true };
+
+    /// <summary>Shown and drawn: its step is on and its control is there.</summary>
+    public bool IsDrawn => SceneObject.ActiveInHierarchy && (picture?.Enabled ?? true);
 
     protected override void Awake()
     {
@@ -46,6 +57,12 @@ public sealed class TutorialArrow : Behaviour
 
     protected override void OnDisable() => StopBobbing();
 
+    protected override void LateUpdate()
+    {
+        if (picture is not null && targetShown is not null)
+            picture.Enabled = targetShown();
+    }
+
     public void StepChanged(int step)
     {
         if (!stepsToShow.Contains(step))
@@ -54,6 +71,8 @@ public sealed class TutorialArrow : Behaviour
             return;
         }
         SceneObject.SetActive(true);
+        if (picture is not null && targetShown is not null)
+            picture.Enabled = targetShown();
         if (SceneObject.ActiveInHierarchy && !IsBobbing)
         {
             basePosition = Transform.AnchoredPosition;

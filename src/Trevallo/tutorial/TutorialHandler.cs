@@ -147,6 +147,8 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         OnTutorialFinished.AddListener(PutLiftedBack);
         OnMiniTutorialFinished.AddListener(PutLiftedBack);
         startButton.OnClick.AddListener(StartButtonPressed);
+        // The welcome panel's only way on is its start button, which the back key presses.
+        BackKeyCloser.Attach(welcomePanel, StartButtonPressed);
         skipButton.OnClick.AddListener(SkipButtonPressed);
         tapAnywhereButton.OnClick.AddListener(TapAnywherePressed);
     }

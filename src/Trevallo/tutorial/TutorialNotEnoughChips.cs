@@ -15,12 +15,10 @@ public sealed class TutorialNotEnoughChips : Behaviour
 
     public bool IsShown => SceneObject.ActiveSelf;
 
-    protected override void Awake() => closeButton.OnClick.AddListener(Close);
-
-    protected override void LateUpdate()
+    protected override void Awake()
     {
-        if (UiInput.BackKeyDown)
-            Close();
+        closeButton.OnClick.AddListener(Close);
+        BackKeyCloser.Attach(SceneObject, Close);
     }
 
     public void Show()

@@ -22,12 +22,7 @@ public sealed class TutorialSkip : Behaviour
     {
         skipButton.OnClick.AddListener(SkipPressed);
         closeButton.OnClick.AddListener(ClosePressed);
-    }
-
-    protected override void LateUpdate()
-    {
-        if (UiInput.BackKeyDown)
-            Hide();
+        BackKeyCloser.Attach(SceneObject, ClosePressed);
     }
 
     public void Show() => SceneObject.SetActive(true);

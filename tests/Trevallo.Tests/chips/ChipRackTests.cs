@@ -258,4 +258,34 @@ public sealed class ChipRackTests
         Assert.True(ChipNavigation.isExtended);
         Assert.False(table.Navigation.openButton!.ActiveSelf);
     }
+    [Fact]
+    public void In_a_window_taller_than_the_table_the_folded_rack_chips_neither_show_nor_take_a_click()
+    {
+        using var table = new ChipTable();
+        table.Host.ScreenSize = new Vector2(1000f, 1000f);
+        table.Host.Tap(table.Navigation.returnLayer);
+        table.Host.RunUntil(() => !table.Navigation.IsAnimating);
+        table.Host.Step();
+        var chip = table.RackChip(25);
+        var at = chip.Transform.ScreenCenter;
+        var caption = table.Navigation.openButton!.Transform.ScreenRect;
+        Assert.True(at.Y > caption.Max.Y && at.Y < 1000f, $"the folded chip lies on screen below the rack's open button ({at})");
+        Assert.Equal(0f, OpacityGroup.EffectiveAlpha(chip));
+        var hit = UiRaycast.HitTest(at)?.SceneObject;
+        for (var node = hit; node is not null; node = node.Parent)
+            Assert.NotSame(chip, node);
+
+        UiInput.QueuePointer(PointerEventKind.Down, at);
+        table.Host.Step();
+        UiInput.QueuePointer(PointerEventKind.Up, at);
+        table.Host.StepFrames(5);
+        Assert.Equal(0, BetHandler.AnteBet);
+        Assert.False(ChipNavigation.isExtended);
+
+        table.Host.Tap(table.Navigation.openButton!);
+        table.Host.RunUntil(() => table.Navigation.ExtendProgress >= 1f && !table.Navigation.IsAnimating);
+        Assert.Equal(1f, OpacityGroup.EffectiveAlpha(chip));
+        table.Host.Tap(chip);
+        Assert.Equal(25, BetHandler.AnteBet);
+    }
 }

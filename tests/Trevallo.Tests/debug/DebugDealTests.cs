@@ -51,6 +51,22 @@ public sealed class DebugDealTests : DebugTable
     }
 
     [Fact]
+    public void Every_pickers_open_list_lies_inside_the_dialogs_frame()
+    {
+        OpenPicker();
+        var frame = Find("Frame").Transform.ScreenRect;
+        var pickers = Picker.playerSuitPickers.Concat(Picker.playerValuePickers).Concat(Picker.dealerSuitPickers).Concat(Picker.dealerValuePickers);
+        foreach (var picker in pickers)
+        {
+            host.Tap(picker.SceneObject);
+            var list = picker.ListRoot!.FindChild("Panel")!.Transform.ScreenRect;
+            Assert.True(picker.IsExpanded);
+            Assert.True(frame.Contains(list.Min) && frame.Contains(list.Max), $"{picker.SceneObject.Name}'s list {list} lies inside the frame {frame}");
+            picker.Hide();
+        }
+    }
+
+    [Fact]
     public void Choosing_a_players_card_for_a_dealer_position_shows_the_warning_until_it_is_changed_again()
     {
         OpenPicker();

@@ -106,11 +106,10 @@ public sealed class PlayedHandTests : TableTest
         Assert.Equal("$10<color=#FC3B1B> <sprite=0 tint> $0</color>", table.AnteSpot.value.Value);
         Assert.Equal("$0", table.PlaySpot.value.Value);
 
-        // With auto-rebet the bets stay as they were, and so do the counted results until the next deal.
+        // With auto-rebet the bets go back on the spots once the payout is handled, and the spots say so.
         WaitForNextHand();
-        Assert.Equal("$10<color=#FC3B1B> <sprite=0 tint> $0</color>", table.AnteSpot.value.Value);
-        TapDeal();
         Assert.Equal("$10", table.AnteSpot.value.Value);
+        Assert.Equal("$0", table.PlaySpot.value.Value);
     }
 
     [Fact]

@@ -72,6 +72,24 @@ public sealed class SkipAndReplayTests : TutorialTest
     }
 
     [Fact]
+    public void Escape_closes_the_skip_question_over_the_welcome_panel_then_the_panel_as_its_start_button_does()
+    {
+        OpenTable();
+        host.Tap(Handler.skipButton.SceneObject);
+        host.PressBack();
+        Assert.False(Handler.skipPopup.IsShown);
+        Assert.True(Handler.welcomePanel.ActiveSelf);
+        Assert.Equal(0, Step);
+
+        host.PressBack();
+        Assert.False(Handler.welcomePanel.ActiveSelf);
+        Assert.Contains("completed 0", events);
+        WaitForStep(1);
+        Assert.True(TutorialHandler.TutorialIsActive);
+        Assert.Equal(SceneNames.Game, SceneLoader.ActiveScene.Name);
+    }
+
+    [Fact]
     public void The_skip_button_goes_once_step_0_is_done_in_the_first_run_but_stays_through_a_replay()
     {
         OpenTable();

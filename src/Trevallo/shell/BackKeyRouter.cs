@@ -1,0 +1,94 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// Gives each back-key press to one place: an open picker list first (it closes itself), else the
+/// topmost open <see cref="BackKeyCloser"/> in drawing order, else the screen's fallback. So one
+/// press closes one thing, and never also the screen under it.
+/// </summary>
+public static class BackKeyRouter
+{
+    private static readonly List<BackKeyCloser> closers = [];
+    private static readonly Action pressed = Pressed;
+    private static bool installed;
+
+    static BackKeyRouter() => StaticState.Register(() =>
+    {
+        closers.Clear();
+        installed = false;
+    });
+
+    internal static void Add(BackKeyCloser closer)
+    {
+        if (!installed)
+        {
+            UiInput.BackPressed.AddListener(pressed);
+            installed = true;
+        }
+        if (!closers.Contains(closer))
+            closers.Add(closer);
+    }
+
+    internal static void Remove(BackKeyCloser closer) => closers.Remove(closer);
+
+    /// <summary>The closer a press would go to now, or null when it would do nothing.</summary>
+    public static BackKeyCloser? Target()
+    {
+        if (Dropdown.Expanded is not null || Dropdown.BackKeyClosedListThisFrame)
+            return null;
+        return Topmost(fallback: false) ?? Topmost(fallback: true);
+    }
+
+    private static void Pressed()
+    {
+        if (Target() is not { } target)
+            return;
+        try
+        {
+            target.close?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"The back key's action on \"{target.SceneObject.Name}\" failed: {ex}");
+        }
+    }
+
+    private static BackKeyCloser? Topmost(bool fallback)
+    {
+        BackKeyCloser? best = null;
+        var bestCanvas = -1;
+        var canvases = Canvas.DrawOrder;
+        for (var i = 0; i < closers.Count; i++)
+        {
+            var closer = closers[i];
+            if (closer.fallback != fallback || closer.IsDestroyed || !closer.IsOpen)
+                continue;
+            var canvas = CanvasIndex(canvases, closer.SceneObject);
+            if (best is null || canvas > bestCanvas
+                || canvas == bestCanvas && HierarchyOrder.Compare(closer.SceneObject, best.SceneObject) > 0)
+            {
+                best = closer;
+                bestCanvas = canvas;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The place in drawing order of the root canvas the object is drawn on.</summary>
+    private static int CanvasIndex(IReadOnlyList<Canvas> canvases, SceneObject o)
+    {
+        Canvas? root = null;
+        for (var node = o; node is not null; node = node.Parent)
+        {
+            if (node.GetBehaviour<Canvas>() is { } canvas)
+                root = canvas;
+        }
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (ReferenceEquals(canvases[i], root))
+                return i;
+        }
+        return -1;
+    }
+}

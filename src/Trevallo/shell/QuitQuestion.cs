@@ -1,0 +1,52 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// The lobby's "quit the game?" question, which the back key asks when nothing else is open there.
+/// No (or the back key again) closes it; Yes quits as the window's close button does.
+/// </summary>
+public sealed class QuitQuestion : Behaviour
+{
+    public const string Title = "QUIT TREVALLO?";
+    public const string Message = "Your chips and progress are saved.";
+
+    public SceneObject panel = null!;
+    public Button yesButton = null!;
+    public Button noButton = null!;
+
+    public bool IsShown => panel.ActiveSelf;
+
+    public void Show()
+    {
+        Audio.Play(AudioNames.SND_BUTTON1);
+        panel.SetActive(true);
+        panel.SetAsLastSibling();
+    }
+
+    public void NoPressed()
+    {
+        Audio.Play(AudioNames.SND_BUTTON1);
+        panel.SetActive(false);
+    }
+
+    public void YesPressed()
+    {
+        Audio.Play(AudioNames.SND_BUTTON1);
+        panel.SetActive(false);
+        Application.Quit();
+    }
+
+    protected override void Awake()
+    {
+        panel.SetActive(false);
+        yesButton.OnClick.AddListener(YesPressed);
+        noButton.OnClick.AddListener(NoPressed);
+    }
+
+    protected override void OnDestroy()
+    {
+        yesButton.OnClick.RemoveListener(YesPressed);
+        noButton.OnClick.RemoveListener(NoPressed);
+    }
+}
