@@ -16,6 +16,7 @@ internal sealed class SqliteBackendStore : SqlBackendStore
     public SqliteBackendStore(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        KeepPrivate(path);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -31,6 +32,31 @@ internal sealed class SqliteBackendStore : SqlBackendStore
     }
 
     public string ConnectionString => connectionString;
+
+    // The file holds every player's data: made readable by this user only (SQLite gives its -wal and
+    // -shm files the same mode), and an older file that others could read is closed to them.
+    private static void KeepPrivate(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(path))
+        {
+            try
+            {
+                using var created = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = ownerOnly });
+            }
+            catch (IOException)
+            {
+                // Created by another instance meanwhile: its mode is checked below.
+            }
+        }
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+        {
+            if (File.Exists(file) && (File.GetUnixFileMode(file) & ~ownerOnly) != 0)
+                File.SetUnixFileMode(file, ownerOnly);
+        }
+    }
 
     protected override async ValueTask<DbConnection> OpenAsync()
     {
@@ -56,6 +82,8 @@ internal sealed class SqliteBackendStore : SqlBackendStore
             throw;
         }
     }
+
+    protected override string ByteLength(string column) => "length(CAST(" + column + " AS BLOB))";
 
     protected override ValueTask<DbTransaction> BeginReadAsync(DbConnection connection) =>
         ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: true));
