@@ -21,8 +21,7 @@ internal static class Validation
     /// </summary>
     public static bool IsDisplayName(string? name, int maxElements)
     {
-        // Four UTF-16 units an element at most (a flag), so piled-up combining marks can not make one huge element.
-        if (string.IsNullOrEmpty(name) || name.Length > maxElements * 4 || !IsWellFormed(name))
+        if (string.IsNullOrEmpty(name) || !IsWellFormed(name))
             return false;
         foreach (var c in name)
         {
@@ -31,7 +30,15 @@ internal static class Validation
                 or UnicodeCategory.ParagraphSeparator or UnicodeCategory.PrivateUse)
                 return false;
         }
-        return new StringInfo(name).LengthInTextElements <= maxElements;
+        var elements = 0;
+        var enumerator = StringInfo.GetTextElementEnumerator(name);
+        while (enumerator.MoveNext())
+        {
+            // A flag or an emoji with its skin tone is four UTF-16 units, a syllable a few more; more is marks piled on one letter.
+            if (++elements > maxElements || enumerator.GetTextElement().Length > 8)
+                return false;
+        }
+        return true;
     }
 
     private static bool IsWellFormed(string text)
