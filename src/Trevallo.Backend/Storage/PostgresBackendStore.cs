@@ -20,8 +20,6 @@ internal sealed class PostgresBackendStore(string connectionString) : SqlBackend
     protected override async ValueTask<WriteScope> BeginWriteAsync(DbConnection connection) =>
         new(await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted), null);
 
-    protected override string ByteLength(string column) => "octet_length(" + column + ")";
-
     protected override async ValueTask<DbTransaction> BeginReadAsync(DbConnection connection) =>
         await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead);
 

@@ -18,9 +18,6 @@ internal abstract class SqlBackendStore : IBackendStore
 
     protected abstract ValueTask<DbConnection> OpenAsync();
 
-    /// <summary>SQL for the length in bytes of a text column.</summary>
-    protected abstract string ByteLength(string column);
-
     public IAsyncDisposable BeginRequestScope()
     {
         var scope = new RequestConnection(this);
@@ -188,7 +185,7 @@ internal abstract class SqlBackendStore : IBackendStore
             if (detail is not null)
             {
                 await ExecuteAsync(connection, tx,
-                    "UPDATE identities SET detail = @d WHERE provider = @pr AND subject = @s",
+                    "UPDATE identities SET detail = @d WHERE provider = @pr AND subject = @s AND (detail IS NULL OR detail <> @d)",
                     ("d", detail), ("pr", provider), ("s", subject));
             }
             player = player is null ? null : player with { LastLoginAt = now };
@@ -349,7 +346,8 @@ internal abstract class SqlBackendStore : IBackendStore
             // Counted after the writes, inside the transaction: an update that would leave the player over
             // the quota is rolled back whole, and shrinking updates always pass.
             await using var command = Command(connection, tx,
-                "SELECT COUNT(*), COALESCE(SUM(" + ByteLength("data_key") + " + " + ByteLength("data_value") + "), 0) FROM user_data WHERE player_id = @id",
+                // octet_length reads the sizes from the row headers, not the values themselves (SQLite 3.43 and later).
+                "SELECT COUNT(*), COALESCE(SUM(octet_length(data_key) + octet_length(data_value)), 0) FROM user_data WHERE player_id = @id",
                 ("id", playerId));
             await using var reader = await command.ExecuteReaderAsync();
             await reader.ReadAsync();

@@ -83,8 +83,6 @@ internal sealed class SqliteBackendStore : SqlBackendStore
         }
     }
 
-    protected override string ByteLength(string column) => "length(CAST(" + column + " AS BLOB))";
-
     protected override ValueTask<DbTransaction> BeginReadAsync(DbConnection connection) =>
         ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: true));
 

@@ -35,7 +35,6 @@ internal static class StoreSchema
             player_id TEXT NOT NULL REFERENCES players (id),
             expires_at BIGINT NOT NULL)
         """,
-        "CREATE INDEX IF NOT EXISTS sessions_by_player ON sessions (player_id, expires_at)",
         """
         CREATE TABLE IF NOT EXISTS user_data (
             player_id TEXT NOT NULL REFERENCES players (id),
@@ -94,5 +93,7 @@ internal static class StoreSchema
             "ALTER TABLE user_data_writers ADD COLUMN updated_at BIGINT NOT NULL DEFAULT 0",
             "CREATE INDEX IF NOT EXISTS user_data_writers_by_age ON user_data_writers (updated_at)",
         ],
+        // Logins no longer sweep a player's expired sessions (the clean-up timer does, by expiry): one index less to write per login.
+        ["DROP INDEX IF EXISTS sessions_by_player"],
     ];
 }
