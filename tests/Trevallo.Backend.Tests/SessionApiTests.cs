@@ -70,6 +70,25 @@ public sealed class SessionApiTests : IDisposable
         Assert.Equal(0, (await api.GetAsync("/v1/user-data")).As<UserDataResponse>().DataVersion);
     }
 
+    [Theory]
+    [InlineData("GET", "/v1/user-data")]
+    [InlineData("POST", "/v1/user-data")]
+    [InlineData("GET", "/v1/account")]
+    [InlineData("POST", "/v1/account/display-name")]
+    [InlineData("POST", "/v1/login/device")]
+    public async Task A_call_and_its_session_check_take_one_connection_between_them(string method, string path)
+    {
+        var api = factory.Caller();
+        await api.LoginDeviceAsync("device");
+        var store = (Storage.SqlBackendStore)factory.Services.GetService(typeof(Storage.IBackendStore))!;
+        var before = store.ConnectionsOpened;
+        var reply = method == "GET"
+            ? await api.GetAsync(path)
+            : await api.PostAsync(path, new { data = new { SaveData = "x" }, displayName = "Ann", titleId = BackendFactory.TitleId, deviceId = "device" });
+        Assert.Equal(200, reply.Status);
+        Assert.Equal(1, store.ConnectionsOpened - before);
+    }
+
     [Fact]
     public async Task A_ticket_is_stored_only_as_its_hash()
     {

@@ -15,6 +15,10 @@ internal abstract class SqlBackendStore : IBackendStore
 
     // The connection of the request in flight (see BeginRequestScope); store calls of that request reuse it.
     private readonly AsyncLocal<RequestConnection?> requestConnection = new();
+    private long connectionsOpened;
+
+    /// <summary>Connections taken from the pool so far (each request should take one).</summary>
+    internal long ConnectionsOpened => Interlocked.Read(ref connectionsOpened);
 
     protected abstract ValueTask<DbConnection> OpenAsync();
 
@@ -30,11 +34,17 @@ internal abstract class SqlBackendStore : IBackendStore
         var shared = requestConnection.Value;
         if (shared is { Disposed: false, InUse: false })
         {
-            shared.Connection ??= await OpenAsync();
+            if (shared.Connection is null)
+            {
+                shared.Connection = await OpenAsync();
+                Interlocked.Increment(ref connectionsOpened);
+            }
             shared.InUse = true;
             return new ConnectionLease(shared.Connection, shared);
         }
-        return new ConnectionLease(await OpenAsync(), null);
+        var connection = await OpenAsync();
+        Interlocked.Increment(ref connectionsOpened);
+        return new ConnectionLease(connection, null);
     }
 
     private sealed class RequestConnection(SqlBackendStore owner) : IAsyncDisposable
