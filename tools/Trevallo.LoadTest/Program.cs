@@ -23,7 +23,7 @@ internal static class Program
         var options = Options.Parse(args);
         if (options is null)
         {
-            await Console.Error.WriteLineAsync("usage: [--seconds S] [--rounds R] [--clients 1,16,64,256] [--max-requests N] [--save-bytes B] [--pg CONNECTION] [--no-pg] " +
+            await Console.Error.WriteLineAsync("usage: [--seconds S] [--rounds R] [--warm-up S] [--clients 1,16,64,256] [--max-requests N] [--save-bytes B] [--pg CONNECTION] [--no-pg] " +
                 "[--targets baseline,sqlite,postgres] [--operations login,read,update]");
             return 2;
         }
@@ -117,6 +117,12 @@ internal static class Program
             }
             prepared.Add((target, http, devices, tickets));
         }
+        // Long enough for the JIT to have compiled the hot paths fully (tiered compilation), as in a service that has been up a while.
+        foreach (var (target, http, devices, tickets) in prepared)
+        {
+            foreach (var operation in options.Operations)
+                await MeasureAsync(Call(target.Api, operation, http, devices, tickets, save), 16, options.WarmUp, int.MaxValue);
+        }
         var results = new List<Result>();
         try
         {
@@ -129,13 +135,7 @@ internal static class Program
                     {
                         foreach (var (target, http, devices, tickets) in prepared)
                         {
-                            var api = target.Api;
-                            Func<int, long, Task<bool>> call = operation switch
-                            {
-                                "login" => async (i, _) => await api.LoginAsync(http, devices[i]) is not null,
-                                "read" => (i, _) => api.ReadAsync(http, tickets[i]),
-                                _ => (i, n) => api.UpdateAsync(http, tickets[i], save, n),
-                            };
+                            var call = Call(target.Api, operation, http, devices, tickets, save);
                             if (round == 0)
                                 await MeasureAsync(call, clients, TimeSpan.FromSeconds(0.3), options.MaxRequests / 10);
                             rounds[target.Name].Add(await MeasureAsync(call, clients, options.Duration, options.MaxRequests));
@@ -160,6 +160,13 @@ internal static class Program
         }
         return results;
     }
+
+    private static Func<int, long, Task<bool>> Call(Api api, string operation, HttpClient http, string[] devices, string[] tickets, string save) => operation switch
+    {
+        "login" => async (i, _) => await api.LoginAsync(http, devices[i]) is not null,
+        "read" => (i, _) => api.ReadAsync(http, tickets[i]),
+        _ => (i, n) => api.UpdateAsync(http, tickets[i], save, n),
+    };
 
     private static async Task<Result> MeasureAsync(Func<int, long, Task<bool>> call, int clients, TimeSpan duration, int maxRequests)
     {
@@ -240,12 +247,13 @@ internal static class Program
         double CpuMicroseconds);
 
     private sealed record Options(TimeSpan Duration, int[] Clients, int MaxRequests, int SaveBytes, string? Postgres, string[] Targets, string[] Operations,
-        int Rounds)
+        int Rounds, TimeSpan WarmUp)
     {
         public static Options? Parse(string[] args)
         {
             var duration = TimeSpan.FromSeconds(1);
             var rounds = 3;
+            var warmUp = TimeSpan.FromSeconds(3);
             int[] clients = [1, 16, 64, 256];
             var maxRequests = 200_000;
             var saveBytes = 4096;
@@ -266,6 +274,7 @@ internal static class Program
                         case "--save-bytes": saveBytes = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                         case "--pg": pg = Next(); break;
                         case "--no-pg": pg = null; break;
+                        case "--warm-up": warmUp = TimeSpan.FromSeconds(double.Parse(Next(), CultureInfo.InvariantCulture)); break;
                         case "--rounds": rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                         case "--targets": targets = Next().Split(','); break;
                         case "--operations": operations = Next().Split(','); break;
@@ -280,7 +289,7 @@ internal static class Program
             return clients.Length == 0 || clients.Any(c => c < 1) || duration <= TimeSpan.Zero || rounds < 1
                 || targets.Except(["baseline", "sqlite", "postgres"]).Any() || operations.Except(["login", "read", "update"]).Any()
                 ? null
-                : new Options(duration, clients, maxRequests, saveBytes, pg, targets, operations, rounds);
+                : new Options(duration, clients, maxRequests, saveBytes, pg, targets, operations, rounds, warmUp);
         }
     }
 }
