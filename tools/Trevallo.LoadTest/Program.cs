@@ -305,7 +305,7 @@ internal sealed class Api(string loginPath, string readPath, string updatePath, 
         object body = service
             ? new { titleId = "LOAD1", deviceId, deviceModel = "load test", createAccount = true }
             : new { deviceId };
-        using var response = await http.PostAsJsonAsync(loginPath, body);
+        using var response = await http.PostAsync(loginPath, Json(body));
         if (!response.IsSuccessStatusCode)
             return null;
         using var json = await JsonDocument.ParseAsync(await response.Content.ReadAsStreamAsync());
@@ -323,10 +323,18 @@ internal sealed class Api(string loginPath, string readPath, string updatePath, 
     public async Task<bool> UpdateAsync(HttpClient http, string ticket, string save, long n)
     {
         using var request = Request(HttpMethod.Post, updatePath, ticket);
-        request.Content = JsonContent.Create(new { data = new Dictionary<string, string> { ["SaveData"] = save, ["LastSaved"] = "12/24/2026 09:00:" + (n % 60).ToString("00", CultureInfo.InvariantCulture) } });
+        request.Content = Json(new { data = new Dictionary<string, string> { ["SaveData"] = save, ["LastSaved"] = "12/24/2026 09:00:" + (n % 60).ToString("00", CultureInfo.InvariantCulture) } });
         using var response = await http.SendAsync(request);
         await response.Content.CopyToAsync(Stream.Null);
         return response.IsSuccessStatusCode;
+    }
+
+    // With its length, as the game's client sends bodies (not chunked).
+    private static ByteArrayContent Json(object body)
+    {
+        var content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body));
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+        return content;
     }
 
     private HttpRequestMessage Request(HttpMethod method, string path, string ticket)
