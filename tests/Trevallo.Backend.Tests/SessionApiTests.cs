@@ -86,7 +86,8 @@ public sealed class SessionApiTests : IDisposable
             ? await api.GetAsync(path)
             : await api.PostAsync(path, new { data = new { SaveData = "x" }, displayName = "Ann", titleId = BackendFactory.TitleId, deviceId = "device" });
         Assert.Equal(200, reply.Status);
-        Assert.Equal(1, store.ConnectionsOpened - before);
+        // Reads take the request's connection; SQLite writes go to the store's one writer connection.
+        Assert.InRange(store.ConnectionsOpened - before, method == "GET" ? 1 : 0, 1);
     }
 
     [Fact]

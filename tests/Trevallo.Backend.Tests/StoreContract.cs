@@ -164,6 +164,37 @@ public static class StoreContract
             await store.ClearSignInFailuresAsync("facebook", "bob");
             Assert.Null(await store.GetSignInFailuresAsync("facebook", "bob"));
         },
+        ["writes at once each keep or lose only their own changes: refused ones leave nothing, the rest all land"] = async store =>
+        {
+            var player = (await store.LoginAsync(IdentityProviders.Android, "crowd", null, true, T0))!.Player.Id;
+            var quota = new DataQuota(MaxKeys: 8, MaxBytes: 1000);
+            var outcomes = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Task.Run(async () => i % 2 == 0
+                ? await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["Big" + i] = new string('x', 2000) }, [], T0 + i, null, quota)
+                : await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["SaveData"] = "s" + i }, [], T0 + i, null, quota))));
+            Assert.All(outcomes.Where((_, i) => i % 2 == 0), o => Assert.True(o.OverQuota));
+            Assert.Equal(Enumerable.Range(1, 20).Select(v => (long)v), outcomes.Where((_, i) => i % 2 == 1).Select(o => o.DataVersion).Order());
+            var data = await store.GetUserDataAsync(player);
+            Assert.Equal(20, data.DataVersion);
+            Assert.Equal(["SaveData"], data.Entries.Keys);
+            // Logins racing, ten of them with one session hash: one of those ten gets in, the other nine leave no account.
+            var logins = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Task.Run(async () =>
+            {
+                try
+                {
+                    return await store.LoginAsync(IdentityProviders.Android, "crowd-" + i, null, true, T0, new NewSession(i % 2 == 0 ? "same" : "own-" + i, T0 + 1000));
+                }
+                catch (System.Data.Common.DbException)
+                {
+                    return null;
+                }
+            })));
+            for (var i = 0; i < 20; i++)
+            {
+                var exists = await store.LoginAsync(IdentityProviders.Android, "crowd-" + i, null, false, T0 + 1) is not null;
+                Assert.Equal(logins[i] is not null, exists);
+            }
+            Assert.Equal(11, logins.Count(l => l is not null));
+        },
         ["a player's quota of entries and bytes holds; an update over it changes nothing, one that shrinks passes"] = async store =>
         {
             var player = (await store.LoginAsync(IdentityProviders.Android, "hoarder", null, true, T0))!.Player.Id;

@@ -84,6 +84,26 @@ internal abstract class SqlBackendStore : IBackendStore
     /// </summary>
     protected abstract ValueTask<WriteScope> BeginWriteAsync(DbConnection connection);
 
+    /// <summary>
+    /// A write transaction on a connection of the store's choosing (this request's, or the SQLite
+    /// writer's); its Commit makes the write durable by the time the scope is disposed.
+    /// </summary>
+    protected virtual async ValueTask<WriteScope> BeginWriteAsync()
+    {
+        var lease = await LeaseAsync();
+        try
+        {
+            var scope = await BeginWriteAsync(lease.Connection);
+            scope.After(lease.DisposeAsync);
+            return scope;
+        }
+        catch
+        {
+            await lease.DisposeAsync();
+            throw;
+        }
+    }
+
     /// <summary>Starts a read-only transaction that sees one consistent snapshot.</summary>
     protected abstract ValueTask<DbTransaction> BeginReadAsync(DbConnection connection);
 
@@ -95,6 +115,7 @@ internal abstract class SqlBackendStore : IBackendStore
     public async Task InitializeAsync(IReadOnlyDictionary<string, string> titleDataDefaults, CancellationToken cancellationToken = default,
         Func<string, string>? hashDeviceId = null)
     {
+        // On a connection of its own, outside any batch of writes: it runs before the first request.
         await using var lease = await LeaseAsync();
         var connection = lease.Connection;
         await using var scope = await BeginWriteAsync(connection);
@@ -160,9 +181,8 @@ internal abstract class SqlBackendStore : IBackendStore
     private async Task<(LoginOutcome? Outcome, bool LostRace)> TryLoginAsync(string provider, string subject, string? detail, bool createAccount, long now,
         NewSession? session)
     {
-        await using var lease = await LeaseAsync();
-        var connection = lease.Connection;
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         var tx = scope.Transaction;
 
         var playerId = await ScalarAsync<string>(connection, tx,
@@ -221,9 +241,8 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task CreateSessionAsync(string ticketHash, string playerId, long expiresAt)
     {
-        await using var lease = await LeaseAsync();
-        var connection = lease.Connection;
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         await ExecuteAsync(connection, scope.Transaction,
             "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@h, @p, @x)",
             ("h", ticketHash), ("p", playerId), ("x", expiresAt));
@@ -242,9 +261,8 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<LinkResult> LinkAsync(string playerId, string provider, string subject, string? detail, long now)
     {
-        await using var lease = await LeaseAsync();
-        var connection = lease.Connection;
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         var tx = scope.Transaction;
         // Lock the account row first, so two links to one account are taken one after the other.
         await ExecuteAsync(connection, tx, "UPDATE players SET data_version = data_version WHERE id = @id", ("id", playerId));
@@ -270,9 +288,8 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<bool> UnlinkAsync(string playerId, string provider, string subject)
     {
-        await using var lease = await LeaseAsync();
-        var connection = lease.Connection;
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         var removed = await ExecuteAsync(connection, scope.Transaction,
             "DELETE FROM identities WHERE provider = @pr AND subject = @s AND player_id = @id",
             ("pr", provider), ("s", subject), ("id", playerId));
@@ -317,9 +334,8 @@ internal abstract class SqlBackendStore : IBackendStore
     public async Task<UserDataUpdate> UpdateUserDataAsync(string playerId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, long now,
         WriterSequence? writer = null, DataQuota? quota = null)
     {
-        await using var lease = await LeaseAsync();
-        var connection = lease.Connection;
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         var tx = scope.Transaction;
         if (writer is not null)
         {
@@ -384,9 +400,8 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<SignInFailures> RecordSignInFailureAsync(string provider, string login, long now, int limit, long window, long lockout)
     {
-        await using var lease = await LeaseAsync();
-        var connection = lease.Connection;
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         var tx = scope.Transaction;
         await ExecuteAsync(connection, tx,
             "INSERT INTO sign_in_failures (provider, login, failures, first_failed_at, locked_until) VALUES (@pr, @l, 0, @now, NULL) ON CONFLICT DO NOTHING",
@@ -416,9 +431,8 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task ClearSignInFailuresAsync(string provider, string login)
     {
-        await using var lease = await LeaseAsync();
-        var connection = lease.Connection;
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         await ExecuteAsync(connection, scope.Transaction,
             "DELETE FROM sign_in_failures WHERE provider = @pr AND login = @l", ("pr", provider), ("l", login));
         await scope.Transaction.CommitAsync();
@@ -426,24 +440,22 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<CleanupResult> CleanUpAsync(long now, long writersIdleSince, long failuresBefore, int batchSize)
     {
-        await using var lease = await LeaseAsync();
-        var connection = lease.Connection;
         // Three short transactions, each of at most batchSize rows, so a large backlog never holds the write lock for long.
-        var sessions = await DeleteBatchAsync(connection,
+        var sessions = await DeleteBatchAsync(
             "DELETE FROM sessions WHERE ticket_hash IN (SELECT ticket_hash FROM sessions WHERE expires_at <= @t LIMIT @n)", now, batchSize);
-        var writers = await DeleteBatchAsync(connection,
+        var writers = await DeleteBatchAsync(
             "DELETE FROM user_data_writers WHERE (player_id, writer) IN " +
             "(SELECT player_id, writer FROM user_data_writers WHERE updated_at <= @t LIMIT @n)", writersIdleSince, batchSize);
-        var failures = await DeleteBatchAsync(connection,
+        var failures = await DeleteBatchAsync(
             "DELETE FROM sign_in_failures WHERE (provider, login) IN (SELECT provider, login FROM sign_in_failures " +
             "WHERE first_failed_at <= @t AND (locked_until IS NULL OR locked_until <= @t) LIMIT @n)", failuresBefore, batchSize);
         return new CleanupResult(sessions, writers, failures);
     }
 
-    private async Task<int> DeleteBatchAsync(DbConnection connection, string sql, long before, int batchSize)
+    private async Task<int> DeleteBatchAsync(string sql, long before, int batchSize)
     {
-        await using var scope = await BeginWriteAsync(connection);
-        var removed = await ExecuteAsync(connection, scope.Transaction, sql, ("t", before), ("n", batchSize));
+        await using var scope = await BeginWriteAsync();
+        var removed = await ExecuteAsync(scope.Connection, scope.Transaction, sql, ("t", before), ("n", batchSize));
         await scope.Transaction.CommitAsync();
         return removed;
     }
@@ -462,9 +474,8 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task SetTitleDataAsync(string key, string value)
     {
-        await using var lease = await LeaseAsync();
-        var connection = lease.Connection;
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         await ExecuteAsync(connection, scope.Transaction,
             "INSERT INTO title_data (data_key, data_value) VALUES (@k, @v) ON CONFLICT (data_key) DO UPDATE SET data_value = excluded.data_value",
             ("k", key), ("v", value));
@@ -473,9 +484,8 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task SetDisplayNameAsync(string playerId, string displayName)
     {
-        await using var lease = await LeaseAsync();
-        var connection = lease.Connection;
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         await ExecuteAsync(connection, scope.Transaction,
             "UPDATE players SET display_name = @n WHERE id = @id", ("n", displayName), ("id", playerId));
         await scope.Transaction.CommitAsync();
@@ -497,9 +507,8 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<DesktopIdentity> AddDesktopIdentityAsync(DesktopIdentity identity)
     {
-        await using var lease = await LeaseAsync();
-        var connection = lease.Connection;
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         var tx = scope.Transaction;
         await ExecuteAsync(connection, tx,
             "INSERT INTO desktop_identities (provider, login, password_hash, subject, first_name, last_name, email, created_at) " +
@@ -545,7 +554,7 @@ internal abstract class SqlBackendStore : IBackendStore
     protected static DbCommand Command(DbConnection connection, DbTransaction? tx, string sql, params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();
-        command.Transaction = tx;
+        command.Transaction = tx is SavepointTransaction savepoint ? savepoint.Inner : tx;
         command.CommandText = sql;
         foreach (var (name, value) in parameters)
         {

@@ -6,12 +6,22 @@ namespace Trevallo.Backend.Storage;
 /// <summary>
 /// The default store: one SQLite file in WAL mode. Writers in this process queue at a gate before
 /// taking SQLite's write lock (BEGIN IMMEDIATE), so they never spin on a busy database; another
-/// process on the same file is still kept out by SQLite's own lock.
+/// process on the same file is still kept out by SQLite's own lock. Writers that queue up while one
+/// writes share its transaction, each in a savepoint of its own, and one commit (one sync of the
+/// file) makes the whole batch durable before any of them is answered.
 /// </summary>
 internal sealed class SqliteBackendStore : SqlBackendStore
 {
     private readonly string connectionString;
+    private const int MaxBatch = 64;
+
     private readonly SemaphoreSlim writerGate = new(1, 1);
+
+    // The batch in progress; touched only by the writer holding the gate.
+    private int queuedWriters;
+    private SqliteConnection? writerConnection;
+    private SqliteTransaction? batch;
+    private List<TaskCompletionSource>? batchWaiting;
 
     public SqliteBackendStore(string path)
     {
@@ -68,11 +78,78 @@ internal sealed class SqliteBackendStore : SqlBackendStore
         return connection;
     }
 
-    protected override async ValueTask<WriteScope> BeginWriteAsync(DbConnection connection)
+    protected override async ValueTask<WriteScope> BeginWriteAsync()
     {
+        Interlocked.Increment(ref queuedWriters);
         await writerGate.WaitAsync();
+        Interlocked.Decrement(ref queuedWriters);
+        SavepointTransaction write;
         try
         {
+            writerConnection ??= (SqliteConnection)await OpenAsync();
+            batch ??= writerConnection.BeginTransaction(deferred: false);
+            write = new SavepointTransaction(batch);
+        }
+        catch
+        {
+            CommitBatch();
+            writerGate.Release();
+            throw;
+        }
+        return new WriteScope(write, () => EndWriteAsync(write));
+    }
+
+    // Runs once the write's savepoint is kept or undone: hand the batch on to a writer already waiting,
+    // or commit it; then wait until the batch holding this write is durable.
+    private async ValueTask EndWriteAsync(SavepointTransaction write)
+    {
+        TaskCompletionSource? durable = null;
+        if (write.Committed)
+        {
+            durable = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            (batchWaiting ??= []).Add(durable);
+        }
+        if (Volatile.Read(ref queuedWriters) == 0 || batchWaiting is { Count: >= MaxBatch })
+            CommitBatch();
+        writerGate.Release();
+        if (durable is not null)
+            await durable.Task;
+    }
+
+    private void CommitBatch()
+    {
+        var waiting = batchWaiting;
+        var transaction = batch;
+        batchWaiting = null;
+        batch = null;
+        try
+        {
+            transaction?.Commit();
+            transaction?.Dispose();
+            foreach (var write in waiting ?? [])
+                write.TrySetResult();
+        }
+#pragma warning disable CA1031 // whatever failed, none of the batch's writes is durable and each caller learns it
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            foreach (var write in waiting ?? [])
+                write.TrySetException(e);
+            transaction?.Dispose();
+            writerConnection?.Dispose();
+            writerConnection = null;
+        }
+    }
+
+    protected override async ValueTask<WriteScope> BeginWriteAsync(DbConnection connection)
+    {
+        Interlocked.Increment(ref queuedWriters);
+        await writerGate.WaitAsync();
+        Interlocked.Decrement(ref queuedWriters);
+        try
+        {
+            // A batch left open would hold SQLite's write lock against this other connection.
+            CommitBatch();
             var transaction = ((SqliteConnection)connection).BeginTransaction(deferred: false);
             return new WriteScope(transaction, () => writerGate.Release());
         }
@@ -88,6 +165,8 @@ internal sealed class SqliteBackendStore : SqlBackendStore
 
     public override ValueTask DisposeAsync()
     {
+        CommitBatch();
+        writerConnection?.Dispose();
         writerGate.Dispose();
         using var pooled = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(pooled);
