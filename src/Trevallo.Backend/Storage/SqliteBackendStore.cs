@@ -87,8 +87,9 @@ internal sealed class SqliteBackendStore : SqlBackendStore
         try
         {
             writerConnection ??= (SqliteConnection)await OpenAsync();
+            var first = batch is null;
             batch ??= writerConnection.BeginTransaction(deferred: false);
-            write = new SavepointTransaction(batch);
+            write = new SavepointTransaction(batch, first);
         }
         catch
         {
@@ -104,7 +105,12 @@ internal sealed class SqliteBackendStore : SqlBackendStore
     private async ValueTask EndWriteAsync(SavepointTransaction write)
     {
         TaskCompletionSource? durable = null;
-        if (write.Committed)
+        if (write.UndidTransaction)
+        {
+            batch?.Dispose();
+            batch = null;
+        }
+        else if (write.Committed)
         {
             durable = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             (batchWaiting ??= []).Add(durable);
