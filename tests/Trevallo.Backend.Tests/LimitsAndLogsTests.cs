@@ -6,23 +6,57 @@ namespace Trevallo.Backend.Tests;
 public sealed class LimitsAndLogsTests
 {
     [Fact]
-    public async Task Logins_and_identity_sign_ins_are_rate_limited_and_other_calls_are_not()
+    public async Task Device_logins_token_logins_and_sign_ins_have_separate_buckets_per_address_and_other_calls_none()
     {
         using var factory = new BackendFactory(new Dictionary<string, string?>
         {
-            ["Backend:Limits:LoginPermitLimit"] = "3",
+            ["Backend:Limits:LoginPermitLimit"] = "1",
+            ["Backend:Limits:SignInPermitLimit"] = "2",
+            ["Backend:Limits:DeviceLoginPermitLimit"] = "4",
             ["Backend:Limits:LoginWindow"] = "00:10:00",
         });
         var api = factory.Caller();
-        await api.LoginDeviceAsync("d");
-        await api.LoginDeviceAsync("d");
+        var token = await api.IdentityTokenAsync("facebook", "ann");
         await api.IdentityTokenAsync("facebook", "ann");
+        var refusedSignIn = await api.PostAsync("/v1/identity/apple/sign-in", new { login = "bob", password = "secret" });
+        refusedSignIn.AssertError(ErrorCode.TooManyRequests, 429);
+        (await api.PostAsync("/v1/login/facebook", new { titleId = BackendFactory.TitleId, accessToken = token, createAccount = true })).As<LoginResponse>();
+        (await api.PostAsync("/v1/login/facebook", new { titleId = BackendFactory.TitleId, accessToken = token, createAccount = true }))
+            .AssertError(ErrorCode.TooManyRequests, 429);
+        // Neither spent bucket touches device logins.
+        for (var i = 0; i < 4; i++)
+            await api.LoginDeviceAsync("d");
         var refused = await api.PostAsync("/v1/login/device", new { titleId = BackendFactory.TitleId, deviceId = "d", createAccount = true });
         refused.AssertError(ErrorCode.TooManyRequests, 429);
-        (await api.PostAsync("/v1/identity/apple/sign-in", new { login = "bob", password = "secret" })).AssertError(ErrorCode.TooManyRequests, 429);
         for (var i = 0; i < 10; i++)
             (await api.GetAsync("/v1/time")).As<TimeResponse>();
     }
+
+    [Fact]
+    public async Task Wrong_passwords_lock_that_login_for_a_while_with_retry_after_not_the_address()
+    {
+        using var factory = new BackendFactory(new Dictionary<string, string?>
+        {
+            ["Backend:Limits:SignInFailureLimit"] = "3",
+            ["Backend:Limits:SignInLockout"] = "00:05:00",
+        });
+        var api = factory.Caller();
+        await api.IdentityTokenAsync("facebook", "ann");
+        for (var i = 0; i < 3; i++)
+            (await api.PostAsync("/v1/identity/facebook/sign-in", new { login = "ann", password = "wrong-guess" })).AssertError(ErrorCode.InvalidCredentials, 401);
+        var locked = await RawSignInAsync(api.Http, "ann", "secret-ann");
+        Assert.Equal(429, (int)locked.StatusCode);
+        Assert.Equal(TimeSpan.FromMinutes(5), locked.Headers.RetryAfter?.Delta);
+        // Other logins from the same address, and device logins, go on.
+        await api.IdentityTokenAsync("facebook", "bob");
+        await api.LoginDeviceAsync("device-at-same-address");
+        factory.Clock.Advance(TimeSpan.FromMinutes(5));
+        await api.IdentityTokenAsync("facebook", "ann");
+    }
+
+    private static async Task<HttpResponseMessage> RawSignInAsync(HttpClient http, string login, string password) =>
+        await http.PostAsync("/v1/identity/facebook/sign-in",
+            new StringContent(System.Text.Json.JsonSerializer.Serialize(new { login, password }), System.Text.Encoding.UTF8, "application/json"));
 
     [Fact]
     public async Task Behind_a_trusted_load_balancer_each_forwarded_client_has_its_own_limit_and_location()
@@ -30,7 +64,7 @@ public sealed class LimitsAndLogsTests
         using var factory = new BackendFactory(new Dictionary<string, string?>
         {
             ["Backend:TrustForwardedHeaders"] = "true",
-            ["Backend:Limits:LoginPermitLimit"] = "1",
+            ["Backend:Limits:DeviceLoginPermitLimit"] = "1",
             ["Backend:Limits:LoginWindow"] = "00:10:00",
             ["Backend:Geolocation:Networks:0:Cidr"] = "10.1.0.0/16",
             ["Backend:Geolocation:Networks:0:Country"] = "DE",

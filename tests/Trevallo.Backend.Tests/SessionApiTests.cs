@@ -70,6 +70,26 @@ public sealed class SessionApiTests : IDisposable
         Assert.Equal(0, (await api.GetAsync("/v1/user-data")).As<UserDataResponse>().DataVersion);
     }
 
+    [Theory]
+    [InlineData("GET", "/v1/user-data")]
+    [InlineData("POST", "/v1/user-data")]
+    [InlineData("GET", "/v1/account")]
+    [InlineData("POST", "/v1/account/display-name")]
+    [InlineData("POST", "/v1/login/device")]
+    public async Task A_call_and_its_session_check_take_one_connection_between_them(string method, string path)
+    {
+        var api = factory.Caller();
+        await api.LoginDeviceAsync("device");
+        var store = (Storage.SqlBackendStore)factory.Services.GetService(typeof(Storage.IBackendStore))!;
+        var before = store.ConnectionsOpened;
+        var reply = method == "GET"
+            ? await api.GetAsync(path)
+            : await api.PostAsync(path, new { data = new { SaveData = "x" }, displayName = "Ann", titleId = BackendFactory.TitleId, deviceId = "device" });
+        Assert.Equal(200, reply.Status);
+        // Reads take the request's connection; SQLite writes go to the store's one writer connection.
+        Assert.InRange(store.ConnectionsOpened - before, method == "GET" ? 1 : 0, 1);
+    }
+
     [Fact]
     public async Task A_ticket_is_stored_only_as_its_hash()
     {

@@ -113,13 +113,102 @@ public static class StoreContract
         },
         ["sessions are found by hash with their expiry"] = async store =>
         {
-            var player = (await store.LoginAsync(IdentityProviders.Android, "s", null, true, T0))!.Player.Id;
+            var player = (await store.LoginAsync(IdentityProviders.Android, "s", null, true, T0, new NewSession("hash-0", T0 + 500)))!.Player.Id;
             await store.CreateSessionAsync("hash-1", player, T0 + 1000);
+            Assert.Equal(new SessionRecord(player, T0 + 500), await store.FindSessionAsync("hash-0"));
             Assert.Equal(new SessionRecord(player, T0 + 1000), await store.FindSessionAsync("hash-1"));
             Assert.Null(await store.FindSessionAsync("hash-2"));
-            // A later login clears the player's expired sessions.
-            await store.LoginAsync(IdentityProviders.Android, "s", null, true, T0 + 2000);
-            Assert.Null(await store.FindSessionAsync("hash-1"));
+        },
+        ["a login and its session are one step: a session that can not be stored leaves no account and no login time"] = async store =>
+        {
+            var known = (await store.LoginAsync(IdentityProviders.Android, "known", null, true, T0, new NewSession("taken", T0 + 1000)))!.Player;
+            await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() =>
+                store.LoginAsync(IdentityProviders.Android, "newcomer", null, true, T0, new NewSession("taken", T0 + 1000)));
+            Assert.Null(await store.LoginAsync(IdentityProviders.Android, "newcomer", null, false, T0 + 1));
+            await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() =>
+                store.LoginAsync(IdentityProviders.Android, "known", null, true, T0 + 50, new NewSession("taken", T0 + 1000)));
+            Assert.Equal(T0, (await store.GetPlayerAsync(known.Id))!.LastLoginAt);
+        },
+        ["clean-up removes expired sessions, idle writers and stale sign-in failures, a bounded batch per run"] = async store =>
+        {
+            var player = (await store.LoginAsync(IdentityProviders.Android, "cleaned", null, true, T0))!.Player.Id;
+            for (var i = 0; i < 5; i++)
+                await store.CreateSessionAsync("old-" + i, player, T0 + i);
+            await store.CreateSessionAsync("live", player, T0 + 100_000);
+            for (var i = 0; i < 3; i++)
+                await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["SaveData"] = "w" + i }, [], T0 + i, new WriterSequence("run-" + i, 1));
+            await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["SaveData"] = "recent" }, [], T0 + 90_000, new WriterSequence("recent-run", 1));
+            await store.RecordSignInFailureAsync("facebook", "guessed", T0, 5, 1000, 1000);
+
+            Assert.Equal(new CleanupResult(2, 2, 1), await store.CleanUpAsync(T0 + 10, T0 + 10, T0 + 10, batchSize: 2));
+            Assert.Equal(new CleanupResult(2, 1, 0), await store.CleanUpAsync(T0 + 10, T0 + 10, T0 + 10, batchSize: 2));
+            Assert.Equal(new CleanupResult(1, 0, 0), await store.CleanUpAsync(T0 + 10, T0 + 10, T0 + 10, batchSize: 2));
+            Assert.NotNull(await store.FindSessionAsync("live"));
+            Assert.Null(await store.FindSessionAsync("old-4"));
+            // The writer kept still orders its uploads; a removed one starts afresh.
+            Assert.False((await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["SaveData"] = "late" }, [], T0 + 91_000, new WriterSequence("recent-run", 1))).Applied);
+            Assert.True((await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["SaveData"] = "again" }, [], T0 + 91_000, new WriterSequence("run-0", 1))).Applied);
+        },
+        ["wrong passwords lock a login once they reach the limit within the window, and counting starts afresh after it"] = async store =>
+        {
+            Assert.Null(await store.GetSignInFailuresAsync("apple", "ann"));
+            Assert.Equal(new SignInFailures(1, T0, null), await store.RecordSignInFailureAsync("apple", "ann", T0, 3, 1000, 5000));
+            // Outside the window: the count starts again.
+            Assert.Equal(new SignInFailures(1, T0 + 2000, null), await store.RecordSignInFailureAsync("apple", "ann", T0 + 2000, 3, 1000, 5000));
+            await store.RecordSignInFailureAsync("apple", "ann", T0 + 2100, 3, 1000, 5000);
+            Assert.Equal(T0 + 2200 + 5000, (await store.RecordSignInFailureAsync("apple", "ann", T0 + 2200, 3, 1000, 5000)).LockedUntil);
+            Assert.Null(await store.GetSignInFailuresAsync("facebook", "ann"));
+            // Failures counted at once (several instances) all count.
+            await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => Task.Run(() => store.RecordSignInFailureAsync("facebook", "bob", T0, 100, 1000, 5000))));
+            Assert.Equal(10, (await store.GetSignInFailuresAsync("facebook", "bob"))!.Failures);
+            await store.ClearSignInFailuresAsync("facebook", "bob");
+            Assert.Null(await store.GetSignInFailuresAsync("facebook", "bob"));
+        },
+        ["writes at once each keep or lose only their own changes: refused ones leave nothing, the rest all land"] = async store =>
+        {
+            var player = (await store.LoginAsync(IdentityProviders.Android, "crowd", null, true, T0))!.Player.Id;
+            var quota = new DataQuota(MaxKeys: 8, MaxBytes: 1000);
+            var outcomes = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Task.Run(async () => i % 2 == 0
+                ? await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["Big" + i] = new string('x', 2000) }, [], T0 + i, null, quota)
+                : await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["SaveData"] = "s" + i }, [], T0 + i, null, quota))));
+            Assert.All(outcomes.Where((_, i) => i % 2 == 0), o => Assert.True(o.OverQuota));
+            Assert.Equal(Enumerable.Range(1, 20).Select(v => (long)v), outcomes.Where((_, i) => i % 2 == 1).Select(o => o.DataVersion).Order());
+            var data = await store.GetUserDataAsync(player);
+            Assert.Equal(20, data.DataVersion);
+            Assert.Equal(["SaveData"], data.Entries.Keys);
+            // Logins racing, ten of them with one session hash: one of those ten gets in, the other nine leave no account.
+            var logins = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Task.Run(async () =>
+            {
+                try
+                {
+                    return await store.LoginAsync(IdentityProviders.Android, "crowd-" + i, null, true, T0, new NewSession(i % 2 == 0 ? "same" : "own-" + i, T0 + 1000));
+                }
+                catch (System.Data.Common.DbException)
+                {
+                    return null;
+                }
+            })));
+            for (var i = 0; i < 20; i++)
+            {
+                var exists = await store.LoginAsync(IdentityProviders.Android, "crowd-" + i, null, false, T0 + 1) is not null;
+                Assert.Equal(logins[i] is not null, exists);
+            }
+            Assert.Equal(11, logins.Count(l => l is not null));
+        },
+        ["a player's quota of entries and bytes holds; an update over it changes nothing, one that shrinks passes"] = async store =>
+        {
+            var player = (await store.LoginAsync(IdentityProviders.Android, "hoarder", null, true, T0))!.Player.Id;
+            var quota = new DataQuota(MaxKeys: 3, MaxBytes: 40);
+            Assert.True((await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["a"] = "1", ["b"] = "2", ["c"] = "3" }, [], T0, null, quota)).Applied);
+            var refused = await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["d"] = "4" }, [], T0, null, quota);
+            Assert.Equal(new UserDataUpdate(1, false, OverQuota: true), refused);
+            // Bytes are UTF-8 bytes: "é" is two.
+            Assert.True((await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["a"] = new string('é', 17) }, [], T0, null, quota)).Applied);
+            Assert.True((await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["a"] = new string('é', 18) }, [], T0, null, quota)).OverQuota);
+            Assert.True((await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["d"] = "4" }, ["b", "c"], T0, null, quota)).Applied);
+            var data = await store.GetUserDataAsync(player);
+            Assert.Equal(3, data.DataVersion);
+            Assert.Equal(["a", "d"], data.Entries.Keys.Order());
         },
         ["title data is seeded once and keeps what the operator set"] = async store =>
         {

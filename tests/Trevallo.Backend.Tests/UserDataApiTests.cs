@@ -51,6 +51,55 @@ public sealed class UserDataApiTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task A_player_over_the_quota_of_entries_or_bytes_gets_a_code_of_its_own_and_keeps_what_was_stored(string store)
+    {
+        var database = store == "postgres" ? await PostgresDatabase.CreateAsync() : null;
+        var settings = new Dictionary<string, string?> { ["Backend:Limits:MaxKeysPerPlayer"] = "4", ["Backend:Limits:MaxBytesPerPlayer"] = "2000" };
+        var factory = new BackendFactory(settings, database?.ConnectionString);
+        try
+        {
+            var api = factory.Caller();
+            await api.LoginDeviceAsync();
+            (await api.PostAsync("/v1/user-data", new { data = new { SaveData = new string('s', 1500), LastSaved = "t" } })).As<UpdateUserDataResponse>();
+            var tooBig = await api.PostAsync("/v1/user-data", new { data = new { Extra = new string('x', 600) } });
+            tooBig.AssertError(ErrorCode.DataQuotaExceeded, 403);
+            Assert.Contains("2000 bytes", tooBig.Error.Message, StringComparison.Ordinal);
+            (await api.PostAsync("/v1/user-data", new { data = new { A = "1", B = "2" } })).As<UpdateUserDataResponse>();
+            (await api.PostAsync("/v1/user-data", new { data = new { C = "3" } })).AssertError(ErrorCode.DataQuotaExceeded, 403);
+            var read = (await api.GetAsync("/v1/user-data")).As<UserDataResponse>();
+            Assert.Equal(2, read.DataVersion);
+            Assert.Equal(["A", "B", "LastSaved", "SaveData"], read.Data.Keys.Order(StringComparer.Ordinal));
+            // The save itself may still be replaced by one of the same size.
+            (await api.PostAsync("/v1/user-data", new { data = new { SaveData = new string('t', 1500) } })).As<UpdateUserDataResponse>();
+        }
+        finally
+        {
+            factory.Dispose();
+            if (database is not null)
+                await database.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task Expired_sessions_are_removed_by_the_timer_without_waiting_for_the_players_next_login()
+    {
+        using var factory = new BackendFactory(new Dictionary<string, string?> { ["Backend:Cleanup:Interval"] = "00:00:00.100" });
+        var api = factory.Caller();
+        await api.LoginDeviceAsync();
+        await api.LoginDeviceAsync();
+        factory.Clock.Advance(TimeSpan.FromDays(2));
+        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + factory.DatabasePath);
+        await connection.OpenAsync();
+        await using var count = connection.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM sessions";
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while ((long)(await count.ExecuteScalarAsync())! > 0 && DateTime.UtcNow < deadline)
+            await Task.Delay(50);
+        Assert.Equal(0L, (long)(await count.ExecuteScalarAsync())!);
+    }
+
     [Fact]
     public async Task An_upload_overtaken_by_a_newer_one_of_the_same_writer_is_not_applied()
     {

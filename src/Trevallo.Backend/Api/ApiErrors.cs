@@ -27,6 +27,8 @@ internal static class ApiErrors
             => StatusCodes.Status401Unauthorized,
         ErrorCode.RequestTooLarge => StatusCodes.Status413PayloadTooLarge,
         ErrorCode.TooManyRequests => StatusCodes.Status429TooManyRequests,
+        ErrorCode.DataQuotaExceeded => StatusCodes.Status403Forbidden,
+        ErrorCode.ServiceBusy => StatusCodes.Status503ServiceUnavailable,
         _ => StatusCodes.Status500InternalServerError,
     };
 
@@ -36,6 +38,7 @@ internal static class ApiErrors
         StatusCodes.Status404NotFound or StatusCodes.Status405MethodNotAllowed => ErrorCode.NotFound,
         StatusCodes.Status413PayloadTooLarge => ErrorCode.RequestTooLarge,
         StatusCodes.Status429TooManyRequests => ErrorCode.TooManyRequests,
+        StatusCodes.Status503ServiceUnavailable => ErrorCode.ServiceBusy,
         >= 400 and < 500 => ErrorCode.InvalidParams,
         _ => ErrorCode.InternalError,
     };

@@ -46,7 +46,10 @@ internal static class JsonBody
         }
         catch (JsonException e)
         {
-            return (null, ApiErrors.Result(ErrorCode.InvalidParams, "The request body is not valid JSON for this call: " + e.Message));
+            // The serializer's own message names .NET types; say where the body went wrong instead.
+            var where = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : " at " + e.Path;
+            return (null, ApiErrors.Result(ErrorCode.InvalidParams,
+                "The request body is not valid JSON for this call" + where + (e.LineNumber is { } line ? $" (line {line + 1})" : "") + "."));
         }
     }
 

@@ -51,23 +51,23 @@ internal static class LinkEndpoints
         };
     }
 
-    private static async Task<IResult> LinkDeviceAsync(HttpContext context, IBackendStore store, TimeProvider time)
+    private static async Task<IResult> LinkDeviceAsync(HttpContext context, IBackendStore store, TimeProvider time, DeviceIds deviceIds)
     {
         var (request, error) = await ReadDeviceAsync(context);
         if (request is null)
             return error!;
-        var result = await store.LinkAsync(SessionFilter.PlayerId(context), request.Platform!, request.DeviceId!, null, time.GetUtcNow().ToUnixTimeMilliseconds());
+        var result = await store.LinkAsync(SessionFilter.PlayerId(context), request.Platform!, deviceIds.Hash(request.DeviceId!), null, time.GetUtcNow().ToUnixTimeMilliseconds());
         return result == LinkResult.ClaimedByOther
             ? ApiErrors.Result(ErrorCode.LinkedIdentifierAlreadyClaimed, "This device id is linked to another player.")
             : Empty();
     }
 
-    private static async Task<IResult> UnlinkDeviceAsync(HttpContext context, IBackendStore store)
+    private static async Task<IResult> UnlinkDeviceAsync(HttpContext context, IBackendStore store, DeviceIds deviceIds)
     {
         var (request, error) = await ReadDeviceAsync(context);
         if (request is null)
             return error!;
-        return await store.UnlinkAsync(SessionFilter.PlayerId(context), request.Platform!, request.DeviceId!)
+        return await store.UnlinkAsync(SessionFilter.PlayerId(context), request.Platform!, deviceIds.Hash(request.DeviceId!))
             ? Empty()
             : ApiErrors.Result(ErrorCode.IdentifierNotLinked, "This device id is not linked to this player.");
     }

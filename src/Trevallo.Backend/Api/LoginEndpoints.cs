@@ -10,16 +10,17 @@ namespace Trevallo.Backend.Api;
 internal static class LoginEndpoints
 {
     public const string RateLimitPolicy = "logins";
+    public const string DeviceRateLimitPolicy = "device-logins";
 
     public static void Map(RouteGroupBuilder v1)
     {
-        var login = v1.MapGroup("/login").RequireRateLimiting(RateLimitPolicy);
-        login.MapPost("/device", DeviceAsync);
-        login.MapPost("/facebook", FacebookAsync);
-        login.MapPost("/apple", AppleAsync);
+        var login = v1.MapGroup("/login");
+        login.MapPost("/device", DeviceAsync).RequireRateLimiting(DeviceRateLimitPolicy);
+        login.MapPost("/facebook", FacebookAsync).RequireRateLimiting(RateLimitPolicy);
+        login.MapPost("/apple", AppleAsync).RequireRateLimiting(RateLimitPolicy);
     }
 
-    private static async Task<IResult> DeviceAsync(HttpContext context, LoginService logins, IOptions<BackendSettings> settings)
+    private static async Task<IResult> DeviceAsync(HttpContext context, LoginService logins, IOptions<BackendSettings> settings, DeviceIds deviceIds)
     {
         var (request, error) = await JsonBody.ReadAsync<DeviceLoginRequest>(context);
         if (request is null)
@@ -31,9 +32,9 @@ internal static class LoginEndpoints
         var platform = request.Platform ?? IdentityProviders.Android;
         if (!IdentityProviders.IsDevicePlatform(platform))
             return ApiErrors.Result(ErrorCode.InvalidParams, "platform must be \"android\" or \"ios\".");
-        if (request.DeviceModel is not null && request.DeviceModel.Length > 128)
-            return ApiErrors.Result(ErrorCode.InvalidParams, "deviceModel must be at most 128 characters.");
-        return await logins.LoginAsync(context, platform, request.DeviceId!, request.DeviceModel, request.CreateAccount, request.GetAccountInfo);
+        if (request.DeviceModel is { Length: > 0 } model && !Validation.IsPlainText(model, 128))
+            return ApiErrors.Result(ErrorCode.InvalidParams, "deviceModel must be at most 128 characters without control characters.");
+        return await logins.LoginAsync(context, platform, deviceIds.Hash(request.DeviceId!), request.DeviceModel, request.CreateAccount, request.GetAccountInfo);
     }
 
     private static async Task<IResult> FacebookAsync(HttpContext context, LoginService logins, IOptions<BackendSettings> settings, IdentityTokenSigner signer)

@@ -12,12 +12,12 @@ internal sealed partial class LoginService(IBackendStore store, IOptions<Backend
     public async Task<IResult> LoginAsync(HttpContext context, string provider, string subject, string? detail, bool createAccount, bool getAccountInfo)
     {
         var now = time.GetUtcNow();
-        var outcome = await store.LoginAsync(provider, subject, detail, createAccount, now.ToUnixTimeMilliseconds());
-        if (outcome is null)
-            return ApiErrors.Result(ErrorCode.AccountNotFound, "No account is linked to this " + provider + " identity.");
         var ticket = SessionTickets.NewTicket();
         var expires = now + settings.Value.SessionLifetime;
-        await store.CreateSessionAsync(SessionTickets.Hash(ticket), outcome.Player.Id, expires.ToUnixTimeMilliseconds());
+        var outcome = await store.LoginAsync(provider, subject, detail, createAccount, now.ToUnixTimeMilliseconds(),
+            new NewSession(SessionTickets.Hash(ticket), expires.ToUnixTimeMilliseconds()));
+        if (outcome is null)
+            return ApiErrors.Result(ErrorCode.AccountNotFound, "No account is linked to this " + provider + " identity.");
         RequestLog.SetPlayer(context, outcome.Player.Id);
         LoggedIn(logger, outcome.Player.Id, provider, outcome.Created);
         var player = outcome.Player;

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Microsoft.Extensions.Options;
 using Trevallo.Backend.Settings;
 using Trevallo.Backend.Storage;
@@ -16,14 +17,38 @@ internal static class PlayerEndpoints
         session.MapPost("/account/display-name", UpdateDisplayNameAsync);
     }
 
-    private static async Task<IResult> GetUserDataAsync(HttpContext context, IBackendStore store)
+    // Written to the response entry by entry as the rows are read, so a read holds one entry at a time,
+    // never the whole player (nor a second copy of it as JSON).
+    private static async Task GetUserDataAsync(HttpContext context, IBackendStore store)
     {
-        var snapshot = await store.GetUserDataAsync(SessionFilter.PlayerId(context));
-        var data = snapshot.Entries.ToDictionary(
-            e => e.Key,
-            e => new UserDataRecord(e.Value.Value, DateTimeOffset.FromUnixTimeMilliseconds(e.Value.UpdatedAt)),
-            StringComparer.Ordinal);
-        return Results.Json(new UserDataResponse(data, snapshot.DataVersion), WireFormat.Json);
+        var response = context.Response;
+        response.ContentType = "application/json; charset=utf-8";
+        await using var json = new Utf8JsonWriter(response.BodyWriter);
+        var started = false;
+        await store.ReadUserDataAsync(SessionFilter.PlayerId(context), version =>
+        {
+            json.WriteStartObject();
+            json.WriteNumber("dataVersion", version);
+            json.WriteStartObject("data");
+            started = true;
+            return ValueTask.CompletedTask;
+        }, async (key, value, updatedAt) =>
+        {
+            json.WriteStartObject(key);
+            json.WriteString("value", value);
+            json.WriteString("lastUpdated", DateTimeOffset.FromUnixTimeMilliseconds(updatedAt));
+            json.WriteEndObject();
+            if (json.BytesPending > 16 * 1024)
+            {
+                await json.FlushAsync(context.RequestAborted);
+                await response.BodyWriter.FlushAsync(context.RequestAborted);
+            }
+        }, context.RequestAborted);
+        if (!started)
+            return;
+        json.WriteEndObject();
+        json.WriteEndObject();
+        await json.FlushAsync(context.RequestAborted);
     }
 
     private static async Task<IResult> UpdateUserDataAsync(HttpContext context, IBackendStore store, IOptions<BackendSettings> settings, TimeProvider time)
@@ -53,6 +78,8 @@ internal static class PlayerEndpoints
             return ApiErrors.Result(ErrorCode.InvalidParams, $"An update may touch at most {limits.MaxEntriesPerUpdate} entries.");
         if (set.Keys.Concat(remove).Any(k => !Validation.IsPlainText(k, limits.MaxKeyLength)))
             return ApiErrors.Result(ErrorCode.InvalidParams, $"Keys must be 1 to {limits.MaxKeyLength} characters without control characters.");
+        if (set.Values.Any(v => !Validation.IsStorableText(v)))
+            return ApiErrors.Result(ErrorCode.InvalidParams, "Values must be text without NUL or other control characters (tabs and line breaks are fine).");
         WriterSequence? writer = null;
         if (request.Writer is not null || request.WriterSequence is not null)
         {
@@ -60,7 +87,13 @@ internal static class PlayerEndpoints
                 return ApiErrors.Result(ErrorCode.InvalidParams, "writer (1 to 128 characters) and writerSequence (0 or more) go together.");
             writer = new WriterSequence(request.Writer!, request.WriterSequence.Value);
         }
-        var update = await store.UpdateUserDataAsync(SessionFilter.PlayerId(context), set, remove, time.GetUtcNow().ToUnixTimeMilliseconds(), writer);
+        var update = await store.UpdateUserDataAsync(SessionFilter.PlayerId(context), set, remove, time.GetUtcNow().ToUnixTimeMilliseconds(), writer,
+            new DataQuota(limits.MaxKeysPerPlayer, limits.MaxBytesPerPlayer));
+        if (update.OverQuota)
+        {
+            return ApiErrors.Result(ErrorCode.DataQuotaExceeded,
+                $"The update would leave this player over the quota of {limits.MaxKeysPerPlayer} entries and {limits.MaxBytesPerPlayer} bytes; nothing was written.");
+        }
         return Results.Json(new UpdateUserDataResponse(update.DataVersion, update.Applied), WireFormat.Json);
     }
 
@@ -79,8 +112,11 @@ internal static class PlayerEndpoints
             return error!;
         var max = settings.Value.Limits.MaxDisplayNameLength;
         var name = request.DisplayName?.Trim();
-        if (!Validation.IsPlainText(name, max))
-            return ApiErrors.Result(ErrorCode.InvalidParams, $"The display name must be 1 to {max} characters without control characters.");
+        if (!Validation.IsDisplayName(name, max))
+        {
+            return ApiErrors.Result(ErrorCode.InvalidParams,
+                $"The display name must be 1 to {max} characters without control, direction-changing or invisible characters.");
+        }
         await store.SetDisplayNameAsync(SessionFilter.PlayerId(context), name!);
         return Results.Json(new DisplayNameResponse(name!), WireFormat.Json);
     }

@@ -27,6 +27,8 @@ internal sealed class SessionFilter(IBackendStore store, IOptions<BackendSetting
         var ticket = context.Request.Headers[WireFormat.TicketHeader].ToString();
         if (ticket.Length == 0)
             return ApiErrors.Result(ErrorCode.UserisNotValid, "The call needs a session ticket (" + WireFormat.TicketHeader + " header); log in first.");
+        // The session check and the call's own work share one connection.
+        await using var connection = store.BeginRequestScope();
         var session = ticket.Length <= 128 ? await store.FindSessionAsync(SessionTickets.Hash(ticket)) : null;
         if (session is null)
             return ApiErrors.Result(ErrorCode.UserisNotValid, "The session ticket is not valid; log in again.");

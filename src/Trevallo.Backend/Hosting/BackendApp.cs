@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
@@ -26,10 +27,15 @@ internal static class BackendApp
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(sp => StoreFactory.Create(sp.GetRequiredService<IOptions<BackendSettings>>().Value.Storage));
         services.AddHostedService<StoreInitializer>();
+        services.AddSingleton<StoreCleanup>();
+        services.AddHostedService(sp => sp.GetRequiredService<StoreCleanup>());
         services.AddSingleton(sp => new IdentityTokenSigner(
-            SigningKeys.Resolve(sp.GetRequiredService<IOptions<BackendSettings>>().Value.Identity,
+            SigningKeys.ResolveSigning(sp.GetRequiredService<IOptions<BackendSettings>>().Value,
                 sp.GetRequiredService<ILoggerFactory>().CreateLogger("Trevallo.Backend.Identity")),
             sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(sp => new DeviceIds(
+            SigningKeys.ResolveDeviceId(sp.GetRequiredService<IOptions<BackendSettings>>().Value,
+                sp.GetRequiredService<ILoggerFactory>().CreateLogger("Trevallo.Backend.Identity"))));
         services.AddSingleton<LoginService>();
         services.AddSingleton<SessionFilter>();
         services.AddOptions<KestrelServerOptions>().Configure<IOptions<BackendSettings>>((kestrel, settings) =>
@@ -40,19 +46,12 @@ internal static class BackendApp
         });
         services.AddRateLimiter(options =>
         {
-            options.AddPolicy(LoginEndpoints.RateLimitPolicy, context =>
-            {
-                var limits = context.RequestServices.GetRequiredService<IOptions<BackendSettings>>().Value.Limits;
-                return RateLimitPartition.GetFixedWindowLimiter(
-                    context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-                    _ => new FixedWindowRateLimiterOptions
-                    {
-                        PermitLimit = limits.LoginPermitLimit,
-                        Window = limits.LoginWindow,
-                        QueueLimit = 0,
-                        AutoReplenishment = true,
-                    });
-            });
+            // Separate buckets per client address: device logins (large, players behind one address share
+            // it), Facebook/Apple logins, and identity sign-ins (a flood guard; wrong passwords lock the login
+            // itself, in the store, not the address). Per instance: N instances allow N times as many.
+            AddAddressPolicy(options, LoginEndpoints.DeviceRateLimitPolicy, l => l.DeviceLoginPermitLimit);
+            AddAddressPolicy(options, LoginEndpoints.RateLimitPolicy, l => l.LoginPermitLimit);
+            AddAddressPolicy(options, IdentityEndpoints.RateLimitPolicy, l => l.SignInPermitLimit);
             options.OnRejected = (rejected, cancellationToken) =>
             {
                 if (rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
@@ -61,6 +60,21 @@ internal static class BackendApp
             };
         });
     }
+
+    private static void AddAddressPolicy(RateLimiterOptions options, string name, Func<LimitSettings, int> permits) =>
+        options.AddPolicy(name, context =>
+        {
+            var limits = context.RequestServices.GetRequiredService<IOptions<BackendSettings>>().Value.Limits;
+            return RateLimitPartition.GetFixedWindowLimiter(
+                context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = Math.Max(1, permits(limits)),
+                    Window = limits.LoginWindow,
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                });
+        });
 
     /// <summary>Structured logs for the standalone service: JSON lines (or plain text), framework chatter at warnings only.</summary>
     public static void ConfigureConsoleLogging(WebApplicationBuilder builder)
@@ -104,7 +118,16 @@ internal static class BackendApp
         }
         app.UseMiddleware<RequestLog>();
         app.UseExceptionHandler(failed => failed.Run(context =>
-            ApiErrors.WriteAsync(context, ErrorCode.InternalError, "The service could not answer this call; try again.")));
+        {
+            var error = context.Features.Get<Microsoft.AspNetCore.Diagnostics.IExceptionHandlerFeature>()?.Error;
+            if (StoreBusy.IsBusy(error))
+            {
+                var retry = context.RequestServices.GetRequiredService<IOptions<BackendSettings>>().Value.Limits.BusyRetryAfter;
+                context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retry.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+                return ApiErrors.WriteAsync(context, ErrorCode.ServiceBusy, "The service is busy; try again shortly.");
+            }
+            return ApiErrors.WriteAsync(context, ErrorCode.InternalError, "The service could not answer this call; try again.");
+        }));
         app.UseStatusCodePages(context =>
         {
             var response = context.HttpContext.Response;

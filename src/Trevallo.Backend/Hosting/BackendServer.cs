@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -12,7 +11,8 @@ namespace Trevallo.Backend.Hosting;
 public static class BackendServer
 {
     public const string DatabaseFileName = "backend.db";
-    public const string SigningKeyFileName = "backend-identity.key";
+    public const string SigningKeyFileName = Identity.SigningKeys.SigningKeyFile;
+    public const string DeviceIdKeyFileName = Identity.SigningKeys.DeviceIdKeyFile;
 
     public static async Task<BackendHandle> StartAsync(BackendOptions options)
     {
@@ -34,9 +34,12 @@ public static class BackendServer
             ["Backend:TitleId"] = options.TitleId,
             ["Backend:Storage:Provider"] = "sqlite",
             ["Backend:Storage:SqlitePath"] = databasePath,
-            ["Backend:Identity:SigningKey"] = LoadOrCreateSigningKey(options.DataDirectory),
-            // Only this machine's game reaches the embedded service; its limit guards against a runaway loop, not strangers.
+            // Its keys live beside the database, readable by this user only, so tokens and device ids outlive a restart.
+            ["Backend:Identity:KeyDirectory"] = Path.GetFullPath(options.DataDirectory),
+            // Only this machine's game reaches the embedded service; its limits guard against a runaway loop, not strangers.
             ["Backend:Limits:LoginPermitLimit"] = "600",
+            ["Backend:Limits:DeviceLoginPermitLimit"] = "600",
+            ["Backend:Limits:SignInPermitLimit"] = "600",
         };
         foreach (var (key, value) in options.Settings ?? new Dictionary<string, string?>())
             settings[key] = value;
@@ -64,32 +67,5 @@ public static class BackendServer
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new BackendHandle(app, new Uri(address.EndsWith('/') ? address : address + "/"), databasePath);
-    }
-
-    // The key lives beside the database, readable by this user only, so tokens outlive a restart of the game.
-    private static string LoadOrCreateSigningKey(string directory)
-    {
-        var path = Path.Combine(directory, SigningKeyFileName);
-        if (File.Exists(path))
-        {
-            var text = File.ReadAllText(path).Trim();
-            try
-            {
-                if (Convert.FromBase64String(text).Length >= 32)
-                    return text;
-            }
-            catch (FormatException)
-            {
-                // An unreadable key is replaced below; tokens signed with it stop working, accounts do not.
-            }
-        }
-        var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
-        var fileOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(path, fileOptions))
-        using (var writer = new StreamWriter(stream))
-            writer.Write(key);
-        return key;
     }
 }

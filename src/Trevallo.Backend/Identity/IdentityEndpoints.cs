@@ -13,10 +13,12 @@ namespace Trevallo.Backend.Identity;
 /// </summary>
 internal static class IdentityEndpoints
 {
+    public const string RateLimitPolicy = "sign-ins";
+
     public static void Map(RouteGroupBuilder v1)
     {
         var identity = v1.MapGroup("/identity/{provider}");
-        identity.MapPost("/sign-in", SignInAsync).RequireRateLimiting(LoginEndpoints.RateLimitPolicy);
+        identity.MapPost("/sign-in", SignInAsync).RequireRateLimiting(RateLimitPolicy);
         identity.MapGet("/me", MeAsync);
     }
 
@@ -40,6 +42,10 @@ internal static class IdentityEndpoints
         }
 
         var now = time.GetUtcNow();
+        var limits = settings.Value.Limits;
+        var failures = await store.GetSignInFailuresAsync(provider, login!);
+        if (failures?.LockedUntil is { } lockedUntil && lockedUntil > now.ToUnixTimeMilliseconds())
+            return Locked(context, lockedUntil - now.ToUnixTimeMilliseconds());
         var identity = await store.FindDesktopIdentityAsync(provider, login!);
         if (identity is null)
         {
@@ -50,7 +56,16 @@ internal static class IdentityEndpoints
         }
         // Also checked right after creating: a concurrent first sign-in with another password may have won.
         if (!PasswordHasher.Verify(request.Password, identity.PasswordHash))
+        {
+            // Counted per login in the store, so guessing on several instances adds up, and the address stays free for other logins.
+            var counted = await store.RecordSignInFailureAsync(provider, login!, now.ToUnixTimeMilliseconds(), limits.SignInFailureLimit,
+                (long)limits.SignInFailureWindow.TotalMilliseconds, (long)limits.SignInLockout.TotalMilliseconds);
+            if (counted.LockedUntil is { } until && until > now.ToUnixTimeMilliseconds())
+                context.Response.Headers.RetryAfter = RetryAfterSeconds(until - now.ToUnixTimeMilliseconds());
             return ApiErrors.Result(ErrorCode.InvalidCredentials, "The login name or the password is wrong.");
+        }
+        if (failures is not null)
+            await store.ClearSignInFailuresAsync(provider, login!);
 
         var identitySettings = settings.Value.Identity;
         var expires = now + (provider == IdentityProviders.Facebook ? identitySettings.FacebookTokenLifetime : identitySettings.AppleTokenLifetime);
@@ -71,6 +86,15 @@ internal static class IdentityEndpoints
             ? ApiErrors.Result(code, "The identity of this token no longer exists.")
             : Results.Json(new IdentityProfileResponse(identity.Subject, identity.FirstName, identity.LastName), WireFormat.Json);
     }
+
+    private static IResult Locked(HttpContext context, long remainingMs)
+    {
+        context.Response.Headers.RetryAfter = RetryAfterSeconds(remainingMs);
+        return ApiErrors.Result(ErrorCode.TooManyRequests, "Too many wrong passwords for this login; try again later.");
+    }
+
+    private static string RetryAfterSeconds(long milliseconds) =>
+        Math.Max(1, (long)Math.Ceiling(milliseconds / 1000.0)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static string NonEmpty(string? text, string fallback) => string.IsNullOrEmpty(text) ? fallback : text;
 

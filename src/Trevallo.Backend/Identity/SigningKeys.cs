@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Trevallo.Backend.Hosting;
 using Trevallo.Backend.Settings;
 
 namespace Trevallo.Backend.Identity;
@@ -6,31 +6,49 @@ namespace Trevallo.Backend.Identity;
 internal static partial class SigningKeys
 {
     public const int MinimumBytes = 32;
+    public const string SigningKeyFile = "backend-identity.key";
+    public const string DeviceIdKeyFile = "backend-device-id.key";
 
-    /// <summary>The configured key, or a key for this process alone (with a warning) when none is configured.</summary>
-    public static byte[] Resolve(IdentitySettings settings, ILogger logger)
+    /// <summary>The configured signing key, or the one kept in the key directory (made there at the first start).</summary>
+    public static byte[] ResolveSigning(BackendSettings settings, ILogger logger) =>
+        Resolve(settings.Identity.SigningKey, "Backend:Identity:SigningKey", SigningKeyFile, settings, logger);
+
+    /// <summary>The configured device-id key, or the one kept in the key directory.</summary>
+    public static byte[] ResolveDeviceId(BackendSettings settings, ILogger logger) =>
+        Resolve(settings.Identity.DeviceIdKey, "Backend:Identity:DeviceIdKey", DeviceIdKeyFile, settings, logger);
+
+    public static string KeyDirectory(BackendSettings settings)
     {
-        if (string.IsNullOrWhiteSpace(settings.SigningKey))
+        if (!string.IsNullOrWhiteSpace(settings.Identity.KeyDirectory))
+            return Path.GetFullPath(settings.Identity.KeyDirectory);
+        var sqlite = StoreFactory.ResolveSqlitePath(settings.Storage.SqlitePath);
+        return Path.GetDirectoryName(Path.GetFullPath(sqlite))!;
+    }
+
+    private static byte[] Resolve(string configured, string name, string fileName, BackendSettings settings, ILogger logger)
+    {
+        if (string.IsNullOrWhiteSpace(configured))
         {
-            NoKey(logger);
-            return RandomNumberGenerator.GetBytes(MinimumBytes);
+            var path = Path.Combine(KeyDirectory(settings), fileName);
+            if (!settings.Storage.Provider.Trim().Equals("sqlite", StringComparison.OrdinalIgnoreCase) && settings.Storage.Provider.Trim().Length > 0)
+                KeptOnThisMachine(logger, name, path);
+            return Convert.FromBase64String(KeyFiles.LoadOrCreate(path));
         }
         byte[] key;
         try
         {
-            key = Convert.FromBase64String(settings.SigningKey.Trim());
+            key = Convert.FromBase64String(configured.Trim());
         }
         catch (FormatException)
         {
-            throw new InvalidOperationException("Backend:Identity:SigningKey is not base64 text; set it to base64 of at least 32 random bytes.");
+            throw new InvalidOperationException(name + " is not base64 text; set it to base64 of at least 32 random bytes.");
         }
         if (key.Length < MinimumBytes)
-            throw new InvalidOperationException($"Backend:Identity:SigningKey holds {key.Length} bytes; it needs at least {MinimumBytes}.");
+            throw new InvalidOperationException($"{name} holds {key.Length} bytes; it needs at least {MinimumBytes}.");
         return key;
     }
 
     [LoggerMessage(Level = LogLevel.Warning, Message =
-        "No identity signing key is configured (Backend:Identity:SigningKey): using a key for this process only. " +
-        "Facebook and Apple tokens will not survive a restart nor pass between instances.")]
-    private static partial void NoKey(ILogger logger);
+        "{Setting} is not configured: using the key kept in {Path}. Instances on other machines need the same key: configure it on every instance.")]
+    private static partial void KeptOnThisMachine(ILogger logger, string setting, string path);
 }

@@ -16,6 +16,8 @@ public sealed class BackendSettings
 
     public GeolocationSettings Geolocation { get; set; } = new();
 
+    public CleanupSettings Cleanup { get; set; } = new();
+
     /// <summary>How long a session ticket stays valid after its login.</summary>
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
 

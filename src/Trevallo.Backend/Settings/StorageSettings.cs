@@ -10,4 +10,13 @@ public sealed class StorageSettings
 
     /// <summary>An Npgsql connection string, used when <see cref="Provider"/> is "postgres".</summary>
     public string PostgresConnectionString { get; set; } = "";
+
+    /// <summary>
+    /// Most PostgreSQL connections this instance opens. Unset: the connection string's Maximum Pool Size
+    /// when it names one, else <see cref="DefaultPostgresPoolSize"/>.
+    /// </summary>
+    public int? PostgresMaxPoolSize { get; set; }
+
+    /// <summary>Small enough that four instances stay inside PostgreSQL's default of 100 connections.</summary>
+    public const int DefaultPostgresPoolSize = 20;
 }

@@ -18,7 +18,7 @@ internal sealed class PostgresBackendStore(string connectionString) : SqlBackend
     protected override async ValueTask<DbConnection> OpenAsync() => await dataSource.OpenConnectionAsync();
 
     protected override async ValueTask<WriteScope> BeginWriteAsync(DbConnection connection) =>
-        new(await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted), null);
+        new(await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted), (Action?)null);
 
     protected override async ValueTask<DbTransaction> BeginReadAsync(DbConnection connection) =>
         await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead);

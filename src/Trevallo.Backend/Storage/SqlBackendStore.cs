@@ -13,7 +13,70 @@ internal abstract class SqlBackendStore : IBackendStore
         "(SELECT f.subject FROM identities f WHERE f.player_id = p.id AND f.provider = 'facebook'), " +
         "(SELECT a.subject FROM identities a WHERE a.player_id = p.id AND a.provider = 'apple')";
 
+    // The connection of the request in flight (see BeginRequestScope); store calls of that request reuse it.
+    private readonly AsyncLocal<RequestConnection?> requestConnection = new();
+    private long connectionsOpened;
+
+    /// <summary>Connections taken from the pool so far (each request should take one).</summary>
+    internal long ConnectionsOpened => Interlocked.Read(ref connectionsOpened);
+
     protected abstract ValueTask<DbConnection> OpenAsync();
+
+    public IAsyncDisposable BeginRequestScope()
+    {
+        var scope = new RequestConnection(this);
+        requestConnection.Value = scope;
+        return scope;
+    }
+
+    private async ValueTask<ConnectionLease> LeaseAsync()
+    {
+        var shared = requestConnection.Value;
+        if (shared is { Disposed: false, InUse: false })
+        {
+            if (shared.Connection is null)
+            {
+                shared.Connection = await OpenAsync();
+                Interlocked.Increment(ref connectionsOpened);
+            }
+            shared.InUse = true;
+            return new ConnectionLease(shared.Connection, shared);
+        }
+        var connection = await OpenAsync();
+        Interlocked.Increment(ref connectionsOpened);
+        return new ConnectionLease(connection, null);
+    }
+
+    private sealed class RequestConnection(SqlBackendStore owner) : IAsyncDisposable
+    {
+        public DbConnection? Connection { get; set; }
+
+        public bool InUse { get; set; }
+
+        public bool Disposed { get; private set; }
+
+        public async ValueTask DisposeAsync()
+        {
+            Disposed = true;
+            if (owner.requestConnection.Value == this)
+                owner.requestConnection.Value = null;
+            if (Connection is not null)
+                await Connection.DisposeAsync();
+        }
+    }
+
+    private readonly struct ConnectionLease(DbConnection connection, RequestConnection? shared) : IAsyncDisposable
+    {
+        public DbConnection Connection { get; } = connection;
+
+        public ValueTask DisposeAsync()
+        {
+            if (shared is null)
+                return Connection.DisposeAsync();
+            shared.InUse = false;
+            return ValueTask.CompletedTask;
+        }
+    }
 
     /// <summary>
     /// Starts a transaction in which the first write takes the locks that later writes of the same
@@ -21,51 +84,112 @@ internal abstract class SqlBackendStore : IBackendStore
     /// </summary>
     protected abstract ValueTask<WriteScope> BeginWriteAsync(DbConnection connection);
 
-    /// <summary>Runs before the schema statements inside their transaction (PostgreSQL: a lock against instances starting together).</summary>
+    /// <summary>
+    /// A write transaction on a connection of the store's choosing (this request's, or the SQLite
+    /// writer's); its Commit makes the write durable by the time the scope is disposed.
+    /// </summary>
+    protected virtual async ValueTask<WriteScope> BeginWriteAsync()
+    {
+        var lease = await LeaseAsync();
+        try
+        {
+            var scope = await BeginWriteAsync(lease.Connection);
+            scope.After(lease.DisposeAsync);
+            return scope;
+        }
+        catch
+        {
+            await lease.DisposeAsync();
+            throw;
+        }
+    }
+
     /// <summary>Starts a read-only transaction that sees one consistent snapshot.</summary>
     protected abstract ValueTask<DbTransaction> BeginReadAsync(DbConnection connection);
 
+    /// <summary>Runs before the schema statements inside their transaction (PostgreSQL: a lock against instances starting together).</summary>
     protected virtual Task BeforeSchemaAsync(DbConnection connection, DbTransaction transaction) => Task.CompletedTask;
 
     public abstract ValueTask DisposeAsync();
 
-    public async Task InitializeAsync(IReadOnlyDictionary<string, string> titleDataDefaults, CancellationToken cancellationToken = default)
+    public async Task InitializeAsync(IReadOnlyDictionary<string, string> titleDataDefaults, CancellationToken cancellationToken = default,
+        Func<string, string>? hashDeviceId = null)
     {
-        await using var connection = await OpenAsync();
+        // On a connection of its own, outside any batch of writes: it runs before the first request.
+        await using var lease = await LeaseAsync();
+        var connection = lease.Connection;
         await using var scope = await BeginWriteAsync(connection);
-        await BeforeSchemaAsync(connection, scope.Transaction);
+        var tx = scope.Transaction;
+        await BeforeSchemaAsync(connection, tx);
         foreach (var statement in StoreSchema.Statements)
-            await ExecuteAsync(connection, scope.Transaction, statement);
+            await ExecuteAsync(connection, tx, statement);
+        var version = int.Parse(await MetaAsync(connection, tx, "schema_version") ?? "0", System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var (step, statements) in StoreSchema.Migrations.Index())
+        {
+            if (step < version)
+                continue;
+            foreach (var statement in statements)
+                await ExecuteAsync(connection, tx, statement);
+        }
+        await SetMetaAsync(connection, tx, "schema_version", StoreSchema.Migrations.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (hashDeviceId is not null && await MetaAsync(connection, tx, "device_ids") != "hashed")
+        {
+            // Databases from before device ids were hashed hold them in the clear: hash them once, here.
+            var clear = new List<(string Provider, string Subject)>();
+            await using (var command = Command(connection, tx, "SELECT provider, subject FROM identities WHERE provider IN ('android', 'ios')"))
+            await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+            {
+                while (await reader.ReadAsync(cancellationToken))
+                    clear.Add((reader.GetString(0), reader.GetString(1)));
+            }
+            foreach (var (provider, subject) in clear)
+            {
+                await ExecuteAsync(connection, tx, "UPDATE identities SET subject = @h WHERE provider = @pr AND subject = @s",
+                    ("h", hashDeviceId(subject)), ("pr", provider), ("s", subject));
+            }
+            await SetMetaAsync(connection, tx, "device_ids", "hashed");
+        }
         foreach (var (key, value) in titleDataDefaults)
         {
-            await ExecuteAsync(connection, scope.Transaction,
+            await ExecuteAsync(connection, tx,
                 "INSERT INTO title_data (data_key, data_value) VALUES (@k, @v) ON CONFLICT DO NOTHING",
                 ("k", key), ("v", value));
         }
-        await scope.Transaction.CommitAsync(cancellationToken);
+        await tx.CommitAsync(cancellationToken);
     }
 
-    public async Task<LoginOutcome?> LoginAsync(string provider, string subject, string? detail, bool createAccount, long now)
+    private static Task<string?> MetaAsync(DbConnection connection, DbTransaction tx, string key) =>
+        ScalarAsync<string>(connection, tx, "SELECT meta_value FROM store_meta WHERE meta_key = @k", ("k", key));
+
+    private static Task<int> SetMetaAsync(DbConnection connection, DbTransaction tx, string key, string value) =>
+        ExecuteAsync(connection, tx,
+            "INSERT INTO store_meta (meta_key, meta_value) VALUES (@k, @v) ON CONFLICT (meta_key) DO UPDATE SET meta_value = excluded.meta_value",
+            ("k", key), ("v", value));
+
+    public async Task<LoginOutcome?> LoginAsync(string provider, string subject, string? detail, bool createAccount, long now, NewSession? session = null)
     {
         while (true)
         {
-            var (outcome, lostRace) = await TryLoginAsync(provider, subject, detail, createAccount, now);
+            var (outcome, lostRace) = await TryLoginAsync(provider, subject, detail, createAccount, now, session);
             if (!lostRace)
                 return outcome;
             // Another request created the account for this identity first: the next round finds it.
         }
     }
 
-    private async Task<(LoginOutcome? Outcome, bool LostRace)> TryLoginAsync(string provider, string subject, string? detail, bool createAccount, long now)
+    // Finding or creating the account and issuing its session are one transaction: one sync of the database per login.
+    private async Task<(LoginOutcome? Outcome, bool LostRace)> TryLoginAsync(string provider, string subject, string? detail, bool createAccount, long now,
+        NewSession? session)
     {
-        await using var connection = await OpenAsync();
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         var tx = scope.Transaction;
 
         var playerId = await ScalarAsync<string>(connection, tx,
             "SELECT player_id FROM identities WHERE provider = @pr AND subject = @s", ("pr", provider), ("s", subject));
         var created = false;
         long? previousLogin = null;
+        PlayerRecord? player;
         if (playerId is null)
         {
             if (!createAccount)
@@ -80,38 +204,45 @@ internal abstract class SqlBackendStore : IBackendStore
             if (inserted == 0)
                 return (null, true);
             created = true;
+            player = await ReadPlayerAsync(connection, tx, playerId);
         }
         else
         {
-            previousLogin = await ScalarAsync<long?>(connection, tx,
-                "SELECT last_login_at FROM players WHERE id = @id", ("id", playerId));
+            player = await ReadPlayerAsync(connection, tx, playerId);
+            previousLogin = player?.LastLoginAt;
             await ExecuteAsync(connection, tx,
                 "UPDATE players SET last_login_at = @now WHERE id = @id", ("now", now), ("id", playerId));
             if (detail is not null)
             {
                 await ExecuteAsync(connection, tx,
-                    "UPDATE identities SET detail = @d WHERE provider = @pr AND subject = @s",
+                    "UPDATE identities SET detail = @d WHERE provider = @pr AND subject = @s AND (detail IS NULL OR detail <> @d)",
                     ("d", detail), ("pr", provider), ("s", subject));
             }
+            player = player is null ? null : player with { LastLoginAt = now };
         }
-        await ExecuteAsync(connection, tx,
-            "DELETE FROM sessions WHERE player_id = @id AND expires_at <= @now", ("id", playerId), ("now", now));
-        var player = await ReadPlayerAsync(connection, tx, playerId)
-            ?? throw new InvalidOperationException("The account vanished inside its own login transaction.");
+        if (player is null)
+            throw new InvalidOperationException("The account vanished inside its own login transaction.");
+        if (session is not null)
+        {
+            await ExecuteAsync(connection, tx,
+                "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@h, @p, @x)",
+                ("h", session.TicketHash), ("p", playerId), ("x", session.ExpiresAt));
+        }
         await tx.CommitAsync();
         return (new LoginOutcome(player, created, previousLogin), false);
     }
 
     public async Task<PlayerRecord?> GetPlayerAsync(string playerId)
     {
-        await using var connection = await OpenAsync();
+        await using var lease = await LeaseAsync();
+        var connection = lease.Connection;
         return await ReadPlayerAsync(connection, null, playerId);
     }
 
     public async Task CreateSessionAsync(string ticketHash, string playerId, long expiresAt)
     {
-        await using var connection = await OpenAsync();
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         await ExecuteAsync(connection, scope.Transaction,
             "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@h, @p, @x)",
             ("h", ticketHash), ("p", playerId), ("x", expiresAt));
@@ -120,7 +251,8 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<SessionRecord?> FindSessionAsync(string ticketHash)
     {
-        await using var connection = await OpenAsync();
+        await using var lease = await LeaseAsync();
+        var connection = lease.Connection;
         await using var command = Command(connection, null,
             "SELECT player_id, expires_at FROM sessions WHERE ticket_hash = @h", ("h", ticketHash));
         await using var reader = await command.ExecuteReaderAsync();
@@ -129,8 +261,8 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<LinkResult> LinkAsync(string playerId, string provider, string subject, string? detail, long now)
     {
-        await using var connection = await OpenAsync();
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         var tx = scope.Transaction;
         // Lock the account row first, so two links to one account are taken one after the other.
         await ExecuteAsync(connection, tx, "UPDATE players SET data_version = data_version WHERE id = @id", ("id", playerId));
@@ -156,8 +288,8 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<bool> UnlinkAsync(string playerId, string provider, string subject)
     {
-        await using var connection = await OpenAsync();
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         var removed = await ExecuteAsync(connection, scope.Transaction,
             "DELETE FROM identities WHERE provider = @pr AND subject = @s AND player_id = @id",
             ("pr", provider), ("s", subject), ("id", playerId));
@@ -167,27 +299,43 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<UserDataSnapshot> GetUserDataAsync(string playerId)
     {
-        await using var connection = await OpenAsync();
-        // One read transaction, so the entries and the version belong together.
-        await using var tx = await BeginReadAsync(connection);
-        var version = await ScalarAsync<long?>(connection, tx, "SELECT data_version FROM players WHERE id = @id", ("id", playerId)) ?? 0;
         var entries = new Dictionary<string, StoredEntry>(StringComparer.Ordinal);
-        await using (var command = Command(connection, tx,
-            "SELECT data_key, data_value, updated_at FROM user_data WHERE player_id = @id", ("id", playerId)))
-        await using (var reader = await command.ExecuteReaderAsync())
+        long version = 0;
+        await ReadUserDataAsync(playerId, v =>
         {
-            while (await reader.ReadAsync())
-                entries[reader.GetString(0)] = new StoredEntry(reader.GetString(1), reader.GetInt64(2));
-        }
-        await tx.CommitAsync();
+            version = v;
+            return ValueTask.CompletedTask;
+        }, (key, value, updatedAt) =>
+        {
+            entries[key] = new StoredEntry(value, updatedAt);
+            return ValueTask.CompletedTask;
+        });
         return new UserDataSnapshot(entries, version);
     }
 
-    public async Task<UserDataUpdate> UpdateUserDataAsync(string playerId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, long now,
-        WriterSequence? writer = null)
+    public async Task ReadUserDataAsync(string playerId, Func<long, ValueTask> onVersion, Func<string, string, long, ValueTask> onEntry,
+        CancellationToken cancellationToken = default)
     {
-        await using var connection = await OpenAsync();
-        await using var scope = await BeginWriteAsync(connection);
+        await using var lease = await LeaseAsync();
+        var connection = lease.Connection;
+        // One read transaction, so the entries and the version belong together.
+        await using var tx = await BeginReadAsync(connection);
+        await onVersion(await ScalarAsync<long?>(connection, tx, "SELECT data_version FROM players WHERE id = @id", ("id", playerId)) ?? 0);
+        await using (var command = Command(connection, tx,
+            "SELECT data_key, data_value, updated_at FROM user_data WHERE player_id = @id", ("id", playerId)))
+        await using (var reader = await command.ExecuteReaderAsync(System.Data.CommandBehavior.SequentialAccess, cancellationToken))
+        {
+            while (await reader.ReadAsync(cancellationToken))
+                await onEntry(reader.GetString(0), reader.GetString(1), reader.GetInt64(2));
+        }
+        await tx.CommitAsync(cancellationToken);
+    }
+
+    public async Task<UserDataUpdate> UpdateUserDataAsync(string playerId, IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove, long now,
+        WriterSequence? writer = null, DataQuota? quota = null)
+    {
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         var tx = scope.Transaction;
         if (writer is not null)
         {
@@ -199,9 +347,9 @@ internal abstract class SqlBackendStore : IBackendStore
             if (last >= writer.Sequence)
                 return new UserDataUpdate(current, Applied: false);
             await ExecuteAsync(connection, tx,
-                "INSERT INTO user_data_writers (player_id, writer, sequence) VALUES (@id, @w, @s) " +
-                "ON CONFLICT (player_id, writer) DO UPDATE SET sequence = excluded.sequence",
-                ("id", playerId), ("w", writer.Writer), ("s", writer.Sequence));
+                "INSERT INTO user_data_writers (player_id, writer, sequence, updated_at) VALUES (@id, @w, @s, @now) " +
+                "ON CONFLICT (player_id, writer) DO UPDATE SET sequence = excluded.sequence, updated_at = excluded.updated_at",
+                ("id", playerId), ("w", writer.Writer), ("s", writer.Sequence), ("now", now));
         }
         // The version update comes first: it locks the account row until the commit, so concurrent
         // updates of one player queue here and each sees the version the previous one left.
@@ -219,13 +367,103 @@ internal abstract class SqlBackendStore : IBackendStore
                 "ON CONFLICT (player_id, data_key) DO UPDATE SET data_value = excluded.data_value, updated_at = excluded.updated_at",
                 ("id", playerId), ("k", key), ("v", value), ("now", now));
         }
+        if (quota is not null && set.Count > 0)
+        {
+            // Counted after the writes, inside the transaction: an update that would leave the player over
+            // the quota is rolled back whole, and shrinking updates always pass.
+            await using var command = Command(connection, tx,
+                // octet_length reads the sizes from the row headers, not the values themselves (SQLite 3.43 and later).
+                "SELECT COUNT(*), COALESCE(SUM(octet_length(data_key) + octet_length(data_value)), 0) FROM user_data WHERE player_id = @id",
+                ("id", playerId));
+            await using var reader = await command.ExecuteReaderAsync();
+            await reader.ReadAsync();
+            var keys = reader.GetInt64(0);
+            var bytes = Convert.ToInt64(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture);
+            if (keys > quota.MaxKeys || bytes > quota.MaxBytes)
+                return new UserDataUpdate(version - 1, Applied: false, OverQuota: true);
+        }
         await tx.CommitAsync();
         return new UserDataUpdate(version, Applied: true);
     }
 
+    public async Task<SignInFailures?> GetSignInFailuresAsync(string provider, string login)
+    {
+        await using var lease = await LeaseAsync();
+        var connection = lease.Connection;
+        await using var command = Command(connection, null,
+            "SELECT failures, first_failed_at, locked_until FROM sign_in_failures WHERE provider = @pr AND login = @l", ("pr", provider), ("l", login));
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync()
+            ? new SignInFailures(reader.GetInt32(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetInt64(2))
+            : null;
+    }
+
+    public async Task<SignInFailures> RecordSignInFailureAsync(string provider, string login, long now, int limit, long window, long lockout)
+    {
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
+        var tx = scope.Transaction;
+        await ExecuteAsync(connection, tx,
+            "INSERT INTO sign_in_failures (provider, login, failures, first_failed_at, locked_until) VALUES (@pr, @l, 0, @now, NULL) ON CONFLICT DO NOTHING",
+            ("pr", provider), ("l", login), ("now", now));
+        // The row is locked by this update until the commit, so failures on several instances add up.
+        await ExecuteAsync(connection, tx,
+            "UPDATE sign_in_failures SET " +
+            "failures = CASE WHEN first_failed_at <= @start THEN 1 ELSE failures + 1 END, " +
+            "first_failed_at = CASE WHEN first_failed_at <= @start THEN @now ELSE first_failed_at END " +
+            "WHERE provider = @pr AND login = @l",
+            ("start", now - window), ("now", now), ("pr", provider), ("l", login));
+        await ExecuteAsync(connection, tx,
+            "UPDATE sign_in_failures SET locked_until = @until, failures = 0, first_failed_at = @now " +
+            "WHERE provider = @pr AND login = @l AND failures >= @limit",
+            ("until", now + lockout), ("now", now), ("pr", provider), ("l", login), ("limit", limit));
+        await using var command = Command(connection, tx,
+            "SELECT failures, first_failed_at, locked_until FROM sign_in_failures WHERE provider = @pr AND login = @l", ("pr", provider), ("l", login));
+        SignInFailures result;
+        await using (var reader = await command.ExecuteReaderAsync())
+        {
+            await reader.ReadAsync();
+            result = new SignInFailures(reader.GetInt32(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetInt64(2));
+        }
+        await tx.CommitAsync();
+        return result;
+    }
+
+    public async Task ClearSignInFailuresAsync(string provider, string login)
+    {
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
+        await ExecuteAsync(connection, scope.Transaction,
+            "DELETE FROM sign_in_failures WHERE provider = @pr AND login = @l", ("pr", provider), ("l", login));
+        await scope.Transaction.CommitAsync();
+    }
+
+    public async Task<CleanupResult> CleanUpAsync(long now, long writersIdleSince, long failuresBefore, int batchSize)
+    {
+        // Three short transactions, each of at most batchSize rows, so a large backlog never holds the write lock for long.
+        var sessions = await DeleteBatchAsync(
+            "DELETE FROM sessions WHERE ticket_hash IN (SELECT ticket_hash FROM sessions WHERE expires_at <= @t LIMIT @n)", now, batchSize);
+        var writers = await DeleteBatchAsync(
+            "DELETE FROM user_data_writers WHERE (player_id, writer) IN " +
+            "(SELECT player_id, writer FROM user_data_writers WHERE updated_at <= @t LIMIT @n)", writersIdleSince, batchSize);
+        var failures = await DeleteBatchAsync(
+            "DELETE FROM sign_in_failures WHERE (provider, login) IN (SELECT provider, login FROM sign_in_failures " +
+            "WHERE first_failed_at <= @t AND (locked_until IS NULL OR locked_until <= @t) LIMIT @n)", failuresBefore, batchSize);
+        return new CleanupResult(sessions, writers, failures);
+    }
+
+    private async Task<int> DeleteBatchAsync(string sql, long before, int batchSize)
+    {
+        await using var scope = await BeginWriteAsync();
+        var removed = await ExecuteAsync(scope.Connection, scope.Transaction, sql, ("t", before), ("n", batchSize));
+        await scope.Transaction.CommitAsync();
+        return removed;
+    }
+
     public async Task<IReadOnlyDictionary<string, string>> GetTitleDataAsync()
     {
-        await using var connection = await OpenAsync();
+        await using var lease = await LeaseAsync();
+        var connection = lease.Connection;
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
         await using var command = Command(connection, null, "SELECT data_key, data_value FROM title_data");
         await using var reader = await command.ExecuteReaderAsync();
@@ -236,8 +474,8 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task SetTitleDataAsync(string key, string value)
     {
-        await using var connection = await OpenAsync();
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         await ExecuteAsync(connection, scope.Transaction,
             "INSERT INTO title_data (data_key, data_value) VALUES (@k, @v) ON CONFLICT (data_key) DO UPDATE SET data_value = excluded.data_value",
             ("k", key), ("v", value));
@@ -246,8 +484,8 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task SetDisplayNameAsync(string playerId, string displayName)
     {
-        await using var connection = await OpenAsync();
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         await ExecuteAsync(connection, scope.Transaction,
             "UPDATE players SET display_name = @n WHERE id = @id", ("n", displayName), ("id", playerId));
         await scope.Transaction.CommitAsync();
@@ -255,20 +493,22 @@ internal abstract class SqlBackendStore : IBackendStore
 
     public async Task<DesktopIdentity?> FindDesktopIdentityAsync(string provider, string login)
     {
-        await using var connection = await OpenAsync();
+        await using var lease = await LeaseAsync();
+        var connection = lease.Connection;
         return await ReadDesktopIdentityAsync(connection, null, "login", provider, login);
     }
 
     public async Task<DesktopIdentity?> FindDesktopIdentityBySubjectAsync(string provider, string subject)
     {
-        await using var connection = await OpenAsync();
+        await using var lease = await LeaseAsync();
+        var connection = lease.Connection;
         return await ReadDesktopIdentityAsync(connection, null, "subject", provider, subject);
     }
 
     public async Task<DesktopIdentity> AddDesktopIdentityAsync(DesktopIdentity identity)
     {
-        await using var connection = await OpenAsync();
-        await using var scope = await BeginWriteAsync(connection);
+        await using var scope = await BeginWriteAsync();
+        var connection = scope.Connection;
         var tx = scope.Transaction;
         await ExecuteAsync(connection, tx,
             "INSERT INTO desktop_identities (provider, login, password_hash, subject, first_name, last_name, email, created_at) " +
@@ -314,7 +554,7 @@ internal abstract class SqlBackendStore : IBackendStore
     protected static DbCommand Command(DbConnection connection, DbTransaction? tx, string sql, params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();
-        command.Transaction = tx;
+        command.Transaction = tx is SavepointTransaction savepoint ? savepoint.Inner : tx;
         command.CommandText = sql;
         foreach (var (name, value) in parameters)
         {
@@ -332,7 +572,7 @@ internal abstract class SqlBackendStore : IBackendStore
         return await command.ExecuteNonQueryAsync();
     }
 
-    private static async Task<T?> ScalarAsync<T>(DbConnection connection, DbTransaction? tx, string sql, params (string Name, object? Value)[] parameters)
+    protected static async Task<T?> ScalarAsync<T>(DbConnection connection, DbTransaction? tx, string sql, params (string Name, object? Value)[] parameters)
     {
         await using var command = Command(connection, tx, sql, parameters);
         var value = await command.ExecuteScalarAsync();

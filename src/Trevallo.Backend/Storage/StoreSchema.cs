@@ -35,7 +35,6 @@ internal static class StoreSchema
             player_id TEXT NOT NULL REFERENCES players (id),
             expires_at BIGINT NOT NULL)
         """,
-        "CREATE INDEX IF NOT EXISTS sessions_by_player ON sessions (player_id, expires_at)",
         """
         CREATE TABLE IF NOT EXISTS user_data (
             player_id TEXT NOT NULL REFERENCES players (id),
@@ -70,5 +69,31 @@ internal static class StoreSchema
             PRIMARY KEY (provider, login))
         """,
         "CREATE UNIQUE INDEX IF NOT EXISTS desktop_identities_by_subject ON desktop_identities (provider, subject)",
+        "CREATE INDEX IF NOT EXISTS sessions_by_expiry ON sessions (expires_at)",
+        // Wrong passwords per desktop login, kept in the store so every instance counts the same ones.
+        """
+        CREATE TABLE IF NOT EXISTS sign_in_failures (
+            provider TEXT NOT NULL,
+            login TEXT NOT NULL,
+            failures INTEGER NOT NULL,
+            first_failed_at BIGINT NOT NULL,
+            locked_until BIGINT NULL,
+            PRIMARY KEY (provider, login))
+        """,
+        "CREATE TABLE IF NOT EXISTS store_meta (meta_key TEXT PRIMARY KEY, meta_value TEXT NOT NULL)",
+    ];
+
+    /// <summary>
+    /// Changes to tables that existing databases already have, in order; store_meta's schema_version
+    /// counts those applied. Never edit a step once released: add one.
+    /// </summary>
+    public static readonly IReadOnlyList<string[]> Migrations =
+    [
+        [
+            "ALTER TABLE user_data_writers ADD COLUMN updated_at BIGINT NOT NULL DEFAULT 0",
+            "CREATE INDEX IF NOT EXISTS user_data_writers_by_age ON user_data_writers (updated_at)",
+        ],
+        // Logins no longer sweep a player's expired sessions (the clean-up timer does, by expiry): one index less to write per login.
+        ["DROP INDEX IF EXISTS sessions_by_player"],
     ];
 }

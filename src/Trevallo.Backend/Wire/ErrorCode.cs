@@ -22,5 +22,11 @@ public enum ErrorCode
     TooManyRequests = 1304,
     InvalidCredentials = 1305,
     NotFound = 1306,
+
+    /// <summary>The update would leave the player with more entries or bytes than the service keeps per player.</summary>
+    DataQuotaExceeded = 1307,
+
+    /// <summary>The database has no room for this call now (too many connections); try again after Retry-After.</summary>
+    ServiceBusy = 1308,
     InternalError = 1399,
 }

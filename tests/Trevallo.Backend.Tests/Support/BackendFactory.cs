@@ -10,6 +10,7 @@ public sealed class BackendFactory : WebApplicationFactory<Program>
 {
     public const string TitleId = "TST01";
     public const string SigningKey = "c2lnbmluZy1rZXktZm9yLXRlc3RzLW9ubHktMzItYnl0ZXMhIQ==";
+    public const string DeviceIdKey = "ZGV2aWNlLWlkLWtleS1mb3ItdGVzdHMtb25seS0zMi1ieXRlcw==";
 
     private readonly TempDirectory directory = new();
     private readonly Dictionary<string, string?> settings;
@@ -24,7 +25,10 @@ public sealed class BackendFactory : WebApplicationFactory<Program>
             ["Backend:Storage:SqlitePath"] = DatabasePath,
             ["Backend:Storage:PostgresConnectionString"] = postgresConnectionString,
             ["Backend:Identity:SigningKey"] = SigningKey,
+            ["Backend:Identity:DeviceIdKey"] = DeviceIdKey,
             ["Backend:Limits:LoginPermitLimit"] = "1000",
+            ["Backend:Limits:DeviceLoginPermitLimit"] = "1000",
+            ["Backend:Limits:SignInPermitLimit"] = "1000",
             ["Backend:LogFormat"] = "text",
         };
         foreach (var (key, value) in extra ?? new Dictionary<string, string?>())
@@ -36,6 +40,8 @@ public sealed class BackendFactory : WebApplicationFactory<Program>
     public LogCapture Logs { get; } = new();
 
     public string DatabasePath { get; }
+
+    public string DirectoryPath => directory.Path;
 
     public ApiCaller Caller() => new(CreateClient());
 
