@@ -34,10 +34,10 @@ public sealed class BackendError
 
     /// <summary>
     /// True for an error that repeating the same call cannot mend: a title id the back-end does not
-    /// serve, a request it refuses as invalid, too large or unknown.
+    /// serve, a request it refuses as invalid, too large, over the player's quota or unknown.
     /// </summary>
     public bool IsPermanent => Error is BackendErrorCode.InvalidTitleId or BackendErrorCode.InvalidParams
-        or BackendErrorCode.RequestTooLarge or BackendErrorCode.NotFound;
+        or BackendErrorCode.RequestTooLarge or BackendErrorCode.DataQuotaExceeded or BackendErrorCode.NotFound;
 
     /// <summary>The printable report: call, code name and number, message.</summary>
     public string GenerateErrorReport()

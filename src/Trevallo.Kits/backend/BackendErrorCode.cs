@@ -19,5 +19,11 @@ public enum BackendErrorCode
     TooManyRequests = 1304,
     InvalidCredentials = 1305,
     NotFound = 1306,
+
+    /// <summary>The save would take more entries or bytes than the back-end keeps for one player.</summary>
+    DataQuotaExceeded = 1307,
+
+    /// <summary>The back-end is out of database connections for now; it says when to try again.</summary>
+    ServiceBusy = 1308,
     InternalError = 1399,
 }
