@@ -331,6 +331,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         if (ReferenceEquals(instance, this))
             tutorialWasSkipped = false;
         SetFlag(PlayerPrefKeys.TUTORIAL_COMPLETED);
+        ChipTutorialHooks.TutorialCompletedStored.Invoke();
     }
 
     private void StartButtonPressed()
