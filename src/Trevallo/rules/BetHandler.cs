@@ -97,7 +97,11 @@ public static class BetHandler
     }
 
     /// <summary>The hand's chips have all gone home: bets may change again.</summary>
-    public static void PayoutHandled() => HandInProgress = false;
+    public static void PayoutHandled()
+    {
+        HandInProgress = false;
+        ChipLedger.HandClosed();
+    }
 
     /// <summary>A chip of <paramref name="value"/> goes onto the active spot; nothing for the Play spot.</summary>
     public static void OnChipPressed(double value)
@@ -157,7 +161,9 @@ public static class BetHandler
         _ = dealer;
         var (ante, pairPlus, sixCardBonus) = Stake;
         TableHooks.LogHandsPlayed?.Invoke(ante, 0, pairPlus, sixCardBonus);
-        OnWinLose.Invoke(SettleFold(player, both, ante, pairPlus, sixCardBonus));
+        var data = SettleFold(player, both, ante, pairPlus, sixCardBonus);
+        ChipLedger.Settled(data);
+        OnWinLose.Invoke(data);
     }
 
     public static void OnPlay(CardCombinationData player, CardCombinationData dealer, CardCombinationData both)
@@ -167,7 +173,9 @@ public static class BetHandler
         var play = PlayBet;
         TableHooks.LogHandsPlayed?.Invoke(ante, play, pairPlus, sixCardBonus);
         TakeStake(play);
-        OnWinLose.Invoke(SettlePlay(player, dealer, both, ante, play, pairPlus, sixCardBonus));
+        var data = SettlePlay(player, dealer, both, ante, play, pairPlus, sixCardBonus);
+        ChipLedger.Settled(data);
+        OnWinLose.Invoke(data);
     }
 
     /// <summary>
@@ -250,13 +258,8 @@ public static class BetHandler
 
     private static double TakeTopChip(BetHolder.Type type) => TableHooks.TakeTopChip?.Invoke(type) ?? 0;
 
-    private static void TakeStake(double amount)
-    {
-        if (TableHooks.FirstRunTutorialActive)
-            TableHooks.Tutorial!.TutorialBalance -= amount;
-        else
-            GlobalsAccessor.RemoveMoneyWithEvent(amount, ChipsSpentType.Gameplay);
-    }
+    // From the practice balance in the first-run tutorial, from the balance otherwise.
+    private static void TakeStake(double amount) => ChipLedger.TakeStake(amount);
 
     /// <summary>Absent reads as 0; a text that does not parse reads as 0 and is written back as 0.</summary>
     private static double ReadBet(string key, DoubleEvent changed)

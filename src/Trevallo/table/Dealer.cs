@@ -260,13 +260,8 @@ public sealed class Dealer : Behaviour
     private void GotWinLose(WinLoseData data)
     {
         BetHandler.OnWinLose.RemoveListener(GotWinLose);
-        if (data.total > 0)
-        {
-            if (TableHooks.FirstRunTutorialActive)
-                TableHooks.Tutorial!.TutorialBalance += data.total;
-            else
-                GlobalsAccessor.AddMoneyWithEvent(data.total, ChipsEarnedType.Gameplay);
-        }
+        // To the practice balance when the hand was dealt in the first-run tutorial.
+        ChipLedger.PayOut(data);
         TryToShowInterstitialAd();
     }
 

@@ -58,7 +58,9 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         get => balance;
         set
         {
+            var before = balance;
             balance = value;
+            ChipLedger.Moved(ChipLedger.Purse.Practice, before, value, "practice chips");
             GlobalsAccessor.OnMoneyChanged.Invoke(value);
         }
     }
