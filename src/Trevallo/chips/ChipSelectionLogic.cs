@@ -124,6 +124,8 @@ public sealed partial class ChipSelectionLogic : Behaviour
     protected override void Awake()
     {
         instance = this;
+        // The lock is static: a table left with a hand that never settled must not hand it on.
+        ChipGameModule.betSet = false;
         allStacked = () => anteStacked && playStacked && pairPlusStacked && sixCardBonusStacked;
         ComputeDurations();
         var chipSet = ChipContainerObject.Load();

@@ -81,6 +81,7 @@ public sealed class Dealer : Behaviour
         X2Button.OnPressed.AddListener(ClearHands);
         RebetButton.OnPressed.AddListener(ClearHands);
         TableSeams.CheckForSpecialDeal.AddListener(CheckSpecialDeals);
+        TableSeams.EndHandNow = EndHandNow;
     }
 
     protected override void OnEnable()
@@ -101,8 +102,16 @@ public sealed class Dealer : Behaviour
         subscribed = false;
     }
 
+    /// <summary>The game is closing: the running hand is settled or its stake returned before the end.</summary>
+    protected override void OnApplicationQuit() => EndHandNow();
+
     protected override void OnDestroy()
     {
+        // Nothing should take a table away during a hand, but if something does the stake is not lost.
+        EndHandNow();
+        ChipLedger.TableClosed();
+        if (TableSeams.EndHandNow == EndHandNow)
+            TableSeams.EndHandNow = null;
         // The events are static; a table that is gone must not be dealt on by the next one.
         DealButton.OnPressed.RemoveListener(DealCards);
         TableSeams.ChipRackPressed.RemoveListener(ClearHands);
@@ -169,6 +178,35 @@ public sealed class Dealer : Behaviour
         PlayButton.OnPressed.AddListener(PlayWasPressed);
         PlayButton.OnPressedPreparation.AddListener(PlayWasChosen);
         awaitingChoice = true;
+    }
+
+    /// <summary>
+    /// Ends the running hand at once, for a table that will not go on (the game ends, the table is
+    /// left for good): a hand whose Play or Fold was chosen is settled and paid now, without its
+    /// animations; a hand still waiting for the choice (or not yet dealt) gets its stake back.
+    /// </summary>
+    public void EndHandNow()
+    {
+        if (!BetHandler.HandInProgress && !ChipLedger.HandOpen)
+            return;
+        if (!ChipLedger.HandSettled && (playPressed || foldPressed || playChosen)
+            && PlayerHand is { } playerHand && DealerHand is { } dealerHand && BothHands is { } both)
+        {
+            var play = playPressed || (playChosen && !foldPressed);
+            UnsubscribeChoice();
+            BetHandler.OnWinLose.RemoveListener(GotWinLose);
+            BetHandler.OnWinLose.AddListener(GotWinLose);
+            if (play)
+                BetHandler.OnPlay(playerHand.CombinationData, dealerHand.CombinationData, both.CombinationData);
+            else
+                BetHandler.OnFold(playerHand.CombinationData, dealerHand.CombinationData, both.CombinationData);
+        }
+        else if (!ChipLedger.HandSettled)
+        {
+            UnsubscribeChoice();
+            ChipLedger.ReturnStake();
+        }
+        BetHandler.PayoutHandled();
     }
 
     /// <summary>Slides the player's cards back to the deck, then the dealer's.</summary>

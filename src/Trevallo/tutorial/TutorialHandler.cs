@@ -307,6 +307,8 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     {
         if (TutorialReplayisActive)
         {
+            // A practice hand on the table ends before its bets are cleared and the table is left.
+            TableSeams.EndHandNow?.Invoke();
             BetHandler.AnteBet = 0;
             BetHandler.PairPlusBet = 0;
             BetHandler.SixCardBonusBet = 0;
