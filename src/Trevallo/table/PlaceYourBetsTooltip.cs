@@ -22,8 +22,8 @@ public sealed class PlaceYourBetsTooltip : Behaviour
     public float amount = 1f;
     public float duration = 1f;
 
-    private float animationTime;
     private bool isActive;
+    private bool fadingOut;
     private bool isLow = true;
     private Routine? animation;
 
@@ -31,14 +31,18 @@ public sealed class PlaceYourBetsTooltip : Behaviour
 
     public bool IsLow => isLow;
 
-    public float AnimationTime => animationTime;
+    /// <summary>
+    /// The animation time at the game speed, taken when each animation starts: a tooltip made before
+    /// the tutorial exists, or kept after it ends, still gets the tutorial's plain time while it runs.
+    /// </summary>
+    public float AnimationTime => GameSpeed.GetAnimationTime(AnimationBaseTime);
 
     protected override void Awake()
     {
-        animationTime = GameSpeed.GetAnimationTime(AnimationBaseTime);
         TableSeams.PayoutHandled.AddListener(FadeInLow);
         TableSeams.ChipRackPressed.AddListener(MoveUp);
-        DealButton.OnPressed.AddListener(FadeOutIfActive);
+        // The accepted deal, not the deal event that follows once the rack has folded.
+        DealButton.OnPressedPreparation.AddListener(FadeOutIfActive);
         DealButton.OnNoBetSet.AddListener(Shake);
         ChipNavigation.OnShowManual.AddListener(FadeInFull);
         ChipNavigation.OnReturnLayerPressedEvent.AddListener(MoveDown);
@@ -61,7 +65,7 @@ public sealed class PlaceYourBetsTooltip : Behaviour
     {
         TableSeams.PayoutHandled.RemoveListener(FadeInLow);
         TableSeams.ChipRackPressed.RemoveListener(MoveUp);
-        DealButton.OnPressed.RemoveListener(FadeOutIfActive);
+        DealButton.OnPressedPreparation.RemoveListener(FadeOutIfActive);
         DealButton.OnNoBetSet.RemoveListener(Shake);
         ChipNavigation.OnShowManual.RemoveListener(FadeInFull);
         ChipNavigation.OnReturnLayerPressedEvent.RemoveListener(MoveDown);
@@ -79,7 +83,7 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         StopAnimation();
         var from = tooltip.Transform.AnchoredPosition;
         var alpha = opacityGroup.Alpha;
-        animation = StartRoutine(LerpHelper.Interpolate(animationTime, LerpEasing.EaseOut, p =>
+        animation = StartRoutine(LerpHelper.Interpolate(AnimationTime, LerpEasing.EaseOut, p =>
         {
             tooltip.Transform.AnchoredPosition = Vector2.Lerp(from, endPosLower, p);
             FinishFadeIn(alpha, p);
@@ -90,6 +94,9 @@ public sealed class PlaceYourBetsTooltip : Behaviour
     /// <summary>The rack was hidden: the tooltip goes away.</summary>
     public void FadeOutIfActive()
     {
+        // The rack's hide comes after the accepted deal: a fade-out on its way keeps going.
+        if (fadingOut)
+            return;
         StopAnimation();
         if (isActive)
             FadeOut();
@@ -113,7 +120,7 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         StopAnimation();
         var from = tooltip.Transform.AnchoredPosition;
         var to = low ? endPosLower : endPos;
-        animation = StartRoutine(LerpHelper.Interpolate(animationTime, LerpEasing.EaseOut, p =>
+        animation = StartRoutine(LerpHelper.Interpolate(AnimationTime, LerpEasing.EaseOut, p =>
         {
             tooltip.Transform.AnchoredPosition = Vector2.Lerp(from, to, p);
             opacityGroup.Alpha = p;
@@ -123,9 +130,10 @@ public sealed class PlaceYourBetsTooltip : Behaviour
     public void FadeOut()
     {
         StopAnimation();
+        fadingOut = true;
         var from = tooltip.Transform.AnchoredPosition;
         var alpha = opacityGroup.Alpha;
-        animation = StartRoutine(LerpHelper.Interpolate(animationTime, LerpEasing.EaseOut, p =>
+        animation = StartRoutine(LerpHelper.Interpolate(AnimationTime, LerpEasing.EaseOut, p =>
         {
             tooltip.Transform.AnchoredPosition = Vector2.Lerp(from, startPos, p);
             opacityGroup.Alpha = alpha * (1f - p);
@@ -133,6 +141,7 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         {
             tooltip.SetActive(false);
             isActive = false;
+            fadingOut = false;
         }));
     }
 
@@ -142,7 +151,7 @@ public sealed class PlaceYourBetsTooltip : Behaviour
     {
         StopAnimation();
         var alpha = opacityGroup.Alpha;
-        animation = StartRoutine(LerpHelper.Interpolate(animationTime, LerpEasing.EaseOut, p =>
+        animation = StartRoutine(LerpHelper.Interpolate(AnimationTime, LerpEasing.EaseOut, p =>
         {
             tooltip.Transform.AnchoredPosition = Vector2.Lerp(endPosLower, endPos, p);
             FinishFadeIn(alpha, p);
@@ -174,5 +183,6 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         if (animation is { IsRunning: true })
             StopRoutine(animation);
         animation = null;
+        fadingOut = false;
     }
 }

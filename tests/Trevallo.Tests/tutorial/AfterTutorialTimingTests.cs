@@ -32,4 +32,25 @@ public sealed class AfterTutorialTimingTests : TutorialTest
         Assert.Equal(ChipSelectionLogic.BaseWaitTimeLarge * factor, chips.waitTimeLarge, 5);
         Assert.Equal(ChipSelectionLogic.BaseWaitTimeExtraSmall * factor, chips.waitTimeExtraSmall, 5);
     }
+
+    [Fact]
+    public void In_the_first_run_the_tooltip_takes_the_tutorials_time_and_after_it_the_speeds()
+    {
+        GameSpeed.CurrentSpeedType = GameSpeed.SpeedType.Fast;
+        OpenTable();
+        var tooltip = table.TooltipArea.GetBehaviourInChildren<PlaceYourBetsTooltip>(includeInactive: true)!;
+        Assert.Equal(PlaceYourBetsTooltip.AnimationBaseTime, tooltip.AnimationTime);
+
+        // The welcome step's completion opens the rack, which moves the tooltip up at the tutorial's time.
+        host.Tap(Handler.startButton.SceneObject);
+        host.Advance(PlaceYourBetsTooltip.AnimationBaseTime * 0.7f);
+        Assert.NotEqual(tooltip.endPos, tooltip.tooltip.Transform.AnchoredPosition);
+        host.Advance(PlaceYourBetsTooltip.AnimationBaseTime * 0.4f);
+        Assert.Equal(tooltip.endPos, tooltip.tooltip.Transform.AnchoredPosition);
+
+        WaitForStep(1);
+        PlayFirstRunTo(14);
+        host.RunUntil(() => TutorialHandler.TutorialCompleted);
+        Assert.Equal(PlaceYourBetsTooltip.AnimationBaseTime * 0.6f, tooltip.AnimationTime, 5);
+    }
 }
