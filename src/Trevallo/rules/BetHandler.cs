@@ -75,6 +75,7 @@ public static class BetHandler
         sources.PayoutHandled?.AddListener(PayoutHandled);
         // A new table starts between hands.
         HandInProgress = false;
+        DealCancelled = false;
     }
 
     public static void RemoveListeners()
@@ -89,9 +90,15 @@ public static class BetHandler
         sources.PayoutHandled?.RemoveListener(PayoutHandled);
     }
 
+    /// <summary>An accepted Deal was called off before its deal event (the table is being left): that event deals nothing.</summary>
+    public static bool DealCancelled { get; private set; }
+
+    public static void CancelAcceptedDeal() => DealCancelled = true;
+
     /// <summary>A Deal was accepted: the bets as they are now are the hand's stake.</summary>
     public static void AcceptDeal()
     {
+        DealCancelled = false;
         Stake = (AnteBet, PairPlusBet, SixCardBonusBet);
         HandInProgress = true;
     }
@@ -149,6 +156,8 @@ public static class BetHandler
     /// <summary>The deal takes Ante, Pair Plus and 6 Card Bonus; the Play bet is taken at play.</summary>
     public static void OnDeal()
     {
+        if (DealCancelled)
+            return;
         // A deal raised without the button (the debug tools) is staked on the bets of the moment.
         if (!HandInProgress)
             AcceptDeal();
@@ -286,6 +295,7 @@ public static class BetHandler
         PlayBet = 0;
         ActiveBetType = BetHolder.Type.Ante;
         HandInProgress = false;
+        DealCancelled = false;
         Stake = (0, 0, 0);
     }
 }

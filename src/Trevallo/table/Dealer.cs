@@ -27,6 +27,7 @@ public sealed class Dealer : Behaviour
     private bool playChosen;
     private bool awaitingChoice;
     private bool subscribed;
+    private bool handEnded;
 
     static Dealer() => StaticState.Register(Reset);
 
@@ -134,6 +135,9 @@ public sealed class Dealer : Behaviour
 
     public void DealCards()
     {
+        // A deal accepted and then ended before the rack had folded is not dealt.
+        if (BetHandler.DealCancelled)
+            return;
         if (Deck.Count == 0 && PlayerHand is null)
             GenerateDeck();
         GlobalsAccessor.PlayedHands += 1;
@@ -141,6 +145,7 @@ public sealed class Dealer : Behaviour
         foldPressed = false;
         playPressed = false;
         playChosen = false;
+        handEnded = false;
         ReturnToDeck(PlayerHand);
         ReturnToDeck(DealerHand);
         foreach (var card in Deck)
@@ -189,6 +194,10 @@ public sealed class Dealer : Behaviour
     {
         if (!BetHandler.HandInProgress && !ChipLedger.HandOpen)
             return;
+        handEnded = true;
+        // Accepted but not yet dealt (the rack still folding): the deal that follows is not made.
+        if (!ChipLedger.HandOpen && BetHandler.HandInProgress)
+            BetHandler.CancelAcceptedDeal();
         if (!ChipLedger.HandSettled && (playPressed || foldPressed || playChosen)
             && PlayerHand is { } playerHand && DealerHand is { } dealerHand && BothHands is { } both)
         {
@@ -238,11 +247,11 @@ public sealed class Dealer : Behaviour
 
     private void RevealPlayerHand(Hand playerHand)
     {
-        if (IsDestroyed || !ReferenceEquals(playerHand, PlayerHand))
+        if (IsDestroyed || handEnded || !ReferenceEquals(playerHand, PlayerHand))
             return;
         playerHand.Flip(true, () =>
         {
-            if (IsDestroyed || !ReferenceEquals(playerHand, PlayerHand))
+            if (IsDestroyed || handEnded || !ReferenceEquals(playerHand, PlayerHand))
                 return;
             var result = playerHand.CombinationData;
             OnRevealPlayerHand.Invoke(result);
@@ -284,7 +293,8 @@ public sealed class Dealer : Behaviour
         var both = BothHands!;
         dealerHand.Flip(true, () =>
         {
-            if (IsDestroyed || !ReferenceEquals(dealerHand, DealerHand))
+            // A hand ended at once (the table is being left) was settled already.
+            if (IsDestroyed || handEnded || !ReferenceEquals(dealerHand, DealerHand))
                 return;
             OnRevealDealerHand.Invoke(dealerHand.CombinationData);
             BetHandler.OnWinLose.AddListener(GotWinLose);
