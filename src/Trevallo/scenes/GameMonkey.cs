@@ -54,6 +54,8 @@ public static class GameMonkey
         private int violations;
         private int lastSettledFrame;
         private int stalls;
+        private readonly Queue<string> recentLog = new();
+        private readonly List<string> recentActions = [];
 
         public Result Play()
         {
@@ -66,6 +68,7 @@ public static class GameMonkey
             GameSpeed.CurrentSpeedType = speed ?? GameSpeed.SpeedType.Normal;
             TableSeams.Deck = new SeededDeck(new Random(seed ^ 0x5EED));
             FrameLoop.FrameEnded.AddListener(CheckLedger);
+            Log.AddSink(KeepRecent);
             ChipLedger.OnViolation.AddListener(LedgerViolation);
             DealButton.OnPressedPreparation.AddListener(DealAccepted);
             BetHandler.OnWinLose.AddListener(CheckSettlement);
@@ -233,6 +236,7 @@ public static class GameMonkey
         private void PressSomething()
         {
             var pick = random.Next(keys.Length + 2);
+            Note($"{frames}:key {(pick < keys.Length ? keys[pick].ToString() : pick == keys.Length ? "Escape" : "Ctrl+Shift+D")}");
             if (pick < keys.Length)
             {
                 Keyboard.Queue(keys[pick]);
@@ -251,6 +255,7 @@ public static class GameMonkey
 
         private void Leave()
         {
+            Note($"{frames}:leave");
             if (random.Next(2) == 0)
                 Back();
             else if (FindButton("GameCanvas", "UI/LobbyButton") is { } lobby)
@@ -265,8 +270,16 @@ public static class GameMonkey
             Step();
         }
 
+        private void Note(string action)
+        {
+            recentActions.Add(action);
+            if (recentActions.Count > 12)
+                recentActions.RemoveAt(0);
+        }
+
         private void Tap(Button button)
         {
+            Note($"{frames}:tap {button.SceneObject.Name}");
             var at = button.Transform.ScreenCenter;
             if (!float.IsFinite(at.X) || !float.IsFinite(at.Y))
                 return;
@@ -326,6 +339,14 @@ public static class GameMonkey
 
         private void CheckLedger() => ChipLedger.Check();
 
+        // What led up to a violation is printed with it, so a replay knows where to look.
+        private void KeepRecent(LogLevel level, string line)
+        {
+            recentLog.Enqueue($"{level}: {line}");
+            while (recentLog.Count > 8)
+                recentLog.Dequeue();
+        }
+
         private void LedgerViolation(string text) => Count(text);
 
         private void DealAccepted() => accepted = (BetHandler.AnteBet, BetHandler.PairPlusBet, BetHandler.SixCardBonusBet);
@@ -383,8 +404,15 @@ public static class GameMonkey
         private void Count(string text)
         {
             violations++;
-            if (violations <= ReportedViolations)
-                output.WriteLine($"Violation {violations} (hand {settled + 1}, frame {frames}): {text}");
+            if (violations > ReportedViolations)
+                return;
+            output.WriteLine($"Violation {violations} (hand {settled + 1}, frame {frames}): {text}");
+            if (violations <= 3)
+            {
+                foreach (var line in recentLog)
+                    output.WriteLine("    log " + line);
+                output.WriteLine("    last actions: " + string.Join(", ", recentActions));
+            }
         }
     }
 

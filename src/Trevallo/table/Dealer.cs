@@ -195,9 +195,15 @@ public sealed class Dealer : Behaviour
         if (!BetHandler.HandInProgress && !ChipLedger.HandOpen)
             return;
         handEnded = true;
-        // Accepted but not yet dealt (the rack still folding): the deal that follows is not made.
-        if (!ChipLedger.HandOpen && BetHandler.HandInProgress)
+        if (!ChipLedger.HandOpen)
+        {
+            // Accepted but not yet dealt (the rack still folding): nothing was taken, and the deal
+            // that follows is not made. The choice flags still tell of the last hand.
+            UnsubscribeChoice();
             BetHandler.CancelAcceptedDeal();
+            BetHandler.PayoutHandled();
+            return;
+        }
         if (!ChipLedger.HandSettled && (playPressed || foldPressed || playChosen)
             && PlayerHand is { } playerHand && DealerHand is { } dealerHand && BothHands is { } both)
         {

@@ -18,6 +18,8 @@ public sealed class EndHandTests : TableTest
         // A fold returns only a 6 Card Bonus win; there is none here.
         { "dealer's cards turning after Fold", 1000 - 15, 1 },
         { "after the settlement", 1000 - 25 + 30, 1 },
+        // The next deal accepted, its rack folding: the last hand's choice does not settle it again.
+        { "next deal accepted", 1000 - 25 + 30, 1 },
     };
 
     [Theory]
@@ -41,6 +43,17 @@ public sealed class EndHandTests : TableTest
                     host.RunUntil(() => Dealer.DealerHand!.cards.Any(c => c.IsTurning));
                 if (when == "after the settlement")
                     WaitForSettlement();
+                if (when == "next deal accepted")
+                {
+                    WaitForNextHand();
+                    // A spot tap opens the rack again, so the next Deal waits for it to fold.
+                    host.Tap(table.PairPlusSpot.SceneObject);
+                    var rack = table.RackArea.GetBehaviourInChildren<ChipNavigation>()!;
+                    host.RunUntil(() => ChipNavigation.isExtended && !rack.IsAnimating);
+                    host.Tap(table.DealButton.SceneObject);
+                    Assert.True(BetHandler.HandInProgress);
+                    Assert.False(ChipLedger.HandOpen);
+                }
             }
         }
 
