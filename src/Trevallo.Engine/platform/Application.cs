@@ -35,8 +35,11 @@ public static class Application
 
     public static bool IsPaused { get; private set; }
 
+    // Written from a signal handler's thread as well as the main thread.
+    private static volatile bool quitRequested;
+
     /// <summary>Set by <see cref="Quit"/>; the host closes after the current frame.</summary>
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => quitRequested;
 
     /// <summary>Seconds of inactivity before the screen dims, or <see cref="NeverSleep"/> / <see cref="SystemSetting"/>.</summary>
     public static int SleepTimeout { get; set; } = SystemSetting;
@@ -51,8 +54,8 @@ public static class Application
     /// <summary>Raised once when the application quits, after the behaviours' OnApplicationQuit.</summary>
     public static GameEvent Quitting { get; } = new();
 
-    /// <summary>Asks the host to close the application.</summary>
-    public static void Quit() => QuitRequested = true;
+    /// <summary>Asks the host to close the application; safe from any thread.</summary>
+    public static void Quit() => quitRequested = true;
 
     public static void NotifyFocus(bool hasFocus)
     {
@@ -99,7 +102,7 @@ public static class Application
         targetFrameRate = -1;
         IsFocused = true;
         IsPaused = false;
-        QuitRequested = false;
+        quitRequested = false;
         quitNotified = false;
         SleepTimeout = SystemSetting;
         DataPath = "";

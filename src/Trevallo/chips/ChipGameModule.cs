@@ -107,7 +107,8 @@ public sealed class ChipGameModule : Behaviour
     /// <summary>The tap on a chip.</summary>
     public void Pressed()
     {
-        if (moving || betSet)
+        // A hand's stake is fixed from its accepted Deal until its payout is handled.
+        if (moving || betSet || BetHandler.HandInProgress)
             return;
         Audio.Play(AudioNames.SND_BUTTON1);
         if (state != ChipSelectionLogic.StackState.Hand)

@@ -124,6 +124,8 @@ public sealed partial class ChipSelectionLogic : Behaviour
     protected override void Awake()
     {
         instance = this;
+        // The lock is static: a table left with a hand that never settled must not hand it on.
+        ChipGameModule.betSet = false;
         allStacked = () => anteStacked && playStacked && pairPlusStacked && sixCardBonusStacked;
         ComputeDurations();
         var chipSet = ChipContainerObject.Load();
@@ -153,6 +155,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
         GameSpeed.OnSpeedChange.AddListener(ComputeDurations);
         ChipTutorialHooks.TutorialStarted.AddListener(ComputeDurations);
         ChipTutorialHooks.TutorialFinished.AddListener(ComputeDurations);
+        ChipTutorialHooks.TutorialCompletedStored.AddListener(ComputeDurations);
         TableHooks.TakeTopChip = RemoveLastChipFromStack;
         TableSeams.CancelClearOnFirstChip = CancelClearOnFirstChip;
     }
@@ -191,6 +194,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
         GameSpeed.OnSpeedChange.RemoveListener(ComputeDurations);
         ChipTutorialHooks.TutorialStarted.RemoveListener(ComputeDurations);
         ChipTutorialHooks.TutorialFinished.RemoveListener(ComputeDurations);
+        ChipTutorialHooks.TutorialCompletedStored.RemoveListener(ComputeDurations);
         CancelClearOnFirstChip();
         DropPendingStepListener();
         if (TableHooks.TakeTopChip == RemoveLastChipFromStack)
@@ -327,6 +331,8 @@ public sealed partial class ChipSelectionLogic : Behaviour
     /// <summary>Puts the remembered bets on the table again, or clears the table when the balance cannot cover them.</summary>
     public void Rebet()
     {
+        if (BetHandler.HandInProgress)
+            return;
         var balance = ChipTutorialHooks.Balance;
         if (ChipAffordability.CanRebet(balance, localAnteBet, localPairPlusBet, localSixCardBonusBet))
         {
@@ -350,6 +356,8 @@ public sealed partial class ChipSelectionLogic : Behaviour
     /// <summary>Doubles the Ante, drawing the chips it adds.</summary>
     public void X2Bet()
     {
+        if (BetHandler.HandInProgress)
+            return;
         if (!ChipAffordability.CanDoubleAnte(ChipTutorialHooks.Balance))
         {
             TableSeams.ShowNotEnoughCreditsPopup?.Invoke();

@@ -17,6 +17,12 @@ public static class ChipTutorialHooks
     /// <summary>The first-run tutorial ends, finished or skipped.</summary>
     public static GameEvent TutorialFinished { get; } = new();
 
+    /// <summary>
+    /// The first run's completed flag is stored: from now on the table runs at the chosen speed
+    /// (the finish event comes before it, while the tutorial still counts as active).
+    /// </summary>
+    public static GameEvent TutorialCompletedStored { get; } = new();
+
     /// <summary>The player has done what a step asked; carries the step number.</summary>
     public static GameEvent<int> StepCompleted { get; } = new();
 
@@ -40,6 +46,7 @@ public static class ChipTutorialHooks
     {
         TutorialStarted.RemoveAllListeners();
         TutorialFinished.RemoveAllListeners();
+        TutorialCompletedStored.RemoveAllListeners();
         StepCompleted.RemoveAllListeners();
         ShowSixCardBonusTutorial = null;
         FinishSixCardTutorial = null;

@@ -5,7 +5,8 @@ namespace Trevallo;
 /// <summary>
 /// The player's profile: named keys in the settings store, read and written here. Every read goes
 /// to the store and every write reaches it at once; nothing is cached. The balance changes only
-/// through <see cref="AddMoneyWithEvent"/> and <see cref="RemoveMoneyWithEvent"/>.
+/// through <see cref="AddMoneyWithEvent"/> and <see cref="RemoveMoneyWithEvent"/>, which report every
+/// change to <see cref="ChipLedger"/>; a hand's stakes and payouts go through the ledger itself.
 /// </summary>
 public static class GlobalsAccessor
 {
@@ -62,7 +63,9 @@ public static class GlobalsAccessor
     {
         if (type != ChipsEarnedType.None)
             ProfileHooks.LogCashEarned?.Invoke(amount, type);
-        Money = type == ChipsEarnedType.Install ? amount : Money + amount;
+        var before = Money;
+        Money = type == ChipsEarnedType.Install ? amount : before + amount;
+        ChipLedger.Moved(ChipLedger.Purse.Balance, before, Money, "earned " + type, type == ChipsEarnedType.Gameplay);
     }
 
     /// <summary>Debits the balance; the amount is earned as experience whatever the reason.</summary>
@@ -70,7 +73,9 @@ public static class GlobalsAccessor
     {
         if (type != ChipsSpentType.None)
             ProfileHooks.LogCashSpent?.Invoke(amount, type);
-        Money -= amount;
+        var before = Money;
+        Money = before - amount;
+        ChipLedger.Moved(ChipLedger.Purse.Balance, before, Money, "spent " + type, type == ChipsSpentType.Gameplay);
         LevelData.AddXP(amount);
     }
 

@@ -100,7 +100,52 @@ public static class LevelData
         return SmoothRounder(GetPartXPForLevel(level) * mult, -1 - Math.Truncate(level / 6));
     }
 
-    public static bool HasRewardPending() => RewardedLevel < CurrentLevel;
+    public static bool HasRewardPending()
+    {
+        CheckStoredLevels();
+        return RewardedLevel < CurrentLevel;
+    }
+
+    /// <summary>The level the XP reaches by the thresholds.</summary>
+    public static double LevelForXP(double xp)
+    {
+        double level = 1;
+        var next = GetTotalXPForLevel(2);
+        while (xp >= next && !double.IsPositiveInfinity(next))
+        {
+            level++;
+            next += SmoothRounder(GetPartXPForLevel(level + 1), -2);
+        }
+        return level;
+    }
+
+    /// <summary>
+    /// The level only rises with XP and rewards trail it, so a negative or unreadable XP, a level
+    /// above what the XP reaches or a rewarded level above the level is a damaged or edited store.
+    /// It is logged and set back to what the XP supports, with that level counted as rewarded:
+    /// bad input pays no chips. A level below what the XP reaches is left to the level-up check.
+    /// </summary>
+    public static void CheckStoredLevels()
+    {
+        var store = SettingsStore.Current;
+        var xpText = store.GetString(PlayerPrefKeys.XP, "0");
+        var xpReadable = ProfileValues.TryReadAmount(xpText, out var xp) && xp >= 0;
+        var level = CurrentLevel;
+        var rewarded = RewardedLevel;
+        if (!xpReadable)
+            xp = 0;
+        var reached = LevelForXP(xp);
+        if (xpReadable && level <= reached && rewarded <= level && level == Math.Floor(level) && rewarded == Math.Floor(rewarded))
+            return;
+        var safeLevel = Math.Min(reached, Math.Max(1, Math.Floor(level)));
+        if (!xpReadable || level > reached)
+            safeLevel = reached;
+        Log.Error($"Stored level {ValueText.Write(level)}, rewarded level {ValueText.Write(rewarded)} and XP \"{xpText}\" do not agree; " +
+            $"level {ValueText.Write(safeLevel)} with XP {ValueText.Write(xp)} is kept and no level reward is paid for them.");
+        XP = xp;
+        CurrentLevel = safeLevel;
+        RewardedLevel = Math.Min(safeLevel, level > reached || !xpReadable ? safeLevel : Math.Floor(rewarded));
+    }
 
     /// <summary>
     /// Pays the next reward, records it and shows the got-coins pop-up. Does nothing when no reward
@@ -119,6 +164,7 @@ public static class LevelData
     /// <summary>Raises the level while the XP reaches the next threshold, so one stake can pass several.</summary>
     public static void CheckForLevelUp()
     {
+        CheckStoredLevels();
         var xp = XP;
         while (xp >= GetTotalXPForLevel(CurrentLevel + 1))
         {

@@ -41,6 +41,15 @@ public static class BetHandler
     /// <summary>The Play stake of the hand being settled; set to the Ante when the player plays.</summary>
     public static double PlayBet { get; set; }
 
+    /// <summary>
+    /// From an accepted Deal until its payout is handled: the hand's stake is fixed and no chip or
+    /// spot press changes a bet.
+    /// </summary>
+    public static bool HandInProgress { get; private set; }
+
+    /// <summary>The bets as they were when the Deal was accepted; the hand is staked and settled on these.</summary>
+    public static (double Ante, double PairPlus, double SixCardBonus) Stake { get; private set; }
+
     /// <summary>The spot that chip presses add to.</summary>
     public static BetHolder.Type ActiveBetType { get; set; } = BetHolder.Type.Ante;
 
@@ -63,6 +72,10 @@ public static class BetHandler
         sources.Play.AddListener(OnPlay);
         sources.BetHolderPressed.AddListener(OnBetHolderPressed);
         sources.ChipPressed.AddListener(OnChipPressed);
+        sources.PayoutHandled?.AddListener(PayoutHandled);
+        // A new table starts between hands.
+        HandInProgress = false;
+        DealCancelled = false;
     }
 
     public static void RemoveListeners()
@@ -74,11 +87,34 @@ public static class BetHandler
         sources.Play.RemoveListener(OnPlay);
         sources.BetHolderPressed.RemoveListener(OnBetHolderPressed);
         sources.ChipPressed.RemoveListener(OnChipPressed);
+        sources.PayoutHandled?.RemoveListener(PayoutHandled);
+    }
+
+    /// <summary>An accepted Deal was called off before its deal event (the table is being left): that event deals nothing.</summary>
+    public static bool DealCancelled { get; private set; }
+
+    public static void CancelAcceptedDeal() => DealCancelled = true;
+
+    /// <summary>A Deal was accepted: the bets as they are now are the hand's stake.</summary>
+    public static void AcceptDeal()
+    {
+        DealCancelled = false;
+        Stake = (AnteBet, PairPlusBet, SixCardBonusBet);
+        HandInProgress = true;
+    }
+
+    /// <summary>The hand's chips have all gone home: bets may change again.</summary>
+    public static void PayoutHandled()
+    {
+        HandInProgress = false;
+        ChipLedger.HandClosed();
     }
 
     /// <summary>A chip of <paramref name="value"/> goes onto the active spot; nothing for the Play spot.</summary>
     public static void OnChipPressed(double value)
     {
+        if (HandInProgress)
+            return;
         switch (ActiveBetType)
         {
             case BetHolder.Type.Ante:
@@ -101,6 +137,8 @@ public static class BetHandler
             ActiveBetType = type;
             return;
         }
+        if (HandInProgress)
+            return;
         switch (type)
         {
             case BetHolder.Type.Ante when AnteBet > 0:
@@ -116,23 +154,37 @@ public static class BetHandler
     }
 
     /// <summary>The deal takes Ante, Pair Plus and 6 Card Bonus; the Play bet is taken at play.</summary>
-    public static void OnDeal() => TakeStake(AnteBet + PairPlusBet + SixCardBonusBet);
+    public static void OnDeal()
+    {
+        if (DealCancelled)
+            return;
+        // A deal raised without the button (the debug tools) is staked on the bets of the moment.
+        if (!HandInProgress)
+            AcceptDeal();
+        var (ante, pairPlus, sixCardBonus) = Stake;
+        TakeStake(ante + pairPlus + sixCardBonus);
+    }
 
     public static void OnFold(CardCombinationData player, CardCombinationData dealer, CardCombinationData both)
     {
         _ = dealer;
-        double ante = AnteBet, pairPlus = PairPlusBet, sixCardBonus = SixCardBonusBet;
+        var (ante, pairPlus, sixCardBonus) = Stake;
         TableHooks.LogHandsPlayed?.Invoke(ante, 0, pairPlus, sixCardBonus);
-        OnWinLose.Invoke(SettleFold(player, both, ante, pairPlus, sixCardBonus));
+        var data = SettleFold(player, both, ante, pairPlus, sixCardBonus);
+        ChipLedger.Settled(data);
+        OnWinLose.Invoke(data);
     }
 
     public static void OnPlay(CardCombinationData player, CardCombinationData dealer, CardCombinationData both)
     {
-        PlayBet = AnteBet;
-        double ante = AnteBet, play = PlayBet, pairPlus = PairPlusBet, sixCardBonus = SixCardBonusBet;
+        var (ante, pairPlus, sixCardBonus) = Stake;
+        PlayBet = ante;
+        var play = PlayBet;
         TableHooks.LogHandsPlayed?.Invoke(ante, play, pairPlus, sixCardBonus);
         TakeStake(play);
-        OnWinLose.Invoke(SettlePlay(player, dealer, both, ante, play, pairPlus, sixCardBonus));
+        var data = SettlePlay(player, dealer, both, ante, play, pairPlus, sixCardBonus);
+        ChipLedger.Settled(data);
+        OnWinLose.Invoke(data);
     }
 
     /// <summary>
@@ -215,13 +267,8 @@ public static class BetHandler
 
     private static double TakeTopChip(BetHolder.Type type) => TableHooks.TakeTopChip?.Invoke(type) ?? 0;
 
-    private static void TakeStake(double amount)
-    {
-        if (TableHooks.FirstRunTutorialActive)
-            TableHooks.Tutorial!.TutorialBalance -= amount;
-        else
-            GlobalsAccessor.RemoveMoneyWithEvent(amount, ChipsSpentType.Gameplay);
-    }
+    // From the practice balance in the first-run tutorial, from the balance otherwise.
+    private static void TakeStake(double amount) => ChipLedger.TakeStake(amount);
 
     /// <summary>Absent reads as 0; a text that does not parse reads as 0 and is written back as 0.</summary>
     private static double ReadBet(string key, DoubleEvent changed)
@@ -247,5 +294,8 @@ public static class BetHandler
         OnSixCardBonusBetChanged.RemoveAllListeners();
         PlayBet = 0;
         ActiveBetType = BetHolder.Type.Ante;
+        HandInProgress = false;
+        DealCancelled = false;
+        Stake = (0, 0, 0);
     }
 }

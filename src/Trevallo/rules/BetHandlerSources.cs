@@ -18,4 +18,7 @@ public sealed class BetHandlerSources
     public required BetHolderEvent BetHolderPressed { get; init; }
 
     public required DoubleEvent ChipPressed { get; init; }
+
+    /// <summary>The hand's chips have all gone home; the bets are free again.</summary>
+    public GameEvent? PayoutHandled { get; init; }
 }

@@ -80,8 +80,8 @@ public static partial class GameSceneBuilder
         bannerHold.SceneObject.AddBehaviour(new RuleTablePopup { popup = popup, button = bannerButton });
 
         var lobby = Ui.Button(ctx.UiLayer, "LobbyButton", art.ButtonBlue, "← LOBBY", lobbyButtonPosition, lobbyButtonSize, 26f);
-        lobby.SceneObject.AddBehaviour(new ChangeSceneButton { scene = ChangeSceneButton.SceneType.Lobby });
-        lobby.SceneObject.AddBehaviour(new NotInteractableOnDeal { control = lobby });
+        // Stays usable during a hand: the leave then waits for the hand's payout.
+        ctx.Exit = lobby.SceneObject.AddBehaviour(new TableExit { button = lobby });
         var leave = lobby.SceneObject.AddBehaviour(new TableLeave { lobbyButton = lobby });
         ctx.CanvasObject.AddBehaviour(new BackKeyCloser { fallback = true, close = leave.RequestLeave });
 

@@ -79,6 +79,7 @@ public static partial class GameSceneBuilder
             Play = Dealer.OnPlayerPlayed,
             BetHolderPressed = BetHolder.OnBetHolderPressed,
             ChipPressed = TableSeams.ChipPressed,
+            PayoutHandled = TableSeams.PayoutHandled,
         };
         var dealer = new SceneObject("Dealer", canvasObject).AddBehaviour(new Dealer
         {

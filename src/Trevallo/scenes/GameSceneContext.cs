@@ -111,6 +111,9 @@ public sealed class GameSceneContext
     /// <summary>The first-run tutorial and the short lessons of this table.</summary>
     public TutorialSceneParts? Tutorial { get; set; }
 
+    /// <summary>Leaving for the lobby, deferred during a hand.</summary>
+    public TableExit? Exit { get; set; }
+
     /// <summary>The developers' debug menu of this table.</summary>
     public DebugMenu? DebugMenu { get; set; }
 

@@ -10,6 +10,8 @@ public sealed class CommandLine
         Usage: trevallo [options]            play the game in a window
                trevallo analyze [--json]     exact paytable analysis over every hand (no window)
                trevallo bench [--hands N]    frame cost and allocations, idle and at the table (no window)
+               trevallo monkey [--hands N] [--seed S] [--speed normal|fast|superfast]
+                                             random play checked for lost or created chips (no window)
 
         Options:
           --data-dir DIR     where the settings, logs, screenshots and local cloud data live
@@ -45,7 +47,7 @@ public sealed class CommandLine
             var arg = args[i];
             switch (arg)
             {
-                case "analyze" or "bench" when i == 0:
+                case "analyze" or "bench" or "monkey" when i == 0:
                     result.Command = arg;
                     result.CommandArgs = args.Skip(1).ToArray();
                     return result;

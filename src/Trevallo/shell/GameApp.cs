@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Trevallo.Engine;
 
 namespace Trevallo;
@@ -9,6 +10,9 @@ namespace Trevallo;
 /// </summary>
 public static class GameApp
 {
+    /// <summary>The end signal that closed the game, if one did (set on the signal's thread).</summary>
+    private static volatile string? endSignal;
+
     public static int Run(CommandLine options)
     {
         var dataDir = DataDirectory.Resolve(options.DataDir);
@@ -63,12 +67,47 @@ public static class GameApp
 
         using (host)
         {
+            // SIGTERM and SIGINT end the game as the window's close button does.
+            using var endSignals = ListenForEndSignals();
             SceneLoader.LoadSceneAsync(0);
             host.Run();
             FlushCloudSave(cloud);
         }
+
+        // The close path, for the close button and the end signals alike: the table has settled
+        // (or given back) a running hand in its quit call; the cloud save's last upload is waited
+        // for here; then the back-end stops, and the settings store and the log are closed as
+        // their scopes end.
+        if (endSignal is { } signal)
+            Log.Info($"Closed on {signal}.");
         Log.Info("Trevallo closed.");
         return 0;
+    }
+
+    /// <summary>The end signals ask the main loop to close after its frame instead of killing the process.</summary>
+    private static IDisposable ListenForEndSignals()
+    {
+        // Runs on a thread of its own: it only sets what the main loop reads.
+        static void End(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            endSignal = context.Signal.ToString();
+            Application.Quit();
+        }
+        return new SignalListeners(
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, End),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, End),
+        ]);
+    }
+
+    private sealed class SignalListeners(PosixSignalRegistration[] registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var registration in registrations)
+                registration.Dispose();
+        }
     }
 
     /// <summary>

@@ -50,6 +50,8 @@ public partial class BetHolder : Behaviour
         BetHandler.OnAnteBetChanged.AddListener(AnteChanged);
         BetHandler.OnPairPlusBetChanged.AddListener(PairPlusChanged);
         BetHandler.OnSixCardBonusBetChanged.AddListener(SixCardBonusChanged);
+        DealButton.OnPressedPreparation.AddListener(Lock);
+        TableSeams.PayoutHandled.AddListener(Unlock);
         DealButton.OnPressed.AddListener(Dealt);
         TableSeams.ChipRackPressed.AddListener(ShowCurrentBet);
         RebetButton.OnPressed.AddListener(ShowCurrentBet);
@@ -79,6 +81,8 @@ public partial class BetHolder : Behaviour
         BetHandler.OnAnteBetChanged.RemoveListener(AnteChanged);
         BetHandler.OnPairPlusBetChanged.RemoveListener(PairPlusChanged);
         BetHandler.OnSixCardBonusBetChanged.RemoveListener(SixCardBonusChanged);
+        DealButton.OnPressedPreparation.RemoveListener(Lock);
+        TableSeams.PayoutHandled.RemoveListener(Unlock);
         DealButton.OnPressed.RemoveListener(Dealt);
         TableSeams.ChipRackPressed.RemoveListener(ShowCurrentBet);
         RebetButton.OnPressed.RemoveListener(ShowCurrentBet);
@@ -122,9 +126,17 @@ public partial class BetHolder : Behaviour
     private void Dealt()
     {
         ShowCurrentBet();
+        Lock();
+    }
+
+    // From the accepted deal (not only the deal event, which waits for the rack) until the payout is handled.
+    private void Lock()
+    {
         button.Interactable = false;
         activityMask.SetActive(false);
     }
+
+    private void Unlock() => button.Interactable = true;
 
     private void ShowCurrentBet()
     {
@@ -158,7 +170,6 @@ public partial class BetHolder : Behaviour
 
     private void Settled(WinLoseData data)
     {
-        button.Interactable = true;
         double stake, returned;
         switch (type)
         {

@@ -51,7 +51,7 @@ public sealed class DealButton : Behaviour
 
     public void Pressed()
     {
-        if (!SceneObject.ActiveSelf)
+        if (!SceneObject.ActiveSelf || BetHandler.HandInProgress)
             return;
         Audio.Play(AudioNames.SND_BUTTON1);
         var tutorial = TableHooks.Tutorial;
@@ -75,6 +75,7 @@ public sealed class DealButton : Behaviour
         {
             if ((manualRebetIsBetSet || autoRebetOnThisMatch) && BetHandler.AnteBet > 0)
             {
+                BetHandler.AcceptDeal();
                 OnPressedPreparation.Invoke();
                 SceneObject.SetActive(false);
                 return;

@@ -27,6 +27,7 @@ public sealed class Dealer : Behaviour
     private bool playChosen;
     private bool awaitingChoice;
     private bool subscribed;
+    private bool handEnded;
 
     static Dealer() => StaticState.Register(Reset);
 
@@ -81,6 +82,7 @@ public sealed class Dealer : Behaviour
         X2Button.OnPressed.AddListener(ClearHands);
         RebetButton.OnPressed.AddListener(ClearHands);
         TableSeams.CheckForSpecialDeal.AddListener(CheckSpecialDeals);
+        TableSeams.EndHandNow = EndHandNow;
     }
 
     protected override void OnEnable()
@@ -101,8 +103,16 @@ public sealed class Dealer : Behaviour
         subscribed = false;
     }
 
+    /// <summary>The game is closing: the running hand is settled or its stake returned before the end.</summary>
+    protected override void OnApplicationQuit() => EndHandNow();
+
     protected override void OnDestroy()
     {
+        // Nothing should take a table away during a hand, but if something does the stake is not lost.
+        EndHandNow();
+        ChipLedger.TableClosed();
+        if (TableSeams.EndHandNow == EndHandNow)
+            TableSeams.EndHandNow = null;
         // The events are static; a table that is gone must not be dealt on by the next one.
         DealButton.OnPressed.RemoveListener(DealCards);
         TableSeams.ChipRackPressed.RemoveListener(ClearHands);
@@ -125,6 +135,9 @@ public sealed class Dealer : Behaviour
 
     public void DealCards()
     {
+        // A deal accepted and then ended before the rack had folded is not dealt.
+        if (BetHandler.DealCancelled)
+            return;
         if (Deck.Count == 0 && PlayerHand is null)
             GenerateDeck();
         GlobalsAccessor.PlayedHands += 1;
@@ -132,6 +145,7 @@ public sealed class Dealer : Behaviour
         foldPressed = false;
         playPressed = false;
         playChosen = false;
+        handEnded = false;
         ReturnToDeck(PlayerHand);
         ReturnToDeck(DealerHand);
         foreach (var card in Deck)
@@ -171,6 +185,45 @@ public sealed class Dealer : Behaviour
         awaitingChoice = true;
     }
 
+    /// <summary>
+    /// Ends the running hand at once, for a table that will not go on (the game ends, the table is
+    /// left for good): a hand whose Play or Fold was chosen is settled and paid now, without its
+    /// animations; a hand still waiting for the choice (or not yet dealt) gets its stake back.
+    /// </summary>
+    public void EndHandNow()
+    {
+        if (!BetHandler.HandInProgress && !ChipLedger.HandOpen)
+            return;
+        handEnded = true;
+        if (!ChipLedger.HandOpen)
+        {
+            // Accepted but not yet dealt (the rack still folding): nothing was taken, and the deal
+            // that follows is not made. The choice flags still tell of the last hand.
+            UnsubscribeChoice();
+            BetHandler.CancelAcceptedDeal();
+            BetHandler.PayoutHandled();
+            return;
+        }
+        if (!ChipLedger.HandSettled && (playPressed || foldPressed || playChosen)
+            && PlayerHand is { } playerHand && DealerHand is { } dealerHand && BothHands is { } both)
+        {
+            var play = playPressed || (playChosen && !foldPressed);
+            UnsubscribeChoice();
+            BetHandler.OnWinLose.RemoveListener(GotWinLose);
+            BetHandler.OnWinLose.AddListener(GotWinLose);
+            if (play)
+                BetHandler.OnPlay(playerHand.CombinationData, dealerHand.CombinationData, both.CombinationData);
+            else
+                BetHandler.OnFold(playerHand.CombinationData, dealerHand.CombinationData, both.CombinationData);
+        }
+        else if (!ChipLedger.HandSettled)
+        {
+            UnsubscribeChoice();
+            ChipLedger.ReturnStake();
+        }
+        BetHandler.PayoutHandled();
+    }
+
     /// <summary>Slides the player's cards back to the deck, then the dealer's.</summary>
     public void ClearHands()
     {
@@ -200,11 +253,11 @@ public sealed class Dealer : Behaviour
 
     private void RevealPlayerHand(Hand playerHand)
     {
-        if (IsDestroyed || !ReferenceEquals(playerHand, PlayerHand))
+        if (IsDestroyed || handEnded || !ReferenceEquals(playerHand, PlayerHand))
             return;
         playerHand.Flip(true, () =>
         {
-            if (IsDestroyed || !ReferenceEquals(playerHand, PlayerHand))
+            if (IsDestroyed || handEnded || !ReferenceEquals(playerHand, PlayerHand))
                 return;
             var result = playerHand.CombinationData;
             OnRevealPlayerHand.Invoke(result);
@@ -246,7 +299,8 @@ public sealed class Dealer : Behaviour
         var both = BothHands!;
         dealerHand.Flip(true, () =>
         {
-            if (IsDestroyed || !ReferenceEquals(dealerHand, DealerHand))
+            // A hand ended at once (the table is being left) was settled already.
+            if (IsDestroyed || handEnded || !ReferenceEquals(dealerHand, DealerHand))
                 return;
             OnRevealDealerHand.Invoke(dealerHand.CombinationData);
             BetHandler.OnWinLose.AddListener(GotWinLose);
@@ -260,13 +314,8 @@ public sealed class Dealer : Behaviour
     private void GotWinLose(WinLoseData data)
     {
         BetHandler.OnWinLose.RemoveListener(GotWinLose);
-        if (data.total > 0)
-        {
-            if (TableHooks.FirstRunTutorialActive)
-                TableHooks.Tutorial!.TutorialBalance += data.total;
-            else
-                GlobalsAccessor.AddMoneyWithEvent(data.total, ChipsEarnedType.Gameplay);
-        }
+        // To the practice balance when the hand was dealt in the first-run tutorial.
+        ChipLedger.PayOut(data);
         TryToShowInterstitialAd();
     }
 

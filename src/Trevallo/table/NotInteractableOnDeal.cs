@@ -2,23 +2,22 @@ using Trevallo.Engine;
 
 namespace Trevallo;
 
-/// <summary>Locks a control from the deal until the player plays or folds.</summary>
+/// <summary>Locks a control from an accepted deal until the hand's payout is handled.</summary>
 public sealed class NotInteractableOnDeal : Behaviour
 {
     public Selectable control = null!;
 
     protected override void Awake()
     {
-        DealButton.OnPressed.AddListener(Lock);
-        FoldButton.OnPressed.AddListener(Unlock);
-        PlayButton.OnPressed.AddListener(Unlock);
+        // Unlocking at the play or fold would free the control while the hand is still being settled.
+        DealButton.OnPressedPreparation.AddListener(Lock);
+        TableSeams.PayoutHandled.AddListener(Unlock);
     }
 
     protected override void OnDestroy()
     {
-        DealButton.OnPressed.RemoveListener(Lock);
-        FoldButton.OnPressed.RemoveListener(Unlock);
-        PlayButton.OnPressed.RemoveListener(Unlock);
+        DealButton.OnPressedPreparation.RemoveListener(Lock);
+        TableSeams.PayoutHandled.RemoveListener(Unlock);
     }
 
     private void Lock() => control.Interactable = false;

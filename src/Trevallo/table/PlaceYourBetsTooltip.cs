@@ -28,8 +28,8 @@ public sealed class PlaceYourBetsTooltip : Behaviour
     public float amount = 1f;
     public float duration = 1f;
 
-    private float animationTime;
     private bool isActive;
+    private bool fadingOut;
     private bool isLow = true;
     private Routine? animation;
 
@@ -37,14 +37,18 @@ public sealed class PlaceYourBetsTooltip : Behaviour
 
     public bool IsLow => isLow;
 
-    public float AnimationTime => animationTime;
+    /// <summary>
+    /// The animation time at the game speed, taken when each animation starts: a tooltip made before
+    /// the tutorial exists, or kept after it ends, still gets the tutorial's plain time while it runs.
+    /// </summary>
+    public float AnimationTime => GameSpeed.GetAnimationTime(AnimationBaseTime);
 
     protected override void Awake()
     {
-        animationTime = GameSpeed.GetAnimationTime(AnimationBaseTime);
         TableSeams.PayoutHandled.AddListener(FadeInLow);
         TableSeams.ChipRackPressed.AddListener(MoveUp);
-        DealButton.OnPressed.AddListener(FadeOutIfActive);
+        // The accepted deal, not the deal event that follows once the rack has folded.
+        DealButton.OnPressedPreparation.AddListener(FadeOutIfActive);
         DealButton.OnNoBetSet.AddListener(Shake);
         ChipNavigation.OnShowManual.AddListener(FadeInFull);
         ChipNavigation.OnReturnLayerPressedEvent.AddListener(MoveDown);
@@ -67,7 +71,7 @@ public sealed class PlaceYourBetsTooltip : Behaviour
     {
         TableSeams.PayoutHandled.RemoveListener(FadeInLow);
         TableSeams.ChipRackPressed.RemoveListener(MoveUp);
-        DealButton.OnPressed.RemoveListener(FadeOutIfActive);
+        DealButton.OnPressedPreparation.RemoveListener(FadeOutIfActive);
         DealButton.OnNoBetSet.RemoveListener(Shake);
         ChipNavigation.OnShowManual.RemoveListener(FadeInFull);
         ChipNavigation.OnReturnLayerPressedEvent.RemoveListener(MoveDown);
@@ -85,7 +89,7 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         StopAnimation();
         var from = tooltip.Transform.AnchoredPosition;
         var alpha = opacityGroup.Alpha;
-        animation = StartRoutine(LerpHelper.Interpolate(animationTime, LerpEasing.EaseOut, p =>
+        animation = StartRoutine(LerpHelper.Interpolate(AnimationTime, LerpEasing.EaseOut, p =>
         {
             tooltip.Transform.AnchoredPosition = Vector2.Lerp(from, endPosLower, p);
             FinishFadeIn(alpha, p);
@@ -96,6 +100,9 @@ public sealed class PlaceYourBetsTooltip : Behaviour
     /// <summary>The rack was hidden: the tooltip goes away.</summary>
     public void FadeOutIfActive()
     {
+        // The rack's hide comes after the accepted deal: a fade-out on its way keeps going.
+        if (fadingOut)
+            return;
         StopAnimation();
         if (isActive)
             FadeOut();
@@ -122,7 +129,7 @@ public sealed class PlaceYourBetsTooltip : Behaviour
             tooltip.Transform.AnchoredPosition = low ? lowStart : startPos;
         var from = tooltip.Transform.AnchoredPosition;
         var to = low ? endPosLower : endPos;
-        animation = StartRoutine(LerpHelper.Interpolate(animationTime, LerpEasing.EaseOut, p =>
+        animation = StartRoutine(LerpHelper.Interpolate(AnimationTime, LerpEasing.EaseOut, p =>
         {
             tooltip.Transform.AnchoredPosition = Vector2.Lerp(from, to, p);
             opacityGroup.Alpha = p;
@@ -132,10 +139,11 @@ public sealed class PlaceYourBetsTooltip : Behaviour
     public void FadeOut()
     {
         StopAnimation();
+        fadingOut = true;
         var from = tooltip.Transform.AnchoredPosition;
         var alpha = opacityGroup.Alpha;
         var to = isLow && startPosLower is { } lowStart ? lowStart : startPos;
-        animation = StartRoutine(LerpHelper.Interpolate(animationTime, LerpEasing.EaseOut, p =>
+        animation = StartRoutine(LerpHelper.Interpolate(AnimationTime, LerpEasing.EaseOut, p =>
         {
             tooltip.Transform.AnchoredPosition = Vector2.Lerp(from, to, p);
             opacityGroup.Alpha = alpha * (1f - p);
@@ -143,6 +151,7 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         {
             tooltip.SetActive(false);
             isActive = false;
+            fadingOut = false;
         }));
     }
 
@@ -152,7 +161,7 @@ public sealed class PlaceYourBetsTooltip : Behaviour
     {
         StopAnimation();
         var alpha = opacityGroup.Alpha;
-        animation = StartRoutine(LerpHelper.Interpolate(animationTime, LerpEasing.EaseOut, p =>
+        animation = StartRoutine(LerpHelper.Interpolate(AnimationTime, LerpEasing.EaseOut, p =>
         {
             tooltip.Transform.AnchoredPosition = Vector2.Lerp(endPosLower, endPos, p);
             FinishFadeIn(alpha, p);
@@ -184,5 +193,6 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         if (animation is { IsRunning: true })
             StopRoutine(animation);
         animation = null;
+        fadingOut = false;
     }
 }

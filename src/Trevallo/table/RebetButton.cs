@@ -35,7 +35,7 @@ public sealed class RebetButton : Behaviour
 
     public void Pressed()
     {
-        if (!SceneObject.ActiveSelf)
+        if (!SceneObject.ActiveSelf || BetHandler.HandInProgress)
             return;
         Audio.Play(AudioNames.SND_BUTTON1);
         OnPressed.Invoke();

@@ -33,14 +33,15 @@ public sealed class X2Button : Behaviour
 
     public void Pressed()
     {
-        if (!SceneObject.ActiveSelf || !button.Interactable)
+        if (!SceneObject.ActiveSelf || !button.Interactable || BetHandler.HandInProgress)
             return;
         Audio.Play(AudioNames.SND_BUTTON1);
         OnPressed.Invoke();
         TableSeams.CancelClearOnFirstChip?.Invoke();
     }
 
-    private void AnteChanged(double ante) => SceneObject.SetActive(ante > 0);
+    // Hidden from an accepted deal until the payout is handled, whatever the Ante does meanwhile.
+    private void AnteChanged(double ante) => SceneObject.SetActive(ante > 0 && !BetHandler.HandInProgress);
 
     private void ShowWhenAnteSet() => SceneObject.SetActive(BetHandler.AnteBet > 0);
 

@@ -58,7 +58,9 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         get => balance;
         set
         {
+            var before = balance;
             balance = value;
+            ChipLedger.Moved(ChipLedger.Purse.Practice, before, value, "practice chips");
             GlobalsAccessor.OnMoneyChanged.Invoke(value);
         }
     }
@@ -307,6 +309,8 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     {
         if (TutorialReplayisActive)
         {
+            // A practice hand on the table ends before its bets are cleared and the table is left.
+            TableSeams.EndHandNow?.Invoke();
             BetHandler.AnteBet = 0;
             BetHandler.PairPlusBet = 0;
             BetHandler.SixCardBonusBet = 0;
@@ -333,6 +337,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         if (ReferenceEquals(instance, this))
             tutorialWasSkipped = false;
         SetFlag(PlayerPrefKeys.TUTORIAL_COMPLETED);
+        ChipTutorialHooks.TutorialCompletedStored.Invoke();
     }
 
     private void StartButtonPressed()

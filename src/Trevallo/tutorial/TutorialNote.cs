@@ -110,11 +110,10 @@ public sealed class TutorialNote : Behaviour
             return;
         noteText.Value = baseStepTexts[step];
         tapToContinue.SetActive(TutorialHandler.StepsWithTapToContinue.Contains(step));
+        // Every new text fades in from nothing, also when the note was showing another one.
+        opacity.Alpha = 0f;
         if (!SceneObject.ActiveSelf)
-        {
-            opacity.Alpha = 0f;
             SceneObject.SetActive(true);
-        }
         FadeTo(1f);
     }
 

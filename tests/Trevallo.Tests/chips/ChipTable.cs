@@ -11,6 +11,8 @@ internal sealed class ChipTable : IDisposable
     public ChipTable(double balance = 10_000, double ante = 0, double pairPlus = 0, double sixCardBonus = 0, bool autoRebet = true, float speed = 1f, PracticeTutorial? tutorial = null, IDeckSource? deck = null)
     {
         Host = new HeadlessHost();
+        FrameLoop.FrameEnded.AddListener(() => ChipLedger.Check());
+        ChipLedger.OnViolation.AddListener(ledgerViolations.Add);
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
         GlobalsAccessor.AddMoneyWithEvent(balance, ChipsEarnedType.Install);
         BetHandler.AnteBet = ante;
@@ -85,5 +87,11 @@ internal sealed class ChipTable : IDisposable
 
     public static double Sum(IReadOnlyList<ChipGameModule> pile) => pile.Sum(c => c.moneyValue);
 
-    public void Dispose() => Host.Dispose();
+    private readonly List<string> ledgerViolations = [];
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Assert.Empty(ledgerViolations);
+    }
 }

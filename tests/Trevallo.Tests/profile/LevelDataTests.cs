@@ -134,7 +134,9 @@ public class LevelDataTests : HostState
         Store.SetString(PlayerPrefKeys.CURRENT_LEVEL, "1E+12");
 
         Assert.Equal(double.PositiveInfinity, LevelData.GetTotalXPForLevel(LevelData.CurrentLevel));
+        // A level no XP can reach is a damaged store: it falls back to what the XP reaches.
         LevelData.AddXP(100);
-        Assert.Equal(1e12, LevelData.CurrentLevel);
+        Assert.Equal(1, LevelData.CurrentLevel);
+        Assert.False(LevelData.HasRewardPending());
     }
 }

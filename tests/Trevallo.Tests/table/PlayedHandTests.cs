@@ -155,6 +155,8 @@ public sealed class PlayedHandTests : TableTest
         Assert.False(table.PairPlusSpot.activityMask.ActiveSelf);
         host.Tap(table.FoldButton.SceneObject);
         WaitForSettlement();
+        Assert.False(table.AnteSpot.button.Interactable);
+        WaitForNextHand();
         Assert.True(table.AnteSpot.button.Interactable);
     }
 }

@@ -23,7 +23,7 @@ public sealed class TableFrameTests : TableTest
     }
 
     [Fact]
-    public void A_control_that_is_not_interactable_on_deal_is_locked_from_the_deal_to_the_choice()
+    public void A_control_that_is_not_interactable_on_deal_is_locked_from_the_deal_until_the_payout_is_handled()
     {
         deck.Then("Jc 8d 3s", "Kh 9c 2d");
         OpenTable(ante: 10);
@@ -36,6 +36,10 @@ public sealed class TableFrameTests : TableTest
         host.RunUntil(() => table.PlayButton.IsShown);
         host.Tap(table.PlayButton.SceneObject);
         host.RunUntil(() => Dealer.PlayPressed);
+        Assert.False(button.Interactable);
+        WaitForSettlement();
+        Assert.False(button.Interactable);
+        WaitForNextHand();
         Assert.True(button.Interactable);
     }
 }

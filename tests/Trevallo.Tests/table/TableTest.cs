@@ -15,15 +15,25 @@ public abstract class TableTest : IDisposable
     private protected int dealsStarted;
     private protected GameSceneContext table = null!;
 
+    /// <summary>What the chip ledger logged as broken; a test that breaks the books on purpose reads it.</summary>
+    private protected readonly List<string> ledgerViolations = [];
+
+    private protected bool expectLedgerViolations;
+
     protected TableTest()
     {
         TableSeams.Deck = deck;
+        // Every table test keeps the chip ledger's books, checked at the end of every frame.
+        FrameLoop.FrameEnded.AddListener(() => ChipLedger.Check());
+        ChipLedger.OnViolation.AddListener(ledgerViolations.Add);
     }
 
     public void Dispose()
     {
         host.Dispose();
         GC.SuppressFinalize(this);
+        if (!expectLedgerViolations)
+            Assert.Empty(ledgerViolations);
     }
 
     /// <summary>Opens the table with the given balance and bets and runs its first frame.</summary>

@@ -66,6 +66,26 @@ public sealed class NoteAndArrowTests : IDisposable
         Assert.Equal(TutorialNote.BuildStepTexts()[4], note.CurrentText);
     }
 
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(8, 9)]
+    [InlineData(10, 11)]
+    public void A_new_text_on_a_note_already_shown_fades_in_from_nothing(int first, int next)
+    {
+        var note = Note(first, next);
+        TutorialHandler.OnTutorialStepStarted.Invoke(first);
+        host.Advance(TutorialNote.FadeTime + 0.05);
+        Assert.Equal(1f, note.opacity.Alpha);
+
+        TutorialHandler.OnTutorialStepStarted.Invoke(next);
+        Assert.Equal(TutorialNote.BuildStepTexts()[next], note.CurrentText);
+        Assert.Equal(0f, note.opacity.Alpha);
+        host.Advance(TutorialNote.FadeTime / 2);
+        Assert.InRange(note.opacity.Alpha, 0.3f, 0.7f);
+        host.Advance(TutorialNote.FadeTime);
+        Assert.Equal(1f, note.opacity.Alpha);
+    }
+
     [Fact]
     public void The_special_requests_replace_the_text_once_per_listening()
     {

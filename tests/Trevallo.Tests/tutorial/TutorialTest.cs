@@ -15,8 +15,13 @@ public abstract class TutorialTest : IDisposable
     private protected TutorialSceneParts tutorial = null!;
     private protected int notEnoughCreditsShown;
 
+    private readonly List<string> ledgerViolations = [];
+
     protected TutorialTest()
     {
+        // The practice chips and the real ones keep their books, checked at the end of every frame.
+        FrameLoop.FrameEnded.AddListener(() => ChipLedger.Check());
+        ChipLedger.OnViolation.AddListener(ledgerViolations.Add);
         TutorialAnalytics.LogEvent = name => analytics.Add(name);
         TutorialAnalytics.LogEventWithParameter = (name, parameter, value) => analytics.Add(name + " " + parameter + "=" + value);
     }
@@ -25,6 +30,7 @@ public abstract class TutorialTest : IDisposable
     {
         host.Dispose();
         GC.SuppressFinalize(this);
+        Assert.Empty(ledgerViolations);
     }
 
     private protected TutorialHandler Handler => tutorial.Handler;

@@ -1,0 +1,60 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>
+/// Leaving the table for the lobby (the lobby button, the back key). Between hands it leaves at
+/// once; during a hand, from its accepted Deal until its payout is handled, the request waits for
+/// the payout, so a stake on the table is never left unsettled.
+/// </summary>
+public sealed class TableExit : Behaviour
+{
+    public Button? button;
+
+    private bool pending;
+
+    static TableExit() => StaticState.Register(() => Current = null);
+
+    /// <summary>The exit of the table in the scene, for the back-key routing.</summary>
+    public static TableExit? Current { get; private set; }
+
+    /// <summary>A leave was asked for during a hand and waits for its payout.</summary>
+    public bool LeavePending => pending;
+
+    protected override void Awake()
+    {
+        Current = this;
+        button?.OnClick.AddListener(RequestLeave);
+        TableSeams.PayoutHandled.AddListener(PayoutHandled);
+    }
+
+    protected override void OnDestroy()
+    {
+        button?.OnClick.RemoveListener(RequestLeave);
+        TableSeams.PayoutHandled.RemoveListener(PayoutHandled);
+        if (ReferenceEquals(Current, this))
+            Current = null;
+    }
+
+    /// <summary>Leaves for the lobby now, or once the running hand's payout is handled.</summary>
+    public void RequestLeave()
+    {
+        Audio.Play(AudioNames.SND_BUTTON1);
+        if (BetHandler.HandInProgress)
+        {
+            pending = true;
+            return;
+        }
+        Leave();
+    }
+
+    private void PayoutHandled()
+    {
+        if (!pending)
+            return;
+        pending = false;
+        Leave();
+    }
+
+    private static void Leave() => SceneLoader.LoadSceneAsync(ChangeSceneButton.SceneName(ChangeSceneButton.SceneType.Lobby));
+}
