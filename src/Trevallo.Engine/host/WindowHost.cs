@@ -1,4 +1,5 @@
 #pragma warning disable RS0030 // the window host is where the game meets Raylib
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -30,6 +31,16 @@ public sealed class WindowHost : IDisposable
     private bool backKeyPressed;
     private readonly string startFolder = Environment.CurrentDirectory;
     private bool screenshotKeyPressed;
+    private int screenshotPresses;
+    private int screenshotNumber;
+    private bool escapeDown;
+    private DrawList shown = new();
+    private DrawList next = new();
+    private bool drawnOnce;
+    private long lastFrameStart;
+    private long nextFrameDue;
+    private readonly bool eventInput;
+    private readonly List<Task> savesInFlight = [];
 
     private WindowHost(WindowHostOptions options)
     {
@@ -50,7 +61,22 @@ public sealed class WindowHost : IDisposable
         foreach (var sheet in SpriteSheets.LoadedSheets)
             known.AddRange(SpriteSheets.SpritesOf(sheet));
         SpritePixels.PrepaintInBackground(known);
+        // With the window library's events hooked the host paces itself, polls between frames and
+        // draws only frames that differ; without them Raylib paces, polls and draws every frame.
+        unsafe
+        {
+            eventInput = WindowEvents.Install((nint)Raylib.GetWindowHandle());
+        }
     }
+
+    /// <summary>Frames actually drawn and presented; a frame that would repeat the last picture is not.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>True when every press and release reaches the game in order (the window library's callbacks are hooked).</summary>
+    public bool SeesEveryEvent => eventInput;
+
+    /// <summary>The renderer the graphics driver named.</summary>
+    public string Renderer => RaylibLog.Renderer;
 
     /// <summary>The running window host, if any.</summary>
     public static WindowHost? Current => current;
@@ -78,22 +104,28 @@ public sealed class WindowHost : IDisposable
             failure = "No display: DISPLAY and WAYLAND_DISPLAY are unset (run under a desktop session or xvfb-run).";
             return null;
         }
-        try
+        var multisample = options.Multisampling switch
         {
-            RaylibLog.Install();
-            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
-            if (!Raylib.IsWindowReady())
+            Multisampling.On => true,
+            Multisampling.Off => false,
+            _ => RememberedRenderer(options.RendererNoteFile) is { Length: > 0 } known && !RaylibLog.IsSoftwareRenderer(known),
+        };
+        if (!OpenWindow(options, multisample, out failure))
+            return null;
+        if (options.Multisampling == Multisampling.Auto)
+        {
+            var renderer = RaylibLog.Renderer;
+            RememberRenderer(options.RendererNoteFile, renderer);
+            if (!multisample && renderer.Length > 0 && !RaylibLog.IsSoftwareRenderer(renderer))
             {
-                failure = "The window could not be opened (no usable display or OpenGL driver); see the log for Raylib's reason.";
-                return null;
+                // First run on a hardware renderer: open again with multisampling, now that it is known.
+                Raylib.CloseWindow();
+                multisample = true;
+                if (!OpenWindow(options, multisample, out failure))
+                    return null;
             }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            failure = $"The graphics library could not be loaded: {e.Message}";
-            return null;
-        }
+        Log.Info($"Renderer: {RaylibLog.Renderer}; multisampling {(multisample ? "4×" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         if (options.Fullscreen)
@@ -107,6 +139,54 @@ public sealed class WindowHost : IDisposable
         return current;
     }
 
+    private static bool OpenWindow(WindowHostOptions options, bool multisample, out string? failure)
+    {
+        failure = null;
+        try
+        {
+            RaylibLog.Install();
+            Raylib.SetConfigFlags(multisample ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                failure = "The window could not be opened (no usable display or OpenGL driver); see the log for Raylib's reason.";
+                return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            failure = $"The graphics library could not be loaded: {e.Message}";
+            return false;
+        }
+    }
+
+    private static string? RememberedRenderer(string? file)
+    {
+        try
+        {
+            return file is not null && File.Exists(file) ? File.ReadAllText(file).Trim() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void RememberRenderer(string? file, string renderer)
+    {
+        if (file is null || renderer.Length == 0 || RememberedRenderer(file) == renderer)
+            return;
+        try
+        {
+            File.WriteAllText(file, renderer + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The renderer's name could not be kept in {file}: {e.Message}");
+        }
+    }
+
     /// <summary>Runs frames until the window is closed or the game asks to quit.</summary>
     public void Run()
     {
@@ -115,30 +195,67 @@ public sealed class WindowHost : IDisposable
         Application.NotifyQuit();
     }
 
-    /// <summary>One frame: input, the frame loop, audio, drawing.</summary>
+    /// <summary>One frame: input, the frame loop, audio, drawing when the picture changed.</summary>
     public void RunFrame(string? screenshotPath = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         ApplyFrameRate();
+        var frameStart = Stopwatch.GetTimestamp();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadWindowState();
         ReadInput();
-        var capture = screenshotPath;
-        if (capture is null && (screenshotKeyPressed || Raylib.IsKeyPressed(KeyboardKey.F12)))
+        string? capture = screenshotPath;
+        if (capture is null && !eventInput && (screenshotKeyPressed || Raylib.IsKeyPressed(KeyboardKey.F12)))
             capture = NextScreenshotPath();
 
-        var dt = firstFrame ? 0.0 : Raylib.GetFrameTime();
+        double dt;
+        if (firstFrame)
+            dt = 0.0;
+        else if (eventInput)
+            dt = Stopwatch.GetElapsedTime(lastFrameStart, frameStart).TotalSeconds;
+        else
+            dt = Raylib.GetFrameTime();
         firstFrame = false;
+        lastFrameStart = frameStart;
         FrameLoop.RunFrame(dt);
         audio.Update();
-        Draw(capture);
+        renderer.Build(next);
+        var changed = !drawnOnce || !eventInput || WindowEvents.RedrawRequested || !next.SameAs(shown);
+        if (changed || capture is not null || screenshotPresses > 0)
+        {
+            WindowEvents.RedrawRequested = false;
+            Present(next, capture);
+            (shown, next) = (next, shown);
+        }
+        if (eventInput)
+            WaitForNextFrame(frameStart);
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is due and then takes the window's events; nothing is drawn or
+    /// busy-waited in between, so a still window costs next to nothing.
+    /// </summary>
+    private void WaitForNextFrame(long frameStart)
+    {
+        var period = Stopwatch.Frequency / Math.Max(1, appliedFrameRate);
+        // A late frame starts the next period from now rather than rushing to catch up.
+        nextFrameDue = Math.Max(nextFrameDue + period, frameStart + period / 4);
+        if (nextFrameDue < frameStart || nextFrameDue > frameStart + 2 * period)
+            nextFrameDue = frameStart + period;
+        var remaining = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), nextFrameDue);
+        if (remaining > TimeSpan.Zero)
+            Thread.Sleep(remaining);
+        Raylib.PollInputEvents();
     }
 
     /// <summary>Draws the current state (without running a frame) and saves it as a PNG at a full path.</summary>
     public bool SaveScreenshot(string path)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        return Draw(path);
+        renderer.Build(next);
+        var saved = Present(next, path);
+        (shown, next) = (next, shown);
+        return saved;
     }
 
     public void Dispose()
@@ -146,6 +263,11 @@ public sealed class WindowHost : IDisposable
         if (disposed)
             return;
         disposed = true;
+        // Screenshots being written finish first; their image memory is the library's.
+        foreach (var save in savesInFlight)
+            save.GetAwaiter().GetResult();
+        savesInFlight.Clear();
+        WindowEvents.Uninstall();
         SpritePixels.StopPrepaint();
         renderer.Dispose();
         audio.Shutdown();
@@ -162,22 +284,53 @@ public sealed class WindowHost : IDisposable
             current = null;
     }
 
-    private bool Draw(string? capturePath)
+    private bool Present(DrawList list, string? capturePath)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(clearColor);
-        renderer.Draw();
+        UiRenderer.Submit(list);
         var saved = false;
-        if (capturePath is not null)
+        if (capturePath is not null || screenshotPresses > 0)
         {
             // Read the frame before it is presented; the back buffer is undefined afterwards.
             Rlgl.DrawRenderBatchActive();
-            saved = Capture(capturePath);
+            if (capturePath is not null)
+                saved = Capture(capturePath);
+            if (screenshotPresses > 0)
+                CaptureInBackground(screenshotPresses);
+            screenshotPresses = 0;
         }
         Raylib.EndDrawing();
-        if (screenshotKeyPressed)
+        FramesDrawn++;
+        drawnOnce = true;
+        if (screenshotKeyPressed && !eventInput)
             RemoveRaylibCapture();
         return saved;
+    }
+
+    /// <summary>
+    /// F12: the pixels are read now (the frame must not be presented first) and written as PNG files
+    /// on a worker, one file per press, so the game does not stall while they are encoded.
+    /// </summary>
+    private void CaptureInBackground(int presses)
+    {
+        savesInFlight.RemoveAll(t => t.IsCompleted);
+        var image = Raylib.LoadImageFromScreen();
+        var paths = new string[presses];
+        for (var i = 0; i < presses; i++)
+            paths[i] = NextScreenshotPath();
+        savesInFlight.Add(Task.Run(() =>
+        {
+            try
+            {
+                foreach (var path in paths)
+                    Export(image, path);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }));
     }
 
     /// <summary>
@@ -204,34 +357,49 @@ public sealed class WindowHost : IDisposable
 
     private static bool Capture(string path)
     {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Export(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static bool Export(Raylib_cs.Image image, string path)
+    {
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
-            var image = Raylib.LoadImageFromScreen();
             var ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
             if (ok)
                 Log.Info($"Screenshot saved to {path}");
             else
                 Log.Error($"Screenshot could not be written to {path}");
             return ok;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Screenshot could not be written to {path}: {e.Message}");
             return false;
         }
     }
 
+    /// <summary>The next free name; names handed out this run count as taken while their files are still being written.</summary>
     private string NextScreenshotPath()
     {
-        for (var n = 1; ; n++)
+        for (var n = screenshotNumber + 1; ; n++)
         {
             var path = Path.Combine(ScreenshotFolder, $"trevallo-{n}.png");
             if (!File.Exists(path))
+            {
+                screenshotNumber = n;
                 return path;
+            }
         }
     }
 
@@ -241,7 +409,7 @@ public sealed class WindowHost : IDisposable
         if (rate == appliedFrameRate)
             return;
         appliedFrameRate = rate;
-        Raylib.SetTargetFPS(rate);
+        Raylib.SetTargetFPS(eventInput ? 0 : rate);
     }
 
     private void ReadWindowState()
@@ -261,6 +429,68 @@ public sealed class WindowHost : IDisposable
     }
 
     private void ReadInput()
+    {
+        if (eventInput)
+            ReadEvents();
+        else
+            ReadPolledInput();
+    }
+
+    /// <summary>Every press and release since the last frame, in order, each at its own position and with its own modifiers.</summary>
+    private void ReadEvents()
+    {
+        backKeyPressed = false;
+        while (WindowEvents.TryTake(out var e))
+        {
+            if (e.Kind == WindowEventKind.MouseButton)
+            {
+                if (e.Code != (int)MouseButton.Left)
+                    continue;
+                var at = new Vector2(e.X, e.Y);
+                if (e.Pressed && !mouseDown)
+                {
+                    mouseDown = true;
+                    UiInput.QueuePointer(PointerEventKind.Down, at);
+                }
+                else if (!e.Pressed && mouseDown)
+                {
+                    mouseDown = false;
+                    UiInput.QueuePointer(PointerEventKind.Up, at);
+                }
+                lastMouse = at;
+                continue;
+            }
+            if (e.Code == (int)KeyboardKey.Escape)
+                escapeDown = e.Pressed;
+            if (!e.Pressed)
+                continue;
+            var key = ToKey((KeyboardKey)e.Code);
+            backKeyPressed |= key == Key.Escape;
+            if (key == Key.F12)
+                screenshotPresses++;
+            Keyboard.Queue(key, ModifiersOf(e.Mods));
+        }
+        var position = Raylib.GetMousePosition();
+        if (mouseDown && position != lastMouse)
+            UiInput.QueuePointer(PointerEventKind.Move, position);
+        lastMouse = position;
+        UiInput.SetBackKey(escapeDown || backKeyPressed);
+    }
+
+    private static KeyModifiers ModifiersOf(int glfwMods)
+    {
+        var modifiers = KeyModifiers.None;
+        if ((glfwMods & 0x1) != 0)
+            modifiers |= KeyModifiers.Shift;
+        if ((glfwMods & 0x2) != 0)
+            modifiers |= KeyModifiers.Control;
+        if ((glfwMods & 0x4) != 0)
+            modifiers |= KeyModifiers.Alt;
+        return modifiers;
+    }
+
+    /// <summary>Raylib's state once a frame: a press and release between two frames is not seen.</summary>
+    private void ReadPolledInput()
     {
         var position = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouseDown)

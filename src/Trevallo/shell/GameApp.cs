@@ -53,6 +53,8 @@ public static class GameApp
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
             ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
+            Multisampling = config.Multisampling,
+            RendererNoteFile = Path.Combine(dataDir, "renderer.txt"),
         }, out var failure);
         if (host is null)
         {
