@@ -11,13 +11,14 @@ namespace Trevallo.Engine;
 /// </summary>
 internal sealed class UiRenderer : IDrawResources, IDisposable
 {
-    private readonly SpriteAtlas atlas = new();
+    private readonly SpriteAtlas atlas;
     private readonly FontAtlas regular;
     private readonly FontAtlas bold;
     private readonly UiDrawBuilder builder;
 
-    public UiRenderer()
+    public UiRenderer(string? spriteCacheFolder = null, string spriteCacheStamp = "")
     {
+        atlas = new SpriteAtlas(spriteCacheFolder, spriteCacheStamp);
         regular = new FontAtlas(FontLibrary.Regular);
         bold = ReferenceEquals(FontLibrary.Bold, FontLibrary.Regular) ? regular : new FontAtlas(FontLibrary.Bold);
         builder = new UiDrawBuilder(this);

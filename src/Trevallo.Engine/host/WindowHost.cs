@@ -37,6 +37,7 @@ public sealed class WindowHost : IDisposable
     private DrawList shown = new();
     private DrawList next = new();
     private bool drawnOnce;
+    private int stillFrames;
     private long lastFrameStart;
     private long nextFrameDue;
     private readonly bool eventInput;
@@ -47,7 +48,7 @@ public sealed class WindowHost : IDisposable
         UiInput.Install();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SpriteSheets.HostAttached = true;
-        renderer = new UiRenderer();
+        renderer = new UiRenderer(options.SpriteCacheFolder, options.SpriteCacheStamp);
         var background = options.ClearColor;
         clearColor = new RColor((byte)(background.R * 255), (byte)(background.G * 255), (byte)(background.B * 255), (byte)255);
         configuredScreenshotFolder = options.ScreenshotFolder;
@@ -57,10 +58,9 @@ public sealed class WindowHost : IDisposable
             audio = new SilentAudioBackend();
         Audio.Backend = audio;
 
-        var known = new List<Sprite>();
+        // Every sheet known now is prepared on workers from the start, so it is ready when first drawn.
         foreach (var sheet in SpriteSheets.LoadedSheets)
-            known.AddRange(SpriteSheets.SpritesOf(sheet));
-        SpritePixels.PrepaintInBackground(known);
+            renderer.Atlas.Prepare(sheet);
         // With the window library's events hooked the host paces itself, polls between frames and
         // draws only frames that differ; without them Raylib paces, polls and draws every frame.
         unsafe
@@ -74,6 +74,12 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>True when every press and release reaches the game in order (the window library's callbacks are hooked).</summary>
     public bool SeesEveryEvent => eventInput;
+
+    /// <summary>True when sound reaches a device (false: silence).</summary>
+    public bool HasAudioDevice => audio is RaylibAudioBackend;
+
+    /// <summary>Waits for the sprite sheets being prepared and uploads them, so the next frame shows every picture.</summary>
+    public void WaitForArt() => renderer.Atlas.UploadReady(wait: true);
 
     /// <summary>The renderer the graphics driver named.</summary>
     public string Renderer => RaylibLog.Renderer;
@@ -219,8 +225,10 @@ public sealed class WindowHost : IDisposable
         lastFrameStart = frameStart;
         FrameLoop.RunFrame(dt);
         audio.Update();
+        renderer.Atlas.UploadReady(idle: stillFrames > 2);
         renderer.Build(next);
         var changed = !drawnOnce || !eventInput || WindowEvents.RedrawRequested || !next.SameAs(shown);
+        stillFrames = changed ? 0 : stillFrames + 1;
         if (changed || capture is not null || screenshotPresses > 0)
         {
             WindowEvents.RedrawRequested = false;
@@ -252,7 +260,14 @@ public sealed class WindowHost : IDisposable
     public bool SaveScreenshot(string path)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        // A picture asked for shows every sprite: sheets still being prepared are waited for.
         renderer.Build(next);
+        // Sprites made after a sheet's preparation began are prepared after it, hence the loop.
+        for (var round = 0; round < 4 && renderer.Atlas.Busy; round++)
+        {
+            WaitForArt();
+            renderer.Build(next);
+        }
         var saved = Present(next, path);
         (shown, next) = (next, shown);
         return saved;
@@ -268,7 +283,6 @@ public sealed class WindowHost : IDisposable
             save.GetAwaiter().GetResult();
         savesInFlight.Clear();
         WindowEvents.Uninstall();
-        SpritePixels.StopPrepaint();
         renderer.Dispose();
         audio.Shutdown();
         if (ReferenceEquals(Audio.Backend, audio))
@@ -302,6 +316,8 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.EndDrawing();
         FramesDrawn++;
+        if (!drawnOnce)
+            Log.Info($"First frame drawn {DeviceClock.SinceProcessStart.TotalMilliseconds:F0} ms after the process started");
         drawnOnce = true;
         if (screenshotKeyPressed && !eventInput)
             RemoveRaylibCapture();

@@ -30,6 +30,12 @@ public sealed record WindowHostOptions
     /// opened a second time with multisampling on.
     /// </summary>
     public string? RendererNoteFile { get; init; }
+
+    /// <summary>Where packed sprite sheets are kept between runs; null paints them at every start.</summary>
+    public string? SpriteCacheFolder { get; init; }
+
+    /// <summary>The version of the painting code: a cached sheet with another stamp is painted again.</summary>
+    public string SpriteCacheStamp { get; init; } = "";
 }
 
 /// <summary>Whether the window is opened with 4× multisampling.</summary>
