@@ -20,7 +20,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 {
     private const int MaxPageSize = 4096;
     private const int Padding = 4;
-    private const int CacheFormat = 2;
+    private const int CacheFormat = 3;
 
     /// <summary>The largest sprite side that fits a page with its padding.</summary>
     public const int MaxSpritePixels = MaxPageSize - 2 * Padding;
@@ -227,8 +227,10 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             width = Math.Max(width, x);
         }
         start = end;
-        var pageWidth = NextPowerOfTwo(width);
-        var pageHeight = NextPowerOfTwo(y + shelf);
+        // Sizes need not be powers of two (OpenGL 3.3); a page just as large as its shelves saves
+        // megabytes of texture memory.
+        var pageWidth = AlignUp(width);
+        var pageHeight = AlignUp(y + shelf);
         return new Page(pageWidth, pageHeight, new uint[ChainLength(pageWidth, pageHeight)], positions, FromCache: false);
     }
 
@@ -418,13 +420,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         return result;
     }
 
-    private static int NextPowerOfTwo(int v)
-    {
-        var p = 1;
-        while (p < v)
-            p <<= 1;
-        return p;
-    }
+    private static int AlignUp(int v) => (v + 15) & ~15;
 
     private sealed record Page(int Width, int Height, uint[] Pixels, List<(Sprite Sprite, int X, int Y)> Sprites, bool FromCache);
 }

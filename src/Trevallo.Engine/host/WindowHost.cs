@@ -38,6 +38,7 @@ public sealed class WindowHost : IDisposable
     private DrawList next = new();
     private bool drawnOnce;
     private int stillFrames;
+    private bool memoryToRelease;
     private long lastFrameStart;
     private long nextFrameDue;
     private readonly bool eventInput;
@@ -225,7 +226,10 @@ public sealed class WindowHost : IDisposable
         lastFrameStart = frameStart;
         FrameLoop.RunFrame(dt);
         audio.Update();
-        renderer.Atlas.UploadReady(idle: stillFrames > 2);
+        if (renderer.Atlas.UploadReady(idle: stillFrames > 2))
+            memoryToRelease = true;
+        else if (memoryToRelease && stillFrames > 30 && !renderer.Atlas.Busy)
+            ReleaseStartupMemory();
         renderer.Build(next);
         var changed = !drawnOnce || !eventInput || WindowEvents.RedrawRequested || !next.SameAs(shown);
         stillFrames = changed ? 0 : stillFrames + 1;
@@ -238,6 +242,36 @@ public sealed class WindowHost : IDisposable
         if (eventInput)
             WaitForNextFrame(frameStart);
     }
+
+    /// <summary>
+    /// The sheets' pixels are garbage once uploaded, tens of megabytes on the large-object heap that
+    /// an ordinary collection leaves in place; one compacting collection at a still moment gives
+    /// them back to the system.
+    /// </summary>
+    private void ReleaseStartupMemory()
+    {
+        memoryToRelease = false;
+        var started = Stopwatch.GetTimestamp();
+        var before = GC.GetTotalMemory(false);
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // The C library keeps what the driver and Raylib freed (texture staging, font images) unless asked.
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                _ = MallocTrim(0);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Not glibc: nothing to trim.
+            }
+        }
+        Log.Info($"Start-up memory released: managed heap {before >> 20} MB to {GC.GetTotalMemory(false) >> 20} MB in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     /// <summary>
     /// Sleeps until the next frame is due and then takes the window's events; nothing is drawn or
