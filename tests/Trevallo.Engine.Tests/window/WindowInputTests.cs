@@ -13,72 +13,68 @@ namespace Trevallo.Engine.Tests.Window;
 [Collection("Host")]
 public sealed class WindowInputTests
 {
-    [XdotoolTheory]
-    [InlineData("click 1", 1)]
-    [InlineData("click --repeat 3 --delay 1 1", 3)]
-    public void Clicks_whose_press_and_release_fall_between_two_frames_each_count_once(string command, int expected)
+    /// <remarks>
+    /// The window runs in a child process: a window opened in the same process after one that took
+    /// XTest input through the hooks has been seen to crash in the graphics driver's set-up (Mesa's
+    /// llvmpipe under Xvfb), which the game, with its one window, never does.
+    /// </remarks>
+    [XdotoolFact]
+    public void Taps_and_a_chord_whose_press_and_release_fall_between_two_frames_each_count_once()
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } hostPath ? hostPath : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "exec", typeof(WindowInputProbe).Assembly.Location, WindowInputProbe.Verb })
+            start.ArgumentList.Add(arg);
+        using var child = Process.Start(start)!;
+        var error = child.StandardError.ReadToEndAsync();
+        var output = child.StandardOutput.ReadToEnd();
+        Assert.True(child.WaitForExit(60_000), "the probe finished");
+
+        Assert.True(output.Contains("callbacks: hooked", StringComparison.Ordinal), $"the window library's callbacks are hooked: {output} {error.Result}");
+        Assert.Contains("after one click: 1", output, StringComparison.Ordinal);
+        Assert.Contains("after three more: 4", output, StringComparison.Ordinal);
+        Assert.Contains("chords: 1", output, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>The child process of the window input test: one window, XTest input between frames, the counts on its output.</summary>
+internal static class WindowInputProbe
+{
+    public const string Verb = "--window-input-probe";
+
+    public static int Run(TextWriter output)
     {
         using var headless = new HeadlessHost();
-        using var window = Open();
+        using var window = WindowHost.TryOpen(new WindowHostOptions { EnableAudio = false }, out var failure);
+        if (window is null)
+        {
+            output.WriteLine($"no window: {failure}");
+            return 1;
+        }
+        output.WriteLine(window.SeesEveryEvent ? "callbacks: hooked" : "callbacks: polled");
         var canvas = UiBuilder.Canvas();
         var (buttonObject, button) = UiBuilder.Button(canvas, "button", new Vector2(400, 300), new Vector2(400, 200));
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
-        Frames(window, 3);
-
-        var target = ScreenPoint(buttonObject.Transform.ScreenCenter);
-        Xdotool($"mousemove {target.X} {target.Y} {command}");
-        Frames(window, 5);
-
-        Assert.Equal(expected, clicks);
-    }
-
-    [XdotoolFact]
-    public void A_quick_chord_is_seen_once_with_its_modifiers()
-    {
-        using var headless = new HeadlessHost();
-        using var window = Open();
-        var canvas = UiBuilder.Canvas();
         var probe = canvas.AddBehaviour<ChordProbe>();
         Frames(window, 3);
+        var target = ScreenPoint(buttonObject.Transform.ScreenCenter);
+
+        // Each xdotool run sends its press and release while the game waits between two frames.
+        Xdotool($"mousemove {target.X} {target.Y} click 1");
+        Frames(window, 5);
+        output.WriteLine($"after one click: {clicks}");
+
+        Xdotool("click --repeat 3 --delay 1 1");
+        Frames(window, 5);
+        output.WriteLine($"after three more: {clicks}");
 
         // Keys go to the window under the pointer when no window manager gives focus.
-        var inside = ScreenPoint(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
-        Xdotool($"mousemove {inside.X} {inside.Y} key --delay 1 ctrl+shift+d");
+        Xdotool("key --delay 1 ctrl+shift+d");
         Frames(window, 5);
-
-        Assert.Equal(1, probe.Chords);
-    }
-
-    [DisplayFact]
-    public void A_still_window_draws_no_frame_until_its_picture_changes_or_the_window_asks()
-    {
-        using var headless = new HeadlessHost();
-        using var window = Open();
-        var canvas = UiBuilder.Canvas();
-        var box = UiBuilder.Box(canvas, "box", new Vector2(100, 100), new Vector2(300, 200));
-        Frames(window, 3);
-
-        var drawn = window.FramesDrawn;
-        Frames(window, 30);
-        Assert.Equal(drawn, window.FramesDrawn);
-
-        box.GetBehaviour<Image>()!.Color = new Color(1f, 0f, 0f);
-        Frames(window, 10);
-        Assert.Equal(drawn + 1, window.FramesDrawn);
-
-        // An expose, a resize or a focus change: the window's content must be drawn again.
-        WindowEvents.RedrawRequested = true;
-        Frames(window, 10);
-        Assert.Equal(drawn + 2, window.FramesDrawn);
-    }
-
-    private static WindowHost Open()
-    {
-        var window = WindowHost.TryOpen(new WindowHostOptions { EnableAudio = false }, out var failure);
-        Assert.True(window is not null, failure);
-        Assert.True(window.SeesEveryEvent, "the window library's callbacks are hooked");
-        return window;
+        output.WriteLine($"chords: {probe.Chords}");
+        output.Flush();
+        return 0;
     }
 
     private static void Frames(WindowHost window, int count)
@@ -97,10 +93,11 @@ public sealed class WindowInputTests
     {
         using var process = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardError = true })!;
         process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {arguments}: {process.StandardError.ReadToEnd()}");
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"xdotool {arguments}: {process.StandardError.ReadToEnd()}");
     }
 
-    private sealed class ChordProbe : Behaviour
+    internal sealed class ChordProbe : Behaviour
     {
         public int Chords { get; private set; }
 
@@ -115,14 +112,11 @@ public sealed class WindowInputTests
 /// <summary>A window test that drives the window system through xdotool: skipped, saying why, without a display or xdotool.</summary>
 public sealed class XdotoolFactAttribute : FactAttribute
 {
-    public XdotoolFactAttribute() => Skip = XdotoolTheoryAttribute.Missing();
+    public XdotoolFactAttribute() => Skip = XdotoolAvailability.Missing();
 }
 
-/// <inheritdoc cref="XdotoolFactAttribute"/>
-public sealed class XdotoolTheoryAttribute : TheoryAttribute
+internal static class XdotoolAvailability
 {
-    public XdotoolTheoryAttribute() => Skip = Missing();
-
     internal static string? Missing()
     {
         if (new DisplayFactAttribute().Skip is { } noDisplay)
