@@ -45,8 +45,8 @@ internal sealed class UiRenderer : IDrawResources, IDisposable
     /// <summary>Builds the frame's draw list.</summary>
     public void Build(DrawList list) => builder.Build(list);
 
-    /// <summary>Draws a list between BeginDrawing and EndDrawing.</summary>
-    public static void Submit(DrawList list)
+    /// <summary>Draws a list between BeginDrawing and EndDrawing; masks stay inside <paramref name="clip"/> when one is given.</summary>
+    public static void Submit(DrawList list, UiRect? clip)
     {
         var scissored = false;
         foreach (ref readonly var c in list.Commands)
@@ -55,12 +55,18 @@ internal sealed class UiRenderer : IDrawResources, IDisposable
             {
                 if (c.U0 != 0f)
                 {
-                    Raylib.BeginScissorMode((int)c.TopLeft.X, (int)c.TopLeft.Y, (int)c.BottomLeft.X, (int)c.BottomLeft.Y);
+                    var mask = new UiRect(c.TopLeft.X, c.TopLeft.Y, c.BottomLeft.X, c.BottomLeft.Y);
+                    if (clip is { } outer)
+                        mask = mask.Intersect(outer);
+                    Raylib.BeginScissorMode((int)mask.X, (int)mask.Y, Math.Max(0, (int)mask.Width), Math.Max(0, (int)mask.Height));
                     scissored = true;
                 }
                 else
                 {
-                    Raylib.EndScissorMode();
+                    if (clip is { } outer)
+                        Raylib.BeginScissorMode((int)outer.X, (int)outer.Y, (int)outer.Width, (int)outer.Height);
+                    else
+                        Raylib.EndScissorMode();
                     scissored = false;
                 }
                 continue;
@@ -69,7 +75,7 @@ internal sealed class UiRenderer : IDrawResources, IDisposable
             QuadBatch.Draw(c.Texture, c.TopLeft, c.BottomLeft, c.BottomRight, c.TopRight, c.U0, c.V0, c.U1, c.V1,
                 new RColor((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24)));
         }
-        if (scissored)
+        if (scissored && clip is null)
             Raylib.EndScissorMode();
     }
 

@@ -39,13 +39,19 @@ public sealed class WindowHost : IDisposable
     private bool drawnOnce;
     private int stillFrames;
     private bool memoryToRelease;
+    private readonly bool partialRedraw;
+    private RenderTexture2D picture;
+    private bool pictureValid;
     private long lastFrameStart;
     private long nextFrameDue;
     private readonly bool eventInput;
     private readonly List<Task> savesInFlight = [];
 
-    private WindowHost(WindowHostOptions options)
+    private WindowHost(WindowHostOptions options, bool multisample)
     {
+        // Without multisampling (a software renderer's default) the picture is kept in a texture
+        // and only the part that changed is drawn again; a full redraw there costs several cores.
+        partialRedraw = !multisample;
         UiInput.Install();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SpriteSheets.HostAttached = true;
@@ -142,7 +148,7 @@ public sealed class WindowHost : IDisposable
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
         }
-        current = new WindowHost(options);
+        current = new WindowHost(options, multisample);
         return current;
     }
 
@@ -235,8 +241,9 @@ public sealed class WindowHost : IDisposable
         stillFrames = changed ? 0 : stillFrames + 1;
         if (changed || capture is not null || screenshotPresses > 0)
         {
+            var whole = !drawnOnce || WindowEvents.RedrawRequested;
             WindowEvents.RedrawRequested = false;
-            Present(next, capture);
+            Present(next, capture, whole);
             (shown, next) = (next, shown);
         }
         if (eventInput)
@@ -302,7 +309,7 @@ public sealed class WindowHost : IDisposable
             WaitForArt();
             renderer.Build(next);
         }
-        var saved = Present(next, path);
+        var saved = Present(next, path, whole: false);
         (shown, next) = (next, shown);
         return saved;
     }
@@ -317,6 +324,9 @@ public sealed class WindowHost : IDisposable
             save.GetAwaiter().GetResult();
         savesInFlight.Clear();
         WindowEvents.Uninstall();
+        if (pictureValid)
+            Raylib.UnloadRenderTexture(picture);
+        pictureValid = false;
         renderer.Dispose();
         audio.Shutdown();
         if (ReferenceEquals(Audio.Backend, audio))
@@ -332,11 +342,26 @@ public sealed class WindowHost : IDisposable
             current = null;
     }
 
-    private bool Present(DrawList list, string? capturePath)
+    private bool Present(DrawList list, string? capturePath, bool whole)
     {
+        if (partialRedraw && eventInput)
+            RedrawPicture(list, whole);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(clearColor);
-        UiRenderer.Submit(list);
+        if (partialRedraw && eventInput)
+        {
+            // The kept picture replaces the back buffer as it is: no blending with what was there.
+            var texture = picture.Texture;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Raylib.ClearBackground(clearColor);
+            UiRenderer.Submit(list, null);
+        }
         var saved = false;
         if (capturePath is not null || screenshotPresses > 0)
         {
@@ -356,6 +381,73 @@ public sealed class WindowHost : IDisposable
         if (screenshotKeyPressed && !eventInput)
             RemoveRaylibCapture();
         return saved;
+    }
+
+    /// <summary>Draws into the kept picture the region where this list differs from the last one shown (all of it when asked or when most changed).</summary>
+    private void RedrawPicture(DrawList list, bool whole)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (!pictureValid || picture.Texture.Width != width || picture.Texture.Height != height)
+        {
+            if (pictureValid)
+                Raylib.UnloadRenderTexture(picture);
+            picture = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+            pictureValid = true;
+            whole = true;
+        }
+        var region = whole ? null : ChangedRegion(list, shown, width, height);
+        Raylib.BeginTextureMode(picture);
+        if (region is { } r)
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        // Clearing obeys the scissor: only the changed region starts again from the background.
+        Raylib.ClearBackground(clearColor);
+        UiRenderer.Submit(list, region);
+        if (region is not null)
+            Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// The screen rectangle covering every command that differs between the two lists, in both
+    /// its old and new place; null when the lists differ in length or in a mask, or the region is
+    /// most of the screen, as the whole picture is then drawn again.
+    /// </summary>
+    private static UiRect? ChangedRegion(DrawList now, DrawList before, int width, int height)
+    {
+        if (now.Count != before.Count)
+            return null;
+        var a = now.Commands;
+        var b = before.Commands;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var any = false;
+        for (var i = 0; i < a.Length; i++)
+        {
+            if (System.Runtime.InteropServices.MemoryMarshal.AsBytes(a.Slice(i, 1)).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(b.Slice(i, 1))))
+                continue;
+            if (a[i].Texture == DrawList.ScissorTexture || b[i].Texture == DrawList.ScissorTexture)
+                return null;
+            any = true;
+            Include(a[i], ref x0, ref y0, ref x1, ref y1);
+            Include(b[i], ref x0, ref y0, ref x1, ref y1);
+        }
+        if (!any)
+            return new UiRect(0, 0, 0, 0);
+        // A pixel of margin for filtering and anti-aliased edges.
+        var left = Math.Clamp((int)MathF.Floor(x0) - 2, 0, width);
+        var top = Math.Clamp((int)MathF.Floor(y0) - 2, 0, height);
+        var right = Math.Clamp((int)MathF.Ceiling(x1) + 2, 0, width);
+        var bottom = Math.Clamp((int)MathF.Ceiling(y1) + 2, 0, height);
+        if ((right - left) * (long)(bottom - top) > width * (long)height / 2)
+            return null;
+        return new UiRect(left, top, right - left, bottom - top);
+    }
+
+    private static void Include(in DrawCommand c, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        x0 = MathF.Min(x0, MathF.Min(MathF.Min(c.TopLeft.X, c.BottomLeft.X), MathF.Min(c.BottomRight.X, c.TopRight.X)));
+        x1 = MathF.Max(x1, MathF.Max(MathF.Max(c.TopLeft.X, c.BottomLeft.X), MathF.Max(c.BottomRight.X, c.TopRight.X)));
+        y0 = MathF.Min(y0, MathF.Min(MathF.Min(c.TopLeft.Y, c.BottomLeft.Y), MathF.Min(c.BottomRight.Y, c.TopRight.Y)));
+        y1 = MathF.Max(y1, MathF.Max(MathF.Max(c.TopLeft.Y, c.BottomLeft.Y), MathF.Max(c.BottomRight.Y, c.TopRight.Y)));
     }
 
     /// <summary>

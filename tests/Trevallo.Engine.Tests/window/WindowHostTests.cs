@@ -141,34 +141,6 @@ public sealed class WindowHostTests
         }
     }
 
-    [DisplayFact]
-    public void A_still_window_draws_no_frame_until_its_picture_changes_or_the_window_asks()
-    {
-        using var headless = new HeadlessHost();
-        using var window = WindowHost.TryOpen(new WindowHostOptions { EnableAudio = false }, out var failure)
-            ?? throw new InvalidOperationException(failure);
-        var canvas = UiBuilder.Canvas();
-        var box = UiBuilder.Box(canvas, "box", new Vector2(100, 100), new Vector2(300, 200));
-        for (var i = 0; i < 3; i++)
-            window.RunFrame();
-
-        var drawn = window.FramesDrawn;
-        for (var i = 0; i < 30; i++)
-            window.RunFrame();
-        Assert.Equal(drawn, window.FramesDrawn);
-
-        box.GetBehaviour<Image>()!.Color = new Color(1f, 0f, 0f);
-        for (var i = 0; i < 10; i++)
-            window.RunFrame();
-        Assert.Equal(drawn + 1, window.FramesDrawn);
-
-        // An expose, a resize or a focus change: the window's content must be drawn again.
-        WindowEvents.RedrawRequested = true;
-        for (var i = 0; i < 10; i++)
-            window.RunFrame();
-        Assert.Equal(drawn + 2, window.FramesDrawn);
-    }
-
     private static void PaintFrame(Span<uint> pixels, int width, int height)
     {
         // 40 × 40 units at 2 pixels per unit: a 20-pixel (10-unit) red border.

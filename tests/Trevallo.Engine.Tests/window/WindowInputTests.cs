@@ -14,12 +14,12 @@ namespace Trevallo.Engine.Tests.Window;
 public sealed class WindowInputTests
 {
     /// <remarks>
-    /// The window runs in a child process: a window opened in the same process after one that took
-    /// XTest input through the hooks has been seen to crash in the graphics driver's set-up (Mesa's
-    /// llvmpipe under Xvfb), which the game, with its one window, never does.
+    /// The window runs in a child process: a second window opened in one process has been seen to
+    /// crash now and then in the graphics driver's set-up (Mesa's llvmpipe under Xvfb, a stale GL
+    /// entry point in InitWindow), which the game, with its one window, never does.
     /// </remarks>
     [XdotoolFact]
-    public void Taps_and_a_chord_whose_press_and_release_fall_between_two_frames_each_count_once()
+    public void Taps_and_a_chord_between_two_frames_each_count_once_and_a_still_window_draws_nothing()
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } hostPath ? hostPath : "dotnet";
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -34,6 +34,8 @@ public sealed class WindowInputTests
         Assert.Contains("after one click: 1", output, StringComparison.Ordinal);
         Assert.Contains("after three more: 4", output, StringComparison.Ordinal);
         Assert.Contains("chords: 1", output, StringComparison.Ordinal);
+        // A still window draws nothing until its picture changes or the window asks for it.
+        Assert.Contains("still: 0 drawn, after a change: 1, after a redraw request: 1", output, StringComparison.Ordinal);
     }
 }
 
@@ -73,6 +75,18 @@ internal static class WindowInputProbe
         Xdotool("key --delay 1 ctrl+shift+d");
         Frames(window, 5);
         output.WriteLine($"chords: {probe.Chords}");
+
+        var drawn = window.FramesDrawn;
+        Frames(window, 30);
+        var still = window.FramesDrawn - drawn;
+        button.SceneObject.GetBehaviour<Image>()!.Color = new Color(1f, 0f, 0f);
+        Frames(window, 10);
+        var changed = window.FramesDrawn - drawn - still;
+        // An expose, a resize or a focus change.
+        WindowEvents.RedrawRequested = true;
+        Frames(window, 10);
+        var asked = window.FramesDrawn - drawn - still - changed;
+        output.WriteLine($"still: {still} drawn, after a change: {changed}, after a redraw request: {asked}");
         output.Flush();
         return 0;
     }
