@@ -7,11 +7,14 @@ using RColor = Raylib_cs.Color;
 namespace Trevallo.Engine;
 
 /// <summary>
-/// Runs the game in a resizable Raylib window (1600 × 900 by default, 4× multisampling): every frame
-/// it feeds the window's input to <see cref="UiInput"/>, runs <see cref="FrameLoop.RunFrame"/>, then
-/// draws every enabled canvas. Focus and minimising reach <see cref="Application"/>; closing the
-/// window quits. Escape is the game's back key and never closes the window. F12 saves a screenshot
-/// to the data directory's "screenshots" folder. Only one window host may exist at a time.
+/// Runs the game in a resizable Raylib window (1600 × 900 by default, multisampling as configured):
+/// every frame it feeds the window's input to <see cref="UiInput"/> in the order it happened, runs
+/// <see cref="FrameLoop.RunFrame"/>, builds every enabled canvas's draw list, and draws only when
+/// that differs from the picture shown or the window was exposed, resized or changed focus; in
+/// between it sleeps to the next frame. Focus and minimising reach <see cref="Application"/>;
+/// closing the window quits. Escape is the game's back key and never closes the window. F12 saves
+/// a screenshot to the data directory's "screenshots" folder, each press its own file, written on
+/// a worker. Only one window host may exist at a time.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
