@@ -64,23 +64,27 @@ public static class Program
 
     private static int RunBench(IReadOnlyList<string> args)
     {
-        var hands = 50;
+        int hands = 50, repetitions = 5;
         for (var i = 0; i < args.Count; i++)
         {
-            if (args[i] == "--hands" && i + 1 < args.Count && int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0)
+            if (args[i] is "--hands" or "--repeat" && i + 1 < args.Count
+                && int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0)
             {
-                hands = n;
+                if (args[i] == "--hands")
+                    hands = n;
+                else
+                    repetitions = n;
                 i++;
             }
             else
             {
-                Console.Error.WriteLine($"Unknown bench argument \"{args[i]}\"; the bench takes --hands N.");
+                Console.Error.WriteLine($"Unknown bench argument \"{args[i]}\"; the bench takes --hands N and --repeat N.");
                 return 2;
             }
         }
         FrameLoopBenchmark.Run(Console.Out);
-        Console.Out.WriteLine($"The table, {hands} hands at each game speed through the real buttons, after a warm-up hand:");
-        GameBench.Run(hands, Console.Out, Console.IsErrorRedirected ? null : Console.Error);
+        Console.Out.WriteLine($"The table, {repetitions} runs of {hands} hands at each game speed through the real buttons, after warm-up hands until the compiler settles:");
+        GameBench.Run(hands, Console.Out, Console.IsErrorRedirected ? null : Console.Error, repetitions);
         return 0;
     }
 }

@@ -31,10 +31,14 @@ public static class Audio
 
     public static bool IsMusicPlaying => CurrentMusic is not null;
 
+    /// <summary>Adds a clip; music asked for by this name before the clip existed starts now.</summary>
     public static void Register(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        var missingMusic = CurrentMusic == clip.Name && !clips.ContainsKey(clip.Name);
         clips[clip.Name] = clip;
+        if (missingMusic)
+            backend.PlayMusic(clip.Name, clip, musicVolume * GetCategoryVolume(MusicCategory));
     }
 
     public static bool IsRegistered(string name) => clips.ContainsKey(name);
@@ -89,7 +93,8 @@ public static class Audio
     {
         if (clips.TryGetValue(name, out var clip))
             return clip;
-        if (backend is not RecordingAudioBackend && warned.Add(name))
+        // Without a device the sounds are never made, so their absence is not worth a warning.
+        if (backend is not (RecordingAudioBackend or SilentAudioBackend) && warned.Add(name))
             Log.Warning($"Sound \"{name}\" is not registered; nothing plays");
         return null;
     }

@@ -1,4 +1,5 @@
 #pragma warning disable RS0030 // the Raylib audio back-end: the one place sounds reach the device
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -32,7 +33,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         try
         {
             RaylibLog.Install();
+            AlsaMessages.Capture();
             Raylib.InitAudioDevice();
+            AlsaMessages.Report();
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Warning("No audio device: sound is off");
@@ -193,6 +196,53 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             for (var i = 1; i < sounds.Length; i++)
                 Raylib.UnloadSoundAlias(sounds[i]);
             Raylib.UnloadSound(sounds[0]);
+        }
+    }
+}
+
+/// <summary>
+/// ALSA writes its complaints straight to the console while the sound library looks for a device
+/// (dozens of lines when there is none). Its error handler is pointed at a counter while the device
+/// opens, and the first of them reaches the log once with the count.
+/// </summary>
+internal static unsafe class AlsaMessages
+{
+    private static bool installed;
+    private static int count;
+    private static string? first;
+
+    public static void Capture()
+    {
+        if (installed || !OperatingSystem.IsLinux())
+            return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var library)
+            || !NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var setHandler))
+            return;
+        // The handler is variadic in C; the extra arguments are left unread, which the calling convention allows.
+        ((delegate* unmanaged[Cdecl]<nint, int>)setHandler)((nint)(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>)&OnMessage);
+        installed = true;
+    }
+
+    public static void Report()
+    {
+        if (count == 0)
+            return;
+        Log.Info($"ALSA: {count} messages while looking for a sound device, the first: {first}");
+        count = 0;
+        first = null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnMessage(sbyte* file, int line, sbyte* function, int error, sbyte* format)
+    {
+        try
+        {
+            if (count++ == 0)
+                first = $"{Marshal.PtrToStringUTF8((nint)function)}: {Marshal.PtrToStringUTF8((nint)format)} (error {error})";
+        }
+        catch
+        {
+            // Nothing may escape into native code.
         }
     }
 }

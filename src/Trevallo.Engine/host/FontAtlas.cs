@@ -7,7 +7,7 @@ namespace Trevallo.Engine;
 /// One face rasterised into a texture with every character of <see cref="GlyphSet"/>; reloaded when
 /// the set grows. Without a font file it uses Raylib's built-in font.
 /// </summary>
-internal sealed unsafe class FontAtlas : IDisposable
+internal sealed unsafe class FontAtlas : IGlyphAtlas, IDisposable
 {
     /// <summary>Rasterising height (ascender to descender) in pixels.</summary>
     public const int LoadSize = 96;
@@ -22,6 +22,12 @@ internal sealed unsafe class FontAtlas : IDisposable
     public FontAtlas(FontFace face) => this.face = face;
 
     public Texture2D Texture => font.Texture;
+
+    public uint TextureId => font.Texture.Id;
+
+    public int TextureWidth => font.Texture.Width;
+
+    public int TextureHeight => font.Texture.Height;
 
     public int GlyphPadding => font.GlyphPadding;
 

@@ -39,30 +39,6 @@ internal static class QuadBatch
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>Draws the part <paramref name="clip"/> of a local rectangle (own space, y up) through a local-to-screen matrix.</summary>
-    public static void DrawLocal(uint textureId, in Matrix3x2 toScreen, UiRect rect, float u0, float v0, float u1, float v1,
-        UiRect clip, RColor color)
-    {
-        var x0 = MathF.Max(rect.X, clip.X);
-        var x1 = MathF.Min(rect.X + rect.Width, clip.X + clip.Width);
-        var y0 = MathF.Max(rect.Y, clip.Y);
-        var y1 = MathF.Min(rect.Y + rect.Height, clip.Y + clip.Height);
-        if (x1 <= x0 || y1 <= y0 || rect.Width <= 0f || rect.Height <= 0f)
-            return;
-        // Texture coordinates follow the cut; v runs from the top (y1) down.
-        var cu0 = u0 + (u1 - u0) * (x0 - rect.X) / rect.Width;
-        var cu1 = u0 + (u1 - u0) * (x1 - rect.X) / rect.Width;
-        var top = rect.Y + rect.Height;
-        var cv0 = v0 + (v1 - v0) * (top - y1) / rect.Height;
-        var cv1 = v0 + (v1 - v0) * (top - y0) / rect.Height;
-        Draw(textureId,
-            Vector2.Transform(new Vector2(x0, y1), toScreen),
-            Vector2.Transform(new Vector2(x0, y0), toScreen),
-            Vector2.Transform(new Vector2(x1, y0), toScreen),
-            Vector2.Transform(new Vector2(x1, y1), toScreen),
-            cu0, cv0, cu1, cv1, color);
-    }
-
     private static void Vertex(float u, float v, Vector2 p)
     {
         Rlgl.TexCoord2f(u, v);

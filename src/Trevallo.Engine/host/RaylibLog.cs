@@ -16,12 +16,27 @@ internal static unsafe class RaylibLog
 
     public static void Install() => Raylib.SetTraceLogCallback(&OnLog);
 
+    /// <summary>The OpenGL renderer's name as the driver gave it when the window opened; empty before.</summary>
+    public static string Renderer { get; private set; } = "";
+
+    /// <summary>True for the drivers that draw on the CPU (Mesa's llvmpipe and softpipe, Windows' basic renderer).</summary>
+    public static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("software", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Basic Render", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* format, sbyte* args)
     {
         try
         {
             var text = Format(format, args);
+            var renderer = text.IndexOf("> Renderer:", StringComparison.Ordinal);
+            if (renderer >= 0)
+                Renderer = text[(renderer + "> Renderer:".Length)..].Trim();
             switch ((TraceLogLevel)level)
             {
                 case TraceLogLevel.Error:

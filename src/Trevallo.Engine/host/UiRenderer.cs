@@ -1,52 +1,82 @@
 #pragma warning disable RS0030 // draws the user interface in the window host
-using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace Trevallo.Engine;
 
 /// <summary>
-/// Draws every enabled root canvas in drawing order: a depth-first walk of active objects in sibling
-/// order, images and texts with their opacity groups' alpha, masks as nested scissor rectangles.
-/// Allocates nothing per frame once atlases and fonts are loaded.
+/// The window's drawing: <see cref="UiDrawBuilder"/> turns the canvases into a draw list against
+/// the sprite atlas and the font textures, and <see cref="Submit"/> sends a list to the graphics
+/// library through rlgl's batch.
 /// </summary>
-internal sealed class UiRenderer : IDisposable
+internal sealed class UiRenderer : IDrawResources, IDisposable
 {
-    private static readonly UiRect Unclipped = new(-1e9f, -1e9f, 2e9f, 2e9f);
-
-    private readonly SpriteAtlas atlas = new();
+    private readonly SpriteAtlas atlas;
     private readonly FontAtlas regular;
     private readonly FontAtlas bold;
-    private readonly UiRect[] scissorStack = new UiRect[32];
-    private int scissorDepth;
+    private readonly UiDrawBuilder builder;
 
-    public UiRenderer()
+    public UiRenderer(string? spriteCacheFolder = null, string spriteCacheStamp = "")
     {
+        atlas = new SpriteAtlas(spriteCacheFolder, spriteCacheStamp);
         regular = new FontAtlas(FontLibrary.Regular);
         bold = ReferenceEquals(FontLibrary.Bold, FontLibrary.Regular) ? regular : new FontAtlas(FontLibrary.Bold);
+        builder = new UiDrawBuilder(this);
     }
 
-    public FontAtlas RegularFont => regular;
+    public IGlyphAtlas Regular => regular;
 
-    public FontAtlas BoldFont => bold;
+    public IGlyphAtlas Bold => bold;
 
-    public void Draw()
+    public uint BlankTexture => Rlgl.GetTextureIdDefault();
+
+    public SpriteAtlas Atlas => atlas;
+
+    public void Refresh()
     {
         atlas.ProcessReleases();
         regular.Refresh();
         if (!ReferenceEquals(bold, regular))
             bold.Refresh();
-        var canvases = Canvas.DrawOrder;
-        for (var i = 0; i < canvases.Count; i++)
+    }
+
+    public AtlasSlot? Slot(Sprite sprite) => atlas.Slot(sprite);
+
+    /// <summary>Builds the frame's draw list.</summary>
+    public void Build(DrawList list) => builder.Build(list);
+
+    /// <summary>Draws a list between BeginDrawing and EndDrawing; masks stay inside <paramref name="clip"/> when one is given.</summary>
+    public static void Submit(DrawList list, UiRect? clip)
+    {
+        var scissored = false;
+        foreach (ref readonly var c in list.Commands)
         {
-            var canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled)
+            if (c.Texture == DrawList.ScissorTexture)
+            {
+                if (c.U0 != 0f)
+                {
+                    var mask = new UiRect(c.TopLeft.X, c.TopLeft.Y, c.BottomLeft.X, c.BottomLeft.Y);
+                    if (clip is { } outer)
+                        mask = mask.Intersect(outer);
+                    Raylib.BeginScissorMode((int)mask.X, (int)mask.Y, Math.Max(0, (int)mask.Width), Math.Max(0, (int)mask.Height));
+                    scissored = true;
+                }
+                else
+                {
+                    if (clip is { } outer)
+                        Raylib.BeginScissorMode((int)outer.X, (int)outer.Y, (int)outer.Width, (int)outer.Height);
+                    else
+                        Raylib.EndScissorMode();
+                    scissored = false;
+                }
                 continue;
-            scissorDepth = 0;
-            DrawNode(canvas.SceneObject, canvas, 1f);
-            if (scissorDepth > 0)
-                Raylib.EndScissorMode();
+            }
+            var rgba = c.Rgba;
+            QuadBatch.Draw(c.Texture, c.TopLeft, c.BottomLeft, c.BottomRight, c.TopRight, c.U0, c.V0, c.U1, c.V1,
+                new RColor((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24)));
         }
+        if (scissored && clip is null)
+            Raylib.EndScissorMode();
     }
 
     public void Dispose()
@@ -56,180 +86,50 @@ internal sealed class UiRenderer : IDisposable
         if (!ReferenceEquals(bold, regular))
             bold.Dispose();
     }
+}
 
-    private void DrawNode(SceneObject node, Canvas canvas, float alpha)
+/// <summary>
+/// The drawing pass without a graphics device, for the headless bench: every sprite has a slot of
+/// its own and every character a glyph of a fixed size, so the pass does the walk, the layout and
+/// the maths of the window's pass.
+/// </summary>
+internal sealed class HeadlessDrawResources : IDrawResources
+{
+    private static readonly AtlasSlot Whole = new(new Texture2D { Id = 2, Width = 1, Height = 1 }, 0f, 0f, 1f, 1f);
+    private readonly Glyphs glyphs = new();
+
+    public uint BlankTexture => 1;
+
+    public IGlyphAtlas Regular => glyphs;
+
+    public IGlyphAtlas Bold => glyphs;
+
+    public void Refresh()
     {
-        if (!node.ActiveSelf)
-            return;
-        if (OpacityGroup.Find(node) is { } group)
-            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+    }
 
-        var behaviours = node.Behaviours;
-        for (var i = 0; i < behaviours.Count; i++)
+    public AtlasSlot? Slot(Sprite sprite) => sprite.Width > 0 && sprite.Height > 0 ? Whole : null;
+
+    private sealed class Glyphs : IGlyphAtlas
+    {
+        public uint TextureId => 3;
+
+        public int TextureWidth => 1024;
+
+        public int TextureHeight => 1024;
+
+        public int GlyphPadding => 4;
+
+        public bool IsBuiltIn => false;
+
+        public float UnitsPerPixel(float size) => size / FontAtlas.LoadSize;
+
+        public bool TryGetGlyph(int codepoint, out Rectangle rec, out int offsetX, out int offsetY)
         {
-            switch (behaviours[i])
-            {
-                case Image { Enabled: true } image when alpha > 0f:
-                    DrawImage(image, canvas, alpha);
-                    break;
-                case Text { Enabled: true } text when alpha > 0f:
-                    DrawText(text, canvas, alpha);
-                    break;
-            }
+            rec = new Rectangle(codepoint % 16 * 64, codepoint / 16 % 16 * 64, 48, 60);
+            offsetX = 2;
+            offsetY = 10;
+            return true;
         }
-
-        var masked = Mask.Find(node) is not null;
-        if (masked)
-            PushScissor(node.Transform.ScreenRect);
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-            DrawNode(children[i], canvas, alpha);
-        if (masked)
-            PopScissor();
-    }
-
-    private static Matrix3x2 ToScreen(Transform transform, Canvas canvas)
-    {
-        var s = canvas.ScaleFactor;
-        return transform.WorldMatrix * new Matrix3x2(s, 0f, 0f, -s, 0f, Screen.Height);
-    }
-
-    private void DrawImage(Image image, Canvas canvas, float alpha)
-    {
-        var color = ToRaylib(image.DrawColor, alpha);
-        if (color.A == 0)
-            return;
-        var toScreen = ToScreen(image.Transform, canvas);
-        var rect = image.DrawRect;
-        var clip = FillClip(image, rect);
-        var sprite = image.Sprite;
-        var slot = sprite is null ? null : atlas.Slot(sprite);
-        if (slot is null)
-        {
-            QuadBatch.DrawLocal(Rlgl.GetTextureIdDefault(), toScreen, rect, 0f, 0f, 1f, 1f, clip, color);
-            return;
-        }
-        var border = sprite!.Border;
-        if (border == Vector4.Zero)
-        {
-            QuadBatch.DrawLocal(slot.Texture.Id, toScreen, rect, slot.U0, slot.V0, slot.U1, slot.V1, clip, color);
-            return;
-        }
-        DrawSliced(slot, sprite, toScreen, rect, clip, color);
-    }
-
-    private static UiRect FillClip(Image image, UiRect rect)
-    {
-        if (image.Type != ImageType.Filled)
-            return Unclipped;
-        var f = image.FillAmount;
-        if (image.FillMethod == FillMethod.Horizontal)
-        {
-            var w = rect.Width * f;
-            return image.FillOrigin == 0 ? rect with { Width = w } : rect with { X = rect.X + rect.Width - w, Width = w };
-        }
-        var h = rect.Height * f;
-        return image.FillOrigin == 0 ? rect with { Height = h } : rect with { Y = rect.Y + rect.Height - h, Height = h };
-    }
-
-    private static void DrawSliced(AtlasSlot slot, Sprite sprite, in Matrix3x2 toScreen, UiRect rect, UiRect clip, RColor color)
-    {
-        // Borders in sprite units (left, bottom, right, top), shrunk together when the rectangle is too small.
-        float left = sprite.Border.X, bottom = sprite.Border.Y, right = sprite.Border.Z, top = sprite.Border.W;
-        var fitX = left + right > rect.Width && left + right > 0f ? rect.Width / (left + right) : 1f;
-        var fitY = bottom + top > rect.Height && bottom + top > 0f ? rect.Height / (bottom + top) : 1f;
-        Span<float> xs = [rect.X, rect.X + left * fitX, rect.X + rect.Width - right * fitX, rect.X + rect.Width];
-        Span<float> ys = [rect.Y, rect.Y + bottom * fitY, rect.Y + rect.Height - top * fitY, rect.Y + rect.Height];
-        var du = slot.U1 - slot.U0;
-        var dv = slot.V1 - slot.V0;
-        Span<float> us = [slot.U0, slot.U0 + du * left / sprite.Width, slot.U1 - du * right / sprite.Width, slot.U1];
-        // v grows downwards: the bottom row of the rectangle is the bottom of the picture.
-        Span<float> vs = [slot.V1, slot.V1 - dv * bottom / sprite.Height, slot.V0 + dv * top / sprite.Height, slot.V0];
-        for (var row = 0; row < 3; row++)
-        {
-            for (var col = 0; col < 3; col++)
-            {
-                var cell = new UiRect(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
-                QuadBatch.DrawLocal(slot.Texture.Id, toScreen, cell, us[col], vs[row + 1], us[col + 1], vs[row], clip, color);
-            }
-        }
-    }
-
-    private void DrawText(Text text, Canvas canvas, float alpha)
-    {
-        var baseColor = text.DrawColor;
-        if (baseColor.A * alpha <= 0f)
-            return;
-        var layout = text.Layout;
-        var toScreen = ToScreen(text.Transform, canvas);
-        var glyphs = layout.VisibleGlyphs;
-        var regularFace = FontLibrary.Regular;
-        for (var i = 0; i < glyphs.Length; i++)
-        {
-            ref readonly var g = ref glyphs[i];
-            var color = g.HasColor ? g.Color with { A = g.Color.A * baseColor.A } : baseColor;
-            if (g.IsSprite)
-            {
-                if (InlineSprites.Get(g.SpriteIndex) is not { } sprite || atlas.Slot(sprite) is not { } slot)
-                    continue;
-                var height = g.Size * TextLayout.SpriteHeightEm;
-                var width = height * InlineSprites.Aspect(g.SpriteIndex);
-                var cell = new UiRect(g.X + g.InsetX, g.Baseline, width, height);
-                var tint = g.SpriteTint ? color : Color.White.WithAlpha(baseColor.A);
-                QuadBatch.DrawLocal(slot.Texture.Id, toScreen, cell, slot.U0, slot.V0, slot.U1, slot.V1, Unclipped, ToRaylib(tint, alpha));
-                continue;
-            }
-            if (g.IsSpace)
-                continue;
-            var font = g.Bold ? bold : regular;
-            if (!font.TryGetGlyph(g.Codepoint, out var rec, out var offsetX, out var offsetY))
-                continue;
-            var k = font.UnitsPerPixel(g.Size);
-            var pad = font.GlyphPadding;
-            var face = g.Bold ? FontLibrary.Bold : regularFace;
-            var lineTop = g.Baseline + (font.IsBuiltIn ? FontFace.Fallback.Ascent : face.Ascent) * g.Size;
-            var x = g.X + g.InsetX + (offsetX - pad) * k;
-            var w = (rec.Width + 2 * pad) * k;
-            var h = (rec.Height + 2 * pad) * k;
-            var yTop = lineTop - (offsetY - pad) * k;
-            var tex = font.Texture;
-            QuadBatch.DrawLocal(tex.Id, toScreen, new UiRect(x, yTop - h, w, h),
-                (rec.X - pad) / tex.Width, (rec.Y - pad) / tex.Height,
-                (rec.X + rec.Width + pad) / tex.Width, (rec.Y + rec.Height + pad) / tex.Height,
-                Unclipped, ToRaylib(color, alpha));
-        }
-    }
-
-    private void PushScissor(UiRect screenRect)
-    {
-        var clip = scissorDepth > 0 ? scissorStack[scissorDepth - 1].Intersect(screenRect) : screenRect;
-        if (scissorDepth < scissorStack.Length)
-            scissorStack[scissorDepth] = clip;
-        scissorDepth++;
-        Apply(clip);
-    }
-
-    private void PopScissor()
-    {
-        scissorDepth--;
-        if (scissorDepth == 0)
-            Raylib.EndScissorMode();
-        else
-            Apply(scissorStack[Math.Min(scissorDepth, scissorStack.Length) - 1]);
-    }
-
-    private static void Apply(UiRect clip)
-    {
-        var x = (int)MathF.Floor(clip.X);
-        var y = (int)MathF.Floor(clip.Y);
-        var w = Math.Max(0, (int)MathF.Ceiling(clip.X + clip.Width) - x);
-        var h = Math.Max(0, (int)MathF.Ceiling(clip.Y + clip.Height) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
-    }
-
-    private static RColor ToRaylib(Color c, float alpha)
-    {
-        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-        return new RColor(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
     }
 }

@@ -1,4 +1,5 @@
 #pragma warning disable RS0030 // the window host is where the game meets Raylib
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -6,11 +7,14 @@ using RColor = Raylib_cs.Color;
 namespace Trevallo.Engine;
 
 /// <summary>
-/// Runs the game in a resizable Raylib window (1600 × 900 by default, 4× multisampling): every frame
-/// it feeds the window's input to <see cref="UiInput"/>, runs <see cref="FrameLoop.RunFrame"/>, then
-/// draws every enabled canvas. Focus and minimising reach <see cref="Application"/>; closing the
-/// window quits. Escape is the game's back key and never closes the window. F12 saves a screenshot
-/// to the data directory's "screenshots" folder. Only one window host may exist at a time.
+/// Runs the game in a resizable Raylib window (1600 × 900 by default, multisampling as configured):
+/// every frame it feeds the window's input to <see cref="UiInput"/> in the order it happened, runs
+/// <see cref="FrameLoop.RunFrame"/>, builds every enabled canvas's draw list, and draws only when
+/// that differs from the picture shown or the window was exposed, resized or changed focus; in
+/// between it sleeps to the next frame. Focus and minimising reach <see cref="Application"/>;
+/// closing the window quits. Escape is the game's back key and never closes the window. F12 saves
+/// a screenshot to the data directory's "screenshots" folder, each press its own file, written on
+/// a worker. Only one window host may exist at a time.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -30,13 +34,31 @@ public sealed class WindowHost : IDisposable
     private bool backKeyPressed;
     private readonly string startFolder = Environment.CurrentDirectory;
     private bool screenshotKeyPressed;
+    private int screenshotPresses;
+    private int screenshotNumber;
+    private bool escapeDown;
+    private DrawList shown = new();
+    private DrawList next = new();
+    private bool drawnOnce;
+    private int stillFrames;
+    private bool memoryToRelease;
+    private readonly bool partialRedraw;
+    private RenderTexture2D picture;
+    private bool pictureValid;
+    private long lastFrameStart;
+    private long nextFrameDue;
+    private readonly bool eventInput;
+    private readonly List<Task> savesInFlight = [];
 
-    private WindowHost(WindowHostOptions options)
+    private WindowHost(WindowHostOptions options, bool multisample)
     {
+        // Without multisampling (a software renderer's default) the picture is kept in a texture
+        // and only the part that changed is drawn again; a full redraw there costs several cores.
+        partialRedraw = !multisample;
         UiInput.Install();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SpriteSheets.HostAttached = true;
-        renderer = new UiRenderer();
+        renderer = new UiRenderer(options.SpriteCacheFolder, options.SpriteCacheStamp);
         var background = options.ClearColor;
         clearColor = new RColor((byte)(background.R * 255), (byte)(background.G * 255), (byte)(background.B * 255), (byte)255);
         configuredScreenshotFolder = options.ScreenshotFolder;
@@ -46,11 +68,31 @@ public sealed class WindowHost : IDisposable
             audio = new SilentAudioBackend();
         Audio.Backend = audio;
 
-        var known = new List<Sprite>();
+        // Every sheet known now is prepared on workers from the start, so it is ready when first drawn.
         foreach (var sheet in SpriteSheets.LoadedSheets)
-            known.AddRange(SpriteSheets.SpritesOf(sheet));
-        SpritePixels.PrepaintInBackground(known);
+            renderer.Atlas.Prepare(sheet);
+        // With the window library's events hooked the host paces itself, polls between frames and
+        // draws only frames that differ; without them Raylib paces, polls and draws every frame.
+        unsafe
+        {
+            eventInput = WindowEvents.Install((nint)Raylib.GetWindowHandle());
+        }
     }
+
+    /// <summary>Frames actually drawn and presented; a frame that would repeat the last picture is not.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>True when every press and release reaches the game in order (the window library's callbacks are hooked).</summary>
+    public bool SeesEveryEvent => eventInput;
+
+    /// <summary>True when sound reaches a device (false: silence).</summary>
+    public bool HasAudioDevice => audio is RaylibAudioBackend;
+
+    /// <summary>Waits for the sprite sheets being prepared and uploads them, so the next frame shows every picture.</summary>
+    public void WaitForArt() => renderer.Atlas.UploadReady(wait: true);
+
+    /// <summary>The renderer the graphics driver named.</summary>
+    public string Renderer => RaylibLog.Renderer;
 
     /// <summary>The running window host, if any.</summary>
     public static WindowHost? Current => current;
@@ -78,22 +120,28 @@ public sealed class WindowHost : IDisposable
             failure = "No display: DISPLAY and WAYLAND_DISPLAY are unset (run under a desktop session or xvfb-run).";
             return null;
         }
-        try
+        var multisample = options.Multisampling switch
         {
-            RaylibLog.Install();
-            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
-            if (!Raylib.IsWindowReady())
+            Multisampling.On => true,
+            Multisampling.Off => false,
+            _ => RememberedRenderer(options.RendererNoteFile) is { Length: > 0 } known && !RaylibLog.IsSoftwareRenderer(known),
+        };
+        if (!OpenWindow(options, multisample, out failure))
+            return null;
+        if (options.Multisampling == Multisampling.Auto)
+        {
+            var renderer = RaylibLog.Renderer;
+            RememberRenderer(options.RendererNoteFile, renderer);
+            if (!multisample && renderer.Length > 0 && !RaylibLog.IsSoftwareRenderer(renderer))
             {
-                failure = "The window could not be opened (no usable display or OpenGL driver); see the log for Raylib's reason.";
-                return null;
+                // First run on a hardware renderer: open again with multisampling, now that it is known.
+                Raylib.CloseWindow();
+                multisample = true;
+                if (!OpenWindow(options, multisample, out failure))
+                    return null;
             }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            failure = $"The graphics library could not be loaded: {e.Message}";
-            return null;
-        }
+        Log.Info($"Renderer: {RaylibLog.Renderer}; multisampling {(multisample ? "4×" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         if (options.Fullscreen)
@@ -103,8 +151,56 @@ public sealed class WindowHost : IDisposable
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
         }
-        current = new WindowHost(options);
+        current = new WindowHost(options, multisample);
         return current;
+    }
+
+    private static bool OpenWindow(WindowHostOptions options, bool multisample, out string? failure)
+    {
+        failure = null;
+        try
+        {
+            RaylibLog.Install();
+            Raylib.SetConfigFlags(multisample ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                failure = "The window could not be opened (no usable display or OpenGL driver); see the log for Raylib's reason.";
+                return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            failure = $"The graphics library could not be loaded: {e.Message}";
+            return false;
+        }
+    }
+
+    private static string? RememberedRenderer(string? file)
+    {
+        try
+        {
+            return file is not null && File.Exists(file) ? File.ReadAllText(file).Trim() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void RememberRenderer(string? file, string renderer)
+    {
+        if (file is null || renderer.Length == 0 || RememberedRenderer(file) == renderer)
+            return;
+        try
+        {
+            File.WriteAllText(file, renderer + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The renderer's name could not be kept in {file}: {e.Message}");
+        }
     }
 
     /// <summary>Runs frames until the window is closed or the game asks to quit.</summary>
@@ -115,30 +211,110 @@ public sealed class WindowHost : IDisposable
         Application.NotifyQuit();
     }
 
-    /// <summary>One frame: input, the frame loop, audio, drawing.</summary>
+    /// <summary>One frame: input, the frame loop, audio, drawing when the picture changed.</summary>
     public void RunFrame(string? screenshotPath = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         ApplyFrameRate();
+        var frameStart = Stopwatch.GetTimestamp();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadWindowState();
         ReadInput();
-        var capture = screenshotPath;
-        if (capture is null && (screenshotKeyPressed || Raylib.IsKeyPressed(KeyboardKey.F12)))
+        string? capture = screenshotPath;
+        if (capture is null && !eventInput && (screenshotKeyPressed || Raylib.IsKeyPressed(KeyboardKey.F12)))
             capture = NextScreenshotPath();
 
-        var dt = firstFrame ? 0.0 : Raylib.GetFrameTime();
+        double dt;
+        if (firstFrame)
+            dt = 0.0;
+        else if (eventInput)
+            dt = Stopwatch.GetElapsedTime(lastFrameStart, frameStart).TotalSeconds;
+        else
+            dt = Raylib.GetFrameTime();
         firstFrame = false;
+        lastFrameStart = frameStart;
         FrameLoop.RunFrame(dt);
         audio.Update();
-        Draw(capture);
+        if (renderer.Atlas.UploadReady(idle: stillFrames > 2))
+            memoryToRelease = true;
+        else if (memoryToRelease && stillFrames > 30 && !renderer.Atlas.Busy)
+            ReleaseStartupMemory();
+        renderer.Build(next);
+        var changed = !drawnOnce || !eventInput || WindowEvents.RedrawRequested || !next.SameAs(shown);
+        stillFrames = changed ? 0 : stillFrames + 1;
+        if (changed || capture is not null || screenshotPresses > 0)
+        {
+            var whole = !drawnOnce || WindowEvents.RedrawRequested;
+            WindowEvents.RedrawRequested = false;
+            Present(next, capture, whole);
+            (shown, next) = (next, shown);
+        }
+        if (eventInput)
+            WaitForNextFrame(frameStart);
+    }
+
+    /// <summary>
+    /// The sheets' pixels are garbage once uploaded, tens of megabytes on the large-object heap that
+    /// an ordinary collection leaves in place; one compacting collection at a still moment gives
+    /// them back to the system.
+    /// </summary>
+    private void ReleaseStartupMemory()
+    {
+        memoryToRelease = false;
+        var started = Stopwatch.GetTimestamp();
+        var before = GC.GetTotalMemory(false);
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // The C library keeps what the driver and Raylib freed (texture staging, font images) unless asked.
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                _ = MallocTrim(0);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Not glibc: nothing to trim.
+            }
+        }
+        Log.Info($"Start-up memory released: managed heap {before >> 20} MB to {GC.GetTotalMemory(false) >> 20} MB in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// Sleeps until the next frame is due and then takes the window's events; nothing is drawn or
+    /// busy-waited in between, so a still window costs next to nothing.
+    /// </summary>
+    private void WaitForNextFrame(long frameStart)
+    {
+        var period = Stopwatch.Frequency / Math.Max(1, appliedFrameRate);
+        // A late frame starts the next period from now rather than rushing to catch up.
+        nextFrameDue = Math.Max(nextFrameDue + period, frameStart + period / 4);
+        if (nextFrameDue < frameStart || nextFrameDue > frameStart + 2 * period)
+            nextFrameDue = frameStart + period;
+        var remaining = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), nextFrameDue);
+        if (remaining > TimeSpan.Zero)
+            Thread.Sleep(remaining);
+        Raylib.PollInputEvents();
     }
 
     /// <summary>Draws the current state (without running a frame) and saves it as a PNG at a full path.</summary>
     public bool SaveScreenshot(string path)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        return Draw(path);
+        // A picture asked for shows every sprite: sheets still being prepared are waited for.
+        renderer.Build(next);
+        // Sprites made after a sheet's preparation began are prepared after it, hence the loop.
+        for (var round = 0; round < 4 && renderer.Atlas.Busy; round++)
+        {
+            WaitForArt();
+            renderer.Build(next);
+        }
+        var saved = Present(next, path, whole: false);
+        (shown, next) = (next, shown);
+        return saved;
     }
 
     public void Dispose()
@@ -146,7 +322,14 @@ public sealed class WindowHost : IDisposable
         if (disposed)
             return;
         disposed = true;
-        SpritePixels.StopPrepaint();
+        // Screenshots being written finish first; their image memory is the library's.
+        foreach (var save in savesInFlight)
+            save.GetAwaiter().GetResult();
+        savesInFlight.Clear();
+        WindowEvents.Uninstall();
+        if (pictureValid)
+            Raylib.UnloadRenderTexture(picture);
+        pictureValid = false;
         renderer.Dispose();
         audio.Shutdown();
         if (ReferenceEquals(Audio.Backend, audio))
@@ -162,22 +345,137 @@ public sealed class WindowHost : IDisposable
             current = null;
     }
 
-    private bool Draw(string? capturePath)
+    private bool Present(DrawList list, string? capturePath, bool whole)
     {
+        if (partialRedraw && eventInput)
+            RedrawPicture(list, whole);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(clearColor);
-        renderer.Draw();
+        if (partialRedraw && eventInput)
+        {
+            // The kept picture replaces the back buffer as it is: no blending with what was there.
+            var texture = picture.Texture;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Raylib.ClearBackground(clearColor);
+            UiRenderer.Submit(list, null);
+        }
         var saved = false;
-        if (capturePath is not null)
+        if (capturePath is not null || screenshotPresses > 0)
         {
             // Read the frame before it is presented; the back buffer is undefined afterwards.
             Rlgl.DrawRenderBatchActive();
-            saved = Capture(capturePath);
+            if (capturePath is not null)
+                saved = Capture(capturePath);
+            if (screenshotPresses > 0)
+                CaptureInBackground(screenshotPresses);
+            screenshotPresses = 0;
         }
         Raylib.EndDrawing();
-        if (screenshotKeyPressed)
+        FramesDrawn++;
+        if (!drawnOnce)
+            Log.Info($"First frame drawn {DeviceClock.SinceProcessStart.TotalMilliseconds:F0} ms after the process started");
+        drawnOnce = true;
+        if (screenshotKeyPressed && !eventInput)
             RemoveRaylibCapture();
         return saved;
+    }
+
+    /// <summary>Draws into the kept picture the region where this list differs from the last one shown (all of it when asked or when most changed).</summary>
+    private void RedrawPicture(DrawList list, bool whole)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (!pictureValid || picture.Texture.Width != width || picture.Texture.Height != height)
+        {
+            if (pictureValid)
+                Raylib.UnloadRenderTexture(picture);
+            picture = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+            pictureValid = true;
+            whole = true;
+        }
+        var region = whole ? null : ChangedRegion(list, shown, width, height);
+        Raylib.BeginTextureMode(picture);
+        if (region is { } r)
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        // Clearing obeys the scissor: only the changed region starts again from the background.
+        Raylib.ClearBackground(clearColor);
+        UiRenderer.Submit(list, region);
+        if (region is not null)
+            Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// The screen rectangle covering every command that differs between the two lists, in both
+    /// its old and new place; null when the lists differ in length or in a mask, or the region is
+    /// most of the screen, as the whole picture is then drawn again.
+    /// </summary>
+    private static UiRect? ChangedRegion(DrawList now, DrawList before, int width, int height)
+    {
+        if (now.Count != before.Count)
+            return null;
+        var a = now.Commands;
+        var b = before.Commands;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var any = false;
+        for (var i = 0; i < a.Length; i++)
+        {
+            if (System.Runtime.InteropServices.MemoryMarshal.AsBytes(a.Slice(i, 1)).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(b.Slice(i, 1))))
+                continue;
+            if (a[i].Texture == DrawList.ScissorTexture || b[i].Texture == DrawList.ScissorTexture)
+                return null;
+            any = true;
+            Include(a[i], ref x0, ref y0, ref x1, ref y1);
+            Include(b[i], ref x0, ref y0, ref x1, ref y1);
+        }
+        if (!any)
+            return new UiRect(0, 0, 0, 0);
+        // A pixel of margin for filtering and anti-aliased edges.
+        var left = Math.Clamp((int)MathF.Floor(x0) - 2, 0, width);
+        var top = Math.Clamp((int)MathF.Floor(y0) - 2, 0, height);
+        var right = Math.Clamp((int)MathF.Ceiling(x1) + 2, 0, width);
+        var bottom = Math.Clamp((int)MathF.Ceiling(y1) + 2, 0, height);
+        if ((right - left) * (long)(bottom - top) > width * (long)height / 2)
+            return null;
+        return new UiRect(left, top, right - left, bottom - top);
+    }
+
+    private static void Include(in DrawCommand c, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        x0 = MathF.Min(x0, MathF.Min(MathF.Min(c.TopLeft.X, c.BottomLeft.X), MathF.Min(c.BottomRight.X, c.TopRight.X)));
+        x1 = MathF.Max(x1, MathF.Max(MathF.Max(c.TopLeft.X, c.BottomLeft.X), MathF.Max(c.BottomRight.X, c.TopRight.X)));
+        y0 = MathF.Min(y0, MathF.Min(MathF.Min(c.TopLeft.Y, c.BottomLeft.Y), MathF.Min(c.BottomRight.Y, c.TopRight.Y)));
+        y1 = MathF.Max(y1, MathF.Max(MathF.Max(c.TopLeft.Y, c.BottomLeft.Y), MathF.Max(c.BottomRight.Y, c.TopRight.Y)));
+    }
+
+    /// <summary>
+    /// F12: the pixels are read now (the frame must not be presented first) and written as PNG files
+    /// on a worker, one file per press, so the game does not stall while they are encoded.
+    /// </summary>
+    private void CaptureInBackground(int presses)
+    {
+        savesInFlight.RemoveAll(t => t.IsCompleted);
+        var image = Raylib.LoadImageFromScreen();
+        var paths = new string[presses];
+        for (var i = 0; i < presses; i++)
+            paths[i] = NextScreenshotPath();
+        savesInFlight.Add(Task.Run(() =>
+        {
+            try
+            {
+                foreach (var path in paths)
+                    Export(image, path);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }));
     }
 
     /// <summary>
@@ -204,34 +502,49 @@ public sealed class WindowHost : IDisposable
 
     private static bool Capture(string path)
     {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Export(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static bool Export(Raylib_cs.Image image, string path)
+    {
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
-            var image = Raylib.LoadImageFromScreen();
             var ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
             if (ok)
                 Log.Info($"Screenshot saved to {path}");
             else
                 Log.Error($"Screenshot could not be written to {path}");
             return ok;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Screenshot could not be written to {path}: {e.Message}");
             return false;
         }
     }
 
+    /// <summary>The next free name; names handed out this run count as taken while their files are still being written.</summary>
     private string NextScreenshotPath()
     {
-        for (var n = 1; ; n++)
+        for (var n = screenshotNumber + 1; ; n++)
         {
             var path = Path.Combine(ScreenshotFolder, $"trevallo-{n}.png");
             if (!File.Exists(path))
+            {
+                screenshotNumber = n;
                 return path;
+            }
         }
     }
 
@@ -241,7 +554,7 @@ public sealed class WindowHost : IDisposable
         if (rate == appliedFrameRate)
             return;
         appliedFrameRate = rate;
-        Raylib.SetTargetFPS(rate);
+        Raylib.SetTargetFPS(eventInput ? 0 : rate);
     }
 
     private void ReadWindowState()
@@ -261,6 +574,68 @@ public sealed class WindowHost : IDisposable
     }
 
     private void ReadInput()
+    {
+        if (eventInput)
+            ReadEvents();
+        else
+            ReadPolledInput();
+    }
+
+    /// <summary>Every press and release since the last frame, in order, each at its own position and with its own modifiers.</summary>
+    private void ReadEvents()
+    {
+        backKeyPressed = false;
+        while (WindowEvents.TryTake(out var e))
+        {
+            if (e.Kind == WindowEventKind.MouseButton)
+            {
+                if (e.Code != (int)MouseButton.Left)
+                    continue;
+                var at = new Vector2(e.X, e.Y);
+                if (e.Pressed && !mouseDown)
+                {
+                    mouseDown = true;
+                    UiInput.QueuePointer(PointerEventKind.Down, at);
+                }
+                else if (!e.Pressed && mouseDown)
+                {
+                    mouseDown = false;
+                    UiInput.QueuePointer(PointerEventKind.Up, at);
+                }
+                lastMouse = at;
+                continue;
+            }
+            if (e.Code == (int)KeyboardKey.Escape)
+                escapeDown = e.Pressed;
+            if (!e.Pressed)
+                continue;
+            var key = ToKey((KeyboardKey)e.Code);
+            backKeyPressed |= key == Key.Escape;
+            if (key == Key.F12)
+                screenshotPresses++;
+            Keyboard.Queue(key, ModifiersOf(e.Mods));
+        }
+        var position = Raylib.GetMousePosition();
+        if (mouseDown && position != lastMouse)
+            UiInput.QueuePointer(PointerEventKind.Move, position);
+        lastMouse = position;
+        UiInput.SetBackKey(escapeDown || backKeyPressed);
+    }
+
+    private static KeyModifiers ModifiersOf(int glfwMods)
+    {
+        var modifiers = KeyModifiers.None;
+        if ((glfwMods & 0x1) != 0)
+            modifiers |= KeyModifiers.Shift;
+        if ((glfwMods & 0x2) != 0)
+            modifiers |= KeyModifiers.Control;
+        if ((glfwMods & 0x4) != 0)
+            modifiers |= KeyModifiers.Alt;
+        return modifiers;
+    }
+
+    /// <summary>Raylib's state once a frame: a press and release between two frames is not seen.</summary>
+    private void ReadPolledInput()
     {
         var position = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouseDown)

@@ -19,6 +19,16 @@ public static class DeviceClock
 
     public static DateTime Now => UtcNow.ToLocalTime();
 
+    /// <summary>Real time since the operating system started this process (start-up figures in the log).</summary>
+    public static TimeSpan SinceProcessStart
+    {
+        get
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return SystemUtc - self.StartTime.ToUniversalTime();
+        }
+    }
+
     /// <summary>Shifts the clock, as a player changing the device's time would.</summary>
     public static void SetOffset(TimeSpan shift) => offset = shift;
 

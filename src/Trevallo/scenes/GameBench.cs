@@ -5,36 +5,50 @@ namespace Trevallo;
 
 /// <summary>
 /// Plays hands through the real "Game" scene on a headless host at each game speed, tapping the
-/// real buttons, and reports the frames run, the time per frame (median, 99th percentile,
-/// maximum), the bytes allocated per frame and how many still frames (nothing tweening, turning,
-/// fading or counting) allocated. One warm-up hand at each speed goes first, uncounted.
+/// real buttons, and times every frame twice: the frame loop, and the drawing pass that builds
+/// every draw command of the frame as the window would (without a graphics device). Warm-up hands
+/// are played until the optimising compiler has settled (the median of a hand stops moving), then
+/// the measured hands run several times; the report gives the spread of the per-frame times
+/// (minimum, median and its range over the runs, 99th percentile, maximum), the bytes allocated
+/// per frame, how many still frames (nothing tweening, turning, fading or counting) allocated,
+/// and the managed heap before and after, so growth over many hands shows.
 /// </summary>
 public static class GameBench
 {
-    public sealed record Result(GameSpeed.SpeedType Speed, int Hands, int Frames, double MedianMs, double P99Ms, double MaxMs, double BytesPerFrame, int StillFrames, int StillFramesAllocating);
+    public sealed record Spread(double MinMs, double MedianMs, double P99Ms, double MaxMs, double LowestRunMedianMs, double HighestRunMedianMs);
 
-    public static IReadOnlyList<Result> Run(int hands, TextWriter output, TextWriter? progress = null)
+    public sealed record Result(GameSpeed.SpeedType Speed, int Hands, int Repetitions, int WarmUpHands, int Frames, Spread FrameLoop, Spread Drawing,
+        double BytesPerFrame, double DrawingBytesPerFrame, int StillFrames, int StillFramesAllocating, long HeapBeforeBytes, long HeapAfterBytes);
+
+    public static IReadOnlyList<Result> Run(int hands, TextWriter output, TextWriter? progress = null, int repetitions = 5)
     {
         ArgumentNullException.ThrowIfNull(output);
         hands = Math.Max(1, hands);
+        repetitions = Math.Max(1, repetitions);
         var results = new List<Result>();
         var speeds = Enum.GetValues<GameSpeed.SpeedType>();
         for (var s = 0; s < speeds.Length; s++)
         {
-            var result = RunSpeed(speeds[s], hands, done => DrawProgress(progress, (s * hands + done) / (double)(speeds.Length * hands)));
+            var total = speeds.Length * hands * repetitions;
+            var result = RunSpeed(speeds[s], hands, repetitions, done => DrawProgress(progress, (s * hands * repetitions + done) / (double)total));
             results.Add(result);
         }
         progress?.WriteLine();
         foreach (var r in results)
         {
             output.WriteLine(
-                $"{r.Speed,-9} {r.Hands} hands, {r.Frames} frames: {r.MedianMs:F3} ms median, {r.P99Ms:F3} ms p99, {r.MaxMs:F3} ms max per frame; " +
-                $"{r.BytesPerFrame:F0} bytes per frame; {r.StillFramesAllocating} of {r.StillFrames} still frames allocated");
+                $"{r.Speed,-9} {r.Repetitions}×{r.Hands} hands after {r.WarmUpHands} warm-up, {r.Frames} frames: " +
+                $"frame loop {Describe(r.FrameLoop)}; drawing pass {Describe(r.Drawing)}; " +
+                $"{r.BytesPerFrame:F0} bytes per frame in the loop, {r.DrawingBytesPerFrame:F0} in the drawing pass; {r.StillFramesAllocating} of {r.StillFrames} still frames allocated; " +
+                $"managed heap {r.HeapBeforeBytes / 1048576.0:F1} MB before, {r.HeapAfterBytes / 1048576.0:F1} MB after");
         }
         return results;
     }
 
-    private static Result RunSpeed(GameSpeed.SpeedType speed, int hands, Action<int> onHand)
+    private static string Describe(Spread s) =>
+        $"{s.MinMs:F3} min, {s.MedianMs:F3} median ({s.LowestRunMedianMs:F3}–{s.HighestRunMedianMs:F3} over the runs), {s.P99Ms:F3} p99, {s.MaxMs:F3} max ms";
+
+    private static Result RunSpeed(GameSpeed.SpeedType speed, int hands, int repetitions, Action<int> onHand)
     {
         using var host = new HeadlessHost();
         // A regular player's table: the first-run tutorial is behind them.
@@ -48,27 +62,36 @@ public static class GameBench
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
         var table = GameSceneBuilder.Current!;
         var movers = new Movers();
-        var times = new List<double>(hands * 400);
-        long allocated = 0;
+        var drawing = new UiDrawBuilder(new HeadlessDrawResources());
+        var drawList = new DrawList();
+        var loopTimes = new List<double>(hands * repetitions * 450);
+        var drawTimes = new List<double>(hands * repetitions * 450);
+        var handTimes = new List<double>(450);
+        var runMedians = new List<(double Loop, double Draw)>();
+        long allocated = 0, drawAllocated = 0;
         int still = 0, stillAllocating = 0;
-        // The table's opening frame and one hand warm up the caches first and are not counted.
+        // Warm-up hands are timed only to see when the compiler has settled.
         var measuring = false;
 
         void Frame()
         {
-            if (!measuring)
-            {
-                host.Step();
-                return;
-            }
-            var quiet = Still(table, movers);
+            var quiet = measuring && Still(table, movers);
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.Step();
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var afterLoop = Stopwatch.GetTimestamp();
             var used = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            times.Add(elapsed);
+            drawing.Build(drawList);
+            var afterDraw = Stopwatch.GetTimestamp();
+            var drawUsed = GC.GetAllocatedBytesForCurrentThread() - bytes - used;
+            var loop = Stopwatch.GetElapsedTime(start, afterLoop).TotalMilliseconds;
+            handTimes.Add(loop);
+            if (!measuring)
+                return;
+            loopTimes.Add(loop);
+            drawTimes.Add(Stopwatch.GetElapsedTime(afterLoop, afterDraw).TotalMilliseconds);
             allocated += used;
+            drawAllocated += drawUsed;
             if (quiet && Still(table, movers))
             {
                 still++;
@@ -115,24 +138,67 @@ public static class GameBench
                 Frame();
         }
 
-        Frame();
-        for (var hand = -1; hand < hands; hand++)
+        void PlayHand(int hand)
         {
-            measuring = hand >= 0;
             Until(() => table.DealButton.IsShown);
             movers.Collect(table);
             Tap(table.DealButton.SceneObject);
             Until(() => table.PlayButton.IsShown && table.FoldButton.IsShown);
             Tap(hand % 3 == 2 ? table.FoldButton.SceneObject : table.PlayButton.SceneObject);
             Until(() => table.DealButton.IsShown);
-            if (measuring)
-                onHand(hand + 1);
         }
 
+        Frame();
+        // Warm up until three hands in a row keep the median within 5 % of the hand before; the
+        // tiered compiler swaps in optimised code on a background thread, so it gets a moment.
+        var warmUp = 0;
+        var previous = double.MaxValue;
+        for (var steady = 0; warmUp < 60 && (warmUp < 5 || steady < 3); warmUp++)
+        {
+            handTimes.Clear();
+            PlayHand(warmUp);
+            var median = Median(handTimes);
+            steady = Math.Abs(median - previous) <= 0.05 * previous ? steady + 1 : 0;
+            previous = median;
+            Thread.Sleep(20);
+        }
+
+        var heapBefore = GC.GetTotalMemory(forceFullCollection: true);
+        var played = 0;
+        for (var run = 0; run < repetitions; run++)
+        {
+            var first = loopTimes.Count;
+            measuring = true;
+            for (var hand = 0; hand < hands; hand++)
+            {
+                PlayHand(played);
+                onHand(++played);
+            }
+            measuring = false;
+            runMedians.Add((Median(loopTimes.GetRange(first, loopTimes.Count - first)), Median(drawTimes.GetRange(first, drawTimes.Count - first))));
+        }
+        var heapAfter = GC.GetTotalMemory(forceFullCollection: true);
+
+        var frames = loopTimes.Count;
+        return new Result(speed, hands, repetitions, warmUp, frames,
+            SpreadOf(loopTimes, runMedians.Select(r => r.Loop)), SpreadOf(drawTimes, runMedians.Select(r => r.Draw)),
+            allocated / (double)frames, drawAllocated / (double)frames, still, stillAllocating, heapBefore, heapAfter);
+    }
+
+    private static Spread SpreadOf(List<double> times, IEnumerable<double> runMedians)
+    {
         times.Sort();
-        var frames = times.Count;
-        return new Result(speed, hands, frames, times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.99))], times[^1],
-            allocated / (double)frames, still, stillAllocating);
+        var medians = runMedians.ToList();
+        return new Spread(times[0], times[times.Count / 2], times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))], times[^1], medians.Min(), medians.Max());
+    }
+
+    private static double Median(List<double> times)
+    {
+        if (times.Count == 0)
+            return 0;
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ public sealed class CommandLine
         """
         Usage: trevallo [options]            play the game in a window
                trevallo analyze [--json]     exact paytable analysis over every hand (no window)
-               trevallo bench [--hands N]    frame cost and allocations, idle and at the table (no window)
+               trevallo bench [--hands N] [--repeat N]  frame and drawing cost, allocations, idle and at the table (no window)
                trevallo monkey [--hands N] [--seed S] [--speed normal|fast|superfast]
                                              random play checked for lost or created chips (no window)
 

@@ -43,11 +43,11 @@ public static class GameApp
         using var settings = SettingsStore.Open(Path.Combine(dataDir, "settings.db"));
         SettingsStore.Current = settings;
 
-        // The cloud save: the configured back-end, or one started inside the game.
-        using var cloud = StartCloud(options, config, dataDir);
-        cloud?.Install();
-
-        GameAssets.Load();
+        // Start-up runs side by side so the window opens at once: the cloud back-end starts on a
+        // worker while the window opens, the sprites are painted on workers from then on, and the
+        // sounds are synthesized on workers only when there is an audio device to play them.
+        var cloudStart = Task.Run(() => StartCloud(options, config, dataDir));
+        _ = GameAssets.Art;
         GameResources.RegisterAll();
         GameScenes.RegisterAll();
 
@@ -57,7 +57,18 @@ public static class GameApp
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
             ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
+            Multisampling = config.Multisampling,
+            RendererNoteFile = Path.Combine(dataDir, "renderer.txt"),
+            SpriteCacheFolder = Path.Combine(dataDir, "sprite-cache"),
+            SpriteCacheStamp = GameAssets.ArtStamp,
         }, out var failure);
+        GameAssets.LoadSoundsInBackground(host?.HasAudioDevice ?? false);
+
+        // The cloud save: the configured back-end, or one started inside the game.
+        using var cloud = cloudStart.GetAwaiter().GetResult();
+        cloud?.Install();
+        WarmUpInBackground(cloud);
+
         if (host is null)
         {
             // The log repeats errors on the console, so the player sees why.
@@ -69,6 +80,7 @@ public static class GameApp
         {
             // SIGTERM and SIGINT end the game as the window's close button does.
             using var endSignals = ListenForEndSignals();
+            StartupFigures.Watch();
             SceneLoader.LoadSceneAsync(0);
             host.Run();
             FlushCloudSave(cloud);
@@ -143,6 +155,29 @@ public static class GameApp
     {
         if (cloud is not null)
             PlayFabDataSync.FlushOnClose(CloseFlushPatience);
+    }
+
+    /// <summary>
+    /// One request to a back-end inside the game while the window opens, so the first login does
+    /// not pay for compiling the web stack on both sides.
+    /// </summary>
+    private static void WarmUpInBackground(CloudBootstrap? cloud)
+    {
+        if (cloud is not { IsEmbedded: true })
+            return;
+        var health = new Uri(cloud.BackendAddress, "health");
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+                using var answer = await http.GetAsync(health);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+                Log.Info($"The back-end's warm-up request failed ({e.Message}); the login will tell.");
+            }
+        });
     }
 
     private static string? NullIfEmpty(string text) => text.Length == 0 ? null : text;

@@ -4,8 +4,8 @@ using Trevallo.Engine;
 namespace Trevallo;
 
 /// <summary>
-/// The process's pictures and sounds, made by code once at start-up. Sprites are handles; their
-/// pixels are painted only when the window host first draws their sheet.
+/// The process's pictures and sounds, made by code. Sprites are handles; their pixels are painted
+/// (or read from the sprite cache) by the window host on worker threads.
 /// </summary>
 public static class GameAssets
 {
@@ -29,19 +29,65 @@ public static class GameAssets
         }
     }
 
+    /// <summary>
+    /// What the painted sprites depend on besides their names and sizes: this build of the painting
+    /// code and the font files it draws text with. A sprite cache with another stamp is painted again.
+    /// </summary>
+    public static string ArtStamp =>
+        string.Join("|", typeof(GameArt).Assembly.ManifestModule.ModuleVersionId, FontStamp(FontLibrary.Regular.Path), FontStamp(FontLibrary.Bold.Path));
+
+    private static string FontStamp(string? path)
+    {
+        try
+        {
+            return path is not null && File.Exists(path) ? $"{path}:{new FileInfo(path).Length}:{File.GetLastWriteTimeUtc(path).Ticks}" : "none";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "unreadable";
+        }
+    }
+
     /// <summary>Creates the art catalogue and synthesizes and registers every sound.</summary>
     public static void Load()
     {
         var started = Stopwatch.GetTimestamp();
         _ = Art;
+        foreach (var clip in SynthesizeSounds())
+            Audio.Register(clip);
+        Log.Info($"Art and sounds ready in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms.");
+    }
+
+    /// <summary>
+    /// Synthesizes the sounds on worker threads and registers them on the main thread when done
+    /// (music asked for before then starts as its clip arrives). Nothing is made without a device.
+    /// </summary>
+    public static void LoadSoundsInBackground(bool audioDevice)
+    {
+        if (!audioDevice)
+        {
+            Log.Info("No audio device: the sounds are not synthesized.");
+            return;
+        }
+        _ = Task.Run(() =>
+        {
+            var started = Stopwatch.GetTimestamp();
+            var clips = SynthesizeSounds();
+            var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            MainThread.Post(() =>
+            {
+                foreach (var clip in clips)
+                    Audio.Register(clip);
+                Log.Info($"Sounds ready in {elapsed:F0} ms.");
+            });
+        });
+    }
+
+    private static List<AudioClip> SynthesizeSounds()
+    {
         // Each sound is synthesized on its own, so they can be made side by side.
         var clips = new AudioClip?[GameSounds.Names.Count()];
         Parallel.ForEach(GameSounds.Names.Select((name, i) => (name, i)), e => clips[e.i] = GameSounds.Create(e.name));
-        foreach (var clip in clips)
-        {
-            if (clip is not null)
-                Audio.Register(clip);
-        }
-        Log.Info($"Art and sounds ready in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms.");
+        return [.. clips.OfType<AudioClip>()];
     }
 }

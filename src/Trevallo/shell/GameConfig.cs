@@ -26,6 +26,9 @@ public sealed class GameConfig
 
     public string FontBold { get; private set; } = "";
 
+    /// <summary>"auto" (on unless the renderer is a software one), "on" or "off".</summary>
+    public Multisampling Multisampling { get; private set; } = Multisampling.Auto;
+
     public static GameConfig Load(string shippedFolder, string dataDir)
     {
         var config = new GameConfig();
@@ -86,6 +89,11 @@ public sealed class GameConfig
                 break;
             case "fontBold" when entry.Value.ValueKind == JsonValueKind.String:
                 FontBold = entry.Value.GetString()!;
+                break;
+            case "multisampling" when entry.Value.ValueKind == JsonValueKind.String
+                && Enum.TryParse<Multisampling>(entry.Value.GetString(), ignoreCase: true, out var multisampling)
+                && !int.TryParse(entry.Value.GetString(), out _):
+                Multisampling = multisampling;
                 break;
             default:
                 Log.Warning($"Configuration: the entry \"{entry.Name}\" in {path} is unknown or has an unusable value; it is ignored.");

@@ -197,17 +197,32 @@ public static class PaytableAnalysis
     /// <summary>
     /// For every player hand, every dealer hand that shares no card with it, looked up in the
     /// settlement table: the net Ante and Play result summed over the dealer hands, and how often
-    /// each outcome came up.
+    /// each outcome came up. Hands that are the same up to a renaming of the suits meet the same
+    /// dealer hands up to that renaming, so one of each kind is counted and the others copy it.
     /// </summary>
     private static (long[] Net, long[] Outcomes) EnumerateAntePlay(
         CardCombinationData[] hands, int[] classOf, int classCount, Settled[] table, AnalysisProgress? progress)
     {
         var masks = hands.Select(h => h.cards.Aggregate(0UL, (m, c) => m | (1UL << c.GlobalId))).ToArray();
-        var net = new long[hands.Length];
-        var outcomes = new long[hands.Length * OutcomeCount];
-        Parallel.For(0, hands.Length, () => new long[classCount], (p, _, dealers) =>
+        var kinds = new Dictionary<int, int>();
+        var kindOf = new int[hands.Length];
+        var representatives = new List<int>();
+        for (var h = 0; h < hands.Length; h++)
+        {
+            var key = SuitFreeKey(hands[h].cards);
+            if (!kinds.TryGetValue(key, out var kind))
+            {
+                kinds[key] = kind = representatives.Count;
+                representatives.Add(h);
+            }
+            kindOf[h] = kind;
+        }
+        var kindNet = new long[representatives.Count];
+        var kindOutcomes = new long[representatives.Count * OutcomeCount];
+        Parallel.For(0, representatives.Count, () => new long[classCount], (k, _, dealers) =>
         {
             Array.Clear(dealers);
+            var p = representatives[k];
             var mask = masks[p];
             for (var d = 0; d < masks.Length; d++)
             {
@@ -223,79 +238,163 @@ public static class PaytableAnalysis
                     continue;
                 var settled = table[row + dc];
                 sum += n * settled.Net;
-                outcomes[p * OutcomeCount + (int)settled.Outcome] += n;
+                kindOutcomes[k * OutcomeCount + (int)settled.Outcome] += n;
                 seen += n;
             }
             Check(seen == DealerHands, $"{seen} dealer hands against one player hand, {DealerHands} expected");
-            net[p] = sum;
-            progress?.Advance(1);
+            kindNet[k] = sum;
             return dealers;
         }, _ => { });
+        var net = new long[hands.Length];
+        var outcomes = new long[hands.Length * OutcomeCount];
+        for (var h = 0; h < hands.Length; h++)
+        {
+            var k = kindOf[h];
+            net[h] = kindNet[k];
+            Array.Copy(kindOutcomes, k * OutcomeCount, outcomes, h * OutcomeCount, OutcomeCount);
+        }
+        progress?.Advance(hands.Length);
         return (net, outcomes);
     }
 
-    /// <summary>Every six-card group of the deck through the game's six-card evaluation, counted by result.</summary>
+    /// <summary>The three cards by rank and suit, the suits renamed in the order they first appear, as one number.</summary>
+    private static int SuitFreeKey(IReadOnlyList<Card> cards)
+    {
+        Span<int> sorted = stackalloc int[3];
+        for (var i = 0; i < 3; i++)
+            sorted[i] = (int)cards[i].Type * 4 + (int)cards[i].Suit;
+        sorted.Sort();
+        Span<int> names = [-1, -1, -1, -1];
+        int key = 0, next = 0;
+        foreach (var card in sorted)
+        {
+            var suit = card & 3;
+            if (names[suit] < 0)
+                names[suit] = next++;
+            key = key << 6 | (card >> 2) << 2 | names[suit];
+        }
+        return key;
+    }
+
+    /// <summary>
+    /// Every six-card group counted by result, through the game's six-card evaluation, one group of
+    /// each kind: a kind is a multiset of ranks and, where five cards can share a suit, which of
+    /// them do. All groups of a kind evaluate alike (suits matter only to flushes), and the number
+    /// of groups of a kind is a product of binomial counts, so about 40,000 evaluations stand for
+    /// all 20,358,520 groups, with nothing allocated per group.
+    /// </summary>
     private static long[] CountSixCardGroups(Card[] deck, AnalysisProgress? progress)
     {
-        // Work items are the first two cards; later items hold fewer groups, so the
-        // partitioner's dynamic chunks keep every core busy.
-        var firstTwo = new List<(int, int)>();
-        for (var a = 0; a < Cards - 5; a++)
-        {
-            for (var b = a + 1; b < Cards - 4; b++)
-                firstTwo.Add((a, b));
-        }
         var counts = new long[(int)CardCombination.Type.SCRoyalFlush + 1];
-        Parallel.For(0, firstTwo.Count, () => new SixCardCounter(), (w, _, counter) =>
+        var byRankAndSuit = new Card[13, 4];
+        foreach (var card in deck)
+            byRankAndSuit[(int)card.Type - (int)CardType.Two, (int)card.Suit] = card;
+        var evaluator = new CardCombinationEvaluator(reuseMarks: true);
+        var six = new List<Card> { null!, null!, null!, null!, null!, null! };
+        var ranks = new int[13];
+        var cardRank = new int[6];
+        var cardSuit = new int[6];
+
+        CardCombination.Type Evaluate(ReadOnlySpan<int> rank, ReadOnlySpan<int> suit)
         {
-            var (a, b) = firstTwo[w];
-            counter.CountFrom(deck, a, b, progress);
-            return counter;
-        }, counter =>
+            for (var i = 0; i < 6; i++)
+                six[i] = byRankAndSuit[rank[i], suit[i]];
+            // The evaluation sorts the list in place; it is refilled every time.
+            return evaluator.CheckSix(six).type;
+        }
+
+        void Add(CardCombination.Type type, long groups)
         {
-            lock (counts)
+            counts[(int)type] += groups;
+            progress?.Advance(groups);
+        }
+
+        void Kind(ReadOnlySpan<int> multiplicity)
+        {
+            // The cards in rank order; the k-th card of a rank takes suit k, so no suit repeats within a rank.
+            long groups = 1;
+            int n = 0, distinct = 0, pairRank = -1;
+            for (var r = 0; r < 13; r++)
             {
-                for (var t = 0; t < counts.Length; t++)
-                    counts[t] += counter.Counts[t];
+                var m = multiplicity[r];
+                if (m == 0)
+                    continue;
+                distinct++;
+                if (m == 2)
+                    pairRank = r;
+                groups *= Binomial4[m];
+                for (var k = 0; k < m; k++)
+                {
+                    cardRank[n] = r;
+                    cardSuit[n] = k;
+                    n++;
+                }
             }
-        });
+            if (distinct < 5)
+            {
+                // Five cards of one suit need five ranks: no flush.
+                Add(Evaluate(cardRank, cardSuit), groups);
+                return;
+            }
+            if (distinct == 5)
+            {
+                // Five ranks, one of them paired: a flush is the five ranks in one suit (4 ways) with
+                // the pair's other card in one of the other three suits.
+                const long flushes = 4 * 3;
+                var next = 2;
+                for (var i = 0; i < 6; i++)
+                {
+                    if (cardRank[i] != pairRank)
+                        cardSuit[i] = next++ % 2 + 2;
+                }
+                Add(Evaluate(cardRank, cardSuit), groups - flushes);
+                var paired = false;
+                for (var i = 0; i < 6; i++)
+                {
+                    var second = cardRank[i] == pairRank && paired;
+                    paired |= cardRank[i] == pairRank;
+                    cardSuit[i] = second ? 1 : 0;
+                }
+                Add(Evaluate(cardRank, cardSuit), flushes);
+                return;
+            }
+            // Six ranks: all in one suit (4 ways), five in one suit and the sixth card, one of six,
+            // in another (4 × 3 ways each), or no five alike (the rest).
+            for (var i = 0; i < 6; i++)
+                cardSuit[i] = i % 4;
+            Add(Evaluate(cardRank, cardSuit), groups - 4 - 6 * 12);
+            Array.Clear(cardSuit);
+            Add(Evaluate(cardRank, cardSuit), 4);
+            for (var odd = 0; odd < 6; odd++)
+            {
+                Array.Clear(cardSuit);
+                cardSuit[odd] = 1;
+                Add(Evaluate(cardRank, cardSuit), 12);
+            }
+        }
+
+        void Multisets(int[] multiplicity, int rank, int left)
+        {
+            if (rank == 13)
+            {
+                if (left == 0)
+                    Kind(multiplicity);
+                return;
+            }
+            for (var m = 0; m <= Math.Min(4, left); m++)
+            {
+                multiplicity[rank] = m;
+                Multisets(multiplicity, rank + 1, left - m);
+            }
+            multiplicity[rank] = 0;
+        }
+
+        Multisets(ranks, 0, 6);
         return counts;
     }
 
-    private sealed class SixCardCounter
-    {
-        private readonly CardCombinationEvaluator evaluator = new(reuseMarks: true);
-        private readonly List<Card> six = [null!, null!, null!, null!, null!, null!];
-
-        public long[] Counts { get; } = new long[(int)CardCombination.Type.SCRoyalFlush + 1];
-
-        public void CountFrom(Card[] deck, int a, int b, AnalysisProgress? progress)
-        {
-            long groups = 0;
-            for (var c = b + 1; c < Cards - 3; c++)
-            {
-                for (var d = c + 1; d < Cards - 2; d++)
-                {
-                    for (var e = d + 1; e < Cards - 1; e++)
-                    {
-                        for (var f = e + 1; f < Cards; f++)
-                        {
-                            // The evaluation sorts the list in place, so it is refilled every time.
-                            six[0] = deck[a];
-                            six[1] = deck[b];
-                            six[2] = deck[c];
-                            six[3] = deck[d];
-                            six[4] = deck[e];
-                            six[5] = deck[f];
-                            Counts[(int)evaluator.CheckSix(six).type]++;
-                            groups++;
-                        }
-                    }
-                }
-            }
-            progress?.Advance(groups);
-        }
-    }
+    /// <summary>Ways to take k of a rank's four cards.</summary>
+    private static readonly long[] Binomial4 = [1, 4, 6, 4, 1];
 
     private static StrategyResult Strategy(
         string name,

@@ -2,7 +2,8 @@ namespace Trevallo.Engine.Tests.Settings;
 
 /// <summary>
 /// The test assembly's entry point. Under the test runner it is never called; the durability test
-/// starts this assembly as a child process that writes settings, says so, and waits to be killed.
+/// starts this assembly as a child process that writes settings, says so, and waits to be killed,
+/// and the window input test starts it to drive a window of its own.
 /// </summary>
 public static class SettingsWriterProcess
 {
@@ -11,6 +12,8 @@ public static class SettingsWriterProcess
 
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == Window.WindowInputProbe.Verb)
+            return Window.WindowInputProbe.Run(Console.Out);
         if (args.Length != 3 || args[0] != Verb)
             return 2;
         var store = SettingsStore.Open(args[1]);

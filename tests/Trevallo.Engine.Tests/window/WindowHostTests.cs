@@ -72,8 +72,9 @@ public sealed class WindowHostTests
             turned90.Transform.Rotation = 90f;
             turned90.GetBehaviour<Image>()!.Sprite = red;
 
+            window!.WaitForArt();
             for (var i = 0; i < 3; i++)
-                window!.RunFrame();
+                window.RunFrame();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 10; i++)
                 window.RunFrame();

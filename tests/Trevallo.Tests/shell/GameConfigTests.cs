@@ -29,6 +29,7 @@ public sealed class GameConfigTests : IDisposable
         File.WriteAllText(Path.Combine(shipped, GameConfig.FileName), """{ "titleId": "ABCDE", "backend": "", "fontBold": "/fonts/b.ttf" }""");
         File.WriteAllText(Path.Combine(data, GameConfig.FileName), """
             { "backend": "https://cloud.example:8443", // comments are allowed
+              "multisampling": "Off",
             }
             """);
 
@@ -37,6 +38,7 @@ public sealed class GameConfigTests : IDisposable
         Assert.Equal("ABCDE", config.TitleId);
         Assert.Equal("https://cloud.example:8443", config.Backend);
         Assert.Equal("/fonts/b.ttf", config.FontBold);
+        Assert.Equal(Multisampling.Off, config.Multisampling);
         Assert.DoesNotContain(log, l => l.Level == LogLevel.Error);
     }
 
@@ -60,6 +62,9 @@ public sealed class GameConfigTests : IDisposable
     [InlineData("""{ "titleId": 12345 }""")]
     [InlineData("""{ "backendTimeoutSeconds": -1 }""")]
     [InlineData("""{ "colour": "green" }""")]
+    [InlineData("""{ "multisampling": "8x" }""")]
+    [InlineData("""{ "multisampling": "1" }""")]
+    [InlineData("""{ "multisampling": true }""")]
     public void Unusable_entries_are_ignored_with_a_warning(string content)
     {
         File.WriteAllText(Path.Combine(shipped, GameConfig.FileName), content);
@@ -68,6 +73,7 @@ public sealed class GameConfigTests : IDisposable
 
         Assert.Equal(GameConfig.DefaultTitleId, config.TitleId);
         Assert.Equal(10, config.BackendTimeoutSeconds);
+        Assert.Equal(Multisampling.Auto, config.Multisampling);
         Assert.Contains(log, l => l.Level == LogLevel.Warning && l.Message.Contains("is ignored", StringComparison.Ordinal));
     }
 

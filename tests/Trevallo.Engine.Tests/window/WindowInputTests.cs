@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Trevallo.Engine.Tests.Ui;
+
+namespace Trevallo.Engine.Tests.Window;
+
+/// <summary>
+/// The window's input driven by real window-system events (XTest through xdotool): everything
+/// xdotool sends arrives while the game is between two frames, so a press and its release reach
+/// the window library in the same poll.
+/// </summary>
+[Collection("Host")]
+public sealed class WindowInputTests
+{
+    /// <remarks>
+    /// The window runs in a child process: a second window opened in one process has been seen to
+    /// crash now and then in the graphics driver's set-up (Mesa's llvmpipe under Xvfb, a stale GL
+    /// entry point in InitWindow), which the game, with its one window, never does.
+    /// </remarks>
+    [XdotoolFact]
+    public void Taps_and_a_chord_between_two_frames_each_count_once_and_a_still_window_draws_nothing()
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } hostPath ? hostPath : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "exec", typeof(WindowInputProbe).Assembly.Location, WindowInputProbe.Verb })
+            start.ArgumentList.Add(arg);
+        using var child = Process.Start(start)!;
+        var error = child.StandardError.ReadToEndAsync();
+        var output = child.StandardOutput.ReadToEnd();
+        Assert.True(child.WaitForExit(60_000), "the probe finished");
+
+        Assert.True(output.Contains("callbacks: hooked", StringComparison.Ordinal), $"the window library's callbacks are hooked: {output} {error.Result}");
+        Assert.Contains("after one click: 1", output, StringComparison.Ordinal);
+        Assert.Contains("after three more: 4", output, StringComparison.Ordinal);
+        Assert.Contains("chords: 1", output, StringComparison.Ordinal);
+        // A still window draws nothing until its picture changes or the window asks for it.
+        Assert.Contains("still: 0 drawn, after a change: 1, after a redraw request: 1", output, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>The child process of the window input test: one window, XTest input between frames, the counts on its output.</summary>
+internal static class WindowInputProbe
+{
+    public const string Verb = "--window-input-probe";
+
+    public static int Run(TextWriter output)
+    {
+        using var headless = new HeadlessHost();
+        using var window = WindowHost.TryOpen(new WindowHostOptions { EnableAudio = false }, out var failure);
+        if (window is null)
+        {
+            output.WriteLine($"no window: {failure}");
+            return 1;
+        }
+        output.WriteLine(window.SeesEveryEvent ? "callbacks: hooked" : "callbacks: polled");
+        var canvas = UiBuilder.Canvas();
+        var (buttonObject, button) = UiBuilder.Button(canvas, "button", new Vector2(400, 300), new Vector2(400, 200));
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var probe = canvas.AddBehaviour<ChordProbe>();
+        Frames(window, 3);
+        var target = ScreenPoint(buttonObject.Transform.ScreenCenter);
+
+        // Each xdotool run sends its press and release while the game waits between two frames.
+        Xdotool($"mousemove {target.X} {target.Y} click 1");
+        Frames(window, 5);
+        output.WriteLine($"after one click: {clicks}");
+
+        Xdotool("click --repeat 3 --delay 1 1");
+        Frames(window, 5);
+        output.WriteLine($"after three more: {clicks}");
+
+        // Keys go to the window under the pointer when no window manager gives focus.
+        Xdotool("key --delay 1 ctrl+shift+d");
+        Frames(window, 5);
+        output.WriteLine($"chords: {probe.Chords}");
+
+        var drawn = window.FramesDrawn;
+        Frames(window, 30);
+        var still = window.FramesDrawn - drawn;
+        button.SceneObject.GetBehaviour<Image>()!.Color = new Color(1f, 0f, 0f);
+        Frames(window, 10);
+        var changed = window.FramesDrawn - drawn - still;
+        // An expose, a resize or a focus change.
+        WindowEvents.RedrawRequested = true;
+        Frames(window, 10);
+        var asked = window.FramesDrawn - drawn - still - changed;
+        output.WriteLine($"still: {still} drawn, after a change: {changed}, after a redraw request: {asked}");
+        output.Flush();
+        return 0;
+    }
+
+    private static void Frames(WindowHost window, int count)
+    {
+        for (var i = 0; i < count; i++)
+            window.RunFrame();
+    }
+
+    private static (int X, int Y) ScreenPoint(Vector2 inWindow)
+    {
+        var origin = Raylib.GetWindowPosition();
+        return ((int)(origin.X + inWindow.X), (int)(origin.Y + inWindow.Y));
+    }
+
+    private static void Xdotool(string arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardError = true })!;
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"xdotool {arguments}: {process.StandardError.ReadToEnd()}");
+    }
+
+    internal sealed class ChordProbe : Behaviour
+    {
+        public int Chords { get; private set; }
+
+        protected override void Update()
+        {
+            if (Keyboard.WasPressed(Key.D, KeyModifiers.Control | KeyModifiers.Shift))
+                Chords++;
+        }
+    }
+}
+
+/// <summary>A window test that drives the window system through xdotool: skipped, saying why, without a display or xdotool.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute() => Skip = XdotoolAvailability.Missing();
+}
+
+internal static class XdotoolAvailability
+{
+    internal static string? Missing()
+    {
+        if (new DisplayFactAttribute().Skip is { } noDisplay)
+            return noDisplay;
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var folder in path.Split(Path.PathSeparator))
+        {
+            if (folder.Length > 0 && File.Exists(Path.Combine(folder, "xdotool")))
+                return null;
+        }
+        return "xdotool is not installed (scripts/test installs it): the window input tests drive real window events through it.";
+    }
+}
