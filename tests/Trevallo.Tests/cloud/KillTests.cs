@@ -22,6 +22,12 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
     private const double MostLost = 2 * Ante;
     private const double MostWon = 7 * Ante;
 
+    /// <summary>
+    /// The balance before a hand is read from outside while keys are in flight, so a Play sent just
+    /// before the deal was seen may already have been taken: the reading may be one Ante off.
+    /// </summary>
+    private const double ReadingSlack = Ante;
+
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly string dir = Directory.CreateTempSubdirectory("trevallo-kill-").FullName;
@@ -125,7 +131,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
 
                 var kept = LocalMoney();
                 say($"{display} run {run}: {before} before the hand, {kept} after the kill at {killAt:0.00} s (cloud {CloudMoney()}), {clock.Elapsed.TotalSeconds:0.0} s");
-                Assert.InRange(kept, before - MostLost, before + MostWon);
+                Assert.InRange(kept, before - MostLost - ReadingSlack, before + MostWon + ReadingSlack);
                 Assert.Equal(0, Math.IEEERemainder(kept, Ante), 6);
                 local = kept;
             }
@@ -224,8 +230,23 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             throw new TimeoutException("The next hand was not dealt.");
         }
 
-        /// <summary>A deal has just taken the Ante (and nothing else yet, before the player acts).</summary>
-        private double MoneyBeforeTheDeal() => LocalMoney() + Ante;
+        /// <summary>
+        /// A deal has just taken the Ante (and nothing else yet, before the player acts). The hand's
+        /// count is stored a moment before its debit, so the reading waits for the balance to settle.
+        /// </summary>
+        private double MoneyBeforeTheDeal()
+        {
+            var money = LocalMoney();
+            for (var i = 0; i < 10; i++)
+            {
+                Sleep(0.05);
+                var again = LocalMoney();
+                if (again == money)
+                    break;
+                money = again;
+            }
+            return money + Ante;
+        }
 
         private void Press(string key, double after)
         {
