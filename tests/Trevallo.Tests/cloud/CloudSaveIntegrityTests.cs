@@ -188,17 +188,22 @@ public sealed class CloudSaveIntegrityTests(CloudService service) : IClassFixtur
         }
     }
 
+    /// <summary>A device whose cloud save holds 1,335 chips and whose stored balance was then damaged.</summary>
+    private string CloudBalanceThenDamagedLocalOne()
+    {
+        var dir = dirs.Make("device");
+        using var device = new GameDevice(service.Address, dir, Noon);
+        device.LoginWithDevice();
+        GlobalsAccessor.AddMoneyWithEvent(1335, ChipsEarnedType.Install);
+        device.UploadAndWait();
+        SettingsStore.Current.SetString(PlayerPrefKeys.MONEY, "abc");
+        return dir;
+    }
+
     [Fact]
     public void A_damaged_local_balance_never_overwrites_the_cloud_balance()
     {
-        var dir = dirs.Make("device");
-        using (var device = new GameDevice(service.Address, dir, Noon))
-        {
-            device.LoginWithDevice();
-            GlobalsAccessor.AddMoneyWithEvent(1335, ChipsEarnedType.Install);
-            device.UploadAndWait();
-            SettingsStore.Current.SetString(PlayerPrefKeys.MONEY, "abc");
-        }
+        var dir = CloudBalanceThenDamagedLocalOne();
 
         using (var device = new GameDevice(service.Address, dir, Noon.AddHours(1)))
         {
@@ -218,14 +223,7 @@ public sealed class CloudSaveIntegrityTests(CloudService service) : IClassFixtur
     [Fact]
     public void A_balance_damaged_while_offline_is_not_uploaded_until_the_cloud_was_read()
     {
-        var dir = dirs.Make("device");
-        using (var device = new GameDevice(service.Address, dir, Noon))
-        {
-            device.LoginWithDevice();
-            GlobalsAccessor.AddMoneyWithEvent(1335, ChipsEarnedType.Install);
-            device.UploadAndWait();
-            SettingsStore.Current.SetString(PlayerPrefKeys.MONEY, "abc");
-        }
+        var dir = CloudBalanceThenDamagedLocalOne();
 
         using (var device = new GameDevice(service.Address, dir, Noon.AddHours(1)))
         {

@@ -11,12 +11,11 @@ namespace Trevallo.Tests.Presentation;
 [Collection("Host")]
 public sealed class TableLayoutTests
 {
-    public static TheoryData<int, int> Windows => new() { { 1600, 900 }, { 1280, 720 }, { 1000, 1000 } };
+    public static TheoryData<int, int> Windows => ScreenLayout.Windows;
 
-    private static UiRect Rect(SceneObject o) => o.Transform.ScreenRect;
+    private static UiRect Rect(SceneObject o) => ScreenLayout.Rect(o);
 
-    private static bool Overlap(UiRect a, UiRect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+    private static bool Overlap(UiRect a, UiRect b) => ScreenLayout.Overlap(a, b);
 
     [Theory]
     [MemberData(nameof(Windows))]
