@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
+using Trevallo.Backend.Hosting;
 using Trevallo.Engine;
 
 namespace Trevallo.Tests.Shell;
@@ -92,6 +94,21 @@ public sealed partial class EndSignalTests : IDisposable
         using var reopened = SettingsStore.Open(Path.Combine(dataDir, "settings.db"));
         Assert.Equal(ValueText.Write(expected), reopened.GetString(PlayerPrefKeys.MONEY));
         Assert.Equal(1, reopened.GetInt(PlayerPrefKeys.PLAYED_HANDS));
+
+        // The close path sent that balance to the built-in back-end before it stopped.
+        Assert.Equal(ValueText.Write(expected), CloudSaveMoney());
+    }
+
+    /// <summary>The balance in the save the built-in back-end holds.</summary>
+    private string? CloudSaveMoney()
+    {
+        var database = Path.Combine(dataDir, BackendServer.DatabaseFileName);
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT data_value FROM user_data WHERE data_key = 'SaveData'";
+        var save = command.ExecuteScalar() as string;
+        return PlayfabDictionarySerializer.DeserializeJson(save).TryGetValue(PlayerPrefKeys.MONEY, out var money) ? money : null;
     }
 
     [GeneratedRegex(@"Hand settled: \w+, staked (?<staked>[0-9.]+), paid (?<paid>[0-9.]+), balance (?<balance>[0-9.]+)\.")]
