@@ -6,14 +6,22 @@ namespace Trevallo;
 /// <summary>
 /// The dealer's animation controller: an integer parameter "animState" picks the clip. Idle
 /// breathes slowly, Deal leans in and out with the dealing arm, ThumbsUp bounces once and then
-/// breathes. It moves only its own object, so the pose pictures stay where the scene put them.
+/// breathes. After a few breaths (or leans) the dealer rests, so a table nobody touches is a still picture
+/// that costs no drawing. It moves only its own object, so the pose pictures stay where the scene
+/// put them.
 /// </summary>
 public sealed class CharacterAnimator : Behaviour
 {
     private const float BreathPeriod = 3.2f;
     private const float BreathScale = 0.012f;
+
+    /// <summary>Breaths taken after each change of clip before the dealer rests.</summary>
+    private const int Breaths = 2;
     private const float DealPeriod = 0.9f;
     private const float DealLean = 1.6f;
+
+    /// <summary>Leans of the Deal clip before the dealer holds still; a deal is over well within them.</summary>
+    private const int Leans = 4;
     private const float BounceTime = 0.45f;
     private const float BounceHeight = 14f;
 
@@ -38,14 +46,16 @@ public sealed class CharacterAnimator : Behaviour
     protected override void Update()
     {
         clipTime += Time.DeltaTime;
-        var breath = 1f + BreathScale * MathF.Sin(clipTime * MathF.Tau / BreathPeriod);
+        // Whole breaths end where the scale is 1 again, so the rest follows without a jump.
+        var breath = clipTime < Breaths * BreathPeriod ? 1f + BreathScale * MathF.Sin(clipTime * MathF.Tau / BreathPeriod) : 1f;
         var scale = new Vector2(1f, breath);
         var position = restPosition;
         var rotation = 0f;
         switch ((CharacterController.AnimState)clip)
         {
             case CharacterController.AnimState.Deal:
-                rotation = DealLean * MathF.Sin(clipTime * MathF.Tau / DealPeriod);
+                if (clipTime < Leans * DealPeriod)
+                    rotation = DealLean * MathF.Sin(clipTime * MathF.Tau / DealPeriod);
                 break;
             case CharacterController.AnimState.ThumbsUp when clipTime < BounceTime:
                 position.Y += BounceHeight * MathF.Sin(clipTime / BounceTime * MathF.PI);

@@ -11,8 +11,16 @@ internal static class TableWindow
     /// results show. Returns the pictures written, or an empty list when no window could be opened.
     /// </summary>
     /// <param name="deck">Where the cards come from (a scripted deck shows a chosen hand); the game's deck when null.</param>
-    public static IReadOnlyList<string> CaptureTable(string dataDir, string folder, IDeckSource? deck = null)
+    public static IReadOnlyList<string> CaptureTable(string dataDir, string folder, IDeckSource? deck = null) =>
+        CaptureTable(dataDir, folder, deck, out _);
+
+    /// <summary>
+    /// As above; then leaves the table alone until the dealer rests and counts the frames the
+    /// window draws in the next second (a still table should draw none).
+    /// </summary>
+    public static IReadOnlyList<string> CaptureTable(string dataDir, string folder, IDeckSource? deck, out long stillFramesDrawn)
     {
+        stillFramesDrawn = -1;
         TableSeams.Deck = deck;
         using var window = Open(dataDir);
         if (window is null)
@@ -36,11 +44,25 @@ internal static class TableWindow
         // The results are counted and, with chip piles, the wins are dealt beside the bets.
         RunFrames(window, SettledFrames);
         Save(window, Path.Combine(folder, "table-after-settlement.png"), written);
+
+        // Left alone, the table comes to rest (payout, rebet, the dealer's last breath) within
+        // QuietFrames; from then on a second of frames should draw nothing.
+        var quiet = 0;
+        for (var frame = 0; frame < QuietFrames && quiet < 60; frame++)
+        {
+            var drawn = window.FramesDrawn;
+            window.RunFrame();
+            quiet = window.FramesDrawn == drawn ? quiet + 1 : 0;
+        }
+        stillFramesDrawn = 60 - quiet;
         return written;
     }
 
     /// <summary>Frames from the settlement to the last screenshot: the counts are done and win piles lie beside the bets.</summary>
     private const int SettledFrames = 70;
+
+    /// <summary>Frames after the last screenshot within which everything comes to rest: the payout, the rebet and the dealer's breaths.</summary>
+    private const int QuietFrames = 1500;
 
     private static WindowHost? Open(string dataDir)
     {

@@ -7,7 +7,7 @@ namespace Trevallo.Tests.Table;
 public sealed class TableWindowTests
 {
     [DisplayFact]
-    public void The_table_opens_in_the_window_and_a_hand_is_captured()
+    public void The_table_opens_in_the_window_a_hand_is_captured_and_the_still_table_draws_nothing()
     {
         StaticState.ResetAll();
         var root = Environment.GetEnvironmentVariable("TREVALLO_SCREENSHOTS") ?? Path.Combine(Path.GetTempPath(), "trevallo-table");
@@ -15,8 +15,10 @@ public sealed class TableWindowTests
         try
         {
             // A pair of Kings against a qualifying Queen high wins the Ante, the Play and Pair Plus.
-            var pictures = TableWindow.CaptureTable(data, root, new ScriptedDeck().Then("Qc 7d 3s", "Kd Ks 9h"));
+            var pictures = TableWindow.CaptureTable(data, root, new ScriptedDeck().Then("Qc 7d 3s", "Kd Ks 9h"), out var stillFramesDrawn);
             Assert.Equal(3, pictures.Count);
+            // Left alone after the hand, the table is a still picture: nothing is drawn again.
+            Assert.Equal(0, stillFramesDrawn);
             var before = PngPixels.Read(pictures[0]);
             var choice = PngPixels.Read(pictures[1]);
 
