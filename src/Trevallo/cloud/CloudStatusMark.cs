@@ -92,6 +92,7 @@ public sealed class CloudStatusMark : Behaviour
         CloudStatus.Changed.AddListener(Refresh);
         button.OnClick.AddListener(Tapped);
         closer.OnClick.AddListener(CloseBubble);
+        BackKeyCloser.Attach(bubble, CloseBubble);
         CloseBubble();
         Refresh();
     }

@@ -43,6 +43,12 @@ public sealed class BackKeyTests
             bar.Tapped();
             return () => bar.IsBubbleOpen;
         }),
+        new Opened("cloud-bubble", t =>
+        {
+            var mark = t.FindObject("CloudStatus").GetBehaviour<CloudStatusMark>()!;
+            mark.Tapped();
+            return () => mark.IsBubbleOpen;
+        }),
         new Opened("debug-menu", t =>
         {
             var menu = t.Context.DebugMenu!;
@@ -64,6 +70,7 @@ public sealed class BackKeyTests
         { ["not-enough"] },
         { ["got-coins"] },
         { ["level-bubble"] },
+        { ["cloud-bubble"] },
         { ["debug-menu"] },
         { ["card-picker"] },
         { ["level-bubble", "rules"] },
