@@ -43,6 +43,10 @@ internal static unsafe class RaylibLog
                 case TraceLogLevel.Fatal:
                     Log.Error("raylib: " + text);
                     break;
+                // The host says once, in its own words, that there is no sound device.
+                case TraceLogLevel.Warning when text.StartsWith("AUDIO: Failed to initialize playback device", StringComparison.Ordinal):
+                    Log.Info("raylib: " + text);
+                    break;
                 case TraceLogLevel.Warning:
                     Log.Warning("raylib: " + text);
                     break;
