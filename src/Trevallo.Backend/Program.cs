@@ -32,7 +32,9 @@ public sealed class Program
     /// </summary>
     internal static WebApplicationBuilder CreateBuilder(string[] args)
     {
-        var builder = WebApplication.CreateBuilder(args);
+        // Settings are read once at start, so the settings files are not watched: a watcher on the content
+        // root wakes on every write to a database kept there. Given first, so the command line may still turn it on.
+        var builder = WebApplication.CreateBuilder(["--hostBuilder:reloadConfigOnChange=false", .. args]);
         var beside = Path.Combine(AppContext.BaseDirectory, "appsettings.json");
         var sources = builder.Configuration.Sources;
         var first = sources.OfType<JsonConfigurationSource>().FirstOrDefault();

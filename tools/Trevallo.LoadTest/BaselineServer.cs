@@ -12,13 +12,18 @@ namespace Trevallo.LoadTest;
 /// The yardstick: a plain minimal-API service on SQLite with the service's tables, running the same
 /// statements as the service for a login (find or create the account, record the login, store a
 /// session: one transaction), a read (session, then version and entries) and an update (session, then
-/// version, entries and the quota's count in one transaction), with no validation, limits or logging.
+/// version, entries and the quota's count in one transaction). It makes the checks every such service
+/// must make (title id, ticket, no control characters, device ids kept as a keyed hash, a body limit),
+/// but has no rate limits, logging, error bodies or quota settings.
 /// </summary>
 internal sealed class BaselineServer : IAsyncDisposable
 {
+    public const string TitleId = "LOAD1";
+
     private readonly WebApplication app;
     private readonly string connectionString;
     private readonly SemaphoreSlim writerGate = new(1, 1);
+    private readonly byte[] deviceKey = RandomNumberGenerator.GetBytes(32);
 
     private BaselineServer(WebApplication app, string connectionString)
     {
@@ -37,7 +42,11 @@ internal sealed class BaselineServer : IAsyncDisposable
             await store.InitializeAsync(new Dictionary<string, string>());
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        builder.WebHost.UseKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, 0);
+            k.Limits.MaxRequestBodySize = 256 * 1024;
+        });
         var app = builder.Build();
         var server = new BaselineServer(app, connectionString);
         app.MapPost("/login", server.LoginAsync);
@@ -49,7 +58,7 @@ internal sealed class BaselineServer : IAsyncDisposable
         return server;
     }
 
-    private sealed record LoginBody(string DeviceId);
+    private sealed record LoginBody(string TitleId, string DeviceId);
 
     private sealed record UpdateBody(Dictionary<string, string> Data);
 
@@ -65,6 +74,9 @@ internal sealed class BaselineServer : IAsyncDisposable
 
     private async Task<IResult> LoginAsync(LoginBody body)
     {
+        if (body.TitleId != TitleId || !IsPlain(body.DeviceId))
+            return Results.BadRequest();
+        var deviceId = Convert.ToHexStringLower(HMACSHA256.HashData(deviceKey, Encoding.UTF8.GetBytes(body.DeviceId)));
         var now = TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds();
         var ticket = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
         await using var connection = await OpenAsync();
@@ -72,14 +84,14 @@ internal sealed class BaselineServer : IAsyncDisposable
         try
         {
             await using var tx = connection.BeginTransaction(deferred: false);
-            var player = (string?)await Scalar(connection, tx, "SELECT player_id FROM identities WHERE provider = 'android' AND subject = @a", body.DeviceId);
+            var player = (string?)await Scalar(connection, tx, "SELECT player_id FROM identities WHERE provider = 'android' AND subject = @a", deviceId);
             if (player is null)
             {
                 player = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
                 await Scalar(connection, tx, "INSERT INTO players (id, entity_id, created_at, last_login_at, data_version) VALUES (@a, @b, @c, @c, 0)",
                     player, Convert.ToHexString(RandomNumberGenerator.GetBytes(8)), now);
                 await Scalar(connection, tx, "INSERT INTO identities (provider, subject, player_id, detail, linked_at) VALUES ('android', @a, @b, 'load test', @c)",
-                    body.DeviceId, player, now);
+                    deviceId, player, now);
             }
             await Scalar(connection, tx,
                 "SELECT p.id, p.entity_id, p.display_name, p.created_at, p.last_login_at, p.data_version, " +
@@ -87,7 +99,7 @@ internal sealed class BaselineServer : IAsyncDisposable
                 "(SELECT a.subject FROM identities a WHERE a.player_id = p.id AND a.provider = 'apple') FROM players p WHERE p.id = @a", player);
             await Scalar(connection, tx, "UPDATE players SET last_login_at = @b WHERE id = @a", player, now);
             await Scalar(connection, tx,
-                "UPDATE identities SET detail = @b WHERE provider = 'android' AND subject = @a AND (detail IS NULL OR detail <> @b)", body.DeviceId, "load test");
+                "UPDATE identities SET detail = @b WHERE provider = 'android' AND subject = @a AND (detail IS NULL OR detail <> @b)", deviceId, "load test");
             await Scalar(connection, tx, "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@a, @b, @c)", Hash(ticket), player, now + 86_400_000);
             await tx.CommitAsync();
             return Results.Json(new { playFabId = player, sessionTicket = ticket });
@@ -126,6 +138,8 @@ internal sealed class BaselineServer : IAsyncDisposable
         var player = await SessionAsync(connection, context);
         if (player is null)
             return Results.Unauthorized();
+        if (body.Data.Count is 0 or > 16 || !body.Data.All(e => IsPlain(e.Key) && !e.Value.AsSpan().ContainsAnyInRange('\0', '\u001f')))
+            return Results.BadRequest();
         var now = TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds();
         await writerGate.WaitAsync();
         try
@@ -152,6 +166,8 @@ internal sealed class BaselineServer : IAsyncDisposable
 
     private static async Task<string?> SessionAsync(SqliteConnection connection, HttpContext context)
     {
+        if (context.Request.Headers["X-Title-Id"] != TitleId)
+            return null;
         var ticket = context.Request.Headers["X-Session-Ticket"].ToString();
         await using var command = connection.CreateCommand();
         command.CommandText = "SELECT player_id, expires_at FROM sessions WHERE ticket_hash = @a";
@@ -159,6 +175,8 @@ internal sealed class BaselineServer : IAsyncDisposable
         await using var reader = await command.ExecuteReaderAsync();
         return await reader.ReadAsync() && reader.GetInt64(1) > TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds() ? reader.GetString(0) : null;
     }
+
+    private static bool IsPlain(string text) => text.Length is > 0 and <= 128 && !text.AsSpan().ContainsAnyInRange('\0', '\u001f');
 
     private static string Hash(string ticket) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
 

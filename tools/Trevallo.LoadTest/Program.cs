@@ -304,7 +304,7 @@ internal sealed class Api(string loginPath, string readPath, string updatePath, 
     {
         object body = service
             ? new { titleId = "LOAD1", deviceId, deviceModel = "load test", createAccount = true }
-            : new { deviceId };
+            : new { titleId = "LOAD1", deviceId };
         using var response = await http.PostAsync(loginPath, Json(body));
         if (!response.IsSuccessStatusCode)
             return null;
@@ -341,8 +341,7 @@ internal sealed class Api(string loginPath, string readPath, string updatePath, 
     {
         var request = new HttpRequestMessage(method, path);
         request.Headers.Add("X-Session-Ticket", ticket);
-        if (service)
-            request.Headers.Add("X-Title-Id", "LOAD1");
+        request.Headers.Add("X-Title-Id", "LOAD1");
         return request;
     }
 }

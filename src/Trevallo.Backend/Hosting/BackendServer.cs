@@ -26,6 +26,8 @@ public static class BackendServer
         {
             ContentRootPath = Path.GetFullPath(options.DataDirectory),
             EnvironmentName = "Production",
+            // No watcher on the content root: it is the data directory, and one would wake on every write to the database.
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
         });
         // The embedded service takes nothing from the machine's environment or files: only what the game gives it.
         builder.Configuration.Sources.Clear();
