@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Trevallo;
 
@@ -26,10 +27,12 @@ public static class PaytableAnalysis
 
     private const int OutcomeCount = 5;
 
+    private const int SixCardThreads = 3;
+
     public static PaytableAnalysisResult Run(AnalysisProgress? progress = null)
     {
         var watch = Stopwatch.StartNew();
-        var deck = DeckGenerator.GetMissingCards([], 0).OrderBy(c => c.GlobalId).ToArray();
+        var deck = CanonicalDeck();
         var noBonus = new CardCombinationData(CardCombination.Type.TwoHigh, [], true);
 
         var phases = new List<(string, TimeSpan)>();
@@ -40,17 +43,24 @@ public static class PaytableAnalysis
             phaseStart = watch.Elapsed;
         }
 
-        // The six-card count needs nothing of the rest and takes as long: it runs beside it.
-        long[] sixCounts = [];
+        // The six-card count needs nothing of the rest and takes longer: it runs beside it, its
+        // kinds shared out between a few threads of their own.
+        var sixParts = new long[SixCardThreads][];
         var sixTime = TimeSpan.Zero;
-        var six = new Thread(() =>
+        var six = new Thread[SixCardThreads];
+        for (var t = 0; t < six.Length; t++)
         {
-            var start = watch.Elapsed;
-            sixCounts = CountSixCardGroups(deck);
-            sixTime = watch.Elapsed - start;
-        })
-        { IsBackground = true, Name = "6 Card Bonus count" };
-        six.Start();
+            var part = t;
+            six[t] = new Thread(() =>
+            {
+                sixParts[part] = CountSixCardGroups(deck, part, SixCardThreads);
+                var time = watch.Elapsed;
+                lock (sixParts)
+                    sixTime = time > sixTime ? time : sixTime;
+            })
+            { IsBackground = true, Name = "6 Card Bonus count" };
+            six[t].Start();
+        }
 
         progress?.Begin("Three-card hands", ThreeCardHands);
         var hands = HandKinds.Build(deck);
@@ -69,7 +79,14 @@ public static class PaytableAnalysis
         EndPhase("Ante and Play");
 
         progress?.Begin("6 Card Bonus", SixCardGroups);
-        six.Join();
+        foreach (var thread in six)
+            thread.Join();
+        var sixCounts = new long[sixParts[0].Length];
+        foreach (var part in sixParts)
+        {
+            for (var t = 0; t < sixCounts.Length; t++)
+                sixCounts[t] += part[t];
+        }
         progress?.Advance(SixCardGroups);
         phases.Add(("6 Card Bonus", sixTime));
 
@@ -129,7 +146,7 @@ public static class PaytableAnalysis
             new BetReturn("6 Card Bonus", sixNet, sixTotal, sixTotal),
             strategies,
             classCount,
-            2,
+            1 + SixCardThreads,
             watch.Elapsed,
             phases);
     }
@@ -140,7 +157,7 @@ public static class PaytableAnalysis
     /// </summary>
     internal static Func<CardCombinationData, CardCombinationData, (long Net, WinLoseType Outcome)> BuildClassLookup()
     {
-        var deck = DeckGenerator.GetMissingCards([], 0).OrderBy(c => c.GlobalId).ToArray();
+        var deck = CanonicalDeck();
         var hands = HandKinds.Build(deck);
         var table = BuildSettlementTable(hands.Classes, new CardCombinationData(CardCombination.Type.TwoHigh, [], true));
         var index = new Dictionary<int, int>();
@@ -151,6 +168,18 @@ public static class PaytableAnalysis
             var settled = table[index[ClassKey(player)] * hands.Classes.Length + index[ClassKey(dealer)]];
             return (settled.Net, settled.Outcome);
         };
+    }
+
+    /// <summary>The 52 cards in the order a fresh deck numbers them (suit by suit, rank by rank); no shuffle.</summary>
+    private static Card[] CanonicalDeck()
+    {
+        var deck = new List<Card>(Cards);
+        foreach (var suit in EnumUtil.GetValues<CardSuit>())
+        {
+            foreach (var type in EnumUtil.GetValues<CardType>())
+                deck.Add(new Card(type, suit, deck.Count));
+        }
+        return [.. deck];
     }
 
     /// <summary>
@@ -169,6 +198,8 @@ public static class PaytableAnalysis
         public required int[] HandCards { get; init; }
         public required CardCombinationData[] Classes { get; init; }
 
+        // Run once: compiled optimised at once instead of through the instrumented first tier.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static HandKinds Build(Card[] deck)
         {
             var evaluator = new CardCombinationEvaluator();
@@ -241,6 +272,7 @@ public static class PaytableAnalysis
     /// that comparison once and one pair of each (player type, dealer type, sign) is settled: a
     /// few hundred settlements stand for all 549,081 pairs.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Settled[] BuildSettlementTable(CardCombinationData[] classes, CardCombinationData noBonus)
     {
         var count = classes.Length;
@@ -281,6 +313,7 @@ public static class PaytableAnalysis
     /// class that avoid three cards are counted by inclusion and exclusion from the hands of the
     /// class holding each card and each pair of them, so nothing is done per (player, dealer) pair.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (long[] Net, long[] Outcomes) EnumerateAntePlay(HandKinds hands, Settled[] table)
     {
         var classCount = hands.Classes.Length;
@@ -338,10 +371,16 @@ public static class PaytableAnalysis
     }
 
     /// <summary>The three cards by rank and suit, the suits renamed in the order they first appear, as one number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int SuitFreeKey(Card first, Card second, Card third)
     {
         Span<int> sorted = [Code(first), Code(second), Code(third)];
-        sorted.Sort();
+        if (sorted[0] > sorted[1])
+            (sorted[0], sorted[1]) = (sorted[1], sorted[0]);
+        if (sorted[1] > sorted[2])
+            (sorted[1], sorted[2]) = (sorted[2], sorted[1]);
+        if (sorted[0] > sorted[1])
+            (sorted[0], sorted[1]) = (sorted[1], sorted[0]);
         Span<int> names = [-1, -1, -1, -1];
         int key = 0, next = 0;
         foreach (var card in sorted)
@@ -361,9 +400,11 @@ public static class PaytableAnalysis
     /// each kind: a kind is a multiset of ranks and, where five cards can share a suit, which of
     /// them do. All groups of a kind evaluate alike (suits matter only to flushes), and the number
     /// of groups of a kind is a product of binomial counts, so about 40,000 evaluations stand for
-    /// all 20,358,520 groups, with nothing allocated per group.
+    /// all 20,358,520 groups, with nothing allocated per group. This counts every
+    /// <paramref name="parts"/>-th kind from the <paramref name="part"/>-th.
     /// </summary>
-    private static long[] CountSixCardGroups(Card[] deck)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static long[] CountSixCardGroups(Card[] deck, int part, int parts)
     {
         var counts = new long[(int)CardCombination.Type.SCRoyalFlush + 1];
         var byRankAndSuit = new Card[13, 4];
@@ -374,7 +415,9 @@ public static class PaytableAnalysis
         var ranks = new int[13];
         var cardRank = new int[6];
         var cardSuit = new int[6];
+        var seen = 0;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         CardCombination.Type Evaluate(ReadOnlySpan<int> rank, ReadOnlySpan<int> suit)
         {
             for (var i = 0; i < 6; i++)
@@ -385,6 +428,7 @@ public static class PaytableAnalysis
 
         void Add(CardCombination.Type type, long groups) => counts[(int)type] += groups;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Kind(ReadOnlySpan<int> multiplicity)
         {
             // The cards in rank order; the k-th card of a rank takes suit k, so no suit repeats within a rank.
@@ -449,11 +493,12 @@ public static class PaytableAnalysis
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Multisets(int[] multiplicity, int rank, int left)
         {
             if (rank == 13)
             {
-                if (left == 0)
+                if (left == 0 && seen++ % parts == part)
                     Kind(multiplicity);
                 return;
             }
