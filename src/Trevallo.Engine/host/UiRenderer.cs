@@ -18,10 +18,23 @@ internal sealed class UiRenderer : IDrawResources, IDisposable
 
     public UiRenderer(string? spriteCacheFolder = null, string spriteCacheStamp = "")
     {
-        atlas = new SpriteAtlas(spriteCacheFolder, spriteCacheStamp);
+        atlas = new SpriteAtlas(spriteCacheFolder, spriteCacheStamp, LargestScale());
         regular = new FontAtlas(FontLibrary.Regular);
         bold = ReferenceEquals(FontLibrary.Bold, FontLibrary.Regular) ? regular : new FontAtlas(FontLibrary.Bold);
         builder = new UiDrawBuilder(this);
+    }
+
+    /// <summary>
+    /// The most screen pixels a reference unit can cover: the largest monitor (a full-screen window)
+    /// over the reference size, whichever side is matched.
+    /// </summary>
+    private static float LargestScale()
+    {
+        var reference = Canvas.DefaultReferenceResolution;
+        var largest = Math.Max(Raylib.GetScreenWidth() / reference.X, Raylib.GetScreenHeight() / reference.Y);
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+            largest = Math.Max(largest, Math.Max(Raylib.GetMonitorWidth(m) / reference.X, Raylib.GetMonitorHeight(m) / reference.Y));
+        return largest > 0 ? largest : float.PositiveInfinity;
     }
 
     public IGlyphAtlas Regular => regular;

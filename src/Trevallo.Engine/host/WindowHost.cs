@@ -394,7 +394,7 @@ public sealed class WindowHost : IDisposable
         {
             if (pictureValid)
                 Raylib.UnloadRenderTexture(picture);
-            picture = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+            picture = LoadColorTarget(Math.Max(1, width), Math.Max(1, height));
             pictureValid = true;
             whole = true;
         }
@@ -408,6 +408,26 @@ public sealed class WindowHost : IDisposable
         if (region is not null)
             Raylib.EndScissorMode();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// A render target with a colour texture and no depth buffer: 2D drawing never tests depth, and
+    /// a depth buffer the size of the screen costs as much memory as the picture itself.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer))
+            Log.Warning("The kept picture's framebuffer is incomplete");
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>
