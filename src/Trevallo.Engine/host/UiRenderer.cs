@@ -45,12 +45,18 @@ internal sealed class UiRenderer : IDrawResources, IDisposable
 
     public SpriteAtlas Atlas => atlas;
 
-    public void Refresh()
+    public void Refresh() => Refresh(wait: false);
+
+    /// <summary>True while a font is being rasterised.</summary>
+    public bool FontsBusy => regular.Busy || bold.Busy;
+
+    /// <summary>Uploads what is ready; with <paramref name="wait"/> the fonts being rasterised are waited for.</summary>
+    public void Refresh(bool wait)
     {
         atlas.ProcessReleases();
-        regular.Refresh();
+        regular.Refresh(wait);
         if (!ReferenceEquals(bold, regular))
-            bold.Refresh();
+            bold.Refresh(wait);
     }
 
     public AtlasSlot? Slot(Sprite sprite) => atlas.Slot(sprite);
