@@ -14,7 +14,9 @@ namespace Trevallo.Engine;
 /// sprites are not drawn. Sprites go onto shelves with padded, edge-extended borders (so filtering
 /// and mipmaps do not bleed) and pages are uploaded with mipmaps and trilinear filtering, once per
 /// run: a released sheet keeps its textures, as the same sprites come back at the next scene.
-/// Sprites made later for a packed sheet go onto a further page.
+/// Sprites made later for a packed sheet go onto a further page. A sprite painted with more pixels
+/// per unit than the largest screen can show is kept halved (as its first mip level would be), so
+/// a 2× picture on a 1080p screen costs a quarter of the memory and draws the same.
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
@@ -30,13 +32,16 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private readonly HashSet<string> wanted = new(StringComparer.Ordinal);
     private readonly string? cacheFolder;
     private readonly string stamp;
+    private readonly float largestScale;
 
     /// <param name="cacheFolder">Where packed pages are kept between runs; null for no cache.</param>
     /// <param name="stamp">What the pictures depend on beyond the sprite list (the painting code's version); a different stamp repaints.</param>
-    public SpriteAtlas(string? cacheFolder = null, string stamp = "")
+    /// <param name="largestScale">Screen pixels per unit at most (the largest screen over the reference size); no halving when not given.</param>
+    public SpriteAtlas(string? cacheFolder = null, string stamp = "", float largestScale = float.PositiveInfinity)
     {
         this.cacheFolder = cacheFolder;
         this.stamp = stamp;
+        this.largestScale = largestScale;
     }
 
     /// <summary>True while a sheet is being prepared.</summary>
@@ -72,11 +77,11 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         // Tallest first packs shelves tightly; names and widths make the order the same every run.
         pending.Sort((a, b) =>
         {
-            var byHeight = PixelHeight(b).CompareTo(PixelHeight(a));
+            var byHeight = StoredHeight(b).CompareTo(StoredHeight(a));
             if (byHeight != 0)
                 return byHeight;
             var byName = string.CompareOrdinal(a.Name, b.Name);
-            return byName != 0 ? byName : PixelWidth(a).CompareTo(PixelWidth(b));
+            return byName != 0 ? byName : StoredWidth(a).CompareTo(StoredWidth(b));
         });
         var folder = cacheFolder;
         var version = stamp;
@@ -179,12 +184,12 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         {
             sprite.RenderHandle = new AtlasSlot(texture,
                 (float)(px + Padding) / page.Width, (float)(py + Padding) / page.Height,
-                (float)(px + Padding + PixelWidth(sprite)) / page.Width, (float)(py + Padding + PixelHeight(sprite)) / page.Height);
+                (float)(px + Padding + StoredWidth(sprite)) / page.Width, (float)(py + Padding + StoredHeight(sprite)) / page.Height);
         }
         Log.Info($"Sprite sheet \"{sheet}\": {page.Sprites.Count} sprites in a {page.Width}×{page.Height} texture{(page.FromCache ? " from the cache" : "")}");
     }
 
-    private static List<Page> PrepareSheet(string sheet, List<Sprite> sprites, string? folder, string stamp)
+    private List<Page> PrepareSheet(string sheet, List<Sprite> sprites, string? folder, string stamp)
     {
         var file = folder is null ? null : Path.Combine(folder, CacheFileName(sheet));
         if (file is not null && TryReadCache(file, stamp, sprites) is { } cached)
@@ -203,38 +208,94 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         return result;
     }
 
-    /// <summary>Lays out shelves from <paramref name="start"/> on until a page is full, and returns that page (pixels cleared).</summary>
-    private static Page Layout(List<Sprite> sprites, ref int start)
+    /// <summary>
+    /// Lays out sprites from <paramref name="start"/> on until a page is full, and returns that page
+    /// (pixels cleared). Each sprite goes as low as it fits on the skyline of those before it, so
+    /// small sprites fill the room beside a tall one; of a few page widths the one that takes the
+    /// most sprites in the least area is kept.
+    /// </summary>
+    private Page Layout(List<Sprite> sprites, ref int start)
     {
-        var positions = new List<(Sprite Sprite, int X, int Y)>();
-        int x = 0, y = 0, shelf = 0, width = 0, end = start;
-        for (; end < sprites.Count; end++)
+        List<(Sprite Sprite, int X, int Y)>? best = null;
+        int bestWidth = 0, bestHeight = 0;
+        foreach (var pageWidth in (ReadOnlySpan<int>)[1024, 2048, 3072, MaxPageSize])
         {
-            var s = sprites[end];
-            var w = PixelWidth(s) + 2 * Padding;
-            var h = PixelHeight(s) + 2 * Padding;
-            if (x + w > MaxPageSize)
-            {
-                x = 0;
-                y += shelf;
-                shelf = 0;
-            }
-            if (y + h > MaxPageSize && positions.Count > 0)
-                break;
-            positions.Add((s, x, y));
-            x += w;
-            shelf = Math.Max(shelf, h);
-            width = Math.Max(width, x);
+            var (positions, width, height) = Skyline(sprites, start, pageWidth);
+            if (best is null || positions.Count > best.Count ||
+                positions.Count == best.Count && (long)AlignUp(width) * AlignUp(height) < (long)AlignUp(bestWidth) * AlignUp(bestHeight))
+                (best, bestWidth, bestHeight) = (positions, width, height);
         }
-        start = end;
-        // Sizes need not be powers of two (OpenGL 3.3); a page just as large as its shelves saves
+        start += best!.Count;
+        // Sizes need not be powers of two (OpenGL 3.3); a page just as large as its sprites saves
         // megabytes of texture memory.
-        var pageWidth = AlignUp(width);
-        var pageHeight = AlignUp(y + shelf);
-        return new Page(pageWidth, pageHeight, new uint[ChainLength(pageWidth, pageHeight)], positions, FromCache: false);
+        var w = AlignUp(bestWidth);
+        var h = AlignUp(bestHeight);
+        return new Page(w, h, new uint[ChainLength(w, h)], best, FromCache: false);
     }
 
-    private static void Paint(Sprite sprite, uint[] page, int pageWidth, int left, int top)
+    private (List<(Sprite Sprite, int X, int Y)> Positions, int Width, int Height) Skyline(List<Sprite> sprites, int start, int pageWidth)
+    {
+        var positions = new List<(Sprite Sprite, int X, int Y)>();
+        // The skyline: from each x on to the next, everything below y is taken.
+        var line = new List<(int X, int Y)> { (0, 0) };
+        int width = 0, height = 0;
+        for (var n = start; n < sprites.Count; n++)
+        {
+            var s = sprites[n];
+            var w = StoredWidth(s) + 2 * Padding;
+            var h = StoredHeight(s) + 2 * Padding;
+            int bestX = -1, bestY = int.MaxValue;
+            for (var i = 0; i < line.Count; i++)
+            {
+                var x = line[i].X;
+                if (x + w > pageWidth)
+                    break;
+                var y = 0;
+                for (var j = i; j < line.Count && line[j].X < x + w; j++)
+                    y = Math.Max(y, line[j].Y);
+                if (y < bestY)
+                    (bestX, bestY) = (x, y);
+            }
+            if (bestX < 0 || bestY + h > MaxPageSize)
+            {
+                if (positions.Count > 0)
+                    break;
+                (bestX, bestY) = (0, height);
+            }
+            positions.Add((s, bestX, bestY));
+            width = Math.Max(width, bestX + w);
+            height = Math.Max(height, bestY + h);
+            // The covered run now stands at bestY + h; what it hid beyond its right edge keeps its height.
+            var right = bestX + w;
+            var afterY = YAt(line, right);
+            var from = 0;
+            while (from < line.Count && line[from].X < bestX)
+                from++;
+            var to = from;
+            while (to < line.Count && line[to].X < right)
+                to++;
+            line.RemoveRange(from, to - from);
+            line.Insert(from, (bestX, bestY + h));
+            if (right < pageWidth && (from + 1 == line.Count || line[from + 1].X != right))
+                line.Insert(from + 1, (right, afterY));
+        }
+        return (positions, width, height);
+    }
+
+    /// <summary>The skyline's height just right of <paramref name="x"/>, read before a change.</summary>
+    private static int YAt(List<(int X, int Y)> line, int x)
+    {
+        var y = 0;
+        foreach (var (sx, sy) in line)
+        {
+            if (sx > x)
+                break;
+            y = sy;
+        }
+        return y;
+    }
+
+    private void Paint(Sprite sprite, uint[] page, int pageWidth, int left, int top)
     {
         var w = PixelWidth(sprite);
         var h = PixelHeight(sprite);
@@ -253,6 +314,12 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                 // A magenta block makes a broken picture obvious without stopping the game.
                 Log.Error($"Painting sprite {sprite.Name} failed: {e.Message}");
                 pixels.Fill(0xFFFF00FFu);
+            }
+            for (var halvings = Halvings(sprite); halvings > 0; halvings--)
+            {
+                Halve(pixels, w, h);
+                (w, h) = ((w + 1) / 2, (h + 1) / 2);
+                pixels = pixels[..(w * h)];
             }
             // The sprite, then its edge pixels repeated into the padding.
             for (var row = -Padding; row < h + Padding; row++)
@@ -280,7 +347,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     }
 
     /// <summary>The cached pages when the file's stamp and sprite list (names and pixel sizes, in packing order) match; null otherwise.</summary>
-    private static List<Page>? TryReadCache(string file, string stamp, List<Sprite> sprites)
+    private List<Page>? TryReadCache(string file, string stamp, List<Sprite> sprites)
     {
         try
         {
@@ -292,7 +359,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                 return null;
             foreach (var sprite in sprites)
             {
-                if (reader.ReadString() != sprite.Name || reader.ReadInt32() != PixelWidth(sprite) || reader.ReadInt32() != PixelHeight(sprite))
+                if (reader.ReadString() != sprite.Name || reader.ReadInt32() != StoredWidth(sprite) || reader.ReadInt32() != StoredHeight(sprite))
                     return null;
             }
             var result = new List<Page>();
@@ -319,7 +386,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
     }
 
-    private static void WriteCache(string file, string stamp, List<Sprite> sprites, List<Page> result)
+    private void WriteCache(string file, string stamp, List<Sprite> sprites, List<Page> result)
     {
         var temporary = file + ".tmp";
         try
@@ -334,8 +401,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                 foreach (var sprite in sprites)
                 {
                     writer.Write(sprite.Name);
-                    writer.Write(PixelWidth(sprite));
-                    writer.Write(PixelHeight(sprite));
+                    writer.Write(StoredWidth(sprite));
+                    writer.Write(StoredHeight(sprite));
                 }
                 writer.Write(result.Count);
                 foreach (var page in result)
@@ -371,6 +438,42 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     public static int PixelWidth(Sprite s) => Math.Clamp(s.Width * s.PixelsPerUnit, 1, MaxSpritePixels);
 
     public static int PixelHeight(Sprite s) => Math.Clamp(s.Height * s.PixelsPerUnit, 1, MaxSpritePixels);
+
+    /// <summary>How often a sprite's picture is halved before it goes onto its page: while half as many pixels per unit still covers the largest screen.</summary>
+    private int Halvings(Sprite s)
+    {
+        var halvings = 0;
+        while (halvings < 4 && s.PixelsPerUnit / (float)(2 << halvings) >= largestScale && PixelWidth(s) >> (halvings + 1) > 0 && PixelHeight(s) >> (halvings + 1) > 0)
+            halvings++;
+        return halvings;
+    }
+
+    private int StoredWidth(Sprite s) => Halved(PixelWidth(s), Halvings(s));
+
+    private int StoredHeight(Sprite s) => Halved(PixelHeight(s), Halvings(s));
+
+    private static int Halved(int size, int halvings)
+    {
+        for (; halvings > 0; halvings--)
+            size = (size + 1) / 2;
+        return size;
+    }
+
+    /// <summary>Halves a w×h picture in place, each pixel the average of a 2×2 block (edges repeated), as a mip level is made.</summary>
+    private static void Halve(Span<uint> pixels, int w, int h)
+    {
+        int nw = (w + 1) / 2, nh = (h + 1) / 2;
+        for (var y = 0; y < nh; y++)
+        {
+            var y0 = Math.Min(2 * y, h - 1) * w;
+            var y1 = Math.Min(2 * y + 1, h - 1) * w;
+            for (var x = 0; x < nw; x++)
+            {
+                int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                pixels[y * nw + x] = Average(pixels[y0 + x0], pixels[y0 + x1], pixels[y1 + x0], pixels[y1 + x1]);
+            }
+        }
+    }
 
     /// <summary>Levels of a full mip chain, down to one pixel.</summary>
     private static int MipLevels(int width, int height) => BitOperations.Log2((uint)Math.Max(width, height)) + 1;

@@ -18,10 +18,23 @@ internal sealed class UiRenderer : IDrawResources, IDisposable
 
     public UiRenderer(string? spriteCacheFolder = null, string spriteCacheStamp = "")
     {
-        atlas = new SpriteAtlas(spriteCacheFolder, spriteCacheStamp);
+        atlas = new SpriteAtlas(spriteCacheFolder, spriteCacheStamp, LargestScale());
         regular = new FontAtlas(FontLibrary.Regular);
         bold = ReferenceEquals(FontLibrary.Bold, FontLibrary.Regular) ? regular : new FontAtlas(FontLibrary.Bold);
         builder = new UiDrawBuilder(this);
+    }
+
+    /// <summary>
+    /// The most screen pixels a reference unit can cover: the largest monitor (a full-screen window)
+    /// over the reference size, whichever side is matched.
+    /// </summary>
+    private static float LargestScale()
+    {
+        var reference = Canvas.DefaultReferenceResolution;
+        var largest = Math.Max(Raylib.GetScreenWidth() / reference.X, Raylib.GetScreenHeight() / reference.Y);
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+            largest = Math.Max(largest, Math.Max(Raylib.GetMonitorWidth(m) / reference.X, Raylib.GetMonitorHeight(m) / reference.Y));
+        return largest > 0 ? largest : float.PositiveInfinity;
     }
 
     public IGlyphAtlas Regular => regular;
@@ -32,12 +45,18 @@ internal sealed class UiRenderer : IDrawResources, IDisposable
 
     public SpriteAtlas Atlas => atlas;
 
-    public void Refresh()
+    public void Refresh() => Refresh(wait: false);
+
+    /// <summary>True while a font is being rasterised.</summary>
+    public bool FontsBusy => regular.Busy || bold.Busy;
+
+    /// <summary>Uploads what is ready; with <paramref name="wait"/> the fonts being rasterised are waited for.</summary>
+    public void Refresh(bool wait)
     {
         atlas.ProcessReleases();
-        regular.Refresh();
+        regular.Refresh(wait);
         if (!ReferenceEquals(bold, regular))
-            bold.Refresh();
+            bold.Refresh(wait);
     }
 
     public AtlasSlot? Slot(Sprite sprite) => atlas.Slot(sprite);

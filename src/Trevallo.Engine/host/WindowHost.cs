@@ -88,8 +88,14 @@ public sealed class WindowHost : IDisposable
     /// <summary>True when sound reaches a device (false: silence).</summary>
     public bool HasAudioDevice => audio is RaylibAudioBackend;
 
-    /// <summary>Waits for the sprite sheets being prepared and uploads them, so the next frame shows every picture.</summary>
-    public void WaitForArt() => renderer.Atlas.UploadReady(wait: true);
+    /// <summary>Waits for the sprite sheets and fonts being prepared and uploads them, so the next frame shows every picture and character.</summary>
+    public void WaitForArt()
+    {
+        // Building a list finds the characters on screen, whose font is then rasterised here.
+        renderer.Build(next);
+        renderer.Refresh(wait: true);
+        renderer.Atlas.UploadReady(wait: true);
+    }
 
     /// <summary>The renderer the graphics driver named.</summary>
     public string Renderer => RaylibLog.Renderer;
@@ -237,7 +243,7 @@ public sealed class WindowHost : IDisposable
         audio.Update();
         if (renderer.Atlas.UploadReady(idle: stillFrames > 2))
             memoryToRelease = true;
-        else if (memoryToRelease && stillFrames > 30 && !renderer.Atlas.Busy)
+        else if (memoryToRelease && stillFrames > 30 && !renderer.Atlas.Busy && !renderer.FontsBusy)
             ReleaseStartupMemory();
         renderer.Build(next);
         var changed = !drawnOnce || !eventInput || WindowEvents.RedrawRequested || !next.SameAs(shown);
@@ -307,7 +313,7 @@ public sealed class WindowHost : IDisposable
         // A picture asked for shows every sprite: sheets still being prepared are waited for.
         renderer.Build(next);
         // Sprites made after a sheet's preparation began are prepared after it, hence the loop.
-        for (var round = 0; round < 4 && renderer.Atlas.Busy; round++)
+        for (var round = 0; round < 4 && (renderer.Atlas.Busy || renderer.FontsBusy); round++)
         {
             WaitForArt();
             renderer.Build(next);
@@ -394,7 +400,7 @@ public sealed class WindowHost : IDisposable
         {
             if (pictureValid)
                 Raylib.UnloadRenderTexture(picture);
-            picture = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+            picture = LoadColorTarget(Math.Max(1, width), Math.Max(1, height));
             pictureValid = true;
             whole = true;
         }
@@ -408,6 +414,26 @@ public sealed class WindowHost : IDisposable
         if (region is not null)
             Raylib.EndScissorMode();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// A render target with a colour texture and no depth buffer: 2D drawing never tests depth, and
+    /// a depth buffer the size of the screen costs as much memory as the picture itself.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer))
+            Log.Warning("The kept picture's framebuffer is incomplete");
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>

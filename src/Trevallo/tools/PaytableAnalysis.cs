@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Trevallo;
 
@@ -8,11 +9,10 @@ namespace Trevallo;
 /// every dealer hand from the other 49 cards.
 /// </summary>
 /// <remarks>
-/// The Ante and Play enumeration looks each (player hand, dealer hand) pair up in a table built by
-/// settling one representative pair of every (player class, dealer class) through
-/// <see cref="BetHandler.SettlePlay"/>. A class is a three-card result's type with the ranks in the
-/// order the evaluation left them. That is exact because the settlement reads nothing else of
-/// the two hands: the outcome comes from the two types and <see cref="BetHandler.CompareHands"/>
+/// The Ante and Play enumeration looks each (player hand, dealer hand) pair up in a table of
+/// (player class, dealer class) settlements. A class is a three-card result's type with the ranks
+/// in the order the evaluation left them. That is exact because the settlement reads nothing else
+/// of the two hands: the outcome comes from the two types and <see cref="BetHandler.CompareHands"/>
 /// (types, then ranks position by position, the Ace-Two-Three straight flush being itself a type
 /// and rank sequence), and the multipliers are functions of the type. Suits never enter.
 /// </remarks>
@@ -27,10 +27,12 @@ public static class PaytableAnalysis
 
     private const int OutcomeCount = 5;
 
+    private const int SixCardThreads = 3;
+
     public static PaytableAnalysisResult Run(AnalysisProgress? progress = null)
     {
         var watch = Stopwatch.StartNew();
-        var deck = DeckGenerator.GetMissingCards([], 0).OrderBy(c => c.GlobalId).ToArray();
+        var deck = CanonicalDeck();
         var noBonus = new CardCombinationData(CardCombination.Type.TwoHigh, [], true);
 
         var phases = new List<(string, TimeSpan)>();
@@ -41,26 +43,55 @@ public static class PaytableAnalysis
             phaseStart = watch.Elapsed;
         }
 
+        // The six-card count needs nothing of the rest and takes longer: it runs beside it, its
+        // kinds shared out between a few threads of their own.
+        var sixParts = new long[SixCardThreads][];
+        var sixTime = TimeSpan.Zero;
+        var six = new Thread[SixCardThreads];
+        for (var t = 0; t < six.Length; t++)
+        {
+            var part = t;
+            six[t] = new Thread(() =>
+            {
+                sixParts[part] = CountSixCardGroups(deck, part, SixCardThreads);
+                var time = watch.Elapsed;
+                lock (sixParts)
+                    sixTime = time > sixTime ? time : sixTime;
+            })
+            { IsBackground = true, Name = "6 Card Bonus count" };
+            six[t].Start();
+        }
+
         progress?.Begin("Three-card hands", ThreeCardHands);
-        var hands = EvaluateThreeCardHands(deck);
+        var hands = HandKinds.Build(deck);
         progress?.Advance(ThreeCardHands);
-        var classes = Classify(hands, out var classOf);
-        var classCount = classes.Count;
+        var classCount = hands.Classes.Length;
         EndPhase("three-card hands");
 
         progress?.Begin("Settlement table", classCount);
-        var table = BuildSettlementTable(classes, noBonus, progress);
+        var table = BuildSettlementTable(hands.Classes, noBonus);
+        progress?.Advance(classCount);
         EndPhase("settlement table");
 
         progress?.Begin("Ante and Play", ThreeCardHands);
-        var (playedNet, playedOutcomes) = EnumerateAntePlay(hands, classOf, classCount, table, progress);
+        var (playedNet, playedOutcomes) = EnumerateAntePlay(hands, table);
+        progress?.Advance(ThreeCardHands);
         EndPhase("Ante and Play");
 
         progress?.Begin("6 Card Bonus", SixCardGroups);
-        var sixCounts = CountSixCardGroups(deck, progress);
-        EndPhase("6 Card Bonus");
+        foreach (var thread in six)
+            thread.Join();
+        var sixCounts = new long[sixParts[0].Length];
+        foreach (var part in sixParts)
+        {
+            for (var t = 0; t < sixCounts.Length; t++)
+                sixCounts[t] += part[t];
+        }
+        progress?.Advance(SixCardGroups);
+        phases.Add(("6 Card Bonus", sixTime));
 
         // Pair Plus and the fold depend on the player's hand alone; settle them per class.
+        var classes = hands.Classes;
         var anyDealer = classes[0];
         var pairPlusPlayed = new long[classCount];
         var pairPlusFolded = new long[classCount];
@@ -77,14 +108,20 @@ public static class PaytableAnalysis
         var strategies = new[]
         {
             Strategy("not-bad-hand", "plays exactly the hands that are not bad hands (the tutorial's advice)",
-                h => !hands[h].isBadHand, hands, classOf, playedNet, playedOutcomes, anteFolded, pairPlusPlayed, pairPlusFolded),
+                hand => !hand.isBadHand, hands, playedNet, playedOutcomes, anteFolded, pairPlusPlayed, pairPlusFolded),
             Strategy("queen-six-four", "plays Queen-Six-Four or better",
-                h => BetHandler.CompareHands(hands[h], q64) >= 0, hands, classOf, playedNet, playedOutcomes, anteFolded, pairPlusPlayed, pairPlusFolded),
+                hand => BetHandler.CompareHands(hand, q64) >= 0, hands, playedNet, playedOutcomes, anteFolded, pairPlusPlayed, pairPlusFolded),
         };
 
         long pairPlusAlone = 0;
-        for (var h = 0; h < hands.Length; h++)
-            pairPlusAlone += pairPlusPlayed[classOf[h]];
+        var threeByType = new Dictionary<CardCombination.Type, long>();
+        for (var k = 0; k < hands.Kinds.Length; k++)
+        {
+            var n = hands.KindSize[k];
+            pairPlusAlone += n * pairPlusPlayed[hands.ClassOfKind[k]];
+            var type = hands.Kinds[k].type;
+            threeByType[type] = threeByType.GetValueOrDefault(type) + n;
+        }
 
         long sixNet = 0, sixTotal = 0;
         var sixByType = new Dictionary<CardCombination.Type, long>();
@@ -99,18 +136,17 @@ public static class PaytableAnalysis
         }
         Check(sixTotal == SixCardGroups, $"{sixTotal} six-card groups counted, {SixCardGroups} expected");
 
-        var threeByType = hands.GroupBy(h => h.type).ToDictionary(g => g.Key, g => (long)g.Count());
         return new PaytableAnalysisResult(
             threeByType,
-            hands.Length,
+            ThreeCardHands,
             sixByType,
             sixTotal,
             DealerHands,
-            new BetReturn("Pair Plus", pairPlusAlone, hands.Length, hands.Length),
+            new BetReturn("Pair Plus", pairPlusAlone, ThreeCardHands, ThreeCardHands),
             new BetReturn("6 Card Bonus", sixNet, sixTotal, sixTotal),
             strategies,
             classCount,
-            Environment.ProcessorCount,
+            1 + SixCardThreads,
             watch.Elapsed,
             phases);
     }
@@ -121,55 +157,107 @@ public static class PaytableAnalysis
     /// </summary>
     internal static Func<CardCombinationData, CardCombinationData, (long Net, WinLoseType Outcome)> BuildClassLookup()
     {
-        var deck = DeckGenerator.GetMissingCards([], 0).OrderBy(c => c.GlobalId).ToArray();
-        var hands = EvaluateThreeCardHands(deck);
-        var classes = Classify(hands, out var classOf);
-        var table = BuildSettlementTable(classes, new CardCombinationData(CardCombination.Type.TwoHigh, [], true), null);
+        var deck = CanonicalDeck();
+        var hands = HandKinds.Build(deck);
+        var table = BuildSettlementTable(hands.Classes, new CardCombinationData(CardCombination.Type.TwoHigh, [], true));
         var index = new Dictionary<int, int>();
-        for (var h = 0; h < hands.Length; h++)
-            index[ClassKey(hands[h])] = classOf[h];
+        for (var c = 0; c < hands.Classes.Length; c++)
+            index[ClassKey(hands.Classes[c])] = c;
         return (player, dealer) =>
         {
-            var settled = table[index[ClassKey(player)] * classes.Count + index[ClassKey(dealer)]];
+            var settled = table[index[ClassKey(player)] * hands.Classes.Length + index[ClassKey(dealer)]];
             return (settled.Net, settled.Outcome);
         };
     }
 
-    /// <summary>Every three-card hand in deck order (i &lt; j &lt; k), evaluated by the game's evaluator.</summary>
-    private static CardCombinationData[] EvaluateThreeCardHands(Card[] deck)
+    /// <summary>The 52 cards in the order a fresh deck numbers them (suit by suit, rank by rank); no shuffle.</summary>
+    private static Card[] CanonicalDeck()
     {
-        var triples = new List<(int, int, int)>((int)ThreeCardHands);
-        for (var i = 0; i < Cards; i++)
+        var deck = new List<Card>(Cards);
+        foreach (var suit in EnumUtil.GetValues<CardSuit>())
         {
-            for (var j = i + 1; j < Cards; j++)
-            {
-                for (var k = j + 1; k < Cards; k++)
-                    triples.Add((i, j, k));
-            }
+            foreach (var type in EnumUtil.GetValues<CardType>())
+                deck.Add(new Card(type, suit, deck.Count));
         }
-        var hands = new CardCombinationData[triples.Count];
-        Parallel.For(0, triples.Count, () => new CardCombinationEvaluator(), (h, _, evaluator) =>
-        {
-            var (i, j, k) = triples[h];
-            hands[h] = evaluator.Check([deck[i], deck[j], deck[k]]);
-            return evaluator;
-        }, _ => { });
-        return hands;
+        return [.. deck];
     }
 
-    /// <summary>One representative (the first hand) per class, classes ordered by their key.</summary>
-    private static List<CardCombinationData> Classify(CardCombinationData[] hands, out int[] classOf)
+    /// <summary>
+    /// Every three-card hand (i &lt; j &lt; k in deck order) by kind: hands that are the same up
+    /// to a renaming of the suits evaluate alike, so the game's evaluator sees one hand of each
+    /// kind (1,755 of them) and the others are counted with it. Classes are ordered by their key,
+    /// each represented by its first hand.
+    /// </summary>
+    private sealed class HandKinds
     {
-        var keys = hands.Select(ClassKey).ToArray();
-        var distinct = keys.Distinct().Order().ToArray();
-        var index = new Dictionary<int, int>();
-        for (var c = 0; c < distinct.Length; c++)
-            index[distinct[c]] = c;
-        classOf = keys.Select(k => index[k]).ToArray();
-        var representatives = new CardCombinationData?[distinct.Length];
-        for (var h = 0; h < hands.Length; h++)
-            representatives[classOf[h]] ??= hands[h];
-        return [.. representatives.Select(r => r!)];
+        public required CardCombinationData[] Kinds { get; init; }
+        public required long[] KindSize { get; init; }
+        public required int[] KindCards { get; init; }
+        public required int[] ClassOfKind { get; init; }
+        public required int[] HandClass { get; init; }
+        public required int[] HandCards { get; init; }
+        public required CardCombinationData[] Classes { get; init; }
+
+        // Run once: compiled optimised at once instead of through the instrumented first tier.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public static HandKinds Build(Card[] deck)
+        {
+            var evaluator = new CardCombinationEvaluator();
+            var kindIndex = new Dictionary<int, int>();
+            var kinds = new List<CardCombinationData>();
+            var kindSize = new List<long>();
+            var kindCards = new List<int>();
+            var handKind = new int[ThreeCardHands];
+            var handCards = new int[ThreeCardHands * 3];
+            var h = 0;
+            for (var i = 0; i < Cards; i++)
+            {
+                for (var j = i + 1; j < Cards; j++)
+                {
+                    for (var k = j + 1; k < Cards; k++)
+                    {
+                        var key = SuitFreeKey(deck[i], deck[j], deck[k]);
+                        if (!kindIndex.TryGetValue(key, out var kind))
+                        {
+                            kindIndex[key] = kind = kinds.Count;
+                            kinds.Add(evaluator.Check([deck[i], deck[j], deck[k]]));
+                            kindSize.Add(0);
+                            kindCards.AddRange([i, j, k]);
+                        }
+                        kindSize[kind]++;
+                        handKind[h] = kind;
+                        handCards[h * 3] = i;
+                        handCards[h * 3 + 1] = j;
+                        handCards[h * 3 + 2] = k;
+                        h++;
+                    }
+                }
+            }
+
+            var keys = kinds.Select(ClassKey).ToArray();
+            var distinct = keys.Distinct().Order().ToArray();
+            var classIndex = new Dictionary<int, int>();
+            for (var c = 0; c < distinct.Length; c++)
+                classIndex[distinct[c]] = c;
+            var classOfKind = keys.Select(key => classIndex[key]).ToArray();
+            // Kinds are met in deck order, so a class's first kind holds its first hand.
+            var classes = new CardCombinationData?[distinct.Length];
+            for (var kind = 0; kind < kinds.Count; kind++)
+                classes[classOfKind[kind]] ??= kinds[kind];
+            var handClass = new int[ThreeCardHands];
+            for (var hand = 0; hand < handClass.Length; hand++)
+                handClass[hand] = classOfKind[handKind[hand]];
+            return new HandKinds
+            {
+                Kinds = [.. kinds],
+                KindSize = [.. kindSize],
+                KindCards = [.. kindCards],
+                ClassOfKind = classOfKind,
+                HandClass = handClass,
+                HandCards = handCards,
+                Classes = [.. classes.Select(c => c!)],
+            };
+        }
     }
 
     private static int ClassKey(CardCombinationData hand) =>
@@ -177,93 +265,122 @@ public static class PaytableAnalysis
 
     private readonly record struct Settled(int Net, WinLoseType Outcome);
 
-    /// <summary>The played settlement of every (player class, dealer class) pair, Ante 1 and Play 1.</summary>
-    private static Settled[] BuildSettlementTable(List<CardCombinationData> classes, CardCombinationData noBonus, AnalysisProgress? progress)
+    /// <summary>
+    /// The played settlement of every (player class, dealer class) pair, Ante 1 and Play 1. The
+    /// settlement reads the two hands through their types (the multipliers are the type's) and
+    /// the sign of <see cref="BetHandler.CompareHands"/> alone, so the classes are put in order by
+    /// that comparison once and one pair of each (player type, dealer type, sign) is settled: a
+    /// few hundred settlements stand for all 549,081 pairs.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Settled[] BuildSettlementTable(CardCombinationData[] classes, CardCombinationData noBonus)
     {
-        var count = classes.Count;
-        var table = new Settled[count * count];
-        Parallel.For(0, count, p =>
+        var count = classes.Length;
+        var order = Enumerable.Range(0, count).ToArray();
+        Array.Sort(order, (a, b) => BetHandler.CompareHands(classes[a], classes[b]));
+        var strength = new int[count];
+        for (var i = 1; i < count; i++)
         {
+            var rise = BetHandler.CompareHands(classes[order[i]], classes[order[i - 1]]);
+            Check(rise >= 0, "the hand comparison does not order the classes");
+            strength[order[i]] = strength[order[i - 1]] + (rise > 0 ? 1 : 0);
+        }
+
+        var types = (int)CardCombination.Type.SCRoyalFlush + 1;
+        var byTypes = new Settled?[types * types * 3];
+        var table = new Settled[count * count];
+        for (var p = 0; p < count; p++)
+        {
+            var row = (int)classes[p].type * types;
             for (var d = 0; d < count; d++)
             {
-                var result = BetHandler.SettlePlay(classes[p], classes[d], noBonus, 1, 1, 0, 0);
-                table[p * count + d] = new Settled((int)Net(result), result.type);
+                var slot = (row + (int)classes[d].type) * 3 + Math.Sign(strength[p] - strength[d]) + 1;
+                if (byTypes[slot] is not { } settled)
+                {
+                    var result = BetHandler.SettlePlay(classes[p], classes[d], noBonus, 1, 1, 0, 0);
+                    byTypes[slot] = settled = new Settled((int)Net(result), result.type);
+                }
+                table[p * count + d] = settled;
             }
-            progress?.Advance(1);
-        });
+        }
         return table;
     }
 
     /// <summary>
-    /// For every player hand, every dealer hand that shares no card with it, looked up in the
-    /// settlement table: the net Ante and Play result summed over the dealer hands, and how often
-    /// each outcome came up. Hands that are the same up to a renaming of the suits meet the same
-    /// dealer hands up to that renaming, so one of each kind is counted and the others copy it.
+    /// For every kind of player hand, the dealer hands that share no card with one hand of the
+    /// kind, counted by class and looked up in the settlement table: the net Ante and Play result
+    /// summed over the dealer hands, and how often each outcome came up. The dealer hands of a
+    /// class that avoid three cards are counted by inclusion and exclusion from the hands of the
+    /// class holding each card and each pair of them, so nothing is done per (player, dealer) pair.
     /// </summary>
-    private static (long[] Net, long[] Outcomes) EnumerateAntePlay(
-        CardCombinationData[] hands, int[] classOf, int classCount, Settled[] table, AnalysisProgress? progress)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static (long[] Net, long[] Outcomes) EnumerateAntePlay(HandKinds hands, Settled[] table)
     {
-        var masks = hands.Select(h => h.cards.Aggregate(0UL, (m, c) => m | (1UL << c.GlobalId))).ToArray();
-        var kinds = new Dictionary<int, int>();
-        var kindOf = new int[hands.Length];
-        var representatives = new List<int>();
-        for (var h = 0; h < hands.Length; h++)
+        var classCount = hands.Classes.Length;
+        var total = new int[classCount];
+        var withCard = new int[Cards * classCount];
+        var pairIndex = new int[Cards * Cards];
+        for (int a = 0, n = 0; a < Cards; a++)
         {
-            var key = SuitFreeKey(hands[h].cards);
-            if (!kinds.TryGetValue(key, out var kind))
-            {
-                kinds[key] = kind = representatives.Count;
-                representatives.Add(h);
-            }
-            kindOf[h] = kind;
+            for (var b = a + 1; b < Cards; b++)
+                pairIndex[a * Cards + b] = n++;
         }
-        var kindNet = new long[representatives.Count];
-        var kindOutcomes = new long[representatives.Count * OutcomeCount];
-        Parallel.For(0, representatives.Count, () => new long[classCount], (k, _, dealers) =>
+        var withPair = new int[Cards * (Cards - 1) / 2 * classCount];
+        for (var h = 0; h < hands.HandClass.Length; h++)
         {
-            Array.Clear(dealers);
-            var p = representatives[k];
-            var mask = masks[p];
-            for (var d = 0; d < masks.Length; d++)
-            {
-                if ((masks[d] & mask) == 0)
-                    dealers[classOf[d]]++;
-            }
-            var row = classOf[p] * classCount;
+            var c = hands.HandClass[h];
+            int i = hands.HandCards[h * 3], j = hands.HandCards[h * 3 + 1], k = hands.HandCards[h * 3 + 2];
+            total[c]++;
+            withCard[i * classCount + c]++;
+            withCard[j * classCount + c]++;
+            withCard[k * classCount + c]++;
+            withPair[pairIndex[i * Cards + j] * classCount + c]++;
+            withPair[pairIndex[i * Cards + k] * classCount + c]++;
+            withPair[pairIndex[j * Cards + k] * classCount + c]++;
+        }
+
+        var kindCount = hands.Kinds.Length;
+        var net = new long[kindCount];
+        var outcomes = new long[kindCount * OutcomeCount];
+        for (var kind = 0; kind < kindCount; kind++)
+        {
+            int i = hands.KindCards[kind * 3], j = hands.KindCards[kind * 3 + 1], k = hands.KindCards[kind * 3 + 2];
+            var ci = withCard.AsSpan(i * classCount, classCount);
+            var cj = withCard.AsSpan(j * classCount, classCount);
+            var ck = withCard.AsSpan(k * classCount, classCount);
+            var pij = withPair.AsSpan(pairIndex[i * Cards + j] * classCount, classCount);
+            var pik = withPair.AsSpan(pairIndex[i * Cards + k] * classCount, classCount);
+            var pjk = withPair.AsSpan(pairIndex[j * Cards + k] * classCount, classCount);
+            var own = hands.ClassOfKind[kind];
+            var row = table.AsSpan(own * classCount, classCount);
             long sum = 0, seen = 0;
             for (var dc = 0; dc < classCount; dc++)
             {
-                var n = dealers[dc];
-                if (n == 0)
+                long dealers = total[dc] - ci[dc] - cj[dc] - ck[dc] + pij[dc] + pik[dc] + pjk[dc] - (dc == own ? 1 : 0);
+                if (dealers == 0)
                     continue;
-                var settled = table[row + dc];
-                sum += n * settled.Net;
-                kindOutcomes[k * OutcomeCount + (int)settled.Outcome] += n;
-                seen += n;
+                var settled = row[dc];
+                sum += dealers * settled.Net;
+                outcomes[kind * OutcomeCount + (int)settled.Outcome] += dealers;
+                seen += dealers;
             }
             Check(seen == DealerHands, $"{seen} dealer hands against one player hand, {DealerHands} expected");
-            kindNet[k] = sum;
-            return dealers;
-        }, _ => { });
-        var net = new long[hands.Length];
-        var outcomes = new long[hands.Length * OutcomeCount];
-        for (var h = 0; h < hands.Length; h++)
-        {
-            var k = kindOf[h];
-            net[h] = kindNet[k];
-            Array.Copy(kindOutcomes, k * OutcomeCount, outcomes, h * OutcomeCount, OutcomeCount);
+            net[kind] = sum;
         }
-        progress?.Advance(hands.Length);
         return (net, outcomes);
     }
 
     /// <summary>The three cards by rank and suit, the suits renamed in the order they first appear, as one number.</summary>
-    private static int SuitFreeKey(IReadOnlyList<Card> cards)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int SuitFreeKey(Card first, Card second, Card third)
     {
-        Span<int> sorted = stackalloc int[3];
-        for (var i = 0; i < 3; i++)
-            sorted[i] = (int)cards[i].Type * 4 + (int)cards[i].Suit;
-        sorted.Sort();
+        Span<int> sorted = [Code(first), Code(second), Code(third)];
+        if (sorted[0] > sorted[1])
+            (sorted[0], sorted[1]) = (sorted[1], sorted[0]);
+        if (sorted[1] > sorted[2])
+            (sorted[1], sorted[2]) = (sorted[2], sorted[1]);
+        if (sorted[0] > sorted[1])
+            (sorted[0], sorted[1]) = (sorted[1], sorted[0]);
         Span<int> names = [-1, -1, -1, -1];
         int key = 0, next = 0;
         foreach (var card in sorted)
@@ -274,6 +391,8 @@ public static class PaytableAnalysis
             key = key << 6 | (card >> 2) << 2 | names[suit];
         }
         return key;
+
+        static int Code(Card card) => (int)card.Type * 4 + (int)card.Suit;
     }
 
     /// <summary>
@@ -281,9 +400,11 @@ public static class PaytableAnalysis
     /// each kind: a kind is a multiset of ranks and, where five cards can share a suit, which of
     /// them do. All groups of a kind evaluate alike (suits matter only to flushes), and the number
     /// of groups of a kind is a product of binomial counts, so about 40,000 evaluations stand for
-    /// all 20,358,520 groups, with nothing allocated per group.
+    /// all 20,358,520 groups, with nothing allocated per group. This counts every
+    /// <paramref name="parts"/>-th kind from the <paramref name="part"/>-th.
     /// </summary>
-    private static long[] CountSixCardGroups(Card[] deck, AnalysisProgress? progress)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static long[] CountSixCardGroups(Card[] deck, int part, int parts)
     {
         var counts = new long[(int)CardCombination.Type.SCRoyalFlush + 1];
         var byRankAndSuit = new Card[13, 4];
@@ -294,7 +415,9 @@ public static class PaytableAnalysis
         var ranks = new int[13];
         var cardRank = new int[6];
         var cardSuit = new int[6];
+        var seen = 0;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         CardCombination.Type Evaluate(ReadOnlySpan<int> rank, ReadOnlySpan<int> suit)
         {
             for (var i = 0; i < 6; i++)
@@ -303,12 +426,9 @@ public static class PaytableAnalysis
             return evaluator.CheckSix(six).type;
         }
 
-        void Add(CardCombination.Type type, long groups)
-        {
-            counts[(int)type] += groups;
-            progress?.Advance(groups);
-        }
+        void Add(CardCombination.Type type, long groups) => counts[(int)type] += groups;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Kind(ReadOnlySpan<int> multiplicity)
         {
             // The cards in rank order; the k-th card of a rank takes suit k, so no suit repeats within a rank.
@@ -373,11 +493,12 @@ public static class PaytableAnalysis
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Multisets(int[] multiplicity, int rank, int left)
         {
             if (rank == 13)
             {
-                if (left == 0)
+                if (left == 0 && seen++ % parts == part)
                     Kind(multiplicity);
                 return;
             }
@@ -399,9 +520,8 @@ public static class PaytableAnalysis
     private static StrategyResult Strategy(
         string name,
         string description,
-        Func<int, bool> plays,
-        CardCombinationData[] hands,
-        int[] classOf,
+        Func<CardCombinationData, bool> plays,
+        HandKinds hands,
         long[] playedNet,
         long[] playedOutcomes,
         long[] anteFolded,
@@ -410,30 +530,31 @@ public static class PaytableAnalysis
     {
         long net = 0, wagered = 0, pairPlus = 0, played = 0;
         var outcomes = new long[OutcomeCount];
-        for (var h = 0; h < hands.Length; h++)
+        for (var k = 0; k < hands.Kinds.Length; k++)
         {
-            var c = classOf[h];
-            if (plays(h))
+            var c = hands.ClassOfKind[k];
+            var n = hands.KindSize[k];
+            if (plays(hands.Kinds[k]))
             {
-                played++;
-                net += playedNet[h];
-                wagered += 2 * DealerHands;
-                pairPlus += pairPlusPlayed[c];
+                played += n;
+                net += n * playedNet[k];
+                wagered += n * 2 * DealerHands;
+                pairPlus += n * pairPlusPlayed[c];
                 for (var o = 0; o < OutcomeCount; o++)
-                    outcomes[o] += playedOutcomes[h * OutcomeCount + o];
+                    outcomes[o] += n * playedOutcomes[k * OutcomeCount + o];
             }
             else
             {
-                net += anteFolded[c] * DealerHands;
-                wagered += DealerHands;
-                pairPlus += pairPlusFolded[c];
-                outcomes[(int)WinLoseType.PlayerFold] += DealerHands;
+                net += n * anteFolded[c] * DealerHands;
+                wagered += n * DealerHands;
+                pairPlus += n * pairPlusFolded[c];
+                outcomes[(int)WinLoseType.PlayerFold] += n * DealerHands;
             }
         }
         var byOutcome = EnumUtil.GetValues<WinLoseType>().ToDictionary(o => o, o => outcomes[(int)o]);
-        return new StrategyResult(name, description, played, hands.Length, byOutcome,
-            new BetReturn("Ante and Play", net, hands.Length * DealerHands, wagered),
-            new BetReturn("Pair Plus", pairPlus, hands.Length, hands.Length));
+        return new StrategyResult(name, description, played, ThreeCardHands, byOutcome,
+            new BetReturn("Ante and Play", net, ThreeCardHands * DealerHands, wagered),
+            new BetReturn("Pair Plus", pairPlus, ThreeCardHands, ThreeCardHands));
     }
 
     /// <summary>What the player ends up with on the hand: everything returned less everything staked.</summary>

@@ -3,7 +3,7 @@ using static Trevallo.CardCombination.Type;
 
 namespace Trevallo.Tests.Rules;
 
-/// <summary>Runs the whole analysis once (a couple of seconds on all cores) for the tests below.</summary>
+/// <summary>Runs the whole analysis once (about a tenth of a second) for the tests below.</summary>
 public sealed class AnalysisRun
 {
     public PaytableAnalysisResult Result { get; } = PaytableAnalysis.Run();
