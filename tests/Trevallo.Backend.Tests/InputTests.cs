@@ -19,13 +19,7 @@ public sealed class InputTests
         { "/v1/account/display-name", """{"displayName":"Ann\u0000"}""" },
     };
 
-    private static async Task<(BackendFactory Factory, PostgresDatabase? Database)> StartAsync(string store)
-    {
-        if (store == "sqlite")
-            return (new BackendFactory(), null);
-        var database = await PostgresDatabase.CreateAsync();
-        return (new BackendFactory(postgresConnectionString: database.ConnectionString), database);
-    }
+    private static Task<(BackendFactory Factory, PostgresDatabase? Database)> StartAsync(string store) => PostgresDatabase.StartServiceAsync(store);
 
     [Theory]
     [MemberData(nameof(Stores))]

@@ -8,13 +8,7 @@ public sealed class UserDataApiTests
     public static TheoryData<string> Stores =>
         PostgresDatabase.ServerConnectionString is null ? ["sqlite"] : ["sqlite", "postgres"];
 
-    private static async Task<(BackendFactory Factory, IAsyncDisposable? Database)> StartAsync(string store)
-    {
-        if (store == "sqlite")
-            return (new BackendFactory(), null);
-        var database = await PostgresDatabase.CreateAsync();
-        return (new BackendFactory(postgresConnectionString: database.ConnectionString), database);
-    }
+    private static Task<(BackendFactory Factory, PostgresDatabase? Database)> StartAsync(string store) => PostgresDatabase.StartServiceAsync(store);
 
     [Theory]
     [MemberData(nameof(Stores))]

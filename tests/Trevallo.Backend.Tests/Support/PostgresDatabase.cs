@@ -9,6 +9,15 @@ namespace Trevallo.Backend.Tests.Support;
 public sealed class PostgresDatabase : IAsyncDisposable
 {
     public const string Variable = "TREVALLO_TEST_PG";
+
+    /// <summary>A service on the named store ("sqlite", or "postgres" in a fresh schema that the caller disposes).</summary>
+    public static async Task<(BackendFactory Factory, PostgresDatabase? Database)> StartServiceAsync(string store)
+    {
+        if (store == "sqlite")
+            return (new BackendFactory(), null);
+        var database = await CreateAsync();
+        return (new BackendFactory(postgresConnectionString: database.ConnectionString), database);
+    }
     public const string SkipReason = "PostgreSQL tests need a server: set TREVALLO_TEST_PG to an Npgsql connection string.";
 
     private readonly string adminConnectionString;
