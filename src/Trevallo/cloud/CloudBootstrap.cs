@@ -74,7 +74,7 @@ public sealed class CloudBootstrap : IAsyncDisposable, IDisposable
         CloudBackend.Client = Client;
         CloudBackend.Identity = IsEmbedded ? BuiltInIdentity : Client.BaseAddress.AbsoluteUri;
         ProfileHooks.UploadSynchronisedKeys = UploadOnBalanceChange;
-        ProfileHooks.MoneyDamaged = PlayFabDataSync.CheckDamagedMoneyAgainstCloud;
+        GlobalsAccessor.OnMoneyDamaged.AddListener(PlayFabDataSync.CheckDamagedMoneyAgainstCloud);
         StartupHooks.ProvideLogin = StartsceneLogin.Provide;
         HandWatch.Install();
         // A back-end on this machine is always reachable, whatever the network interfaces say.

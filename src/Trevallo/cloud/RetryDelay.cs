@@ -1,4 +1,3 @@
-using Trevallo.Engine;
 using Trevallo.Kits;
 
 namespace Trevallo;
@@ -19,13 +18,11 @@ public static class RetryDelay
     /// <summary>The longest Retry-After taken as given; a longer one is a misconfigured back-end.</summary>
     public const double MaxRetryAfter = 600.0;
 
-    static RetryDelay() => StaticState.Register(() => Jitter = null);
-
-    /// <summary>A number in [0, 1) that spreads the wait; unset, a shared random source. Tests pin it.</summary>
-    public static Func<double>? Jitter { get; set; }
-
-    /// <summary>Seconds to wait after the given number of failures before this one (0 for the first failure).</summary>
-    public static double After(int failuresBefore, BackendError? error = null)
+    /// <summary>
+    /// Seconds to wait after the given number of failures before this one (0 for the first failure);
+    /// <paramref name="jitter"/>, a number in [0, 1), picks where in the spread the wait falls.
+    /// </summary>
+    public static double After(int failuresBefore, BackendError? error, double jitter)
     {
         double wait;
         if (failuresBefore < QuickRetries)
@@ -35,7 +32,7 @@ public static class RetryDelay
         else
         {
             var grown = Math.Min(Cap, First * Math.Pow(2, Math.Min(failuresBefore - QuickRetries + 1, 16)));
-            var spread = 1 + Spread * (2 * (Jitter ?? Random.Shared.NextDouble)() - 1);
+            var spread = 1 + Spread * (2 * jitter - 1);
             wait = Math.Min(Cap, grown * spread);
         }
         if (error?.RetryAfter is { } asked)

@@ -59,6 +59,9 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
     public GameEvent OnError { get; } = new();
 
     /// <summary>The process's login object, created persistent in the given scene when there is none yet.</summary>
+    /// <summary>Where the retry waits fall in their spread; a test gives a fixed source.</summary>
+    public Random Jitter { get; set; } = Random.Shared;
+
     public static StartsceneLogin Provide(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -218,7 +221,7 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
     {
         if (Refuse(error))
             return;
-        var wait = Trevallo.RetryDelay.After(curRetries, error);
+        var wait = Trevallo.RetryDelay.After(curRetries, error, Jitter.NextDouble());
         Log.Warning(string.Format(CultureInfo.InvariantCulture, "Login failed, retrying in {0:0.#} second ({1}/{2}): {3}",
             wait, curRetries, Retries, error.GenerateErrorReport()));
         OnError.Invoke();
@@ -236,7 +239,7 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
     {
         if (Refuse(error))
             return;
-        var wait = Trevallo.RetryDelay.After(curRetries, error);
+        var wait = Trevallo.RetryDelay.After(curRetries, error, Jitter.NextDouble());
         Log.Error(string.Format(CultureInfo.InvariantCulture, "Downloading the cloud save failed, retrying in {0:0.#} second ({1}/{2}): {3}",
             wait, curRetries, Retries, error.GenerateErrorReport()));
         OnError.Invoke();

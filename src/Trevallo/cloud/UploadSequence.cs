@@ -142,7 +142,7 @@ internal sealed class UploadSequence
         if (retryScheduled)
             return;
         retryScheduled = true;
-        var wait = RetryDelay.After(failuresInRow++, error);
+        var wait = RetryDelay.After(failuresInRow++, error, Random.Shared.NextDouble());
         RoutineRunner.StartGlobalRoutine(LerpHelper.CallAfter((float)wait, () =>
         {
             retryScheduled = false;

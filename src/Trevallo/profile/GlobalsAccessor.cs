@@ -16,13 +16,20 @@ public static class GlobalsAccessor
     /// <summary>Chips per rewarded video.</summary>
     public const double WatchAdChips = 100;
 
-    static GlobalsAccessor() => StaticState.Register(() => OnMoneyChanged.RemoveAllListeners());
+    static GlobalsAccessor() => StaticState.Register(() =>
+    {
+        OnMoneyChanged.RemoveAllListeners();
+        OnMoneyDamaged.RemoveAllListeners();
+    });
 
     /// <summary>
     /// The balance the screen is to show: raised after every write of the balance, and by the
     /// tutorial and the login flow with the balance they want shown.
     /// </summary>
     public static DoubleEvent OnMoneyChanged { get; } = new();
+
+    /// <summary>The stored balance was unreadable and reset to 0; the cloud save answers with its own balance.</summary>
+    public static GameEvent OnMoneyDamaged { get; } = new();
 
     private static SettingsStore Store => SettingsStore.Current;
 
@@ -44,7 +51,7 @@ public static class GlobalsAccessor
             Store.SetInt(MoneyDamagedKey, 1);
             Store.SetString(PlayerPrefKeys.MONEY, ValueText.Write(0));
             OnMoneyChanged.Invoke(0);
-            ProfileHooks.MoneyDamaged?.Invoke();
+            OnMoneyDamaged.Invoke();
             return 0;
         }
         private set

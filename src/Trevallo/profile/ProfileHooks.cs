@@ -26,9 +26,6 @@ public static class ProfileHooks
     /// <summary>Uploads the synchronised keys to the cloud (skipped there when not logged in).</summary>
     public static Action? UploadSynchronisedKeys { get; set; }
 
-    /// <summary>The stored balance was unreadable and reset to 0; the cloud save checks its own balance.</summary>
-    public static Action? MoneyDamaged { get; set; }
-
     /// <summary>Shows the rate-us pop-up.</summary>
     public static Action? ShowRateUsPopup { get; set; }
 
@@ -48,7 +45,6 @@ public static class ProfileHooks
         LogLevelUp = null;
         LogReviewPromptCalled = null;
         UploadSynchronisedKeys = null;
-        MoneyDamaged = null;
         ShowRateUsPopup = null;
         ShowGotCoinsPopup = null;
         ParseDate = null;

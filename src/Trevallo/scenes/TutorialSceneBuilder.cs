@@ -79,6 +79,7 @@ public static class TutorialSceneBuilder
             topNote = topNote,
             skipPopup = skipPopup,
             notEnoughChipsPopup = notEnough,
+            TableDealer = ctx.Dealer,
             overlay = overlay,
             skipButton = skip,
             tapAnywhereButton = tapButton,

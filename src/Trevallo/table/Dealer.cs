@@ -82,7 +82,6 @@ public sealed class Dealer : Behaviour
         X2Button.OnPressed.AddListener(ClearHands);
         RebetButton.OnPressed.AddListener(ClearHands);
         TableSeams.CheckForSpecialDeal.AddListener(CheckSpecialDeals);
-        TableSeams.EndHandNow = EndHandNow;
     }
 
     protected override void OnEnable()
@@ -111,8 +110,6 @@ public sealed class Dealer : Behaviour
         // Nothing should take a table away during a hand, but if something does the stake is not lost.
         EndHandNow();
         ChipLedger.TableClosed();
-        if (TableSeams.EndHandNow == EndHandNow)
-            TableSeams.EndHandNow = null;
         // The events are static; a table that is gone must not be dealt on by the next one.
         DealButton.OnPressed.RemoveListener(DealCards);
         TableSeams.ChipRackPressed.RemoveListener(ClearHands);

@@ -43,9 +43,6 @@ public static class TableSeams
     /// <summary>Cancels the chip mover's pending "clear the bets on the first chip" action.</summary>
     public static Action? CancelClearOnFirstChip { get; set; }
 
-    /// <summary>Ends the running hand at once (the table is left for good): set by the deal controller.</summary>
-    public static Action? EndHandNow { get; set; }
-
     public static Action? ShowNotEnoughCreditsPopup { get; set; }
 
     /// <summary>A light haptic tap (a spot became the active one); the haptic feedback controller sets it.</summary>
@@ -99,7 +96,6 @@ public static class TableSeams
         RebetDone.RemoveAllListeners();
         CleanTableAfterTutorial.RemoveAllListeners();
         CancelClearOnFirstChip = null;
-        EndHandNow = null;
         ShowNotEnoughCreditsPopup = null;
         LightHapticTap = null;
         TutorialCurrentStep = null;

@@ -29,6 +29,9 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     public TutorialNote topNote = null!;
     public TutorialSkip skipPopup = null!;
     public TutorialNotEnoughChips notEnoughChipsPopup = null!;
+
+    /// <summary>The table's deal controller: a skipped replay ends its practice hand first.</summary>
+    public required Dealer TableDealer { get; init; }
     public SceneObject overlay = null!;
     public Button skipButton = null!;
     public Button tapAnywhereButton = null!;
@@ -310,7 +313,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         if (TutorialReplayisActive)
         {
             // A practice hand on the table ends before its bets are cleared and the table is left.
-            TableSeams.EndHandNow?.Invoke();
+            TableDealer.EndHandNow();
             BetHandler.AnteBet = 0;
             BetHandler.PairPlusBet = 0;
             BetHandler.SixCardBonusBet = 0;

@@ -17,8 +17,8 @@ public sealed class StartsceneLoginTests(CloudService service) : IClassFixture<C
     {
         using var device = new GameDevice(service.Address, dirs.Make("device"));
         Network.ReachabilityOverride = false;
-        RetryDelay.Jitter = () => 0.5;
         var login = Watch(StartsceneLogin.Provide(SceneLoader.CreateScene("Startscene")), device.Host);
+        login.Jitter = new MiddleOfTheSpread();
         var start = device.Host.Elapsed;
 
         login.Login();
@@ -61,8 +61,7 @@ public sealed class StartsceneLoginTests(CloudService service) : IClassFixture<C
     [InlineData(400, 0.5, 60.0)]
     public void The_wait_grows_from_the_fourth_failure_with_a_spread_and_a_cap(int failuresBefore, double jitter, double expected)
     {
-        RetryDelay.Jitter = () => jitter;
-        Assert.Equal(expected, RetryDelay.After(failuresBefore), 3);
+        Assert.Equal(expected, RetryDelay.After(failuresBefore, null, jitter), 3);
     }
 
     [Theory]
@@ -71,9 +70,8 @@ public sealed class StartsceneLoginTests(CloudService service) : IClassFixture<C
     [InlineData(0, 100000.0, 600.0)]
     public void A_retry_after_from_the_back_end_is_a_floor(int failuresBefore, double retryAfter, double expected)
     {
-        RetryDelay.Jitter = () => 0.5;
         var error = new BackendError(BackendErrorCode.TooManyRequests, "slow down") { RetryAfter = TimeSpan.FromSeconds(retryAfter) };
-        Assert.Equal(expected, RetryDelay.After(failuresBefore, error), 3);
+        Assert.Equal(expected, RetryDelay.After(failuresBefore, error, 0.5), 3);
     }
 
     [Theory]
@@ -263,6 +261,12 @@ public sealed class StartsceneLoginTests(CloudService service) : IClassFixture<C
         device.Host.Step();
         Assert.True(copy.SceneObject.IsDestroyed);
         Assert.Same(first, StartsceneLogin.instance);
+    }
+
+    /// <summary>Every retry wait at the middle of its spread, so the schedule can be read off exactly.</summary>
+    private sealed class MiddleOfTheSpread : Random
+    {
+        public override double NextDouble() => 0.5;
     }
 
     private StartsceneLogin Watch(StartsceneLogin login, HeadlessHost host)

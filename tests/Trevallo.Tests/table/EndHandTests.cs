@@ -57,7 +57,7 @@ public sealed class EndHandTests : TableTest
             }
         }
 
-        TableSeams.EndHandNow!.Invoke();
+        Dealer.EndHandNow();
         Assert.False(BetHandler.HandInProgress);
         Assert.False(ChipLedger.HandOpen);
         Assert.Equal(balance, GlobalsAccessor.Money);
