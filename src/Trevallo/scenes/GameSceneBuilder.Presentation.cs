@@ -82,8 +82,7 @@ public static partial class GameSceneBuilder
         var lobby = Ui.Button(ctx.UiLayer, "LobbyButton", art.ButtonBlue, "← LOBBY", lobbyButtonPosition, lobbyButtonSize, 26f);
         // Stays usable during a hand: the leave then waits for the hand's payout.
         ctx.Exit = lobby.SceneObject.AddBehaviour(new TableExit { button = lobby });
-        var leave = lobby.SceneObject.AddBehaviour(new TableLeave { lobbyButton = lobby });
-        ctx.CanvasObject.AddBehaviour(new BackKeyCloser { fallback = true, close = leave.RequestLeave });
+        ctx.CanvasObject.AddBehaviour(new BackKeyCloser { fallback = true, close = ctx.Exit.RequestLeaveByBackKey });
 
         BuildLevelBar(ctx.LevelBarArea, ctx.PopupLayer, art);
         CloudStatusMark.Build(ctx.UiLayer, ctx.PopupLayer, art,

@@ -48,6 +48,16 @@ public sealed class TableExit : Behaviour
         Leave();
     }
 
+    /// <summary>
+    /// The back key with nothing open: the lobby button's own press, taken only when that button
+    /// could be tapped, so it is refused while the button is hidden or covered (as by a lesson).
+    /// </summary>
+    public void RequestLeaveByBackKey()
+    {
+        if (button is not null && TableKeyboard.CanTap(button))
+            RequestLeave();
+    }
+
     private void PayoutHandled()
     {
         if (!pending)
