@@ -76,7 +76,6 @@ public sealed class CloudBootstrap : IAsyncDisposable, IDisposable
         ProfileHooks.UploadSynchronisedKeys = UploadOnBalanceChange;
         GlobalsAccessor.OnMoneyDamaged.AddListener(PlayFabDataSync.CheckDamagedMoneyAgainstCloud);
         StartupHooks.ProvideLogin = StartsceneLogin.Provide;
-        HandWatch.Install();
         // A back-end on this machine is always reachable, whatever the network interfaces say.
         if (IsEmbedded)
             Network.ReachabilityOverride = true;
