@@ -1,4 +1,8 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Host;
+using Trevallo.Scenes;
+using Trevallo.Shell;
+using Trevallo.Table;
+using Trevallo.Tools;
 
 namespace Trevallo;
 

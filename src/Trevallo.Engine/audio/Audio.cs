@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Audio;
 
 /// <summary>
 /// Sounds by name. Clips are registered once; <see cref="Play(string)"/> plays a sound effect in the

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Audio;
 
 /// <summary>
 /// A sound held in memory as mono 16-bit samples. The game synthesizes its clips at start-up and

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Audio;
 
 /// <summary>Where <see cref="Audio"/> sends its sounds: a device, nothing, or a recorder.</summary>
 public interface IAudioBackend

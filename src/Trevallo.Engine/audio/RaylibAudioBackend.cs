@@ -3,7 +3,10 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Host;
+
+namespace Trevallo.Engine.Audio;
 
 /// <summary>
 /// Plays clips on the Raylib audio device. Each clip becomes a sound (built from its samples, no

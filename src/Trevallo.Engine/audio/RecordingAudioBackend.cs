@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Host;
+
+namespace Trevallo.Engine.Audio;
 
 /// <summary>
 /// Plays nothing but keeps the names of the sounds and music started, in order, with their volumes;

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Audio;
 
 /// <summary>Plays nothing: for a machine without a sound device.</summary>
 public sealed class SilentAudioBackend : IAudioBackend

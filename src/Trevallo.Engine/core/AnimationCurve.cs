@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Core;
 
 /// <summary>
 /// A curve through keys, cubic Hermite between neighbours (each key's slopes shape the segments

@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Events;
+
+namespace Trevallo.Engine.Core;
 
 /// <summary>
 /// Work the engine finishes over later frames (scene loads, resource requests). A routine may

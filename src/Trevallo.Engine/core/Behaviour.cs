@@ -1,6 +1,12 @@
 using System.Collections;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Ui;
+
+namespace Trevallo.Engine.Core;
+
+
+
+
 
 /// <summary>
 /// Game code attached to a <see cref="SceneObject"/>. The engine calls it at these moments:

@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Events;
+
+namespace Trevallo.Engine.Core;
 
 /// <summary>
 /// Where exceptions thrown by behaviour callbacks, routines and posted actions end up: the frame

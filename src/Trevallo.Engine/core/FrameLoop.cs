@@ -1,4 +1,9 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Input;
+
+namespace Trevallo.Engine.Core;
+
+using Resources = Trevallo.Engine.Resources.Resources;
 
 /// <summary>
 /// One frame of the game, in this order:

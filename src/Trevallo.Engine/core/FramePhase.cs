@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Core;
 
 /// <summary>Where the frame loop is; <see cref="Idle"/> between frames.</summary>
 public enum FramePhase

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Core;
 
 /// <summary>One key of an <see cref="AnimationCurve"/>: a value at a time, with the slopes arriving and leaving.</summary>
 public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);

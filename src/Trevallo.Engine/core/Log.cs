@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Events;
+
+namespace Trevallo.Engine.Core;
 
 public enum LogLevel
 {

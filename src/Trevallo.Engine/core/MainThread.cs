@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Core;
 
 /// <summary>
 /// Hands work from other threads to the main thread. Posted actions run at the start of the

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Core;
 
 /// <summary>
 /// A read-only view of an engine list (children, behaviours, root objects). <c>foreach</c> over it

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Core;
 
 /// <summary>
 /// A running routine. Routines step in the routine phase of a frame (after Update, before

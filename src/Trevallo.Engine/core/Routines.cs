@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Core;
 
 /// <summary>
 /// Every running routine, and the process-wide routines that belong to no behaviour (they run

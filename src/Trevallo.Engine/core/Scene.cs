@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Core;
 
 /// <summary>A loaded scene: its root objects in order.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Core;
 
 /// <summary>
 /// A scene load or unload in progress. A load takes <see cref="SceneLoader.LoadFrames"/> frames,

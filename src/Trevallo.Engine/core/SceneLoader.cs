@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Events;
+
+namespace Trevallo.Engine.Core;
 
 /// <summary>
 /// Scenes by name. A scene is made by the builder registered under its name; loads and unloads

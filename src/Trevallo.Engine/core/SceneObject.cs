@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Ui;
+
+namespace Trevallo.Engine.Core;
 
 /// <summary>
 /// A node of a scene: a name, a transform, ordered children (sibling order is drawing order)

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Core;
 
 /// <summary>
 /// Every class that keeps state in static members registers one reset here (from its static

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Core;
 
 /// <summary>
 /// Frame time. Set once per frame at the start of <see cref="FrameLoop.RunFrame"/> and constant

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Core;
 
 /// <summary>Yielded from a routine: resume once this many seconds of scaled time have passed (at least one frame).</summary>
 /// <remarks>

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Core;
 
 /// <summary>
 /// Yielded from a routine: resume once scaled time (<see cref="Time.ElapsedTime"/>) reaches

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Core;
 
 /// <summary>Yielded from a routine: resume in the first routine phase, from the next frame on, in which the condition no longer holds.</summary>
 public sealed class WaitWhile(Func<bool> condition)

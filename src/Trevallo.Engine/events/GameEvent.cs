@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Events;
 
 /// <summary>
 /// An event without arguments. Raising is synchronous and walks a snapshot of the listeners,

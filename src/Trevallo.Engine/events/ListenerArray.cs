@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Events;
 
 /// <summary>Copy-on-write listener arrays: adding and removing allocate, raising never does.</summary>
 internal static class ListenerArray

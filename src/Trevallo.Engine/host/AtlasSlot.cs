@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Host;
 
 /// <summary>Where a sprite lives in an atlas texture: the texture and its texture coordinates (v grows downwards).</summary>
 internal sealed class AtlasSlot(Texture2D texture, float u0, float v0, float u1, float v1)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Host;
 
 /// <summary>
 /// One quad of a frame: its texture, its corners in screen pixels (top-left, bottom-left,

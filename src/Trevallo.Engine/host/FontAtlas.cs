@@ -2,7 +2,10 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+
+namespace Trevallo.Engine.Host;
 
 /// <summary>
 /// One face rasterised into a texture with every character of <see cref="GlyphSet"/>; reloaded when

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Host;
 
 /// <summary>
 /// Measures the frame loop's own cost: mean CPU time per idle frame of a headless scene with a

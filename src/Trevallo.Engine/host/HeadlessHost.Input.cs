@@ -1,7 +1,12 @@
 using System.Numerics;
 using System.Text;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Input;
+using Trevallo.Engine.Platform;
+using Trevallo.Engine.Ui;
+
+namespace Trevallo.Engine.Host;
 
 /// <summary>
 /// Simulated pointer input. Every gesture aims at the object's centre on screen and first checks

@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Platform;
+using Trevallo.Engine.Settings;
+
+namespace Trevallo.Engine.Host;
 
 /// <summary>
 /// Runs the game without a window or sound device, on a fixed-rate fake clock that the caller

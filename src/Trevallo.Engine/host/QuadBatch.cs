@@ -3,7 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Host;
 
 /// <summary>Textured quads with arbitrary corners through rlgl's batch (handles rotation, squash and mirroring).</summary>
 internal static class QuadBatch

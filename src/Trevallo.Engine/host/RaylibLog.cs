@@ -3,7 +3,9 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Host;
 
 /// <summary>
 /// Raylib's log lines go to <see cref="Log"/>. The native side hands over a printf format and its

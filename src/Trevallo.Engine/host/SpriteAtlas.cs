@@ -5,7 +5,10 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+
+namespace Trevallo.Engine.Host;
 
 /// <summary>
 /// Packs each sprite sheet into textures. A sheet is prepared on a worker (its pages read from the

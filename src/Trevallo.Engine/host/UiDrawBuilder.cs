@@ -1,8 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Platform;
+using Trevallo.Engine.Ui;
+using Color = Trevallo.Engine.Ui.Color;
+using Image = Trevallo.Engine.Ui.Image;
+using Transform = Trevallo.Engine.Ui.Transform;
 using RColor = Raylib_cs.Color;
 
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Host;
 
 /// <summary>What the drawing pass needs from the graphics side: sprite slots and glyphs.</summary>
 internal interface IDrawResources

@@ -1,8 +1,9 @@
 #pragma warning disable RS0030 // draws the user interface in the window host
 using Raylib_cs;
+using Trevallo.Engine.Ui;
 using RColor = Raylib_cs.Color;
 
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Host;
 
 /// <summary>
 /// The window's drawing: <see cref="UiDrawBuilder"/> turns the canvases into a draw list against

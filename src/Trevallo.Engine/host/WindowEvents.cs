@@ -3,7 +3,9 @@ using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Host;
 
 /// <summary>What the window library reported, in the order it happened.</summary>
 internal enum WindowEventKind : byte

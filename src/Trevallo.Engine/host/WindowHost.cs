@@ -2,9 +2,16 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Input;
+using Trevallo.Engine.Platform;
+using Trevallo.Engine.Ui;
 using RColor = Raylib_cs.Color;
 
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Host;
+
+using Audio = Trevallo.Engine.Audio.Audio;
 
 /// <summary>
 /// Runs the game in a resizable Raylib window (1600 × 900 by default, multisampling as configured):

@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Ui;
+
+namespace Trevallo.Engine.Host;
 
 /// <summary>How the window host opens its window.</summary>
 public sealed record WindowHostOptions

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Input;
 
 /// <summary>The keys the game reacts to. Letters and digits keep their character codes.</summary>
 public enum Key

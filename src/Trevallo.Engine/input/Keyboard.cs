@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Input;
 
 /// <summary>
 /// Key presses of the current frame. The host queues what the keyboard reported since the last

@@ -1,4 +1,7 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+
+namespace Trevallo.Engine.Platform;
 
 /// <summary>
 /// The application's state as the host sees it. The host reports focus, pause and quit through

@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Platform;
 
 /// <summary>
 /// The device's wall clock. Everything reads the time here, never from <see cref="DateTime"/>

@@ -1,6 +1,8 @@
 using System.Net.NetworkInformation;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Platform;
 
 /// <summary>Whether the device has a network: any interface that is up and not the loopback.</summary>
 public static class Network

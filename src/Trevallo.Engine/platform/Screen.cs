@@ -1,4 +1,8 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Ui;
+
+namespace Trevallo.Engine.Platform;
 
 /// <summary>The window's drawable area in pixels, set by the host whenever it changes.</summary>
 public static class Screen

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Platform;
 
 /// <summary>
 /// A clock the player cannot set back: the last trusted UTC time it was given (from a server)

@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Resources;
 
 /// <summary>An asset looked up by name over a frame; done at the end of the frame after the request.</summary>
 public sealed class ResourceRequest<T> : AsyncOperation

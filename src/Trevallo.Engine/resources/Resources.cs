@@ -1,4 +1,7 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+
+namespace Trevallo.Engine.Resources;
 
 /// <summary>
 /// Assets and templates by name. An asset is any object (configuration, sprite, easing set);

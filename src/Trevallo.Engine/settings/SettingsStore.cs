@@ -1,7 +1,9 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Settings;
 
 public enum SettingKind
 {

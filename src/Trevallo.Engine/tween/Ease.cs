@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Tween;
 
 /// <summary>
 /// The Penner easing family plus "linear" and "spring": progress 0..1 to eased progress, exactly 0 at

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Tween;
 
 /// <summary>The eases of the tweening kit; <see cref="Ease.Name"/> gives each one's name ("easeInQuad" …).</summary>
 public enum EaseType

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+
+namespace Trevallo.Engine.Tween;
 
 /// <summary>
 /// The tweening kit: moves, scales, rotates and fades scene objects over time with named eases.

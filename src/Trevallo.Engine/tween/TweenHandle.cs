@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Tween;
 
 /// <summary>Refers to one tween; stays safe to use after the tween ended (it then does nothing).</summary>
 public readonly struct TweenHandle

@@ -1,4 +1,5 @@
-namespace Trevallo.Engine;
+
+namespace Trevallo.Engine.Tween;
 
 /// <summary>How a tween runs: duration and delay in seconds of game time (unless <see cref="IgnoreTimeScale"/>), the ease, and its callbacks.</summary>
 public sealed record TweenOptions

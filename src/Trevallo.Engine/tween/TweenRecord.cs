@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+
+namespace Trevallo.Engine.Tween;
 
 /// <summary>One running tween; records are pooled and reused, a handle's generation tells a reused record apart.</summary>
 internal sealed class TweenRecord

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Tween;
 
 /// <summary>
 /// A tween described as named parameters, the kit's table form: "x", "y", "z", "alpha", "time",

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Ui;
 
 /// <summary>Where content sits in a rectangle: vertical (upper, middle, lower) × horizontal (left, centre, right).</summary>
 public enum Alignment

@@ -1,4 +1,7 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// A pressable control. <see cref="OnClick"/> is raised when the pointer goes down and comes up on it

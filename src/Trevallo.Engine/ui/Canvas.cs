@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Platform;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// A drawing surface laid out for a reference size (1950 × 1100 units by default) and scaled to the

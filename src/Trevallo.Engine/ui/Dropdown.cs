@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// A picker of one option out of a list of texts. It shows the chosen option in

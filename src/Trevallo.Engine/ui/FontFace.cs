@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// Horizontal metrics of one TrueType face, read straight from the file (no graphics device), so the

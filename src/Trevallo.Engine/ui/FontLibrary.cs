@@ -1,6 +1,8 @@
 using System.Diagnostics;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// Finds the text faces: DejaVu Sans and DejaVu Sans Bold from a configured folder or file, through

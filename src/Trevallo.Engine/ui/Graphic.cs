@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>Something drawn in its rectangle with a colour: the base of <see cref="Image"/> and <see cref="Text"/>.</summary>
 public abstract class Graphic : Behaviour

@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>Compares scene objects in drawing order: scene load order, then depth-first sibling order.</summary>
 internal static class HierarchyOrder

@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>Places the active children left to right.</summary>
 public sealed class HorizontalLayoutGroup : LayoutGroup

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// A behaviour that follows drags that start on its object or a child of it (the nearest handler

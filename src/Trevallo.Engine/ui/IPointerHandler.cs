@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// A behaviour that reacts to the pointer going down on, coming up from, and clicking its object or a

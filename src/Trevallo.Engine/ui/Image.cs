@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// A sprite, or a plain rectangle of <see cref="Graphic.Color"/> without one, stretched over the

@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// The pictures the markup's &lt;sprite=N&gt; tags stand for; the game registers the chip icon as index 0.

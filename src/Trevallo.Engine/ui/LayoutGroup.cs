@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// Places the active children one after another along an axis, with <see cref="Spacing"/> between

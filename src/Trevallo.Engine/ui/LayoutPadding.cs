@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Ui;
 
 /// <summary>Space kept free inside a layout group's rectangle, per side, in canvas units.</summary>
 public sealed class LayoutPadding

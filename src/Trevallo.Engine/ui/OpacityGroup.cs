@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// Multiplies the opacity of everything below it by <see cref="Alpha"/>; can make the subtree's

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// One laid-out character or inline sprite, in the text element's own space (pivot at the origin,

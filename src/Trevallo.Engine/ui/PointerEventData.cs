@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Trevallo.Engine;
+
+
+
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>The one pointer's state handed to handlers; reused for every event, so read it, do not keep it.</summary>
 public sealed class PointerEventData

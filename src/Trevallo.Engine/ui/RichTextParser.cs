@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// Turns the text markup into runs. Tags: color (#RRGGBB, #RRGGBBAA, names), b, size (N%, Nem, N),

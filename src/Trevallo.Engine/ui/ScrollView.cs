@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// Moves its <see cref="Content"/> with drags that start on it or on anything inside it (a drag on a

@@ -1,4 +1,6 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// A control that the pointer presses: it tints its target graphic for the pressed and the disabled

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// Paints one sprite's pixels (row-major, top row first) at the given pixel size. Each value is one

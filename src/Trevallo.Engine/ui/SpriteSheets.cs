@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// Every sprite made, by sheet. The window host packs a sheet's sprites into atlas textures the first

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// Lines and glyph positions of a parsed text inside a rectangle, from the faces' metrics alone (no

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// One piece of parsed markup: characters in one style, a line break, or an inline sprite

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Ui;
 
 /// <summary>The settings a text layout depends on.</summary>
 public readonly record struct TextSettings(

@@ -1,4 +1,4 @@
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// The markup state in force for a run of text. Sizes: <see cref="SizeAbsolute"/> (canvas units) wins

@@ -1,4 +1,7 @@
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// An on/off control: a click flips <see cref="IsOn"/>; every change of <see cref="IsOn"/> (by click or

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// The placement of a scene object inside its parent's rectangle, in canvas units with y growing

@@ -2,7 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Host;
+using Trevallo.Engine.Tween;
+
+namespace Trevallo.Engine.Ui;
+
+using Tween = Trevallo.Engine.Tween.Tween;
 
 /// <summary>
 /// Measures the user interface's per-frame cost on the headless host: a table-like screen of

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// Pointer and back-key input for the user interface, dispatched in the input phase of each frame.

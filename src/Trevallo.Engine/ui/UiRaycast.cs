@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Trevallo.Engine;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Engine.Ui;
 
 /// <summary>
 /// Finds the graphic the pointer hits: the last-drawn raycast target under a screen point, on the

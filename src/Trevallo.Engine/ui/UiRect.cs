@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo.Engine;
+namespace Trevallo.Engine.Ui;
 
 /// <summary>An axis-aligned rectangle: <see cref="X"/>, <see cref="Y"/> is its minimum corner.</summary>
 public readonly record struct UiRect(float X, float Y, float Width, float Height)

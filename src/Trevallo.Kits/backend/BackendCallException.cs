@@ -1,4 +1,4 @@
-namespace Trevallo.Kits;
+namespace Trevallo.Kits.Backend;
 
 /// <summary>A failed back-end call reported through a task; the error is the one a callback would have had.</summary>
 public sealed class BackendCallException : Exception

@@ -1,9 +1,10 @@
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Platform;
 
-namespace Trevallo.Kits;
+namespace Trevallo.Kits.Backend;
 
 /// <summary>
 /// The game's client of the cloud back-end (HTTP and JSON). Every call ends in exactly one of its two

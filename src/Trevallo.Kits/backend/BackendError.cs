@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Trevallo.Kits;
+namespace Trevallo.Kits.Backend;
 
 /// <summary>A failed back-end call: the code, its message, and where it happened.</summary>
 public sealed class BackendError

@@ -1,4 +1,4 @@
-namespace Trevallo.Kits;
+namespace Trevallo.Kits.Backend;
 
 /// <summary>The back-end's error codes, plus <see cref="ConnectionError"/>, which the client itself produces.</summary>
 public enum BackendErrorCode

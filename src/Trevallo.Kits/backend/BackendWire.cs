@@ -1,7 +1,11 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Trevallo.Kits;
+
+
+
+
+namespace Trevallo.Kits.Backend;
 
 /// <summary>The JSON shapes of the back-end's answers that differ from the public result types.</summary>
 internal static class BackendWire

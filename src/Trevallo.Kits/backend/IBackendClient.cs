@@ -1,4 +1,4 @@
-namespace Trevallo.Kits;
+namespace Trevallo.Kits.Backend;
 
 /// <summary>
 /// The cloud back-end as the game uses it. Every operation ends in exactly one of its two callbacks,

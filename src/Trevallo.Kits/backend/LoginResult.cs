@@ -1,4 +1,4 @@
-namespace Trevallo.Kits;
+namespace Trevallo.Kits.Backend;
 
 /// <summary>
 /// A successful login. <see cref="LastLoginTime"/> is the login before this one (null for a new

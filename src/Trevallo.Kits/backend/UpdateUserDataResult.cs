@@ -1,4 +1,4 @@
-namespace Trevallo.Kits;
+namespace Trevallo.Kits.Backend;
 
 /// <summary>
 /// The data version after the update. <see cref="Applied"/> is false when the back-end had already

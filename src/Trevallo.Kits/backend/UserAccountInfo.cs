@@ -1,4 +1,4 @@
-namespace Trevallo.Kits;
+namespace Trevallo.Kits.Backend;
 
 /// <summary>The account as the back-end describes it: ids, display name, linked Facebook and Apple ids.</summary>
 public sealed record UserAccountInfo(

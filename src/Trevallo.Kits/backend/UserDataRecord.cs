@@ -1,3 +1,3 @@
-namespace Trevallo.Kits;
+namespace Trevallo.Kits.Backend;
 
 public sealed record UserDataRecord(string Value, DateTimeOffset LastUpdated);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>
 /// The two faces the art uses, DejaVu Sans and DejaVu Sans Bold, found through fontconfig, an

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>
 /// Paints every picture into PNG contact sheets (one per group: table, cards, chips, dealer, ui,

@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>An axis-aligned box in drawing units (y grows downwards, as in the picture).</summary>
 internal readonly record struct Bounds(float Left, float Top, float Right, float Bottom)

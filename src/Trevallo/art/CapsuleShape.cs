@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>A line segment with round ends: a stroked line of width 2 × radius.</summary>
 internal sealed class CapsuleShape(Vector2 a, Vector2 b, float radius) : IShape

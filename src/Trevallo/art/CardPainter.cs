@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo;
+
+
+
+namespace Trevallo.Art;
 
 /// <summary>Card faces, backs, the highlight frame and the card shadow, in card units (130 × 182).</summary>
 internal static class CardPainter

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo;
+
+
+
+namespace Trevallo.Art;
 
 /// <summary>
 /// Casino chips seen from above with a sliver of their edge below, so a pile whose chips sit a

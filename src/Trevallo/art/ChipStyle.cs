@@ -1,4 +1,5 @@
-namespace Trevallo;
+
+namespace Trevallo.Art;
 
 /// <summary>How one chip value looks: its printed label and its colours.</summary>
 internal sealed record ChipStyle(double Value, string Label, Rgba Body, Rgba Stripe, Rgba Text)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 internal sealed class CircleShape(Vector2 centre, float radius) : IShape
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo;
+
+
+
+namespace Trevallo.Art;
 
 /// <summary>
 /// The Jack, Queen and King: a framed, double-headed half figure (painted once, then turned for

@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>
 /// Coverage (0..1) over a pixel rectangle of a raster, placed at (<see cref="X"/>, <see cref="Y"/>)

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo;
+
+
+
+namespace Trevallo.Art;
 
 /// <summary>
 /// The croupier: a friendly bust in a white shirt, black vest and red bow tie. The five pose

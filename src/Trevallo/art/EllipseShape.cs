@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>An axis-aligned ellipse; the distance is a first-order estimate, exact enough at the edge.</summary>
 internal sealed class EllipseShape(Vector2 centre, Vector2 radius) : IShape

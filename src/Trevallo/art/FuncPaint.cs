@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>A colour computed per point: patterns such as the card back's lattice.</summary>
 internal sealed class FuncPaint(Func<Vector2, Rgba> colourAt) : Paint

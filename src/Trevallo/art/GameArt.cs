@@ -1,7 +1,8 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>
 /// Every picture of the game, drawn by code. Creating the catalogue only makes the named, sized

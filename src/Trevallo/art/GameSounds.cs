@@ -1,6 +1,8 @@
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>
 /// Synthesizes every sound of <see cref="AudioNames"/> at 44.1 kHz, mono, 16-bit, peak-normalized

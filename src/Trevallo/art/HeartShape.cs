@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>
 /// A heart with its point at the bottom, exact distance. <c>size</c> is the height; the heart is

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>
 /// A shape as a signed distance in drawing units: negative inside, positive outside. The

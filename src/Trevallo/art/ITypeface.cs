@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>A font as outlines in em units (y upwards, baseline at 0).</summary>
 internal interface ITypeface

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo;
+
+
+
+namespace Trevallo.Art;
 
 /// <summary>Small square icons; every one is drawn on a unit box (0..1) scaled to the sprite.</summary>
 internal static class IconPainter

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo;
+
+
+
+namespace Trevallo.Art;
 
 /// <summary>Colour stops along the line from <c>from</c> to <c>to</c>; clamped beyond both ends.</summary>
 internal sealed class LinearGradientPaint : Paint

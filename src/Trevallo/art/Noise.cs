@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>Seeded, repeatable noise for textures (felt fibres, wood grain): the same picture every start.</summary>
 internal static class Noise

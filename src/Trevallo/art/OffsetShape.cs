@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>Grows a shape by <c>amount</c>, or (stroke) keeps only a band of that half-width around its edge.</summary>
 internal sealed class OffsetShape(IShape inner, float amount, bool stroke) : IShape

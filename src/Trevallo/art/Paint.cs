@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>What fills a shape: a colour at each point (drawing units).</summary>
 internal abstract class Paint

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>
 /// Exact-area scanline coverage: each edge adds the signed area it covers in every pixel it

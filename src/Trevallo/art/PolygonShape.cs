@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>A closed polygon (any winding, even-odd inside test) with an exact distance.</summary>
 internal sealed class PolygonShape : IShape

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>Colour stops by distance from a centre, optionally squashed into an ellipse.</summary>
 internal sealed class RadialGradientPaint(Vector2 centre, Vector2 radius, params (float T, Rgba Colour)[] stops) : Paint

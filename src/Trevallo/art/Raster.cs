@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>
 /// A picture being painted: premultiplied float RGBA, drawn in units that are <see cref="Scale"/>

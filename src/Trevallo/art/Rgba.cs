@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>A straight (not premultiplied) colour with components 0..1.</summary>
 internal readonly record struct Rgba(float R, float G, float B, float A = 1f)

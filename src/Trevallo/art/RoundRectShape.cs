@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>A rectangle with rounded corners (radius 0 gives sharp corners).</summary>
 internal sealed class RoundRectShape : IShape

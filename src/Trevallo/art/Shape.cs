@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo;
+
+
+
+namespace Trevallo.Art;
 
 /// <summary>Short constructors and combinators for <see cref="IShape"/>.</summary>
 internal static class Shape

@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>
 /// A mono float buffer at 44.1 kHz with the few instruments the game's sounds are made of:

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Trevallo;
+
+
+
+namespace Trevallo.Art;
 
 /// <summary>
 /// Capital letters, digits and a little punctuation drawn as thick strokes on a 4 × 6 grid: the

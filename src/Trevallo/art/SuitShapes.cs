@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>The four suit symbols as shapes, in the suit order of the deck (club, diamond, heart, spade).</summary>
 internal static class SuitShapes

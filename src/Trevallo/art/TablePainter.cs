@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>
 /// The table seen from the player's chair: green felt with a soft light in the middle and fibre

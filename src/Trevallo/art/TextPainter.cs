@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo;
+
+
+
+namespace Trevallo.Art;
 
 /// <summary>
 /// Text as filled glyph outlines: plain advance layout (no kerning), centred helpers, several

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo;
+
+
+
+namespace Trevallo.Art;
 
 /// <summary>
 /// A shape moved by a similarity transform (rotation, uniform scale, translation, mirroring),

@@ -1,7 +1,10 @@
 using System.Buffers.Binary;
 using System.Numerics;
 
-namespace Trevallo;
+
+
+
+namespace Trevallo.Art;
 
 /// <summary>
 /// Reads glyph outlines (quadratic contours, composite glyphs), advances and the character map
@@ -62,7 +65,7 @@ internal sealed class TrueTypeFont : ITypeface
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or IndexOutOfRangeException or ArgumentException)
         {
-            Trevallo.Engine.Log.Warning($"Art: the font '{path}' could not be read ({e.Message}); using the built-in stroke letters.");
+            Trevallo.Engine.Core.Log.Warning($"Art: the font '{path}' could not be read ({e.Message}); using the built-in stroke letters.");
             return null;
         }
     }

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo;
+
+
+
+namespace Trevallo.Art;
 
 /// <summary>Buttons, arrows, bars, panels, bubbles and toggles. Stretchable pieces are drawn for nine-slicing.</summary>
 internal static class UiPainter

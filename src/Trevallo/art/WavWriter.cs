@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
-using Trevallo.Engine;
+using Trevallo.Engine.Audio;
 
-namespace Trevallo;
+namespace Trevallo.Art;
 
 /// <summary>Writes a clip as a 16-bit mono PCM WAV file, for listening to and checking the synthesized sounds.</summary>
 public static class WavWriter

@@ -1,4 +1,8 @@
-namespace Trevallo;
+using Trevallo.Profile;
+using Trevallo.Rules;
+using Trevallo.Table;
+
+namespace Trevallo.Chips;
 
 /// <summary>
 /// Whether one more chip, a rebet or a doubled Ante may be put on the table. Staked means Ante,

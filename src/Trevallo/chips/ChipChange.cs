@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Chips;
 
 /// <summary>
 /// Change making: any amount as chips of the chip set, greedily, largest chip first. Whatever is

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Resources;
+using Trevallo.Persistence;
 
-namespace Trevallo;
+namespace Trevallo.Chips;
 
 /// <summary>
 /// The chip set: a configuration asset whose list order is the rack order. Values are unique,

@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Chips;
 
 /// <summary>One chip of the chip set.</summary>
 public sealed class ChipDefinition

@@ -1,7 +1,15 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Ui;
+using Trevallo.Profile;
+using Trevallo.Rules;
+using Trevallo.Table;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Chips;
 
 /// <summary>
 /// One chip object, in the rack or on the table: its value, where it lies, its tap, and the move

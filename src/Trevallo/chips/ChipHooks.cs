@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Chips;
 
 /// <summary>
 /// Where the chip mover reaches the parts of the table built beside it: the level bar and the

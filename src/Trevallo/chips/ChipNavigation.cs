@@ -1,7 +1,13 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Ui;
+using Trevallo.Table;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Chips;
 
 /// <summary>
 /// The chip rack along the rail: three pages of five chips that open while bets may be placed and

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Resources;
 
-namespace Trevallo;
+namespace Trevallo.Chips;
 
 /// <summary>
 /// The chip objects of one value, made once and reused: a free object is one that is hidden and

@@ -1,4 +1,5 @@
-namespace Trevallo;
+
+namespace Trevallo.Chips;
 
 // Where a chip object lies; the chip mover and every chip object share it.
 public sealed partial class ChipSelectionLogic

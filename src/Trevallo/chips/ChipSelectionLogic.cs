@@ -1,8 +1,17 @@
 using System.Collections;
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Settings;
+using Trevallo.Persistence;
+using Trevallo.Profile;
+using Trevallo.Rules;
+using Trevallo.Table;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Chips;
 
 /// <summary>
 /// The chips on the table: draws every bet as a pile on its spot, copies the Ante onto Play, and

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Chips;
 
 /// <summary>Swiping between rack pages; switched off while the tutorial runs, so its steps keep page 0.</summary>
 public sealed class ChipSlider : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Chips;
 
 /// <summary>
 /// The rack's hand stack of one chip value: shows one chip of that value, hands out chips from its

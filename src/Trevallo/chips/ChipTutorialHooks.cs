@@ -1,6 +1,10 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Profile;
+using Trevallo.Rules;
+using Trevallo.Table;
 
-namespace Trevallo;
+namespace Trevallo.Chips;
 
 /// <summary>
 /// The tutorial's happenings that the rack, the chip mover and the balance counter wait for, and

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Trevallo;
+namespace Trevallo.Chips;
 
 /// <summary>
 /// Chip amounts as text: the full form with thousands separators (the balance) and a short form

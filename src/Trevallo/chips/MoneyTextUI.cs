@@ -1,6 +1,9 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Profile;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Chips;
 
 /// <summary>
 /// The balance counter: shows the balance in full and counts smoothly to each new one. A change

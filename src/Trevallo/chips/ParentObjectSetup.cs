@@ -1,7 +1,8 @@
 using System.Collections;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Chips;
 
 /// <summary>
 /// The screen scaling factor of the chip code: the user interface's width over the reference

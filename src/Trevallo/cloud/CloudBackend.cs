@@ -1,7 +1,7 @@
-using Trevallo.Engine;
-using Trevallo.Kits;
+using Trevallo.Engine.Core;
+using Trevallo.Kits.Backend;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// The process's connection to the cloud back-end. Unset, the game plays offline: every cloud

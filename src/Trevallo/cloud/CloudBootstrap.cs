@@ -1,9 +1,12 @@
 using Trevallo.Backend.Hosting;
-using Trevallo.Engine;
-using Trevallo.Kits;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Platform;
+using Trevallo.Kits.Backend;
+using Trevallo.Profile;
+using Trevallo.Shell;
 using ServiceLogLevel = Microsoft.Extensions.Logging.LogLevel;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// Connects the game to its cloud back-end for the life of the process: the configured one, or,

@@ -1,4 +1,5 @@
-namespace Trevallo;
+
+namespace Trevallo.Cloud;
 
 /// <summary>How the game reaches its cloud back-end.</summary>
 public sealed class CloudOptions

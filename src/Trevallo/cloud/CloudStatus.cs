@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>What the player is told about the cloud save: the state of the last sign-in and upload.</summary>
 public static class CloudStatus

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Trevallo.Engine;
-using Ui = Trevallo.PresentationUi;
+using Trevallo.Art;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Shell;
+using Ui = Trevallo.Scenes.PresentationUi;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// The small cloud beside the balance bar: synced, saving or offline, and a tap opens a bubble that

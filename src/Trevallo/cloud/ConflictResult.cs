@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>What a downloaded cloud save means for the local one.</summary>
 public enum ConflictResult

@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Platform;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// The device's key store: a small file of named secrets in the data directory that only this

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>The device model sent with the device login: the machine's product name where the system tells it.</summary>
 internal static class DeviceModel

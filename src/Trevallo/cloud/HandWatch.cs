@@ -1,6 +1,9 @@
 using System.Collections;
 
-namespace Trevallo;
+using Trevallo.Rules;
+using Trevallo.Util;
+
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// Whether a hand is in play at the table: from an accepted deal until its payout has been handled

@@ -1,6 +1,6 @@
-using Trevallo.Kits;
+using Trevallo.Kits.Backend;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// A sign-in with an outside identity (Facebook, Apple) that links instead when the client is

@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Events;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>An event carrying the merge dialog's choice.</summary>
 public class MergeDialogueEvent : GameEvent<MergeDialogueResult>

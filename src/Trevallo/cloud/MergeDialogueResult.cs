@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>The player's choice in the merge dialog.</summary>
 public enum MergeDialogueResult

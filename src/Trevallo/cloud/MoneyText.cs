@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// The full money form of the save boxes: "$" and the amount to the nearest whole chip with

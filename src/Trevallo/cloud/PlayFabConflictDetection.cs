@@ -1,7 +1,7 @@
-using Trevallo.Engine;
-using Trevallo.Kits;
+using Trevallo.Engine.Settings;
+using Trevallo.Kits.Backend;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>Decides by data versions and save times what a downloaded cloud save means for the local save.</summary>
 public static class PlayFabConflictDetection

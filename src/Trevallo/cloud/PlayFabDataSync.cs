@@ -1,7 +1,11 @@
-using Trevallo.Engine;
-using Trevallo.Kits;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Settings;
+using Trevallo.Kits.Backend;
+using Trevallo.Persistence;
+using Trevallo.Profile;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// Mirrors the local save into the player's data on the cloud back-end: an upload after every change

@@ -1,7 +1,7 @@
-using Trevallo.Engine;
-using Trevallo.Kits;
+using Trevallo.Engine.Core;
+using Trevallo.Kits.Backend;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>Queries of the back-end that need no account data.</summary>
 public static class PlayFabInfoQuery

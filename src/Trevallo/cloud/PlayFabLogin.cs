@@ -1,8 +1,9 @@
 using System.Security.Cryptography;
-using Trevallo.Engine;
-using Trevallo.Kits;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Kits.Backend;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// Signs the player in to the cloud back-end. The device identity is a random id created once and

@@ -1,7 +1,8 @@
-using Trevallo.Engine;
-using Trevallo.Kits;
+using Trevallo.Engine.Core;
+using Trevallo.Kits.Backend;
+using Trevallo.Persistence;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 public static partial class PlayFabTitleData
 {

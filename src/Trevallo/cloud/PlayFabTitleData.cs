@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Settings;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// Economy values tuned on the cloud back-end. The last loaded values are kept on the device as

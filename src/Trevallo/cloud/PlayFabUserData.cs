@@ -1,7 +1,10 @@
-using Trevallo.Engine;
-using Trevallo.Kits;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Settings;
+using Trevallo.Kits.Backend;
+using Trevallo.Profile;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// The account as seen on the device: its ids and display name kept in the settings store (never

@@ -1,8 +1,13 @@
 using System.Numerics;
-using Trevallo.Engine;
-using Trevallo.Kits;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Settings;
+using Trevallo.Engine.Ui;
+using Trevallo.Kits.Backend;
+using Trevallo.Persistence;
+using Trevallo.Profile;
+using Trevallo.Shell;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// The merge dialog: the local and the cloud save side by side, each with its balance and save

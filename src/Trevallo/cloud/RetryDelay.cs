@@ -1,6 +1,6 @@
-using Trevallo.Kits;
+using Trevallo.Kits.Backend;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// How long to wait before repeating a failed back-end call. The first three failures are retried

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Persistence;
+using Trevallo.Shell;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// One side of the merge dialog: which save it is, its chip balance and when it was saved, with

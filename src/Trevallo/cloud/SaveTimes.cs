@@ -1,6 +1,8 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Platform;
+using Trevallo.Persistence;
+using Trevallo.Profile;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>The save times of the cloud bookkeeping: written in the timestamp form, read tolerantly.</summary>
 internal static class SaveTimes

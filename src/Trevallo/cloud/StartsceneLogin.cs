@@ -1,14 +1,21 @@
 using System.Globalization;
-using Trevallo.Engine;
-using Trevallo.Kits;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Platform;
+using Trevallo.Engine.Settings;
+using Trevallo.Kits.Backend;
+using Trevallo.Persistence;
+using Trevallo.Profile;
+using Trevallo.Shell;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// The start-up login: signs in (Facebook once per process when the player last used it, else Apple
 /// when signed in with Apple, else the device id), loads the title data, downloads and settles the
 /// cloud save (with the merge dialog on a conflict), and reports completion. The first failures are
-/// retried after a second, later ones after a growing wait (<see cref="Trevallo.RetryDelay"/>); from the
+/// retried after a second, later ones after a growing wait (<see cref="Trevallo.Cloud.RetryDelay"/>); from the
 /// fourth failure on, or at once when the back-end did not answer in time, each one also completes
 /// the flow so the start scene is released, while the retries go on. An error no retry can mend is
 /// not retried. One per process, persistent across scenes.
@@ -221,7 +228,7 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
     {
         if (Refuse(error))
             return;
-        var wait = Trevallo.RetryDelay.After(curRetries, error, Jitter.NextDouble());
+        var wait = Trevallo.Cloud.RetryDelay.After(curRetries, error, Jitter.NextDouble());
         Log.Warning(string.Format(CultureInfo.InvariantCulture, "Login failed, retrying in {0:0.#} second ({1}/{2}): {3}",
             wait, curRetries, Retries, error.GenerateErrorReport()));
         OnError.Invoke();
@@ -239,7 +246,7 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
     {
         if (Refuse(error))
             return;
-        var wait = Trevallo.RetryDelay.After(curRetries, error, Jitter.NextDouble());
+        var wait = Trevallo.Cloud.RetryDelay.After(curRetries, error, Jitter.NextDouble());
         Log.Error(string.Format(CultureInfo.InvariantCulture, "Downloading the cloud save failed, retrying in {0:0.#} second ({1}/{2}): {3}",
             wait, curRetries, Retries, error.GenerateErrorReport()));
         OnError.Invoke();

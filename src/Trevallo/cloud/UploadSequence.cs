@@ -1,8 +1,10 @@
 using System.Security.Cryptography;
-using Trevallo.Engine;
-using Trevallo.Kits;
+using Trevallo.Engine.Core;
+using Trevallo.Kits.Backend;
+using Trevallo.Persistence;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// Keeps uploads of the save in the order they were started. Answers to requests sent side by side

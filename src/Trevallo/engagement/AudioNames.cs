@@ -1,4 +1,5 @@
-namespace Trevallo;
+
+namespace Trevallo.Engagement;
 
 /// <summary>The names the audio toolkit plays sounds by; each constant's value is its own name.</summary>
 public static class AudioNames

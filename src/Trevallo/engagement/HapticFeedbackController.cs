@@ -1,6 +1,8 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Profile;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Engagement;
 
 /// <summary>
 /// The vibration service screens call on notable moments. A desktop has no haptic motor, so

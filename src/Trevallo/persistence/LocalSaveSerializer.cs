@@ -1,7 +1,10 @@
 using System.Collections;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Settings;
+using Trevallo.Profile;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Persistence;
 
 /// <summary>
 /// Collects the synchronised keys from the settings store into a save record (key text to value

@@ -1,7 +1,7 @@
 using System.Text;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Persistence;
 
 /// <summary>
 /// The save text: a record as a one-line JSON object of string members, in record order, with

@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Settings;
 
-namespace Trevallo;
+namespace Trevallo.Persistence;
 
 /// <summary>
 /// One key of the synchronised table: the store slot its value lives in, and whether its local

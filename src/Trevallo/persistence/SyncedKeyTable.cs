@@ -1,7 +1,9 @@
 using System.Reflection;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Settings;
+using Trevallo.Profile;
 
-namespace Trevallo;
+namespace Trevallo.Persistence;
 
 /// <summary>
 /// The synchronised keys as read from the key table marked <see cref="SynchronisedKeysAttribute"/>:

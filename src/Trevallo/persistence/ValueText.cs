@@ -1,6 +1,9 @@
 using System.Globalization;
 
-namespace Trevallo;
+
+
+
+namespace Trevallo.Persistence;
 
 /// <summary>
 /// The culture-independent text forms of stored values. A save written on one device reads back

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Rules;
 
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>
 /// The book of every chip that moves. A hand's stakes and payouts go through it (it debits and

@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>Why chips were credited; every reason but <see cref="None"/> is reported to analytics.</summary>
 public enum ChipsEarnedType

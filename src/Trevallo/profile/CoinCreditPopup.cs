@@ -1,6 +1,12 @@
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Ui;
+using Trevallo.Shell;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>
 /// A pop-up telling of chips just credited. Its close button, its collect button and the back key

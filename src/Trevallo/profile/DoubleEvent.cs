@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Events;
 
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>An event carrying a double (balances, bets, chip values).</summary>
 public class DoubleEvent : GameEvent<double>

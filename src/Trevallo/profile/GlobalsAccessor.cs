@@ -1,6 +1,11 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Settings;
+using Trevallo.Persistence;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>
 /// The player's profile: named keys in the settings store, read and written here. Every read goes

@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Engagement;
+
+namespace Trevallo.Profile;
 
 /// <summary>
 /// Confirms a credit of chips. Loaded on demand, it lives until closed and is destroyed then, so

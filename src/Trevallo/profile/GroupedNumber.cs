@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>Whole amounts with thousands separators and no decimals (3,835,020), the same in every culture.</summary>
 public static class GroupedNumber

@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Settings;
 
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>The kind a synchronised key is stored as, so the save code can read and write it.</summary>
 [AttributeUsage(AttributeTargets.Field, Inherited = false)]

@@ -1,7 +1,11 @@
 using System.Collections;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Ui;
+using Trevallo.Shell;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>
 /// The level bar: the current level and the way to the next, refilled after every payout. Passing

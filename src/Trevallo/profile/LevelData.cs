@@ -1,6 +1,8 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Settings;
+using Trevallo.Persistence;
 
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>
 /// Experience and levels. One XP per chip staked; level thresholds grow geometrically; each level

@@ -1,6 +1,11 @@
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Ui;
+using Trevallo.Shell;
 
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>
 /// Offers the reward of the next level not yet collected; claiming pays it and, while more levels

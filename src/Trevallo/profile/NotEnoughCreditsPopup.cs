@@ -1,6 +1,11 @@
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Shell;
+using Trevallo.Table;
 
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>
 /// Refuses a bet the balance cannot cover and leads to the shop. It is part of the table scene;

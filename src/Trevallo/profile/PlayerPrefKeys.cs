@@ -1,7 +1,7 @@
 using System.Reflection;
-using Trevallo.Engine;
+using Trevallo.Engine.Settings;
 
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>
 /// The names of the profile keys that are mirrored to the local save and the cloud. Each key's

@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>Profile keys that stay on the device; none of them is synchronised.</summary>
 public static class PlayerPrefKeysNotSync

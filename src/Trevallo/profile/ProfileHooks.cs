@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>
 /// Where the profile reaches subsystems that are built around it: analytics, the cloud save,

@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Persistence;
+
+namespace Trevallo.Profile;
 
 /// <summary>Reading of the doubles the profile stores as text.</summary>
 internal static class ProfileValues

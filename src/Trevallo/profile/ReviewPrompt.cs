@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Rules;
+
+namespace Trevallo.Profile;
 
 /// <summary>
 /// Asks for a review at the first winning hand after every 50 hands, and shows the prompt at most

@@ -1,6 +1,9 @@
-using Trevallo.Engine;
+using Trevallo.Cloud;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Profile;
 
 /// <summary>Welcomes the player after the tutorial with the starting balance just credited. Loaded on demand.</summary>
 public sealed class StartingBalancePopup : CoinCreditPopup<StartingBalancePopup>

@@ -1,6 +1,10 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Settings;
+using Trevallo.Persistence;
+using Trevallo.Profile;
+using Trevallo.Table;
 
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>
 /// The player's bets and the settlement of every hand. Takes the stakes when a hand is dealt and

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Events;
+using Trevallo.Profile;
 
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>
 /// The table's events that drive the bets and the settlement: the deal button's deal event, the

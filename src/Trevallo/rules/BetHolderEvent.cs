@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Events;
+using Trevallo.Table;
 
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>Carries a bet spot kind.</summary>
 public class BetHolderEvent : GameEvent<BetHolder.Type>

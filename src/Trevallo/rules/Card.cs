@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>
 /// A playing card. Cards are equal when their identifiers are equal, whatever their rank and suit:

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>
 /// Hand evaluation for the table. The operations run on one main-thread

@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>
 /// The result of one evaluation, and through its static tables the game's only source of

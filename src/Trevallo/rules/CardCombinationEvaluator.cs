@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>
 /// The evaluator's working state and algorithms. One instance evaluates one hand at a time and is

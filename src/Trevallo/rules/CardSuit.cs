@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>Suits have no rank; they matter for flushes and for the face picture.</summary>
 public enum CardSuit

@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>A card's rank; the value is the pip value, with the Ace high.</summary>
 public enum CardType

@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Util;
+
+namespace Trevallo.Rules;
 
 /// <summary>
 /// Produces the 52 cards the deal controller builds its deck from. Every generator walks suits

@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>What the table rules need to know of the tutorial; the tutorial implements it.</summary>
 public interface ITutorialState

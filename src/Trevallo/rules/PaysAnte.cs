@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Rules;
 
 /// <summary>The Ante Bonus paytable: a played hand lights its combination's row; a fold lights nothing.</summary>
 public sealed class PaysAnte : PaytablePanel

@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Engine.Ui;
+
+namespace Trevallo.Rules;
 
 /// <summary>The Pair Plus paytable: the player's combination lights its row, folded or not.</summary>
 public sealed class PaysPairPlus : PaytablePanel

@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Table;
+
+namespace Trevallo.Rules;
 
 /// <summary>
 /// The 6 Card Bonus paytable: the six-card result lights its row, and when the bonus was bet the

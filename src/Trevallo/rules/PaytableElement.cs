@@ -1,7 +1,8 @@
 using System.Globalization;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>One row of a paytable: an arrow that points at the row the last hand hit, the combination's name and its odds.</summary>
 public sealed class PaytableElement : Behaviour

@@ -1,6 +1,10 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Shell;
+using Trevallo.Table;
+using Trevallo.Tutorial;
 
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>
 /// What the three small paytables on the table share: their rows light up for the hand just

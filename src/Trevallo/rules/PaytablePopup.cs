@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>The shared pop-up with the enlarged paytables and the rules page; one page shows at a time.</summary>
 public sealed class PaytablePopup : Behaviour

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>A press-and-hold area that shows the rules page while it is held.</summary>
 public sealed class RuleTablePopup : Behaviour

@@ -1,6 +1,9 @@
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>The rules button, which opens the rules page, and the page's close button.</summary>
 public sealed class RulesTable : Behaviour

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Table;
 
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>
 /// Where the table rules meet the parts of the game built around them: the tutorial, the chip

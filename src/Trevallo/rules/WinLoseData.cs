@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>
 /// The settlement of one hand. Money fields are what goes back to the player on each bet, stakes

@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Events;
 
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>Carries the settlement of one hand.</summary>
 public class WinLoseEvent : GameEvent<WinLoseData>

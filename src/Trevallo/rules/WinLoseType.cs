@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Rules;
 
 /// <summary>The outcome of the main game of one hand.</summary>
 public enum WinLoseType

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Art;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Rules;
+using Trevallo.Shell;
+using Trevallo.Table;
 
-namespace Trevallo;
+namespace Trevallo.Scenes;
 
 /// <summary>
 /// Adds the debug tools to the "Game" scene: the debug menu on a canvas of its own above the table

@@ -1,7 +1,15 @@
 using System.Diagnostics;
-using Trevallo.Engine;
+using Trevallo.Chips;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Host;
+using Trevallo.Engine.Settings;
+using Trevallo.Engine.Tween;
+using Trevallo.Engine.Ui;
+using Trevallo.Profile;
+using Trevallo.Rules;
+using Trevallo.Table;
 
-namespace Trevallo;
+namespace Trevallo.Scenes;
 
 /// <summary>
 /// Plays hands through the real "Game" scene on a headless host at each game speed, tapping the

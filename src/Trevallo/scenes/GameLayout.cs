@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Trevallo;
+
+
+
+namespace Trevallo.Scenes;
 
 /// <summary>
 /// Every position and size of the "Game" scene, in canvas units of the 1950 × 1100 reference

@@ -1,7 +1,17 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Chips;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Host;
+using Trevallo.Engine.Input;
+using Trevallo.Engine.Settings;
+using Trevallo.Engine.Ui;
+using Trevallo.Profile;
+using Trevallo.Rules;
+using Trevallo.Shell;
+using Trevallo.Table;
+using Trevallo.Tutorial;
 
-namespace Trevallo;
+namespace Trevallo.Scenes;
 
 /// <summary>
 /// Plays hands on the headless host the way nobody would: random taps on every control that takes

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Art;
+using Trevallo.Chips;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Resources;
+using Trevallo.Engine.Ui;
+using Trevallo.Persistence;
+using Trevallo.Table;
 
-namespace Trevallo;
+namespace Trevallo.Scenes;
 
 // The chips of the "Game" scene: the chip templates, a chip holder on every spot, the rack along
 // the rail with its arrows and transition points, the table's chip component and the balance.

@@ -1,8 +1,18 @@
 using System.Numerics;
-using Trevallo.Engine;
-using Ui = Trevallo.PresentationUi;
+using Trevallo.Art;
+using Trevallo.Chips;
+using Trevallo.Cloud;
+using Trevallo.Engagement;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Resources;
+using Trevallo.Engine.Ui;
+using Trevallo.Profile;
+using Trevallo.Rules;
+using Trevallo.Shell;
+using Trevallo.Table;
+using Ui = Trevallo.Scenes.PresentationUi;
 
-namespace Trevallo;
+namespace Trevallo.Scenes;
 
 /// <summary>
 /// The presentation of the "Game" scene: the result labels and total display, the tooltip, the

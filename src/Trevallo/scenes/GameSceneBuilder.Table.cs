@@ -1,7 +1,11 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Art;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Rules;
+using Trevallo.Table;
 
-namespace Trevallo;
+namespace Trevallo.Scenes;
 
 // The pieces of the table: layers, pictures, the dealer, the deck, the spots, the cards and the buttons.
 public static partial class GameSceneBuilder

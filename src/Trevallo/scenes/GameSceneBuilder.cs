@@ -1,7 +1,12 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Resources;
+using Trevallo.Engine.Ui;
+using Trevallo.Rules;
+using Trevallo.Shell;
+using Trevallo.Table;
 
-namespace Trevallo;
+namespace Trevallo.Scenes;
 
 /// <summary>
 /// Builds the "Game" scene: the table with its dealer, deck, card slots, bet spots and action

@@ -1,6 +1,11 @@
-using Trevallo.Engine;
+using Trevallo.Art;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Shell;
+using Trevallo.Table;
+using Trevallo.Tutorial;
 
-namespace Trevallo;
+namespace Trevallo.Scenes;
 
 /// <summary>
 /// Everything the pieces of the "Game" scene need from each other, made by

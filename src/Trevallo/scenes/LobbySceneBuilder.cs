@@ -1,8 +1,16 @@
 using System.Numerics;
-using Trevallo.Engine;
-using Ui = Trevallo.PresentationUi;
+using Trevallo.Art;
+using Trevallo.Chips;
+using Trevallo.Cloud;
+using Trevallo.Engagement;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Rules;
+using Trevallo.Shell;
+using Trevallo.Tutorial;
+using Ui = Trevallo.Scenes.PresentationUi;
 
-namespace Trevallo;
+namespace Trevallo.Scenes;
 
 /// <summary>
 /// Builds the "Lobby" scene at build position 1: the game's name over the felt, the balance and

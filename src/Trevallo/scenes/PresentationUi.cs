@@ -1,7 +1,9 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Art;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Scenes;
 
 /// <summary>Small builders for the objects of the labels, paytables, bars and pop-ups.</summary>
 internal static class PresentationUi

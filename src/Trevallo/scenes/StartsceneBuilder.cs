@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Shell;
 
-namespace Trevallo;
+namespace Trevallo.Scenes;
 
 /// <summary>
 /// The start scene, at build position 0: the persistent loading overlay and sprite-sheet releaser,

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Art;
+using Trevallo.Chips;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Tutorial;
 
-namespace Trevallo;
+namespace Trevallo.Scenes;
 
 /// <summary>
 /// The tutorial's part of the "Game" scene: the dimming overlay, the tap-anywhere button, the layer

@@ -1,6 +1,9 @@
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>A button that plays the button sound and loads its scene directly, without the loading overlay.</summary>
 public sealed class ChangeSceneButton : Behaviour

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Trevallo.Engine;
+using Trevallo.Chips;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>
 /// A self-check of the chip breakdown, run once before the object's first frame: fixed amounts

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>What the player or a tool asked for on the command line.</summary>
 public sealed class CommandLine

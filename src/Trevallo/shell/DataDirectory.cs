@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>Where one installation keeps its settings, logs and local data. Two directories are two devices.</summary>
 public static class DataDirectory

@@ -1,7 +1,14 @@
 using System.Globalization;
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Platform;
+using Trevallo.Engine.Settings;
+using Trevallo.Engine.Ui;
+using Trevallo.Profile;
+using Trevallo.Table;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>
 /// The developers' panel at the table: the deal and frame-rate toggles, the hand and session

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Input;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>
 /// Opens the debug menu on Ctrl+Shift+D; Escape closes it (through the back-key routing, which

@@ -1,6 +1,9 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Rules;
+using Trevallo.Table;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 #pragma warning disable IDE1006 // the game's own names for the picker and its chosen cards
 /// <summary>

@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 #pragma warning disable IDE1006 // the game's own name for it
 /// <summary>Marks a debug object: it hides itself as soon as it is created, so players never see it.</summary>

@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Platform;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>
 /// The two screen classes the layouts correct for, from the window's size in pixels. Both use

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Platform;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>
 /// Appends the engine's log to a file in the data directory (and warnings and errors to the

@@ -1,7 +1,13 @@
 using System.Runtime.InteropServices;
-using Trevallo.Engine;
+using Trevallo.Cloud;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Host;
+using Trevallo.Engine.Platform;
+using Trevallo.Engine.Settings;
+using Trevallo.Engine.Ui;
+using Trevallo.Persistence;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>
 /// Runs the game in a window: opens the data directory (settings store, log), makes the

@@ -1,7 +1,11 @@
 using System.Diagnostics;
-using Trevallo.Engine;
+using Trevallo.Art;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Resources;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>
 /// The process's pictures and sounds, made by code. Sprites are handles; their pixels are painted

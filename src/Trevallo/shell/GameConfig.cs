@@ -1,7 +1,9 @@
 using System.Text.Json;
-using Trevallo.Engine;
+using Trevallo.Cloud;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Host;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>
 /// The game's settings file, "trevallo.json": the copy shipped beside the game, with any entry

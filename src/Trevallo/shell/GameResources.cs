@@ -1,6 +1,8 @@
-using Trevallo.Engine;
+using Trevallo.Chips;
+using Trevallo.Engine.Resources;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>Registers the configuration assets and templates that the game loads by name.</summary>
 public static class GameResources

@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Scenes;
+
+namespace Trevallo.Shell;
 
 /// <summary>Registers every scene of the game with the scene loader, by name and build position.</summary>
 public static class GameScenes

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>On a tablet-like screen, sets the canvas's width/height match when created.</summary>
 public sealed class IPadCanvasScaler : Behaviour

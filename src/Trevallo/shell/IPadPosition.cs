@@ -1,7 +1,7 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>On a tablet-like screen, moves the element by (or to) the given position when created.</summary>
 public sealed class IPadPosition : Behaviour

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>On a very long screen, sets the canvas's width/height match on its first frame.</summary>
 public sealed class IPhoneXCanvas : Behaviour

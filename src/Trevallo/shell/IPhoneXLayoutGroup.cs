@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>On a very long screen, on its first frame: sets (or adds to) the horizontal layout group's padding.</summary>
 public sealed class IPhoneXLayoutGroup : Behaviour

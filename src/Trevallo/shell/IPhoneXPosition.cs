@@ -1,7 +1,7 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>On a very long screen, moves the element to (or by) the given position when created.</summary>
 public sealed class IPhoneXPosition : Behaviour

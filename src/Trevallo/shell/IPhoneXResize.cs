@@ -1,7 +1,8 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>On a very long screen, sets the element's scale on its first frame.</summary>
 public sealed class IPhoneXResize : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>The corrections the screen-class adapters share.</summary>
 internal static class LayoutAdapters

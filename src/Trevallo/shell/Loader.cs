@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>The busy overlay's spinner: turns its graphic 8 degrees clockwise every frame.</summary>
 public sealed class Loader : Behaviour

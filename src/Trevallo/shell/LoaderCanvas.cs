@@ -1,7 +1,8 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>
 /// The busy overlay of the current scene: a dimmed full-screen layer with a spinner that blocks

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>The loading overlay's bar: a fill amount from 0 to 1 shown by a filled image.</summary>
 public sealed class ProgressBar : Behaviour

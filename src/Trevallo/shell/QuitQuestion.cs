@@ -1,6 +1,10 @@
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Platform;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>
 /// The lobby's "quit the game?" question, which the back key asks when nothing else is open there.

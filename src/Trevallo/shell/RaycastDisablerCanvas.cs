@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>On a canvas: on its first frame, a canvas whose first child is hidden stops drawing and hit-testing.</summary>
 public sealed class RaycastDisablerCanvas : Behaviour

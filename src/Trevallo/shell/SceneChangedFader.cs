@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Resources;
+using Trevallo.Engine.Ui;
+using Trevallo.Profile;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>
 /// The loading overlay: covers the screen while the app moves between scenes and shows the

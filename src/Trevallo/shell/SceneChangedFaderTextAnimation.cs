@@ -1,7 +1,7 @@
 using System.Collections;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>The loading overlay's cycling text: shows one text of <see cref="texts"/> at a time, the next every 0.5 seconds.</summary>
 public sealed class SceneChangedFaderTextAnimation : Behaviour

@@ -1,4 +1,5 @@
-namespace Trevallo;
+
+namespace Trevallo.Shell;
 
 /// <summary>The scenes of the game by name.</summary>
 public static class SceneNames

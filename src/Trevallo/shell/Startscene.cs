@@ -1,7 +1,14 @@
 using System.Collections;
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Platform;
+using Trevallo.Engine.Resources;
+using Trevallo.Persistence;
+using Trevallo.Profile;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>
 /// The start scene's controller: counts the app start, starts the music and the login, and once

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Platform;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>Logs how long after the process started the first playing screen (lobby or table) came up.</summary>
 public static class StartupFigures

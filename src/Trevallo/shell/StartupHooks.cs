@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>
 /// Where the start scene reaches subsystems built around it. Each is set by the subsystem that

@@ -1,6 +1,8 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Profile;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 #pragma warning disable IDE1006 // the game's own name for it
 /// <summary>A test button that announces a 10-chip press on its own event.</summary>

@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Tutorial;
+
+namespace Trevallo.Shell;
 
 /// <summary>
 /// What the shell asks of the tutorial: whether it is active (not completed, or a replay or the

@@ -1,7 +1,9 @@
 using System.Collections;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Platform;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 /// <summary>
 /// The app-wide network flag. One persistent object polls the platform once a second while the

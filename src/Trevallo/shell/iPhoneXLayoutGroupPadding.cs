@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 #pragma warning disable IDE1006 // the component's established name, kept as the scene data knows it
 /// <summary>

@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Shell;
 
 #pragma warning disable IDE1006 // the component's established name, kept as the scene data knows it
 /// <summary>On its first frame, the element stays active exactly when (very long screen) equals <see cref="WillSetActive"/>.</summary>

@@ -1,7 +1,11 @@
 using System.Collections;
-using Trevallo.Engine;
+using Trevallo.Chips;
+using Trevallo.Engine.Core;
+using Trevallo.Profile;
+using Trevallo.Rules;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>
 /// The table's bet moves when its spots show their amounts as text and no chip piles are drawn:

@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Events;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>An event carrying a boolean.</summary>
 public class BoolEvent : GameEvent<bool>

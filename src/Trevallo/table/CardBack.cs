@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Settings;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>The chosen card back design: an index into the backs of <see cref="CardFaces"/>.</summary>
 public static class CardBack

@@ -1,6 +1,8 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Rules;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>Chooses a card picture's face and back: one back per design, thirteen faces per suit (Two … King, Ace).</summary>
 public sealed class CardFaces : Behaviour

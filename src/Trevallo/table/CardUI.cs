@@ -1,7 +1,12 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Tween;
+using Trevallo.Engine.Ui;
+using Trevallo.Rules;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>One card picture on the table: its card, its face and back, and the glow frame.</summary>
 public sealed class CardUI : Behaviour

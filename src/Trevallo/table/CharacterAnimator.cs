@@ -1,7 +1,8 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>
 /// The dealer's animation controller: an integer parameter "animState" picks the clip. Idle

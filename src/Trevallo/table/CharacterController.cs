@@ -1,7 +1,7 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>
 /// The dealer character's pictures: five pose pictures (0 body, 1 resting arms, 2 dealing body,

@@ -1,4 +1,7 @@
-namespace Trevallo;
+using Trevallo.Chips;
+using Trevallo.Rules;
+
+namespace Trevallo.Table;
 
 /// <summary>The name of a hand's combination, shown beside the hand once its cards are face up.</summary>
 public sealed class CombinationLabel : FadingLabel

@@ -1,6 +1,13 @@
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Settings;
+using Trevallo.Engine.Ui;
+using Trevallo.Profile;
+using Trevallo.Rules;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>
 /// Starts a hand when the bets allow it: an Ante placed (or re-placed) since the last hand and a

@@ -1,7 +1,12 @@
 using System.Collections;
-using Trevallo.Engine;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Platform;
+using Trevallo.Engine.Settings;
+using Trevallo.Profile;
+using Trevallo.Rules;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>
 /// Runs every hand at the table: owns the physical deck of card pictures, builds and deals the two

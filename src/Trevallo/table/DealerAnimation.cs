@@ -1,6 +1,10 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Ui;
+using Trevallo.Rules;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>
 /// The dealer character's reactions: the pose, the mouth and the speech line follow the table's

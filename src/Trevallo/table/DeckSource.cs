@@ -1,4 +1,7 @@
-namespace Trevallo;
+using Trevallo.Rules;
+using Trevallo.Util;
+
+namespace Trevallo.Table;
 
 /// <summary>The game's deck: the deck generator's cards, shuffled with the list shuffle before every deal.</summary>
 public sealed class DeckSource : IDeckSource

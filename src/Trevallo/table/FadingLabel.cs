@@ -1,7 +1,9 @@
 using System.Collections;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>
 /// The fade shared by the labels beside the hands: they start see-through, fade in when they get

@@ -1,6 +1,9 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Settings;
+using Trevallo.Rules;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>
 /// The factor every table animation time is multiplied by, chosen by the player. A tutorial runs

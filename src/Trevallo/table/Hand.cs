@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Tween;
+using Trevallo.Engine.Ui;
+using Trevallo.Rules;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>
 /// A group of card pictures with the evaluation of their cards: the player's three, the dealer's

@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Rules;
+
+namespace Trevallo.Table;
 
 /// <summary>Where the table's cards come from and how its physical deck is shuffled before a deal.</summary>
 public interface IDeckSource

@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Events;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>The advert manager's interstitials as the deal controller uses them between hands.</summary>
 public interface IInterstitials

@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>The two time-limited deals as the table sees them when a payout has finished moving.</summary>
 public interface ISpecialDeals

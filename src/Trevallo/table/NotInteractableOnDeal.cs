@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>Locks a control from an accepted deal until the hand's payout is handled.</summary>
 public sealed class NotInteractableOnDeal : Behaviour

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Chips;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Rules;
+using Trevallo.Tutorial;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>
 /// The place-your-bets tooltip: rises into view when the table waits for bets, sits low while the

@@ -1,6 +1,12 @@
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Ui;
+using Trevallo.Profile;
+using Trevallo.Rules;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>Places the previous hand's bets again; offered after a payout when auto-rebet is off.</summary>
 public sealed class RebetButton : Behaviour

@@ -1,7 +1,9 @@
 using System.Text;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>
 /// The "stake, arrow, counted amount" line a spot or the total shows while a settled hand counts

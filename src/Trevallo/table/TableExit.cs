@@ -1,6 +1,11 @@
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Rules;
+using Trevallo.Shell;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>
 /// Leaving the table for the lobby (the lobby button, the back key). Between hands it leaves at

@@ -1,6 +1,8 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Input;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>
 /// The table's keyboard shortcuts. A key works exactly when its button could be tapped: shown,

@@ -1,7 +1,10 @@
 using System.Globalization;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Profile;
+using Trevallo.Rules;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>
 /// Where the table meets the parts of the game around it: the chip rack and chip mover, the

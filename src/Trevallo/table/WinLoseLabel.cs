@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Rules;
+
+namespace Trevallo.Table;
 
 /// <summary>WINNER, TIE or NOT QUALIFIED beside the player's or the dealer's hand after the settlement.</summary>
 public sealed class WinLoseLabel : FadingLabel

@@ -1,6 +1,11 @@
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Ui;
+using Trevallo.Rules;
 
-namespace Trevallo;
+namespace Trevallo.Table;
 
 /// <summary>Doubles the Ante; shown while an Ante is set between hands, locked during a tutorial.</summary>
 public sealed class X2Button : Behaviour

@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Tools;
 
 /// <summary>How far the analysis is: the phase running and its work done out of its total. Thread-safe.</summary>
 public sealed class AnalysisProgress

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Trevallo;
+using Trevallo.Rules;
+
+namespace Trevallo.Tools;
 
 /// <summary>
 /// <c>trevallo analyze [--json]</c>: the exact paytable analysis, printed as a table or as JSON.

@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Tools;
 
 /// <summary>
 /// The exact return of one bet over a set of equally likely cases, for a stake of one chip:

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 
-namespace Trevallo;
+using Trevallo.Rules;
+using Trevallo.Util;
+
+namespace Trevallo.Tools;
 
 /// <summary>
 /// Exact paytable analysis by exhaustive enumeration, through the game's own evaluator, paytables

@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Rules;
+
+namespace Trevallo.Tools;
 
 /// <summary>The exact counts and returns of the paytable analysis.</summary>
 public sealed record PaytableAnalysisResult(

@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Rules;
+
+namespace Trevallo.Tools;
 
 /// <summary>
 /// How one playing strategy fares over every player hand against every dealer hand from the

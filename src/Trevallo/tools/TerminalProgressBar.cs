@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Tools;
 
 /// <summary>
 /// Redraws a one-line progress bar on the error stream a few times a second while the work runs,

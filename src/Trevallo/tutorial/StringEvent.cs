@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Events;
 
-namespace Trevallo;
+namespace Trevallo.Tutorial;
 
 /// <summary>An event carrying a text.</summary>
 public class StringEvent : GameEvent<string>

@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Tutorial;
 
 /// <summary>
 /// Where the tutorial's analytics events leave the game. The analytics part connects both calls

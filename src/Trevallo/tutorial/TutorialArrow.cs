@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Tween;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Tutorial;
 
 /// <summary>
 /// A bouncing arrow that points at the control a step is about: shown for the steps in its list,

@@ -1,4 +1,9 @@
-namespace Trevallo;
+using Trevallo.Profile;
+using Trevallo.Rules;
+using Trevallo.Table;
+using Trevallo.Util;
+
+namespace Trevallo.Tutorial;
 
 /// <summary>The three short lessons: the bad hand (14), the Ante Bonus (15) and the 6 Card Bonus (16 to 20).</summary>
 public sealed partial class TutorialHandler

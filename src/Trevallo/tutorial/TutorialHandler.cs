@@ -1,6 +1,18 @@
-using Trevallo.Engine;
+using Trevallo.Chips;
+using Trevallo.Cloud;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Settings;
+using Trevallo.Engine.Ui;
+using Trevallo.Profile;
+using Trevallo.Rules;
+using Trevallo.Shell;
+using Trevallo.Table;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Tutorial;
 
 /// <summary>
 /// The tutorial's step machine. The first-run tutorial (steps 0 to 13) deals two scripted hands on

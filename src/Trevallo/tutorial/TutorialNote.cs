@@ -1,7 +1,10 @@
 using System.Collections;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Ui;
+using Trevallo.Util;
 
-namespace Trevallo;
+namespace Trevallo.Tutorial;
 
 /// <summary>
 /// One of the tutorial's two notes (centre and top): shows the text of each step it is given,

@@ -1,6 +1,10 @@
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
+using Trevallo.Shell;
 
-namespace Trevallo;
+namespace Trevallo.Tutorial;
 
 /// <summary>
 /// Starts a replay of the first-run tutorial: marks the replay and opens the table, where the

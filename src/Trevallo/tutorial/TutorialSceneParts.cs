@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Tutorial;
 
 /// <summary>The tutorial's objects in the "Game" scene, as its builder made them.</summary>
 public sealed class TutorialSceneParts

@@ -1,6 +1,11 @@
-using Trevallo.Engine;
+using Trevallo.Engagement;
+using Trevallo.Engine.Audio;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Engine.Ui;
+using Trevallo.Shell;
 
-namespace Trevallo;
+namespace Trevallo.Tutorial;
 
 /// <summary>
 /// The pop-up that asks whether to skip the tutorial. Each opening is answered at most once:

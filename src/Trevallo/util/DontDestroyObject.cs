@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>Keeps the first object that carries it alive across scenes; later ones destroy themselves.</summary>
 public sealed class DontDestroyObject : Behaviour

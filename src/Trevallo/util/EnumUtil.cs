@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Util;
 
 public static class EnumUtil
 {

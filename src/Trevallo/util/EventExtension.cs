@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Events;
 
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>One-shot listeners: called on the next raise only, then they remove themselves.</summary>
 public static class EventExtension

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Resources;
 
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>
 /// The base of pop-ups loaded on demand: the template is loaded from the resources by name,

@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>The settings store keeps booleans as integers.</summary>
 public static class IntExtension

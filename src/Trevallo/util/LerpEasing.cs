@@ -1,4 +1,4 @@
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>The easings of the timed progress routines; each names a curve of <see cref="LerpEasingScriptable"/>.</summary>
 public enum LerpEasing

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Resources;
 
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>
 /// The configuration asset with one curve per <see cref="LerpEasing"/>, registered in the

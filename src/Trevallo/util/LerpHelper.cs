@@ -1,7 +1,8 @@
 using System.Collections;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Resources;
 
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>
 /// Timed routines that call back once per frame with a progress value and once more when done.

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
 
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>
 /// Relays the application's focus, pause and quit notifications to listeners that are not

@@ -1,4 +1,5 @@
-namespace Trevallo;
+
+namespace Trevallo.Util;
 
 public static class ListExtension
 {

@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>Activates a list of objects, in order, when it is created.</summary>
 public sealed class ObjectActivator : Behaviour

@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>Turns its object once around the view axis every <see cref="timeFor360"/> seconds while active (the angle runs from 360 down to 0).</summary>
 public sealed class RotationAnimation : Behaviour

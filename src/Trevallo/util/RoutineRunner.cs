@@ -1,7 +1,7 @@
 using System.Collections;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>
 /// Runs routines that must go on after the object that started them is deactivated or its scene

@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>Searches over every loaded scene and the persistent one.</summary>
 internal static class SceneObjects

@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>
 /// Keeps one object of its name alive across scenes: before its first frame, it destroys its own

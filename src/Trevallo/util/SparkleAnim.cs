@@ -1,7 +1,8 @@
 using System.Numerics;
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>
 /// A twinkle: each cycle the object grows from nothing to full size and fades in while turning,

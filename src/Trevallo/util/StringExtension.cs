@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Persistence;
+
+namespace Trevallo.Util;
 
 /// <summary>Number parsing of stored text, in the culture-independent read forms.</summary>
 public static class StringExtension

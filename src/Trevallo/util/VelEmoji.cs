@@ -1,4 +1,6 @@
-namespace Trevallo;
+using Trevallo.Persistence;
+
+namespace Trevallo.Util;
 
 /// <summary>Whether notification texts may carry emoji.</summary>
 public static class VelEmoji

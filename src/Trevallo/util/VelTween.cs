@@ -1,6 +1,7 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Tween;
 
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>
 /// Starts motions of a scene object through the engine's tweening kit: each operation turns a

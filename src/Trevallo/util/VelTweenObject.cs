@@ -1,6 +1,6 @@
-using Trevallo.Engine;
+using Trevallo.Engine.Core;
 
-namespace Trevallo;
+namespace Trevallo.Util;
 
 /// <summary>
 /// The description of one tween for <see cref="VelTween"/>: target coordinates (position, scale or

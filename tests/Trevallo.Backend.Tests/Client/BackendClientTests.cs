@@ -2,9 +2,9 @@ using System.Net;
 using System.Net.Sockets;
 using Trevallo.Backend.Hosting;
 using Trevallo.Backend.Tests.Support;
-using Trevallo.Engine;
-using Trevallo.Kits;
 using static Trevallo.Backend.Tests.Client.ClientHarness;
+
+using Trevallo.Engine.Host;
 
 namespace Trevallo.Backend.Tests.Client;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Trevallo.Engine;
-using Trevallo.Kits;
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Host;
 
 namespace Trevallo.Backend.Tests.Client;
 

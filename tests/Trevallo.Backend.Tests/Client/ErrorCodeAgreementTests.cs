@@ -1,6 +1,4 @@
 using Trevallo.Backend.Wire;
-using Trevallo.Kits;
-
 namespace Trevallo.Backend.Tests.Client;
 
 /// <summary>

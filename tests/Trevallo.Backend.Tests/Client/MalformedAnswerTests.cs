@@ -1,8 +1,9 @@
 using System.Net;
 using System.Text;
-using Trevallo.Engine;
-using Trevallo.Kits;
 using static Trevallo.Backend.Tests.Client.ClientHarness;
+
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Host;
 
 namespace Trevallo.Backend.Tests.Client;
 
@@ -34,7 +35,7 @@ public sealed class MalformedAnswerTests
         var errors = new List<string>();
         Log.AddSink((level, line) =>
         {
-            if (level == Engine.LogLevel.Error)
+            if (level == LogLevel.Error)
                 errors.Add(line);
         });
         using var client = new BackendClient(new Uri("http://backend.invalid/"), "GAME1", handler: new CannedHandler(status, body));

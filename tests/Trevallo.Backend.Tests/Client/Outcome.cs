@@ -1,5 +1,4 @@
-using Trevallo.Engine;
-using Trevallo.Kits;
+using Trevallo.Engine.Core;
 
 namespace Trevallo.Backend.Tests.Client;
 

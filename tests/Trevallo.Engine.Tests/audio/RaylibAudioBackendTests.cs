@@ -1,5 +1,7 @@
 namespace Trevallo.Engine.Tests.Audio;
 
+using Audio = Trevallo.Engine.Audio.Audio;
+
 [Collection("Host")]
 public sealed class RaylibAudioBackendTests
 {
@@ -17,16 +19,16 @@ public sealed class RaylibAudioBackendTests
                 samples[i] = (short)(Math.Sin(i * 0.1) * 8000);
             var click = new AudioClip("click", 22050, samples);
             var loop = new AudioClip("loop", 22050, samples, loop: true);
-            Engine.Audio.Backend = device;
-            Engine.Audio.Register(click);
-            Engine.Audio.Register(loop);
+            Audio.Backend = device;
+            Audio.Register(click);
+            Audio.Register(loop);
             for (var i = 0; i < 6; i++)
-                Engine.Audio.Play("click");
-            Engine.Audio.PlayMusic("loop");
+                Audio.Play("click");
+            Audio.PlayMusic("loop");
             for (var i = 0; i < 20; i++)
                 device.Update();
-            Engine.Audio.SetCategoryVolume(Engine.Audio.MusicCategory, 0.5f);
-            Engine.Audio.StopMusic();
+            Audio.SetCategoryVolume(Audio.MusicCategory, 0.5f);
+            Audio.StopMusic();
             Assert.NotNull(click.DeviceHandle);
         }
         finally

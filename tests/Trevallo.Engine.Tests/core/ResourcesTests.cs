@@ -1,5 +1,7 @@
 namespace Trevallo.Engine.Tests.Core;
 
+using Resources = Trevallo.Engine.Resources.Resources;
+
 [Collection("Host")]
 public sealed class ResourcesTests : IDisposable
 {

@@ -2,6 +2,8 @@ using System.Collections;
 
 namespace Trevallo.Engine.Tests.Core;
 
+using Resources = Trevallo.Engine.Resources.Resources;
+
 [Collection("Host")]
 public sealed class RoutineTests : IDisposable
 {

@@ -1,5 +1,7 @@
 namespace Trevallo.Engine.Tests.Host;
 
+using Resources = Trevallo.Engine.Resources.Resources;
+
 [Collection("Host")]
 public sealed class HeadlessHostTests
 {

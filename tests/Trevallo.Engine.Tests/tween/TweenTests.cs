@@ -3,6 +3,8 @@ using Trevallo.Engine.Tests.Ui;
 
 namespace Trevallo.Engine.Tests.Tween;
 
+using Tween = Trevallo.Engine.Tween.Tween;
+
 [Collection("Host")]
 public sealed class TweenTests : IDisposable
 {
@@ -18,7 +20,7 @@ public sealed class TweenTests : IDisposable
     {
         var box = Box();
         var log = new List<string>();
-        var handle = Engine.Tween.MoveTo(box, new Vector2(200, 300), new TweenOptions
+        var handle = Tween.MoveTo(box, new Vector2(200, 300), new TweenOptions
         {
             Time = 1f,
             Ease = EaseType.Linear,
@@ -38,7 +40,7 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(["start", "update 110", "update 120", "update 130", "update 140", "update 150", "update 160",
             "update 170", "update 180", "update 190", "update 200", "complete"], log);
         Assert.False(handle.IsActive);
-        Assert.Equal(0, Engine.Tween.Count);
+        Assert.Equal(0, Tween.Count);
     }
 
     [Fact]
@@ -46,7 +48,7 @@ public sealed class TweenTests : IDisposable
     {
         var box = Box();
         var started = -1;
-        Engine.Tween.Start(box, TweenKind.Move, TweenMode.From, 0f, null, null, null, new TweenOptions
+        Tween.Start(box, TweenKind.Move, TweenMode.From, 0f, null, null, null, new TweenOptions
         {
             Time = 0.5f,
             Delay = 0.3f,
@@ -68,11 +70,11 @@ public sealed class TweenTests : IDisposable
     {
         var box = Box();
         var completed = 0;
-        Engine.Tween.ScaleTo(box, new Vector2(2, 3), new TweenOptions { Time = 0f, OnComplete = () => completed++ });
+        Tween.ScaleTo(box, new Vector2(2, 3), new TweenOptions { Time = 0f, OnComplete = () => completed++ });
         Assert.Equal(new Vector2(2, 3), box.Transform.LocalScale);
         Assert.Equal(1, completed);
 
-        var handle = Engine.Tween.RotateTo(box, 90f, new TweenOptions { Time = 1f, Ease = EaseType.Linear, OnComplete = () => completed++ });
+        var handle = Tween.RotateTo(box, 90f, new TweenOptions { Time = 1f, Ease = EaseType.Linear, OnComplete = () => completed++ });
         host.StepFrames(3);
         handle.Kill();
         host.StepFrames(10);
@@ -85,10 +87,10 @@ public sealed class TweenTests : IDisposable
     {
         var box = Box();
         var firstCompleted = false;
-        Engine.Tween.MoveTo(box, new Vector2(1000, 100), new TweenOptions { Time = 1f, OnComplete = () => firstCompleted = true });
+        Tween.MoveTo(box, new Vector2(1000, 100), new TweenOptions { Time = 1f, OnComplete = () => firstCompleted = true });
         host.Step();
-        Engine.Tween.MoveTo(box, new Vector2(100, 500), new TweenOptions { Time = 0.2f, Ease = EaseType.Linear });
-        Engine.Tween.RotateYTo(box, 180f, new TweenOptions { Time = 0.2f, Ease = EaseType.Linear });
+        Tween.MoveTo(box, new Vector2(100, 500), new TweenOptions { Time = 0.2f, Ease = EaseType.Linear });
+        Tween.RotateYTo(box, 180f, new TweenOptions { Time = 0.2f, Ease = EaseType.Linear });
         host.StepFrames(20);
         Assert.False(firstCompleted);
         Assert.Equal(500f, box.Transform.AnchoredPosition.Y, 0.01f);
@@ -96,22 +98,22 @@ public sealed class TweenTests : IDisposable
 
         var fadeCompleted = false;
         var image = box.GetBehaviour<Image>()!;
-        Engine.Tween.FadeTo(box, 0f, new TweenOptions { Time = 1f, Ease = EaseType.Linear, OnComplete = () => fadeCompleted = true });
+        Tween.FadeTo(box, 0f, new TweenOptions { Time = 1f, Ease = EaseType.Linear, OnComplete = () => fadeCompleted = true });
         host.StepFrames(5);
         box.SetActive(false);
         host.StepFrames(20);
         Assert.False(fadeCompleted);
         Assert.Equal(0.5f, image.Alpha, 0.001f);
-        Assert.True(Engine.Tween.IsTweening(box));
+        Assert.True(Tween.IsTweening(box));
         box.SetActive(true);
         host.StepFrames(5);
         Assert.True(fadeCompleted);
 
-        Engine.Tween.FadeTo(box, 1f, new TweenOptions { Time = 1f, OnComplete = () => fadeCompleted = false });
+        Tween.FadeTo(box, 1f, new TweenOptions { Time = 1f, OnComplete = () => fadeCompleted = false });
         SceneObject.Destroy(box);
         host.StepFrames(20);
         Assert.True(fadeCompleted);
-        Assert.Equal(0, Engine.Tween.Count);
+        Assert.Equal(0, Tween.Count);
     }
 
     [Fact]
@@ -121,7 +123,7 @@ public sealed class TweenTests : IDisposable
         var label = new SceneObject("label", panel);
         var text = label.AddBehaviour<Text>();
         text.Color = Color.White.WithAlpha(0.5f);
-        Engine.Tween.FadeTo(panel, 0f, new TweenOptions { Time = 0.2f, Ease = EaseType.Linear });
+        Tween.FadeTo(panel, 0f, new TweenOptions { Time = 0.2f, Ease = EaseType.Linear });
         host.Step();
         Assert.Equal(0.5f, panel.GetBehaviour<Image>()!.Alpha, 0.001f);
         Assert.Equal(0.25f, text.Alpha, 0.001f);
@@ -129,7 +131,7 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0f, text.Alpha);
 
         var group = panel.AddBehaviour<OpacityGroup>();
-        Engine.Tween.FadeTo(panel, 0.2f, new TweenOptions { Time = 0f });
+        Tween.FadeTo(panel, 0.2f, new TweenOptions { Time = 0f });
         Assert.Equal(0.2f, group.Alpha, 0.001f);
         Assert.Equal(0f, text.Alpha);
     }
@@ -147,7 +149,7 @@ public sealed class TweenTests : IDisposable
             .Set("islocal", true)
             .Set("oncomplete", (Action<object?>)(p => received = p))
             .Set("oncompleteparams", "done");
-        Engine.Tween.MoveBy(box, table);
+        Tween.MoveBy(box, table);
         host.StepFrames(4);
         Assert.Equal(new Vector2(100, 500), box.Transform.AnchoredPosition);
         Assert.Equal("done", received);
@@ -161,11 +163,11 @@ public sealed class TweenTests : IDisposable
         EngineErrors.CallbackFailed.AddListener(failures.Add);
         var faulty = Box();
         var healthy = Box();
-        Engine.Tween.MoveTo(faulty, new Vector2(500, 500), new TweenOptions { Time = 1f, OnUpdate = () => throw new InvalidOperationException("boom") });
-        Engine.Tween.MoveTo(healthy, new Vector2(500, 500), new TweenOptions { Time = 0.5f });
+        Tween.MoveTo(faulty, new Vector2(500, 500), new TweenOptions { Time = 1f, OnUpdate = () => throw new InvalidOperationException("boom") });
+        Tween.MoveTo(healthy, new Vector2(500, 500), new TweenOptions { Time = 0.5f });
         host.StepFrames(8);
         Assert.Single(failures);
-        Assert.False(Engine.Tween.IsTweening(faulty));
+        Assert.False(Tween.IsTweening(faulty));
         Assert.Equal(new Vector2(500, 500), healthy.Transform.AnchoredPosition);
     }
 
@@ -174,7 +176,7 @@ public sealed class TweenTests : IDisposable
     {
         var boxes = Enumerable.Range(0, 10).Select(_ => Box()).ToList();
         foreach (var b in boxes)
-            Engine.Tween.MoveTo(b, new Vector2(900, 900), new TweenOptions { Time = 100f });
+            Tween.MoveTo(b, new Vector2(900, 900), new TweenOptions { Time = 100f });
         host.StepFrames(3);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.StepFrames(30);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using Image = Trevallo.Engine.Ui.Image;
+using Color = Trevallo.Engine.Ui.Color;
 using Trevallo.Engine.Tests.Ui;
 
 namespace Trevallo.Engine.Tests.Window;

@@ -1,5 +1,3 @@
-using Trevallo.Engine;
-
 namespace Trevallo.Tests.Art;
 
 public class GameArtTests(PaintedArt painted) : IClassFixture<PaintedArt>

@@ -1,6 +1,4 @@
 using System.Reflection;
-using Trevallo.Engine;
-
 namespace Trevallo.Tests.Art;
 
 public class GameSoundsTests

@@ -1,5 +1,3 @@
-using Trevallo.Engine;
-
 namespace Trevallo.Tests.Art;
 
 /// <summary>Every sprite of the catalogue painted once at its own pixel size (painting all of them takes seconds).</summary>

@@ -114,7 +114,7 @@ public sealed class ChipTutorialTests
         using var table = new ChipTable(ante: 25, deck: sixCardHand ? SixCardDeck() : StackedDeck.DealerWins());
         table.Settle();
         if (completed)
-            Trevallo.Engine.SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_SIX_BET_COMPLETED, 1);
+            Trevallo.Engine.Settings.SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_SIX_BET_COMPLETED, 1);
         GlobalsAccessor.PlayedHands = hands - 1;
         var askedFor = false;
         var finishedIt = false;

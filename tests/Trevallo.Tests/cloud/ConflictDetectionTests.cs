@@ -1,5 +1,3 @@
-using Trevallo.Kits;
-
 namespace Trevallo.Tests.Cloud;
 
 [Collection("Host")]

@@ -1,6 +1,3 @@
-using Trevallo.Engine;
-using Trevallo.Kits;
-
 namespace Trevallo.Tests.Cloud;
 
 [Collection("Host")]

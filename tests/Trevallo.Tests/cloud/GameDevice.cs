@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
-using Trevallo.Engine;
-using Trevallo.Kits;
-
 namespace Trevallo.Tests.Cloud;
 
 /// <summary>

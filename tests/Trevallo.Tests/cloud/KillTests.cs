@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Trevallo.Backend.Hosting;
-using Trevallo.Engine;
 using Xunit.Abstractions;
 
 namespace Trevallo.Tests.Cloud;

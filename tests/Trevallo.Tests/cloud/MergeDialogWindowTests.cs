@@ -1,7 +1,4 @@
 using Raylib_cs;
-using Trevallo.Engine;
-using Trevallo.Kits;
-
 namespace Trevallo.Tests.Cloud;
 
 [Collection("Host")]

@@ -1,5 +1,3 @@
-using Trevallo.Engine;
-
 namespace Trevallo.Tests.Debug;
 
 /// <summary>The real "Game" scene with its debug tools on a headless host, and a recorder of the log.</summary>

@@ -1,5 +1,3 @@
-using Trevallo.Engine;
-
 namespace Trevallo.Tests.Presentation;
 
 /// <summary>What the layout tests measure on screen, at the window shapes a desktop player uses.</summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Trevallo.Engine;
-
 namespace Trevallo.Tests.Presentation;
 
 /// <summary>

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using static Trevallo.CardCombination.Type;
+using static Trevallo.Rules.CardCombination.Type;
 
 namespace Trevallo.Tests.Rules;
 

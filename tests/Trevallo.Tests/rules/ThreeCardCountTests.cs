@@ -1,4 +1,4 @@
-using static Trevallo.CardCombination.Type;
+using static Trevallo.Rules.CardCombination.Type;
 
 namespace Trevallo.Tests.Rules;
 

@@ -1,4 +1,3 @@
-using Trevallo.Engine;
 using Trevallo.Tests.Presentation;
 
 namespace Trevallo.Tests.Shell;

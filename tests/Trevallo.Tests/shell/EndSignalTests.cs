@@ -3,8 +3,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Trevallo.Backend.Hosting;
-using Trevallo.Engine;
-
 namespace Trevallo.Tests.Shell;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Trevallo.Engine;
-
 namespace Trevallo.Tests.Shell;
 
 /// <summary>A login the test completes by hand, as the cloud login does when it finishes or gives up.</summary>

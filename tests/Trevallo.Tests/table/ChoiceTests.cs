@@ -1,5 +1,3 @@
-using Trevallo.Engine;
-
 namespace Trevallo.Tests.Table;
 
 /// <summary>A hand has exactly one choice: once Play is tapped a fold no longer counts, and the other way round.</summary>

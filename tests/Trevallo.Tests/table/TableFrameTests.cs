@@ -1,5 +1,3 @@
-using Trevallo.Engine;
-
 namespace Trevallo.Tests.Table;
 
 [Collection("Host")]

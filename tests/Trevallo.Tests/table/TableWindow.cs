@@ -1,5 +1,3 @@
-using Trevallo.Engine;
-
 namespace Trevallo.Tests.Table;
 
 /// <summary>Opens the "Game" scene in a real window and saves screenshots of a hand.</summary>

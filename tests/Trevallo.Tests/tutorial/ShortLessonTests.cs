@@ -1,4 +1,3 @@
-using Trevallo.Engine;
 using Trevallo.Tests.Table;
 
 namespace Trevallo.Tests.Tutorial;

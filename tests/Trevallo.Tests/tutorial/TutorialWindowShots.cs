@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trevallo.Engine;
 using Trevallo.Tests.Table;
 
 namespace Trevallo.Tests.Tutorial;

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Trevallo.Engine;
-
 namespace Trevallo.Tests.Util;
 
 [Collection("Host")]

@@ -1,5 +1,3 @@
-using Trevallo.Engine;
-
 namespace Trevallo.Tests.Util;
 
 /// <summary>A bare behaviour that owns routines in tests.</summary>

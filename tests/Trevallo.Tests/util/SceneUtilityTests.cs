@@ -1,6 +1,4 @@
 using System.Collections;
-using Trevallo.Engine;
-
 namespace Trevallo.Tests.Util;
 
 [Collection("Host")]

@@ -1,6 +1,6 @@
-namespace Trevallo;
+namespace Trevallo.Table;
 
-// The bet spot behaviour itself is the table's; the spot kinds are part of the bet state.
+// The spot kinds, apart from the behaviour so the kinds read on their own.
 public partial class BetHolder
 {
     /// <summary>The four bet spots.</summary>

@@ -1,0 +1,2 @@
+// Tests reach every part of the product; the product itself names what it uses.
+global using Trevallo.Kits.Backend;

@@ -1,0 +1,25 @@
+// Tests reach every part of the product; the product itself names what it uses.
+global using Trevallo.Art;
+global using Trevallo.Chips;
+global using Trevallo.Cloud;
+global using Trevallo.Engagement;
+global using Trevallo.Engine.Audio;
+global using Trevallo.Engine.Core;
+global using Trevallo.Engine.Events;
+global using Trevallo.Engine.Host;
+global using Trevallo.Engine.Input;
+global using Trevallo.Engine.Platform;
+global using Trevallo.Engine.Resources;
+global using Trevallo.Engine.Settings;
+global using Trevallo.Engine.Tween;
+global using Trevallo.Engine.Ui;
+global using Trevallo.Kits.Backend;
+global using Trevallo.Persistence;
+global using Trevallo.Profile;
+global using Trevallo.Rules;
+global using Trevallo.Scenes;
+global using Trevallo.Shell;
+global using Trevallo.Table;
+global using Trevallo.Tools;
+global using Trevallo.Tutorial;
+global using Trevallo.Util;
