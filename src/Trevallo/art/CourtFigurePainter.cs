@@ -3,6 +3,8 @@ using System.Numerics;
 
 
 
+
+
 namespace Trevallo.Art;
 
 /// <summary>

@@ -3,6 +3,8 @@ using System.Numerics;
 
 
 
+
+
 namespace Trevallo.Art;
 
 /// <summary>Colour stops along the line from <c>from</c> to <c>to</c>; clamped beyond both ends.</summary>

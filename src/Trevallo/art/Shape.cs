@@ -3,6 +3,8 @@ using System.Numerics;
 
 
 
+
+
 namespace Trevallo.Art;
 
 /// <summary>Short constructors and combinators for <see cref="IShape"/>.</summary>

@@ -4,6 +4,8 @@ using System.Numerics;
 
 
 
+
+
 namespace Trevallo.Art;
 
 /// <summary>

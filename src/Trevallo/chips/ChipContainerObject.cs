@@ -1,5 +1,5 @@
 using Trevallo.Engine.Resources;
-using Trevallo.Persistence;
+using Trevallo.Util;
 
 namespace Trevallo.Chips;
 

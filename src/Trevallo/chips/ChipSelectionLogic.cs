@@ -5,7 +5,6 @@ using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
 using Trevallo.Engine.Settings;
-using Trevallo.Persistence;
 using Trevallo.Profile;
 using Trevallo.Rules;
 using Trevallo.Table;

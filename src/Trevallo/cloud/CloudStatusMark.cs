@@ -2,7 +2,7 @@ using System.Numerics;
 using Trevallo.Art;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
-using Trevallo.Shell;
+using Trevallo.Util;
 using Ui = Trevallo.Scenes.PresentationUi;
 
 namespace Trevallo.Cloud;

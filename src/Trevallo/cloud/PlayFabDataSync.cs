@@ -4,6 +4,7 @@ using Trevallo.Engine.Settings;
 using Trevallo.Kits.Backend;
 using Trevallo.Persistence;
 using Trevallo.Profile;
+using Trevallo.Util;
 
 namespace Trevallo.Cloud;
 

@@ -1,6 +1,6 @@
 using Trevallo.Engine.Core;
 using Trevallo.Kits.Backend;
-using Trevallo.Persistence;
+using Trevallo.Util;
 
 namespace Trevallo.Cloud;
 

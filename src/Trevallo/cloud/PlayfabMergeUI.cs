@@ -3,9 +3,9 @@ using Trevallo.Engine.Core;
 using Trevallo.Engine.Settings;
 using Trevallo.Engine.Ui;
 using Trevallo.Kits.Backend;
-using Trevallo.Persistence;
 using Trevallo.Profile;
 using Trevallo.Shell;
+using Trevallo.Util;
 
 namespace Trevallo.Cloud;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
-using Trevallo.Persistence;
 using Trevallo.Shell;
+using Trevallo.Util;
 
 namespace Trevallo.Cloud;
 

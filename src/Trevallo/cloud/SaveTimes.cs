@@ -1,6 +1,6 @@
 using Trevallo.Engine.Platform;
-using Trevallo.Persistence;
 using Trevallo.Profile;
+using Trevallo.Util;
 
 namespace Trevallo.Cloud;
 

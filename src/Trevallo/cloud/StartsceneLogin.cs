@@ -4,7 +4,6 @@ using Trevallo.Engine.Events;
 using Trevallo.Engine.Platform;
 using Trevallo.Engine.Settings;
 using Trevallo.Kits.Backend;
-using Trevallo.Persistence;
 using Trevallo.Profile;
 using Trevallo.Shell;
 using Trevallo.Util;

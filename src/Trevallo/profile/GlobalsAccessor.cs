@@ -2,7 +2,6 @@ using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
 using Trevallo.Engine.Settings;
-using Trevallo.Persistence;
 using Trevallo.Util;
 
 namespace Trevallo.Profile;

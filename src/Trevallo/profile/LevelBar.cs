@@ -2,7 +2,6 @@ using System.Collections;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
 using Trevallo.Engine.Ui;
-using Trevallo.Shell;
 using Trevallo.Util;
 
 namespace Trevallo.Profile;

@@ -1,6 +1,6 @@
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Settings;
-using Trevallo.Persistence;
+using Trevallo.Util;
 
 namespace Trevallo.Profile;
 

@@ -3,7 +3,7 @@ using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
 using Trevallo.Engine.Ui;
-using Trevallo.Shell;
+using Trevallo.Util;
 
 namespace Trevallo.Profile;
 

@@ -2,8 +2,8 @@ using Trevallo.Engagement;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
-using Trevallo.Shell;
 using Trevallo.Table;
+using Trevallo.Util;
 
 namespace Trevallo.Profile;
 

@@ -1,4 +1,4 @@
-using Trevallo.Persistence;
+using Trevallo.Util;
 
 namespace Trevallo.Profile;
 

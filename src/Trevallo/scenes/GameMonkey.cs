@@ -379,8 +379,8 @@ public static class GameMonkey
             var dealerResult = evaluator.Check(dealerCards);
             var both = evaluator.CheckSix([.. dealerCards, .. playerCards]);
             var expected = data.type == WinLoseType.PlayerFold
-                ? BetHandler.SettleFold(player, both, stake.Ante, stake.PairPlus, stake.SixCardBonus)
-                : BetHandler.SettlePlay(player, dealerResult, both, stake.Ante, stake.Ante, stake.PairPlus, stake.SixCardBonus);
+                ? Settlement.SettleFold(player, both, stake.Ante, stake.PairPlus, stake.SixCardBonus)
+                : Settlement.SettlePlay(player, dealerResult, both, stake.Ante, stake.Ante, stake.PairPlus, stake.SixCardBonus);
             if (expected.ante != data.ante || expected.anteBonus != data.anteBonus || expected.play != data.play
                 || expected.pairPlus != data.pairPlus || expected.sixCardBonus != data.sixCardBonus
                 || expected.total != data.total || expected.totalWager != data.totalWager || expected.type != data.type)

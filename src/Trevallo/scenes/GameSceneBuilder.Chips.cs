@@ -4,8 +4,8 @@ using Trevallo.Chips;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Resources;
 using Trevallo.Engine.Ui;
-using Trevallo.Persistence;
 using Trevallo.Table;
+using Trevallo.Util;
 
 namespace Trevallo.Scenes;
 

@@ -8,8 +8,8 @@ using Trevallo.Engine.Resources;
 using Trevallo.Engine.Ui;
 using Trevallo.Profile;
 using Trevallo.Rules;
-using Trevallo.Shell;
 using Trevallo.Table;
+using Trevallo.Util;
 using Ui = Trevallo.Scenes.PresentationUi;
 
 namespace Trevallo.Scenes;

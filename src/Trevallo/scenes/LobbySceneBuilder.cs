@@ -8,6 +8,7 @@ using Trevallo.Engine.Ui;
 using Trevallo.Rules;
 using Trevallo.Shell;
 using Trevallo.Tutorial;
+using Trevallo.Util;
 using Ui = Trevallo.Scenes.PresentationUi;
 
 namespace Trevallo.Scenes;

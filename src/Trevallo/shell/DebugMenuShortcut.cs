@@ -1,5 +1,6 @@
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Input;
+using Trevallo.Util;
 
 namespace Trevallo.Shell;
 

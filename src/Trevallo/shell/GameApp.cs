@@ -5,7 +5,8 @@ using Trevallo.Engine.Host;
 using Trevallo.Engine.Platform;
 using Trevallo.Engine.Settings;
 using Trevallo.Engine.Ui;
-using Trevallo.Persistence;
+using Trevallo.Scenes;
+using Trevallo.Util;
 
 namespace Trevallo.Shell;
 

@@ -4,7 +4,6 @@ using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Platform;
 using Trevallo.Engine.Resources;
-using Trevallo.Persistence;
 using Trevallo.Profile;
 using Trevallo.Util;
 

@@ -15,7 +15,7 @@ namespace Trevallo.Tools;
 /// The Ante and Play enumeration looks each (player hand, dealer hand) pair up in a table of
 /// (player class, dealer class) settlements. A class is a three-card result's type with the ranks
 /// in the order the evaluation left them. That is exact because the settlement reads nothing else
-/// of the two hands: the outcome comes from the two types and <see cref="BetHandler.CompareHands"/>
+/// of the two hands: the outcome comes from the two types and <see cref="Settlement.CompareHands"/>
 /// (types, then ranks position by position, the Ace-Two-Three straight flush being itself a type
 /// and rank sequence), and the multipliers are functions of the type. Suits never enter.
 /// </remarks>
@@ -101,9 +101,9 @@ public static class PaytableAnalysis
         var anteFolded = new long[classCount];
         for (var c = 0; c < classCount; c++)
         {
-            pairPlusPlayed[c] = Net(BetHandler.SettlePlay(classes[c], anyDealer, noBonus, 0, 0, 1, 0));
-            pairPlusFolded[c] = Net(BetHandler.SettleFold(classes[c], noBonus, 0, 1, 0));
-            anteFolded[c] = Net(BetHandler.SettleFold(classes[c], noBonus, 1, 0, 0));
+            pairPlusPlayed[c] = Net(Settlement.SettlePlay(classes[c], anyDealer, noBonus, 0, 0, 1, 0));
+            pairPlusFolded[c] = Net(Settlement.SettleFold(classes[c], noBonus, 0, 1, 0));
+            anteFolded[c] = Net(Settlement.SettleFold(classes[c], noBonus, 1, 0, 0));
         }
 
         var q64 = new CardCombinationEvaluator().Check(
@@ -113,7 +113,7 @@ public static class PaytableAnalysis
             Strategy("not-bad-hand", "plays exactly the hands that are not bad hands (the tutorial's advice)",
                 hand => !hand.isBadHand, hands, playedNet, playedOutcomes, anteFolded, pairPlusPlayed, pairPlusFolded),
             Strategy("queen-six-four", "plays Queen-Six-Four or better",
-                hand => BetHandler.CompareHands(hand, q64) >= 0, hands, playedNet, playedOutcomes, anteFolded, pairPlusPlayed, pairPlusFolded),
+                hand => Settlement.CompareHands(hand, q64) >= 0, hands, playedNet, playedOutcomes, anteFolded, pairPlusPlayed, pairPlusFolded),
         };
 
         long pairPlusAlone = 0;
@@ -135,7 +135,7 @@ public static class PaytableAnalysis
             var type = (CardCombination.Type)t;
             sixByType[type] = sixCounts[t];
             sixTotal += sixCounts[t];
-            sixNet += sixCounts[t] * Net(BetHandler.SettleFold(classes[0], new CardCombinationData(type, [], true), 0, 0, 1));
+            sixNet += sixCounts[t] * Net(Settlement.SettleFold(classes[0], new CardCombinationData(type, [], true), 0, 0, 1));
         }
         Check(sixTotal == SixCardGroups, $"{sixTotal} six-card groups counted, {SixCardGroups} expected");
 
@@ -271,7 +271,7 @@ public static class PaytableAnalysis
     /// <summary>
     /// The played settlement of every (player class, dealer class) pair, Ante 1 and Play 1. The
     /// settlement reads the two hands through their types (the multipliers are the type's) and
-    /// the sign of <see cref="BetHandler.CompareHands"/> alone, so the classes are put in order by
+    /// the sign of <see cref="Settlement.CompareHands"/> alone, so the classes are put in order by
     /// that comparison once and one pair of each (player type, dealer type, sign) is settled: a
     /// few hundred settlements stand for all 549,081 pairs.
     /// </summary>
@@ -280,11 +280,11 @@ public static class PaytableAnalysis
     {
         var count = classes.Length;
         var order = Enumerable.Range(0, count).ToArray();
-        Array.Sort(order, (a, b) => BetHandler.CompareHands(classes[a], classes[b]));
+        Array.Sort(order, (a, b) => Settlement.CompareHands(classes[a], classes[b]));
         var strength = new int[count];
         for (var i = 1; i < count; i++)
         {
-            var rise = BetHandler.CompareHands(classes[order[i]], classes[order[i - 1]]);
+            var rise = Settlement.CompareHands(classes[order[i]], classes[order[i - 1]]);
             Check(rise >= 0, "the hand comparison does not order the classes");
             strength[order[i]] = strength[order[i - 1]] + (rise > 0 ? 1 : 0);
         }
@@ -300,7 +300,7 @@ public static class PaytableAnalysis
                 var slot = (row + (int)classes[d].type) * 3 + Math.Sign(strength[p] - strength[d]) + 1;
                 if (byTypes[slot] is not { } settled)
                 {
-                    var result = BetHandler.SettlePlay(classes[p], classes[d], noBonus, 1, 1, 0, 0);
+                    var result = Settlement.SettlePlay(classes[p], classes[d], noBonus, 1, 1, 0, 0);
                     byTypes[slot] = settled = new Settled((int)Net(result), result.type);
                 }
                 table[p * count + d] = settled;

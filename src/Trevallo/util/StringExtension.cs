@@ -1,5 +1,3 @@
-using Trevallo.Persistence;
-
 namespace Trevallo.Util;
 
 /// <summary>Number parsing of stored text, in the culture-independent read forms.</summary>

@@ -1,5 +1,3 @@
-using Trevallo.Persistence;
-
 namespace Trevallo.Util;
 
 /// <summary>Whether notification texts may carry emoji.</summary>

@@ -85,7 +85,7 @@ public class PaytableAnalysisTests(AnalysisRun run) : IClassFixture<AnalysisRun>
             var deck = DeckGenerator.GenerateBackendCards();
             var player = evaluator.Check(deck.GetRange(0, 3));
             var dealer = evaluator.Check(deck.GetRange(3, 3));
-            var direct = BetHandler.SettlePlay(player, dealer, noBonus, 1, 1, 0, 0);
+            var direct = Settlement.SettlePlay(player, dealer, noBonus, 1, 1, 0, 0);
 
             Assert.Equal(((long)(direct.total - direct.totalWager), direct.type), lookup(player, dealer));
         }

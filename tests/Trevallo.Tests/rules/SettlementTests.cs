@@ -36,7 +36,7 @@ public class SettlementTests : HostState
     {
         var (p, d, both) = Evaluate(player, dealer);
 
-        var result = BetHandler.SettlePlay(p, d, both, ante, ante, pairPlus, sixCardBonus);
+        var result = Settlement.SettlePlay(p, d, both, ante, ante, pairPlus, sixCardBonus);
 
         Assert.Equal(outcome, result.type);
         Assert.Equal((anteBack, anteBonus, playBack, pairPlusBack, sixCardBack),
@@ -56,7 +56,7 @@ public class SettlementTests : HostState
     {
         var (p, _, both) = Evaluate(player, dealer);
 
-        var result = BetHandler.SettleFold(p, both, ante, pairPlus, sixCardBonus);
+        var result = Settlement.SettleFold(p, both, ante, pairPlus, sixCardBonus);
 
         Assert.Equal(WinLoseType.PlayerFold, result.type);
         Assert.Equal((0d, 0d, 0d, 0d), (result.ante, result.anteBonus, result.play, result.pairPlus));

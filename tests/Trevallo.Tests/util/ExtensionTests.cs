@@ -1,4 +1,3 @@
-using Trevallo.Tests.Persistence;
 
 namespace Trevallo.Tests.Util;
 

@@ -1,7 +1,7 @@
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 
-namespace Trevallo.Shell;
+namespace Trevallo.Util;
 
 /// <summary>
 /// Gives each back-key press to one place: an open picker list first (it closes itself), else the

@@ -1,6 +1,6 @@
 using Trevallo.Engine.Core;
 
-namespace Trevallo.Shell;
+namespace Trevallo.Util;
 
 /// <summary>
 /// Marks an object that the back key (Escape) closes while it is shown. Only the topmost shown one

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Trevallo.Tests.Persistence;
+namespace Trevallo.Tests.Util;
 
 [Collection("Host")]
 public class ValueTextTests

@@ -1,9 +1,6 @@
 using System.Globalization;
 
-
-
-
-namespace Trevallo.Persistence;
+namespace Trevallo.Util;
 
 /// <summary>
 /// The culture-independent text forms of stored values. A save written on one device reads back

@@ -1,6 +1,4 @@
-using Trevallo.Scenes;
-
-namespace Trevallo.Shell;
+namespace Trevallo.Scenes;
 
 /// <summary>Registers every scene of the game with the scene loader, by name and build position.</summary>
 public static class GameScenes
