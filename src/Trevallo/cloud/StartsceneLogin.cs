@@ -35,6 +35,7 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
     /// <summary>Set when an Apple account was linked during this flow: a repeated download then forces the merge.</summary>
     public bool didLinkFacebook;
 
+#pragma warning disable IDE1006 // the game's own names for them
     /// <summary>Start the login as soon as the object exists (when not logged in yet).</summary>
     public bool DoOnAwake;
 
@@ -43,6 +44,7 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
 
     /// <summary>Development editor only: always force the merge.</summary>
     public bool EDITOR_ForceMerge;
+#pragma warning restore IDE1006
 
     static StartsceneLogin() => StaticState.Register(() =>
     {

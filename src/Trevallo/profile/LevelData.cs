@@ -10,7 +10,7 @@ namespace Trevallo.Profile;
 /// </summary>
 public static class LevelData
 {
-// Named as the level tuning is named by the game's designers.
+    // Named as the level tuning is named by the game's designers.
     public static readonly double baseXP = 750;
     public static readonly double XPIncrease = 1.5;
     public static readonly double earlyMult = 0.04;

@@ -20,7 +20,9 @@ public sealed class Startscene : Behaviour
     public const float DelayWithoutNetwork = 0.1f;
 
     /// <summary>The process's start-scene login; null when no login subsystem is present.</summary>
+#pragma warning disable IDE1006 // the game's own name for it
     public IStartsceneLogin? StartscenePlayfabLogin;
+#pragma warning restore IDE1006
 
     private Action? onLoginComplete;
 

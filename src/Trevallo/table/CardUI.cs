@@ -11,7 +11,9 @@ namespace Trevallo.Table;
 /// <summary>One card picture on the table: its card, its face and back, and the glow frame.</summary>
 public sealed class CardUI : Behaviour
 {
+#pragma warning disable IDE1006 // the game's own name for it
     public Card CardData = null!;
+#pragma warning restore IDE1006
     public CardFaces faces = null!;
     public SceneObject? highlighter;
 

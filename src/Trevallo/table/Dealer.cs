@@ -25,7 +25,9 @@ public sealed class Dealer : Behaviour
     public List<SceneObject> playerCardPositions = [];
     public List<SceneObject> dealerCardPositions = [];
 
+#pragma warning disable IDE1006 // the game's own name for it
     public List<CardUI> Deck = [];
+#pragma warning restore IDE1006
 
     private bool foldPressed;
     private bool playPressed;

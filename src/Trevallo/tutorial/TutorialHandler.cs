@@ -49,7 +49,9 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     public Button tapAnywhereButton = null!;
     public SceneObject welcomePanel = null!;
     public Button startButton = null!;
+#pragma warning disable IDE1006 // the game's own name for it
     public SceneObject ObjectHolder = null!;
+#pragma warning restore IDE1006
     public List<SceneObject> hiddenTableObjects = [];
 
     /// <summary>Every lifted table object, in the order they go home (by their place among their siblings).</summary>
