@@ -10,6 +10,11 @@ namespace Trevallo.Engine.Core;
 
 
 
+
+
+
+
+
 /// <summary>
 /// Game code attached to a <see cref="SceneObject"/>. The engine calls it at these moments:
 /// <list type="bullet">

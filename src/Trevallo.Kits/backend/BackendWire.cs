@@ -7,6 +7,11 @@ using System.Text.Json.Serialization;
 
 
 
+
+
+
+
+
 namespace Trevallo.Kits.Backend;
 
 /// <summary>The JSON shapes of the back-end's answers that differ from the public result types.</summary>

@@ -5,6 +5,10 @@ using System.Numerics;
 
 
 
+
+
+
+
 namespace Trevallo.Art;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Trevallo.Engagement;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 

@@ -5,6 +5,10 @@ using System.Numerics;
 
 
 
+
+
+
+
 namespace Trevallo.Art;
 
 /// <summary>Short constructors and combinators for <see cref="IShape"/>.</summary>

@@ -6,6 +6,10 @@ using System.Numerics;
 
 
 
+
+
+
+
 namespace Trevallo.Art;
 
 /// <summary>

@@ -5,6 +5,10 @@ using System.Numerics;
 
 
 
+
+
+
+
 namespace Trevallo.Art;
 
 /// <summary>Buttons, arrows, bars, panels, bubbles and toggles. Stretchable pieces are drawn for nine-slicing.</summary>

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Trevallo.Art;
 using Trevallo.Engagement;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
 using Trevallo.Engine.Ui;
-using Trevallo.Profile;
 using Trevallo.Rules;
 using Trevallo.Table;
 using Trevallo.Util;

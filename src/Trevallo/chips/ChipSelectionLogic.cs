@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Trevallo.Art;
 using Trevallo.Engagement;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;

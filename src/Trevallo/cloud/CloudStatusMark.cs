@@ -3,7 +3,7 @@ using Trevallo.Art;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 using Trevallo.Util;
-using Ui = Trevallo.Scenes.PresentationUi;
+using Ui = Trevallo.Art.PresentationUi;
 
 namespace Trevallo.Cloud;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Trevallo.Art;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
-using Trevallo.Shell;
+using Trevallo.Util;
 
 namespace Trevallo.Cloud;
 

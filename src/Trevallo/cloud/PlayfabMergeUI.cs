@@ -4,7 +4,6 @@ using Trevallo.Engine.Settings;
 using Trevallo.Engine.Ui;
 using Trevallo.Kits.Backend;
 using Trevallo.Profile;
-using Trevallo.Shell;
 using Trevallo.Util;
 
 namespace Trevallo.Cloud;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
-using Trevallo.Shell;
 using Trevallo.Util;
 
 namespace Trevallo.Cloud;

@@ -5,7 +5,6 @@ using Trevallo.Engine.Platform;
 using Trevallo.Engine.Settings;
 using Trevallo.Kits.Backend;
 using Trevallo.Profile;
-using Trevallo.Shell;
 using Trevallo.Util;
 
 namespace Trevallo.Cloud;

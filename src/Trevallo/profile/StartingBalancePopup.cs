@@ -1,5 +1,5 @@
+using Trevallo.Art;
 using Trevallo.Cloud;
-using Trevallo.Engagement;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Ui;
 

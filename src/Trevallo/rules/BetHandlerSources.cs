@@ -1,5 +1,5 @@
 using Trevallo.Engine.Events;
-using Trevallo.Profile;
+using Trevallo.Util;
 
 namespace Trevallo.Rules;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trevallo.Art;
-using Trevallo.Engagement;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;

@@ -10,6 +10,7 @@ using Trevallo.Rules;
 using Trevallo.Shell;
 using Trevallo.Table;
 using Trevallo.Tutorial;
+using Trevallo.Util;
 
 namespace Trevallo.Scenes;
 

@@ -10,7 +10,7 @@ using Trevallo.Profile;
 using Trevallo.Rules;
 using Trevallo.Table;
 using Trevallo.Util;
-using Ui = Trevallo.Scenes.PresentationUi;
+using Ui = Trevallo.Art.PresentationUi;
 
 namespace Trevallo.Scenes;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trevallo.Art;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Resources;
 using Trevallo.Engine.Ui;

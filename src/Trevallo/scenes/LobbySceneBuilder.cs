@@ -9,7 +9,7 @@ using Trevallo.Rules;
 using Trevallo.Shell;
 using Trevallo.Tutorial;
 using Trevallo.Util;
-using Ui = Trevallo.Scenes.PresentationUi;
+using Ui = Trevallo.Art.PresentationUi;
 
 namespace Trevallo.Scenes;
 

@@ -1,5 +1,6 @@
 using Trevallo.Engine.Core;
 using Trevallo.Shell;
+using Trevallo.Util;
 
 namespace Trevallo.Scenes;
 

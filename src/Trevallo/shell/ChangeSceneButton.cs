@@ -1,7 +1,8 @@
-using Trevallo.Engagement;
+using Trevallo.Art;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
+using Trevallo.Util;
 
 namespace Trevallo.Shell;
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Trevallo.Art;
 using Trevallo.Cloud;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Host;

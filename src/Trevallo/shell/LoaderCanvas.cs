@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
+using Trevallo.Util;
 
 namespace Trevallo.Shell;
 

@@ -1,4 +1,4 @@
-using Trevallo.Engagement;
+using Trevallo.Art;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Platform;

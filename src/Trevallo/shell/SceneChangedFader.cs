@@ -4,6 +4,7 @@ using Trevallo.Engine.Core;
 using Trevallo.Engine.Resources;
 using Trevallo.Engine.Ui;
 using Trevallo.Profile;
+using Trevallo.Util;
 
 namespace Trevallo.Shell;
 

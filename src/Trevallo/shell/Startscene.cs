@@ -1,5 +1,6 @@
 using System.Collections;
-using Trevallo.Engagement;
+using Trevallo.Art;
+using Trevallo.Cloud;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Platform;

@@ -1,5 +1,6 @@
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Platform;
+using Trevallo.Util;
 
 namespace Trevallo.Shell;
 

@@ -1,3 +1,4 @@
+using Trevallo.Cloud;
 using Trevallo.Engine.Core;
 
 namespace Trevallo.Shell;

@@ -1,6 +1,6 @@
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
-using Trevallo.Profile;
+using Trevallo.Util;
 
 namespace Trevallo.Shell;
 

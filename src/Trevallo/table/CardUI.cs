@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trevallo.Engagement;
+using Trevallo.Art;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Tween;

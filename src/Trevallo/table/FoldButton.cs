@@ -1,9 +1,10 @@
-using Trevallo.Engagement;
+using Trevallo.Art;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
 using Trevallo.Engine.Ui;
 using Trevallo.Rules;
+using Trevallo.Util;
 
 namespace Trevallo.Table;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
-using Trevallo.Profile;
 using Trevallo.Rules;
+using Trevallo.Util;
 
 namespace Trevallo.Table;
 

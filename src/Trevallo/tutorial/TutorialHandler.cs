@@ -1,6 +1,6 @@
+using Trevallo.Art;
 using Trevallo.Chips;
 using Trevallo.Cloud;
-using Trevallo.Engagement;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;

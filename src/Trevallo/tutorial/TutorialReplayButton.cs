@@ -1,8 +1,9 @@
-using Trevallo.Engagement;
+using Trevallo.Art;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 using Trevallo.Shell;
+using Trevallo.Util;
 
 namespace Trevallo.Tutorial;
 

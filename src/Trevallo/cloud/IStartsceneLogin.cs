@@ -1,6 +1,6 @@
 using Trevallo.Engine.Events;
 
-namespace Trevallo.Shell;
+namespace Trevallo.Cloud;
 
 /// <summary>
 /// What the start scene needs of the start-scene login: a way to start it and its completion.

@@ -1,6 +1,6 @@
 using Trevallo.Engine.Events;
 
-namespace Trevallo.Tutorial;
+namespace Trevallo.Util;
 
 /// <summary>An event carrying a text.</summary>
 public class StringEvent : GameEvent<string>

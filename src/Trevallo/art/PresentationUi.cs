@@ -1,9 +1,8 @@
 using System.Numerics;
-using Trevallo.Art;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 
-namespace Trevallo.Scenes;
+namespace Trevallo.Art;
 
 /// <summary>Small builders for the objects of the labels, paytables, bars and pop-ups.</summary>
 internal static class PresentationUi

@@ -2,7 +2,7 @@ using System.Numerics;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 
-namespace Trevallo.Shell;
+namespace Trevallo.Util;
 
 /// <summary>Small helpers the shell's screens are built from.</summary>
 internal static class UiParts

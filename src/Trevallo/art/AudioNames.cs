@@ -1,5 +1,5 @@
 
-namespace Trevallo.Engagement;
+namespace Trevallo.Art;
 
 /// <summary>The names the audio toolkit plays sounds by; each constant's value is its own name.</summary>
 public static class AudioNames

@@ -1,6 +1,6 @@
 using Trevallo.Engine.Events;
 
-namespace Trevallo.Table;
+namespace Trevallo.Util;
 
 /// <summary>An event carrying a boolean.</summary>
 public class BoolEvent : GameEvent<bool>

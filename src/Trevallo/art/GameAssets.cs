@@ -1,11 +1,10 @@
 using System.Diagnostics;
-using Trevallo.Art;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Resources;
 using Trevallo.Engine.Ui;
 
-namespace Trevallo.Shell;
+namespace Trevallo.Art;
 
 /// <summary>
 /// The process's pictures and sounds, made by code. Sprites are handles; their pixels are painted

@@ -1,5 +1,5 @@
 
-namespace Trevallo.Shell;
+namespace Trevallo.Util;
 
 /// <summary>The scenes of the game by name.</summary>
 public static class SceneNames

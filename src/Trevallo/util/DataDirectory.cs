@@ -1,4 +1,4 @@
-namespace Trevallo.Shell;
+namespace Trevallo.Util;
 
 /// <summary>Where one installation keeps its settings, logs and local data. Two directories are two devices.</summary>
 public static class DataDirectory
