@@ -1,19 +1,7 @@
 using System.Collections;
-
 using Trevallo.Engine.Ui;
 
 namespace Trevallo.Engine.Core;
-
-
-
-
-
-
-
-
-
-
-
 
 /// <summary>
 /// Game code attached to a <see cref="SceneObject"/>. The engine calls it at these moments:

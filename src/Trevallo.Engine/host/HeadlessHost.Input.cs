@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Input;
 using Trevallo.Engine.Platform;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Platform;
 using Trevallo.Engine.Settings;

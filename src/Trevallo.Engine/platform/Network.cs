@@ -1,5 +1,4 @@
 using System.Net.NetworkInformation;
-
 using Trevallo.Engine.Core;
 
 namespace Trevallo.Engine.Platform;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-
 using Trevallo.Engine.Core;
 
 namespace Trevallo.Engine.Settings;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 

@@ -1,4 +1,3 @@
-
 namespace Trevallo.Engine.Tween;
 
 /// <summary>How a tween runs: duration and delay in seconds of game time (unless <see cref="IgnoreTimeScale"/>), the ease, and its callbacks.</summary>

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-
 using Trevallo.Engine.Core;
 
 namespace Trevallo.Engine.Ui;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-
 using Trevallo.Engine.Core;
 
 namespace Trevallo.Engine.Ui;

@@ -1,16 +1,5 @@
 using System.Numerics;
 
-
-
-
-
-
-
-
-
-
-
-
 namespace Trevallo.Engine.Ui;
 
 /// <summary>The one pointer's state handed to handlers; reused for every event, so read it, do not keep it.</summary>

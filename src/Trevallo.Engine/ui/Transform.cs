@@ -1,5 +1,4 @@
 using System.Numerics;
-
 using Trevallo.Engine.Core;
 
 namespace Trevallo.Engine.Ui;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Host;
 using Trevallo.Engine.Tween;

@@ -1,5 +1,4 @@
 using System.Numerics;
-
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
 

@@ -1,17 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-
-
-
-
-
-
-
-
-
-
-
 namespace Trevallo.Kits.Backend;
 
 /// <summary>The JSON shapes of the back-end's answers that differ from the public result types.</summary>

@@ -1,4 +1,3 @@
-
 namespace Trevallo.Art;
 
 /// <summary>The names the audio toolkit plays sounds by; each constant's value is its own name.</summary>

@@ -1,14 +1,5 @@
 using System.Numerics;
 
-
-
-
-
-
-
-
-
-
 namespace Trevallo.Art;
 
 /// <summary>Card faces, backs, the highlight frame and the card shadow, in card units (130 × 182).</summary>

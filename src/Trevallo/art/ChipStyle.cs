@@ -1,4 +1,3 @@
-
 namespace Trevallo.Art;
 
 /// <summary>How one chip value looks: its printed label and its colours.</summary>

@@ -1,14 +1,5 @@
 using System.Numerics;
 
-
-
-
-
-
-
-
-
-
 namespace Trevallo.Art;
 
 /// <summary>Small square icons; every one is drawn on a unit box (0..1) scaled to the sprite.</summary>

@@ -1,14 +1,5 @@
 using System.Numerics;
 
-
-
-
-
-
-
-
-
-
 namespace Trevallo.Art;
 
 /// <summary>Colour stops along the line from <c>from</c> to <c>to</c>; clamped beyond both ends.</summary>

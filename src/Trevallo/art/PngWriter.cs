@@ -1,15 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-
-
-
-
-
-
-
-
-
 namespace Trevallo.Art;
 
 /// <summary>Writes RGBA8 pixels (R in the lowest byte) as a PNG file; enough for contact sheets.</summary>

@@ -1,15 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 
-
-
-
-
-
-
-
-
-
 namespace Trevallo.Art;
 
 /// <summary>

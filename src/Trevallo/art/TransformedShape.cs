@@ -1,14 +1,5 @@
 using System.Numerics;
 
-
-
-
-
-
-
-
-
-
 namespace Trevallo.Art;
 
 /// <summary>

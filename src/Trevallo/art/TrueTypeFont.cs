@@ -1,15 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
 
-
-
-
-
-
-
-
-
-
 namespace Trevallo.Art;
 
 /// <summary>

@@ -1,14 +1,5 @@
 using System.Numerics;
 
-
-
-
-
-
-
-
-
-
 namespace Trevallo.Art;
 
 /// <summary>Buttons, arrows, bars, panels, bubbles and toggles. Stretchable pieces are drawn for nine-slicing.</summary>

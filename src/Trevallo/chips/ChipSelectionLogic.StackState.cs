@@ -1,4 +1,3 @@
-
 namespace Trevallo.Chips;
 
 // Where a chip object lies; the chip mover and every chip object share it.

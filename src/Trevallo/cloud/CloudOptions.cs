@@ -1,4 +1,3 @@
-
 namespace Trevallo.Cloud;
 
 /// <summary>How the game reaches its cloud back-end.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-
 using Trevallo.Rules;
 using Trevallo.Util;
 

@@ -1,4 +1,3 @@
-
 namespace Trevallo.Util;
 
 public static class ListExtension

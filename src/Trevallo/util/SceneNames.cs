@@ -1,4 +1,3 @@
-
 namespace Trevallo.Util;
 
 /// <summary>The scenes of the game by name.</summary>

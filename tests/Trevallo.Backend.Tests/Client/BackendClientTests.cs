@@ -3,7 +3,6 @@ using System.Net.Sockets;
 using Trevallo.Backend.Hosting;
 using Trevallo.Backend.Tests.Support;
 using static Trevallo.Backend.Tests.Client.ClientHarness;
-
 using Trevallo.Engine.Host;
 
 namespace Trevallo.Backend.Tests.Client;

@@ -1,4 +1,5 @@
 using Trevallo.Backend.Wire;
+
 namespace Trevallo.Backend.Tests.Client;
 
 /// <summary>

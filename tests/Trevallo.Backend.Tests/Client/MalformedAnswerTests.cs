@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text;
 using static Trevallo.Backend.Tests.Client.ClientHarness;
-
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Host;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+
 namespace Trevallo.Tests.Cloud;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Raylib_cs;
+
 namespace Trevallo.Tests.Cloud;
 
 [Collection("Host")]

@@ -1,4 +1,5 @@
 using System.Reflection;
+
 namespace Trevallo.Tests.Profile;
 
 public class PlayerPrefKeysTests

@@ -1,4 +1,5 @@
 using System.Numerics;
+
 namespace Trevallo.Tests.Shell;
 
 [Collection("Host")]

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Trevallo.Backend.Hosting;
+
 namespace Trevallo.Tests.Shell;
 
 /// <summary>

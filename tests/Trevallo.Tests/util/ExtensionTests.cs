@@ -1,4 +1,3 @@
-
 namespace Trevallo.Tests.Util;
 
 [Collection("Host")]

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+
 namespace Trevallo.Tests.Util;
 
 [Collection("Host")]

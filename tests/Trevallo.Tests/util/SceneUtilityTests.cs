@@ -1,4 +1,5 @@
 using System.Collections;
+
 namespace Trevallo.Tests.Util;
 
 [Collection("Host")]
