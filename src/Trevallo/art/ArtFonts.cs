@@ -48,7 +48,7 @@ public sealed class ArtFonts
     internal ITypeface Bold => bold.Value;
 
     /// <summary>True when real font files were found (false means the stroke letters are in use).</summary>
-    public bool HasFontFiles => Bold is TrueTypeFont;
+    public bool HasFontFiles => Bold is FontFaceTypeface;
 
     private static ITypeface Load(string pattern, string fileName, string? folder)
     {
@@ -56,9 +56,11 @@ public sealed class ArtFonts
         {
             if (!File.Exists(candidate))
                 continue;
-            var font = TrueTypeFont.TryLoad(candidate);
-            if (font is not null)
-                return font;
+            var face = FontFace.Load(candidate);
+            if (face is { HasOutlines: true })
+                return new FontFaceTypeface(face);
+            if (face is not null)
+                Log.Warning($"Art: the font '{candidate}' has no glyph outlines; looking further.");
         }
         Log.Warning($"Art: no {fileName} found (fontconfig, the configured folder, the system font folders); drawing text with the built-in stroke letters.");
         return new StrokeFont();
