@@ -1,6 +1,6 @@
 using Trevallo.Backend.Hosting;
 using Trevallo.Backend.Tests.Support;
-using Trevallo.Backend.Wire;
+using Trevallo.Contracts;
 
 namespace Trevallo.Backend.Tests;
 

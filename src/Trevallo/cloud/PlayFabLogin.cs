@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Trevallo.Contracts;
 using Trevallo.Engine;
 using Trevallo.Kits;
 

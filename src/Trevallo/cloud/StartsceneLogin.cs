@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trevallo.Contracts;
 using Trevallo.Engine;
 using Trevallo.Kits;
 

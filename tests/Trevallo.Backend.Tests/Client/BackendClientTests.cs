@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Trevallo.Backend.Hosting;
 using Trevallo.Backend.Tests.Support;
+using Trevallo.Contracts;
 using Trevallo.Engine;
 using Trevallo.Kits;
 using static Trevallo.Backend.Tests.Client.ClientHarness;

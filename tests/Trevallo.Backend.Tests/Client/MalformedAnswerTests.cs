@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Trevallo.Contracts;
 using Trevallo.Engine;
 using Trevallo.Kits;
 using static Trevallo.Backend.Tests.Client.ClientHarness;

@@ -1,3 +1,4 @@
+using Trevallo.Contracts;
 using Trevallo.Kits;
 
 namespace Trevallo.Tests.Cloud;

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Trevallo.Contracts;
 using Trevallo.Engine;
 using Trevallo.Kits;
 

@@ -1,4 +1,4 @@
-namespace Trevallo.Backend.Wire;
+namespace Trevallo.Contracts;
 
 /// <summary>Sign-in by device id. <c>Platform</c> is "android" or "ios" (which device-id namespace).</summary>
 public sealed record DeviceLoginRequest(

@@ -1,4 +1,4 @@
-namespace Trevallo.Backend.Wire;
+namespace Trevallo.Contracts;
 
 /// <summary>
 /// Sign-in to one of the desktop identity providers ("facebook" or "apple"). The first sign-in with a

@@ -1,10 +1,10 @@
-namespace Trevallo.Backend.Wire;
+namespace Trevallo.Contracts;
 
 /// <summary>
 /// Error codes carried in every error body. The first group keeps the numbers the game examines;
 /// the 13xx group belongs to this service.
 /// </summary>
-public enum ErrorCode
+public enum BackendErrorCode
 {
     /// <summary>Produced by the client only: the service could not be reached or did not answer in time.</summary>
     ConnectionError = 2,

@@ -1,3 +1,3 @@
-namespace Trevallo.Backend.Wire;
+namespace Trevallo.Contracts;
 
 public sealed record UserDataRecord(string Value, DateTimeOffset LastUpdated);

@@ -1,3 +1,3 @@
-namespace Trevallo.Backend.Wire;
+namespace Trevallo.Contracts;
 
 public sealed record AppleLoginRequest(string? TitleId, string? IdentityToken, bool CreateAccount, bool GetAccountInfo);

@@ -1,4 +1,4 @@
-namespace Trevallo.Backend.Wire;
+namespace Trevallo.Contracts;
 
 /// <summary>
 /// A successful login. <c>LastLoginTime</c> is the login before this one (absent for a new account);
@@ -11,4 +11,4 @@ public sealed record LoginResponse(
     DateTimeOffset TicketExpires,
     bool NewlyCreated,
     DateTimeOffset? LastLoginTime,
-    AccountInfo? AccountInfo);
+    UserAccountInfo? AccountInfo);

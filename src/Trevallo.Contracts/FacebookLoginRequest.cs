@@ -1,3 +1,3 @@
-namespace Trevallo.Backend.Wire;
+namespace Trevallo.Contracts;
 
 public sealed record FacebookLoginRequest(string? TitleId, string? AccessToken, bool CreateAccount, bool GetAccountInfo);

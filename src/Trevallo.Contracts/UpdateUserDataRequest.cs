@@ -1,4 +1,4 @@
-namespace Trevallo.Backend.Wire;
+namespace Trevallo.Contracts;
 
 /// <summary>
 /// Entries to write and keys to remove, applied together as one update. <c>Writer</c> and

@@ -1,7 +1,7 @@
-namespace Trevallo.Backend.Wire;
+namespace Trevallo.Contracts;
 
 /// <summary>What the service tells about an account: its ids, display name and linked identities.</summary>
-public sealed record AccountInfo(
+public sealed record UserAccountInfo(
     string PlayFabId,
     string EntityId,
     DateTimeOffset Created,

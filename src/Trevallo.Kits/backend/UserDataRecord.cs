@@ -1,3 +1,0 @@
-namespace Trevallo.Kits;
-
-public sealed record UserDataRecord(string Value, DateTimeOffset LastUpdated);
