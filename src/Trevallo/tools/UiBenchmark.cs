@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Trevallo.Engine;
 
-namespace Trevallo.Engine;
+namespace Trevallo;
 
 /// <summary>
 /// Measures the user interface's per-frame cost on the headless host: a table-like screen of
@@ -34,7 +35,11 @@ public static class UiBenchmark
 
         for (var i = 0; i < frames; i++)
             Frame();
-        Thread.Sleep(300);
+        CompilerSettling.WarmUp(() =>
+        {
+            for (var i = 0; i < 100; i++)
+                Frame();
+        });
         var (steadyCpu, steadyBytes) = Measure(frames, Frame);
         output?.WriteLine($"UI screen ({labels.Count} labels, 40 tweens, a drag): {steadyCpu:F2} µs CPU per frame, {steadyBytes} bytes allocated over {frames} frames.");
 
@@ -49,6 +54,11 @@ public static class UiBenchmark
         }
         for (var i = 0; i < frames; i++)
             Count();
+        CompilerSettling.WarmUp(() =>
+        {
+            for (var i = 0; i < 100; i++)
+                Count();
+        });
         var (countCpu, countBytes) = Measure(frames, Count);
         output?.WriteLine($"Counting label (new text each frame): {countCpu:F2} µs CPU per frame, {countBytes / frames} bytes allocated per frame.");
         return steadyCpu;

@@ -7,7 +7,8 @@ namespace Trevallo;
 /// Plays hands through the real "Game" scene on a headless host at each game speed, tapping the
 /// real buttons, and times every frame twice: the frame loop, and the drawing pass that builds
 /// every draw command of the frame as the window would (without a graphics device). Warm-up hands
-/// are played until the optimising compiler has settled (the median of a hand stops moving), then
+/// are played until the optimising compiler has settled (the median of a hand stops moving and no
+/// method was compiled for a quarter of a second), then
 /// the measured hands run several times; the report gives the spread of the per-frame times
 /// (minimum, median and its range over the runs, 99th percentile, maximum), the bytes allocated
 /// per frame, how many still frames (nothing tweening, turning, fading or counting) allocated,
@@ -149,18 +150,18 @@ public static class GameBench
         }
 
         Frame();
-        // Warm up until three hands in a row keep the median within 5 % of the hand before; the
-        // tiered compiler swaps in optimised code on a background thread, so it gets a moment.
+        // Warm up until three hands in a row keep the median within 5 % of the hand before and the
+        // tiered compiler has stopped swapping in optimised code.
         var warmUp = 0;
         var previous = double.MaxValue;
-        for (var steady = 0; warmUp < 60 && (warmUp < 5 || steady < 3); warmUp++)
+        var settling = new CompilerSettling();
+        for (var steady = 0; warmUp < 60 && (warmUp < 5 || steady < 3 || !settling.Settled); warmUp++)
         {
             handTimes.Clear();
             PlayHand(warmUp);
             var median = Median(handTimes);
             steady = Math.Abs(median - previous) <= 0.05 * previous ? steady + 1 : 0;
             previous = median;
-            Thread.Sleep(20);
         }
 
         var heapBefore = GC.GetTotalMemory(forceFullCollection: true);

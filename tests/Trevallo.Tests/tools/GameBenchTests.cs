@@ -1,4 +1,4 @@
-namespace Trevallo.Tests.Table;
+namespace Trevallo.Tests.Tools;
 
 [Collection("Host")]
 public sealed class GameBenchTests

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Trevallo.Tests.Art;
+namespace Trevallo.Tests.Tools;
 
 public class ArtSheetExporterTests
 {

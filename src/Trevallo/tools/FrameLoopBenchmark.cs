@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Trevallo.Engine;
 
-namespace Trevallo.Engine;
+namespace Trevallo;
 
 /// <summary>
 /// Measures the frame loop's own cost: mean CPU time per idle frame of a headless scene with a
@@ -14,9 +15,8 @@ public static class FrameLoopBenchmark
     {
         using var host = new HeadlessHost();
         Populate(objects);
-        // Warm up, then give the tiered compiler a moment to install optimised code.
         host.StepFrames(frames);
-        Thread.Sleep(300);
+        CompilerSettling.WarmUp(() => host.StepFrames(1000));
 
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
@@ -36,7 +36,7 @@ public static class FrameLoopBenchmark
     }
 
     /// <summary>Builds the benchmark's scene: groups of ten, a parent with nine children.</summary>
-    public static void Populate(int objects)
+    private static void Populate(int objects)
     {
         SceneObject? group = null;
         for (var i = 0; i < objects; i++)

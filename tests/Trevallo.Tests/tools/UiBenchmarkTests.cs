@@ -1,4 +1,4 @@
-namespace Trevallo.Engine.Tests.Ui;
+namespace Trevallo.Tests.Tools;
 
 [Collection("Host")]
 public sealed class UiBenchmarkTests
