@@ -1,4 +1,3 @@
-using Trevallo.Engine.Host;
 using Trevallo.Scenes;
 using Trevallo.Shell;
 using Trevallo.Table;
@@ -25,7 +24,7 @@ public static class Program
         return options.Command switch
         {
             "analyze" => AnalyzeCommand.Run([.. options.CommandArgs], Console.Out),
-            "bench" => RunBench(options.CommandArgs),
+            "bench" => BenchCommand.Run(options.CommandArgs, Console.Out),
             "monkey" => RunMonkey(options.CommandArgs),
             _ => GameApp.Run(options),
         };
@@ -64,31 +63,5 @@ public static class Program
         if (result.Violations > 0)
             Console.Out.WriteLine($"Replay with: trevallo monkey --hands {hands} --seed {seed}{(speed is { } s2 ? " --speed " + s2.ToString().ToLowerInvariant() : "")}");
         return result.Violations > 0 ? 1 : 0;
-    }
-
-    private static int RunBench(IReadOnlyList<string> args)
-    {
-        int hands = 50, repetitions = 5;
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] is "--hands" or "--repeat" && i + 1 < args.Count
-                && int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0)
-            {
-                if (args[i] == "--hands")
-                    hands = n;
-                else
-                    repetitions = n;
-                i++;
-            }
-            else
-            {
-                Console.Error.WriteLine($"Unknown bench argument \"{args[i]}\"; the bench takes --hands N and --repeat N.");
-                return 2;
-            }
-        }
-        FrameLoopBenchmark.Run(Console.Out);
-        Console.Out.WriteLine($"The table, {repetitions} runs of {hands} hands at each game speed through the real buttons, after warm-up hands until the compiler settles:");
-        GameBench.Run(hands, Console.Out, Console.IsErrorRedirected ? null : Console.Error, repetitions);
-        return 0;
     }
 }

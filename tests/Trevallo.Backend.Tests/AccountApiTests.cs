@@ -1,5 +1,4 @@
 using Trevallo.Backend.Tests.Support;
-using Trevallo.Backend.Wire;
 
 namespace Trevallo.Backend.Tests;
 
@@ -34,7 +33,7 @@ public sealed class AccountApiTests : IDisposable
         var api = factory.Caller();
         await api.LoginDeviceAsync();
         await api.PostAsync("/v1/account/display-name", new { displayName = "Ann L." });
-        (await api.PostRawAsync("/v1/account/display-name", body)).AssertError(ErrorCode.InvalidParams, 400);
+        (await api.PostRawAsync("/v1/account/display-name", body)).AssertError(BackendErrorCode.InvalidParams, 400);
         Assert.Equal("Ann L.", (await api.GetAsync("/v1/account")).As<AccountInfoResponse>().AccountInfo.DisplayName);
     }
 

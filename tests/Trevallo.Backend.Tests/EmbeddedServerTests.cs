@@ -2,7 +2,6 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Trevallo.Backend.Hosting;
 using Trevallo.Backend.Tests.Support;
-using Trevallo.Backend.Wire;
 
 namespace Trevallo.Backend.Tests;
 
@@ -103,7 +102,7 @@ public sealed class EmbeddedServerTests
     {
         using var factory = new BackendFactory(new Dictionary<string, string?> { ["Backend:Geolocation:AccessKey"] = "0123456789abcdef0123456789abcdef" });
         var api = factory.Caller();
-        (await api.GetAsync("/check?access_key=ffffffffffffffffffffffffffffffff&output=json")).AssertError(ErrorCode.InvalidCredentials, 401);
+        (await api.GetAsync("/check?access_key=ffffffffffffffffffffffffffffffff&output=json")).AssertError(BackendErrorCode.InvalidCredentials, 401);
         var good = await api.GetAsync("/check?access_key=0123456789abcdef0123456789abcdef&output=json");
         Assert.Equal(200, good.Status);
         Assert.Contains("\"country_code\":\"US\"", good.Body, StringComparison.Ordinal);

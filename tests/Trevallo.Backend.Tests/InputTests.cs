@@ -1,5 +1,4 @@
 using Trevallo.Backend.Tests.Support;
-using Trevallo.Backend.Wire;
 
 namespace Trevallo.Backend.Tests;
 
@@ -31,12 +30,12 @@ public sealed class InputTests
             var api = factory.Caller();
             // A device model with a NUL: refused, not stored (on PostgreSQL it used to break every later login of that device).
             (await api.PostRawAsync("/v1/login/device", """{"titleId":"TST01","deviceId":"d1","deviceModel":"Pixel\u0000","createAccount":true}"""))
-                .AssertError(ErrorCode.InvalidParams, 400);
+                .AssertError(BackendErrorCode.InvalidParams, 400);
             (await api.PostRawAsync("/v1/login/device", """{"titleId":"TST01","deviceId":"d1","deviceModel":"Pixel\u001b[31m","createAccount":true}"""))
-                .AssertError(ErrorCode.InvalidParams, 400);
+                .AssertError(BackendErrorCode.InvalidParams, 400);
             await api.LoginDeviceAsync("d1");
             foreach (var (path, body) in RefusedBodies.Select(r => ((string)r[0], (string)r[1])))
-                (await api.PostRawAsync(path, body)).AssertError(ErrorCode.InvalidParams, 400);
+                (await api.PostRawAsync(path, body)).AssertError(BackendErrorCode.InvalidParams, 400);
             Assert.Equal(0, (await api.GetAsync("/v1/user-data")).As<UserDataResponse>().DataVersion);
             // Tabs and line breaks are ordinary text in a save.
             (await api.PostRawAsync("/v1/user-data", """{"data":{"SaveData":"line 1\r\n\tline 2 \u00e9\ud83c\udccf"}}""")).As<UpdateUserDataResponse>();
@@ -75,7 +74,7 @@ public sealed class InputTests
         }
         else
         {
-            reply.AssertError(ErrorCode.InvalidParams, 400);
+            reply.AssertError(BackendErrorCode.InvalidParams, 400);
             Assert.Null((await api.GetAsync("/v1/account")).As<AccountInfoResponse>().AccountInfo.DisplayName);
         }
     }
@@ -92,7 +91,7 @@ public sealed class InputTests
         var api = factory.Caller();
         await api.LoginDeviceAsync();
         var error = (await api.PostRawAsync(path, body)).Error;
-        Assert.Equal((int)ErrorCode.InvalidParams, error.Code);
+        Assert.Equal((int)BackendErrorCode.InvalidParams, error.Code);
         Assert.DoesNotMatch(@"System\.|Trevallo\.|Int64|Boolean|String|Dictionary|IReadOnly", error.Message);
         Assert.Contains("$.", error.Message, StringComparison.Ordinal);
     }

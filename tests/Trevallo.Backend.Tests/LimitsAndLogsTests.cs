@@ -1,5 +1,4 @@
 using Trevallo.Backend.Tests.Support;
-using Trevallo.Backend.Wire;
 
 namespace Trevallo.Backend.Tests;
 
@@ -19,15 +18,15 @@ public sealed class LimitsAndLogsTests
         var token = await api.IdentityTokenAsync("facebook", "ann");
         await api.IdentityTokenAsync("facebook", "ann");
         var refusedSignIn = await api.PostAsync("/v1/identity/apple/sign-in", new { login = "bob", password = "secret" });
-        refusedSignIn.AssertError(ErrorCode.TooManyRequests, 429);
+        refusedSignIn.AssertError(BackendErrorCode.TooManyRequests, 429);
         (await api.PostAsync("/v1/login/facebook", new { titleId = BackendFactory.TitleId, accessToken = token, createAccount = true })).As<LoginResponse>();
         (await api.PostAsync("/v1/login/facebook", new { titleId = BackendFactory.TitleId, accessToken = token, createAccount = true }))
-            .AssertError(ErrorCode.TooManyRequests, 429);
+            .AssertError(BackendErrorCode.TooManyRequests, 429);
         // Neither spent bucket touches device logins.
         for (var i = 0; i < 4; i++)
             await api.LoginDeviceAsync("d");
         var refused = await api.PostAsync("/v1/login/device", new { titleId = BackendFactory.TitleId, deviceId = "d", createAccount = true });
-        refused.AssertError(ErrorCode.TooManyRequests, 429);
+        refused.AssertError(BackendErrorCode.TooManyRequests, 429);
         for (var i = 0; i < 10; i++)
             (await api.GetAsync("/v1/time")).As<TimeResponse>();
     }
@@ -43,7 +42,7 @@ public sealed class LimitsAndLogsTests
         var api = factory.Caller();
         await api.IdentityTokenAsync("facebook", "ann");
         for (var i = 0; i < 3; i++)
-            (await api.PostAsync("/v1/identity/facebook/sign-in", new { login = "ann", password = "wrong-guess" })).AssertError(ErrorCode.InvalidCredentials, 401);
+            (await api.PostAsync("/v1/identity/facebook/sign-in", new { login = "ann", password = "wrong-guess" })).AssertError(BackendErrorCode.InvalidCredentials, 401);
         var locked = await RawSignInAsync(api.Http, "ann", "secret-ann");
         Assert.Equal(429, (int)locked.StatusCode);
         Assert.Equal(TimeSpan.FromMinutes(5), locked.Headers.RetryAfter?.Delta);
@@ -76,7 +75,7 @@ public sealed class LimitsAndLogsTests
         await first.LoginDeviceAsync("a");
         await second.LoginDeviceAsync("b");
         (await first.PostAsync("/v1/login/device", new { titleId = BackendFactory.TitleId, deviceId = "a", createAccount = true }))
-            .AssertError(ErrorCode.TooManyRequests, 429);
+            .AssertError(BackendErrorCode.TooManyRequests, 429);
         Assert.Contains("\"country_code\":\"DE\"", (await first.GetAsync("/check?access_key=k&output=json")).Body, StringComparison.Ordinal);
         Assert.Contains("\"country_code\":\"US\"", (await second.GetAsync("/check?access_key=k&output=json")).Body, StringComparison.Ordinal);
     }

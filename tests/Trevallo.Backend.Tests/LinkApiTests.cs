@@ -1,5 +1,4 @@
 using Trevallo.Backend.Tests.Support;
-using Trevallo.Backend.Wire;
 
 namespace Trevallo.Backend.Tests;
 
@@ -24,10 +23,10 @@ public sealed class LinkApiTests : IDisposable
 
         var bob = factory.Caller();
         await bob.LoginDeviceAsync("bob-device");
-        (await bob.PostAsync("/v1/link/facebook", new { accessToken = annToken })).AssertError(ErrorCode.LinkedAccountAlreadyClaimed, 409);
+        (await bob.PostAsync("/v1/link/facebook", new { accessToken = annToken })).AssertError(BackendErrorCode.LinkedAccountAlreadyClaimed, 409);
         (await ann.PostAsync("/v1/link/facebook", new { accessToken = await ann.IdentityTokenAsync("facebook", "ann-2") }))
-            .AssertError(ErrorCode.AccountAlreadyLinked, 409);
-        (await ann.PostAsync("/v1/link/facebook", new { accessToken = "garbage" })).AssertError(ErrorCode.FacebookAPIError, 401);
+            .AssertError(BackendErrorCode.AccountAlreadyLinked, 409);
+        (await ann.PostAsync("/v1/link/facebook", new { accessToken = "garbage" })).AssertError(BackendErrorCode.FacebookAPIError, 401);
 
         // Signing in with the linked Facebook account reaches Ann's account.
         var login = (await factory.Caller().PostAsync("/v1/login/facebook", new { titleId = BackendFactory.TitleId, accessToken = annToken, createAccount = true }))
@@ -45,10 +44,10 @@ public sealed class LinkApiTests : IDisposable
         (await ann.PostAsync("/v1/link/apple", new { identityToken = token })).As<EmptyResponse>();
         var bob = factory.Caller();
         await bob.LoginDeviceAsync();
-        (await bob.PostAsync("/v1/link/apple", new { identityToken = token })).AssertError(ErrorCode.LinkedIdentifierAlreadyClaimed, 409);
+        (await bob.PostAsync("/v1/link/apple", new { identityToken = token })).AssertError(BackendErrorCode.LinkedIdentifierAlreadyClaimed, 409);
         (await ann.PostAsync("/v1/link/apple", new { identityToken = await ann.IdentityTokenAsync("apple", "other") }))
-            .AssertError(ErrorCode.AccountAlreadyLinked, 409);
-        (await ann.PostAsync("/v1/link/apple", new { identityToken = "x" })).AssertError(ErrorCode.InvalidAppleToken, 401);
+            .AssertError(BackendErrorCode.AccountAlreadyLinked, 409);
+        (await ann.PostAsync("/v1/link/apple", new { identityToken = "x" })).AssertError(BackendErrorCode.InvalidAppleToken, 401);
     }
 
     [Fact]
@@ -62,7 +61,7 @@ public sealed class LinkApiTests : IDisposable
 
         var machineB = factory.Caller();
         await machineB.LoginDeviceAsync("machine-b");
-        (await machineB.PostAsync("/v1/link/facebook", new { accessToken = token })).AssertError(ErrorCode.LinkedAccountAlreadyClaimed, 409);
+        (await machineB.PostAsync("/v1/link/facebook", new { accessToken = token })).AssertError(BackendErrorCode.LinkedAccountAlreadyClaimed, 409);
         (await machineB.PostAsync("/v1/unlink/device", new { deviceId = "machine-b" })).As<EmptyResponse>();
         machineB.Ticket = (await machineB.PostAsync("/v1/login/facebook", new { titleId = BackendFactory.TitleId, accessToken = token, createAccount = true }))
             .As<LoginResponse>().SessionTicket;
@@ -80,16 +79,16 @@ public sealed class LinkApiTests : IDisposable
         await api.LoginDeviceAsync("mine");
         var other = factory.Caller();
         await other.LoginDeviceAsync("theirs");
-        (await api.PostAsync("/v1/unlink/device", new { deviceId = "theirs" })).AssertError(ErrorCode.IdentifierNotLinked, 404);
-        (await api.PostAsync("/v1/unlink/facebook")).AssertError(ErrorCode.IdentifierNotLinked, 404);
-        (await api.PostAsync("/v1/link/device", new { deviceId = "theirs" })).AssertError(ErrorCode.LinkedIdentifierAlreadyClaimed, 409);
-        (await api.PostAsync("/v1/link/device", new { deviceId = "" })).AssertError(ErrorCode.InvalidParams, 400);
+        (await api.PostAsync("/v1/unlink/device", new { deviceId = "theirs" })).AssertError(BackendErrorCode.IdentifierNotLinked, 404);
+        (await api.PostAsync("/v1/unlink/facebook")).AssertError(BackendErrorCode.IdentifierNotLinked, 404);
+        (await api.PostAsync("/v1/link/device", new { deviceId = "theirs" })).AssertError(BackendErrorCode.LinkedIdentifierAlreadyClaimed, 409);
+        (await api.PostAsync("/v1/link/device", new { deviceId = "" })).AssertError(BackendErrorCode.InvalidParams, 400);
 
         (await api.PostAsync("/v1/link/facebook", new { accessToken = await api.IdentityTokenAsync("facebook", "ann") })).As<EmptyResponse>();
         (await api.PostAsync("/v1/unlink/facebook")).As<EmptyResponse>();
         Assert.Null((await api.GetAsync("/v1/account")).As<AccountInfoResponse>().AccountInfo.FacebookId);
         (await api.PostAsync("/v1/unlink/device", new { deviceId = "mine" })).As<EmptyResponse>();
         (await factory.Caller().PostAsync("/v1/login/device", new { titleId = BackendFactory.TitleId, deviceId = "mine", createAccount = false }))
-            .AssertError(ErrorCode.AccountNotFound, 404);
+            .AssertError(BackendErrorCode.AccountNotFound, 404);
     }
 }

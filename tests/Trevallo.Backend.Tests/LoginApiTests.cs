@@ -1,5 +1,4 @@
 using Trevallo.Backend.Tests.Support;
-using Trevallo.Backend.Wire;
 
 namespace Trevallo.Backend.Tests;
 
@@ -38,32 +37,32 @@ public sealed class LoginApiTests : IDisposable
         Assert.Null(reply.As<LoginResponse>().AccountInfo);
     }
 
-    public static TheoryData<string, string, ErrorCode, int> RefusedLogins => new()
+    public static TheoryData<string, string, BackendErrorCode, int> RefusedLogins => new()
     {
-        { "/v1/login/device", """{"titleId":"TST01","deviceId":"unknown","createAccount":false}""", ErrorCode.AccountNotFound, 404 },
-        { "/v1/login/device", """{"titleId":"OTHER","deviceId":"d","createAccount":true}""", ErrorCode.InvalidTitleId, 403 },
-        { "/v1/login/device", """{"deviceId":"d","createAccount":true}""", ErrorCode.InvalidTitleId, 403 },
-        { "/v1/login/device", """{"titleId":"TST01","createAccount":true}""", ErrorCode.InvalidParams, 400 },
-        { "/v1/login/device", """{"titleId":"TST01","deviceId":"d","platform":"windows","createAccount":true}""", ErrorCode.InvalidParams, 400 },
-        { "/v1/login/device", """{"titleId":"TST01","deviceId":"d\u0000","createAccount":true}""", ErrorCode.InvalidParams, 400 },
-        { "/v1/login/device", """{"titleId":"TST01","deviceId":"d","createAccount":"yes"}""", ErrorCode.InvalidParams, 400 },
-        { "/v1/login/device", """{"titleId":"TST01","deviceId":"d" """, ErrorCode.InvalidParams, 400 },
-        { "/v1/login/device", "", ErrorCode.InvalidParams, 400 },
-        { "/v1/login/device", "[1,2]", ErrorCode.InvalidParams, 400 },
-        { "/v1/login/facebook", """{"titleId":"TST01","accessToken":"tv1.forged.token","createAccount":true}""", ErrorCode.FacebookAPIError, 401 },
-        { "/v1/login/facebook", """{"titleId":"TST01","createAccount":true}""", ErrorCode.FacebookAPIError, 401 },
-        { "/v1/login/apple", """{"titleId":"TST01","identityToken":"nonsense","createAccount":true}""", ErrorCode.InvalidAppleToken, 401 },
+        { "/v1/login/device", """{"titleId":"TST01","deviceId":"unknown","createAccount":false}""", BackendErrorCode.AccountNotFound, 404 },
+        { "/v1/login/device", """{"titleId":"OTHER","deviceId":"d","createAccount":true}""", BackendErrorCode.InvalidTitleId, 403 },
+        { "/v1/login/device", """{"deviceId":"d","createAccount":true}""", BackendErrorCode.InvalidTitleId, 403 },
+        { "/v1/login/device", """{"titleId":"TST01","createAccount":true}""", BackendErrorCode.InvalidParams, 400 },
+        { "/v1/login/device", """{"titleId":"TST01","deviceId":"d","platform":"windows","createAccount":true}""", BackendErrorCode.InvalidParams, 400 },
+        { "/v1/login/device", """{"titleId":"TST01","deviceId":"d\u0000","createAccount":true}""", BackendErrorCode.InvalidParams, 400 },
+        { "/v1/login/device", """{"titleId":"TST01","deviceId":"d","createAccount":"yes"}""", BackendErrorCode.InvalidParams, 400 },
+        { "/v1/login/device", """{"titleId":"TST01","deviceId":"d" """, BackendErrorCode.InvalidParams, 400 },
+        { "/v1/login/device", "", BackendErrorCode.InvalidParams, 400 },
+        { "/v1/login/device", "[1,2]", BackendErrorCode.InvalidParams, 400 },
+        { "/v1/login/facebook", """{"titleId":"TST01","accessToken":"tv1.forged.token","createAccount":true}""", BackendErrorCode.FacebookAPIError, 401 },
+        { "/v1/login/facebook", """{"titleId":"TST01","createAccount":true}""", BackendErrorCode.FacebookAPIError, 401 },
+        { "/v1/login/apple", """{"titleId":"TST01","identityToken":"nonsense","createAccount":true}""", BackendErrorCode.InvalidAppleToken, 401 },
     };
 
     [Theory]
     [MemberData(nameof(RefusedLogins))]
-    public async Task Refused_logins_answer_with_their_code_and_create_nothing(string path, string body, ErrorCode code, int status)
+    public async Task Refused_logins_answer_with_their_code_and_create_nothing(string path, string body, BackendErrorCode code, int status)
     {
         var api = factory.Caller();
         (await api.PostRawAsync(path, body)).AssertError(code, status);
         // Nothing was created: the device is still unknown.
         (await api.PostRawAsync("/v1/login/device", """{"titleId":"TST01","deviceId":"d","createAccount":false}"""))
-            .AssertError(ErrorCode.AccountNotFound, 404);
+            .AssertError(BackendErrorCode.AccountNotFound, 404);
     }
 
     [Theory]
@@ -75,7 +74,7 @@ public sealed class LoginApiTests : IDisposable
         var token = await api.IdentityTokenAsync(provider, "ann@example.org");
         object Body(string t, bool create) => new Dictionary<string, object> { ["titleId"] = BackendFactory.TitleId, [tokenField] = t, ["createAccount"] = create, ["getAccountInfo"] = true };
 
-        (await api.PostAsync(path, Body(token, create: false))).AssertError(ErrorCode.AccountNotFound, 404);
+        (await api.PostAsync(path, Body(token, create: false))).AssertError(BackendErrorCode.AccountNotFound, 404);
         var first = (await api.PostAsync(path, Body(token, create: true))).As<LoginResponse>();
         Assert.True(first.NewlyCreated);
         var again = await api.IdentityTokenAsync(provider, "ann@example.org");
@@ -91,15 +90,15 @@ public sealed class LoginApiTests : IDisposable
         var api = factory.Caller();
         var facebook = await api.IdentityTokenAsync("facebook", "bob");
         (await api.PostAsync("/v1/login/apple", new { titleId = BackendFactory.TitleId, identityToken = facebook, createAccount = true }))
-            .AssertError(ErrorCode.InvalidAppleToken, 401);
+            .AssertError(BackendErrorCode.InvalidAppleToken, 401);
         // A changed character in the signed part breaks the signature.
         var tampered = facebook[..10] + (facebook[10] == 'A' ? 'B' : 'A') + facebook[11..];
         (await api.PostAsync("/v1/login/facebook", new { titleId = BackendFactory.TitleId, accessToken = tampered, createAccount = true }))
-            .AssertError(ErrorCode.FacebookAPIError, 401);
+            .AssertError(BackendErrorCode.FacebookAPIError, 401);
 
         factory.Clock.Advance(TimeSpan.FromDays(61));
         var expired = await api.PostAsync("/v1/login/facebook", new { titleId = BackendFactory.TitleId, accessToken = facebook, createAccount = true });
-        expired.AssertError(ErrorCode.FacebookAPIError, 401);
+        expired.AssertError(BackendErrorCode.FacebookAPIError, 401);
         Assert.Contains("expired", expired.Error.Message, StringComparison.Ordinal);
     }
 
@@ -107,17 +106,17 @@ public sealed class LoginApiTests : IDisposable
     public async Task Identity_sign_in_keeps_the_password_and_names_of_the_first_sign_in()
     {
         var api = factory.Caller();
-        var first = (await api.PostAsync("/v1/identity/facebook/sign-in", new { login = "Ann", password = "hunter22", firstName = "Ann", lastName = "Lee" })).As<IdentityTokenResponse>();
-        (await api.PostAsync("/v1/identity/facebook/sign-in", new { login = "ann", password = "wrong-one" })).AssertError(ErrorCode.InvalidCredentials, 401);
-        var again = (await api.PostAsync("/v1/identity/facebook/sign-in", new { login = "ANN", password = "hunter22", firstName = "Other" })).As<IdentityTokenResponse>();
+        var first = (await api.PostAsync("/v1/identity/facebook/sign-in", new { login = "Ann", password = "hunter22", firstName = "Ann", lastName = "Lee" })).As<IdentityToken>();
+        (await api.PostAsync("/v1/identity/facebook/sign-in", new { login = "ann", password = "wrong-one" })).AssertError(BackendErrorCode.InvalidCredentials, 401);
+        var again = (await api.PostAsync("/v1/identity/facebook/sign-in", new { login = "ANN", password = "hunter22", firstName = "Other" })).As<IdentityToken>();
         Assert.Equal(first.UserId, again.UserId);
         Assert.Matches("^[0-9]{16}$", first.UserId);
 
         api.Http.DefaultRequestHeaders.Authorization = new("Bearer", again.Token);
-        var me = (await api.GetAsync("/v1/identity/facebook/me")).As<IdentityProfileResponse>();
-        Assert.Equal(new IdentityProfileResponse(first.UserId, "Ann", "Lee"), me);
+        var me = (await api.GetAsync("/v1/identity/facebook/me")).As<IdentityProfile>();
+        Assert.Equal(new IdentityProfile(first.UserId, "Ann", "Lee"), me);
         api.Http.DefaultRequestHeaders.Authorization = new("Bearer", "tv1.bad.token");
-        (await api.GetAsync("/v1/identity/facebook/me")).AssertError(ErrorCode.FacebookAPIError, 401);
-        (await api.PostAsync("/v1/identity/myspace/sign-in", new { login = "a", password = "123456" })).AssertError(ErrorCode.NotFound, 404);
+        (await api.GetAsync("/v1/identity/facebook/me")).AssertError(BackendErrorCode.FacebookAPIError, 401);
+        (await api.PostAsync("/v1/identity/myspace/sign-in", new { login = "a", password = "123456" })).AssertError(BackendErrorCode.NotFound, 404);
     }
 }

@@ -1,6 +1,5 @@
 using Trevallo.Backend.Hosting;
 using Trevallo.Backend.Tests.Support;
-using Trevallo.Backend.Wire;
 
 namespace Trevallo.Backend.Tests;
 

@@ -1,5 +1,4 @@
 using Trevallo.Backend.Tests.Support;
-using Trevallo.Backend.Wire;
 
 namespace Trevallo.Backend.Tests;
 
@@ -37,16 +36,16 @@ public sealed class SessionApiTests : IDisposable
         var login = await api.LoginDeviceAsync();
 
         api.Ticket = null;
-        (await Call(api, method, path)).AssertError(ErrorCode.UserisNotValid, 401);
+        (await Call(api, method, path)).AssertError(BackendErrorCode.UserisNotValid, 401);
         api.Ticket = login.SessionTicket[..^2] + (login.SessionTicket[^2..] == "AA" ? "BB" : "AA");
-        (await Call(api, method, path)).AssertError(ErrorCode.UserisNotValid, 401);
+        (await Call(api, method, path)).AssertError(BackendErrorCode.UserisNotValid, 401);
         api.Ticket = new string('x', 5000);
-        (await Call(api, method, path)).AssertError(ErrorCode.UserisNotValid, 401);
+        (await Call(api, method, path)).AssertError(BackendErrorCode.UserisNotValid, 401);
 
         api.Ticket = login.SessionTicket;
         factory.Clock.Advance(TimeSpan.FromHours(24));
         var expired = await Call(api, method, path);
-        expired.AssertError(ErrorCode.UserisNotValid, 401);
+        expired.AssertError(BackendErrorCode.UserisNotValid, 401);
         Assert.Contains("expired", expired.Error.Message, StringComparison.Ordinal);
         // Nothing reached the data.
         var fresh = factory.Caller();
@@ -64,8 +63,8 @@ public sealed class SessionApiTests : IDisposable
         var api = factory.Caller();
         await api.LoginDeviceAsync();
         api.TitleId = titleId;
-        (await api.GetAsync("/v1/time")).AssertError(ErrorCode.InvalidTitleId, 403);
-        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "x" } })).AssertError(ErrorCode.InvalidTitleId, 403);
+        (await api.GetAsync("/v1/time")).AssertError(BackendErrorCode.InvalidTitleId, 403);
+        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "x" } })).AssertError(BackendErrorCode.InvalidTitleId, 403);
         api.TitleId = BackendFactory.TitleId;
         Assert.Equal(0, (await api.GetAsync("/v1/user-data")).As<UserDataResponse>().DataVersion);
     }
@@ -107,9 +106,9 @@ public sealed class SessionApiTests : IDisposable
     public async Task Unknown_calls_get_the_error_body_too()
     {
         var api = factory.Caller();
-        (await api.GetAsync("/v1/nothing-here")).AssertError(ErrorCode.NotFound, 404);
+        (await api.GetAsync("/v1/nothing-here")).AssertError(BackendErrorCode.NotFound, 404);
         var wrongMethod = await api.GetAsync("/v1/login/device");
-        Assert.Equal((int)ErrorCode.NotFound, wrongMethod.Error.Code);
+        Assert.Equal((int)BackendErrorCode.NotFound, wrongMethod.Error.Code);
         Assert.InRange(wrongMethod.Status, 404, 405);
         Assert.Equal("""{"status":"ok"}""", (await api.GetAsync("/health")).Body);
     }

@@ -4,7 +4,6 @@ using Trevallo.Backend.Hosting;
 using Trevallo.Backend.Settings;
 using Trevallo.Backend.Storage;
 using Trevallo.Backend.Tests.Support;
-using Trevallo.Backend.Wire;
 
 namespace Trevallo.Backend.Tests;
 
@@ -112,9 +111,9 @@ public sealed class SeveralInstancesTests
         // Wrong passwords counted on both instances lock the login on both.
         await api.IdentityTokenAsync("facebook", "ann");
         for (var i = 0; i < 3; i++)
-            (await api.PostAsync("/v1/identity/facebook/sign-in", new { login = "ann", password = "wrong-guess" })).AssertError(ErrorCode.InvalidCredentials, 401);
+            (await api.PostAsync("/v1/identity/facebook/sign-in", new { login = "ann", password = "wrong-guess" })).AssertError(BackendErrorCode.InvalidCredentials, 401);
         foreach (var instance in direct)
-            (await instance.PostAsync("/v1/identity/facebook/sign-in", new { login = "ann", password = "secret-ann" })).AssertError(ErrorCode.TooManyRequests, 429);
+            (await instance.PostAsync("/v1/identity/facebook/sign-in", new { login = "ann", password = "secret-ann" })).AssertError(BackendErrorCode.TooManyRequests, 429);
 
         // The balancer really spread the work over both.
         foreach (var instance in new[] { 0, 1 })

@@ -3,7 +3,6 @@ using Microsoft.Data.Sqlite;
 using Npgsql;
 using Trevallo.Backend.Hosting;
 using Trevallo.Backend.Tests.Support;
-using Trevallo.Backend.Wire;
 
 namespace Trevallo.Backend.Tests;
 
@@ -107,7 +106,7 @@ public sealed class StoredSecretsTests
             ["Backend:Identity:DeviceIdKey"] = Convert.ToBase64String(new byte[32]),
         });
         (await otherKey.Caller().PostAsync("/v1/login/device", new { titleId = BackendFactory.TitleId, deviceId = "my-secret-device-id", createAccount = false }))
-            .AssertError(ErrorCode.AccountNotFound, 404);
+            .AssertError(BackendErrorCode.AccountNotFound, 404);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Trevallo.Backend.Tests.Support;
-using Trevallo.Backend.Wire;
 
 namespace Trevallo.Backend.Tests;
 
@@ -58,10 +57,10 @@ public sealed class UserDataApiTests
             await api.LoginDeviceAsync();
             (await api.PostAsync("/v1/user-data", new { data = new { SaveData = new string('s', 1500), LastSaved = "t" } })).As<UpdateUserDataResponse>();
             var tooBig = await api.PostAsync("/v1/user-data", new { data = new { Extra = new string('x', 600) } });
-            tooBig.AssertError(ErrorCode.DataQuotaExceeded, 403);
+            tooBig.AssertError(BackendErrorCode.DataQuotaExceeded, 403);
             Assert.Contains("2000 bytes", tooBig.Error.Message, StringComparison.Ordinal);
             (await api.PostAsync("/v1/user-data", new { data = new { A = "1", B = "2" } })).As<UpdateUserDataResponse>();
-            (await api.PostAsync("/v1/user-data", new { data = new { C = "3" } })).AssertError(ErrorCode.DataQuotaExceeded, 403);
+            (await api.PostAsync("/v1/user-data", new { data = new { C = "3" } })).AssertError(BackendErrorCode.DataQuotaExceeded, 403);
             var read = (await api.GetAsync("/v1/user-data")).As<UserDataResponse>();
             Assert.Equal(2, read.DataVersion);
             Assert.Equal(["A", "B", "LastSaved", "SaveData"], read.Data.Keys.Order(StringComparer.Ordinal));
@@ -105,9 +104,9 @@ public sealed class UserDataApiTests
         Assert.Equal(new UpdateUserDataResponse(1, false),
             (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "older" }, writer = "device-a", writerSequence = 6 })).As<UpdateUserDataResponse>());
         Assert.Equal("newer", (await api.GetAsync("/v1/user-data")).As<UserDataResponse>().Data["SaveData"].Value);
-        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "x" }, writer = "device-a" })).AssertError(ErrorCode.InvalidParams, 400);
-        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "x" }, writerSequence = 9 })).AssertError(ErrorCode.InvalidParams, 400);
-        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "x" }, writer = "device-a", writerSequence = -1 })).AssertError(ErrorCode.InvalidParams, 400);
+        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "x" }, writer = "device-a" })).AssertError(BackendErrorCode.InvalidParams, 400);
+        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "x" }, writerSequence = 9 })).AssertError(BackendErrorCode.InvalidParams, 400);
+        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = "x" }, writer = "device-a", writerSequence = -1 })).AssertError(BackendErrorCode.InvalidParams, 400);
     }
 
     [Fact]
@@ -144,7 +143,7 @@ public sealed class UserDataApiTests
         var api = factory.Caller();
         await api.LoginDeviceAsync();
         await api.PostAsync("/v1/user-data", new { data = new { SaveData = "kept" } });
-        (await api.PostRawAsync("/v1/user-data", body)).AssertError(ErrorCode.InvalidParams, 400);
+        (await api.PostRawAsync("/v1/user-data", body)).AssertError(BackendErrorCode.InvalidParams, 400);
         var data = (await api.GetAsync("/v1/user-data")).As<UserDataResponse>();
         Assert.Equal(1, data.DataVersion);
         Assert.Equal("kept", data.Data["SaveData"].Value);
@@ -157,7 +156,7 @@ public sealed class UserDataApiTests
         var api = factory.Caller();
         await api.LoginDeviceAsync();
         (await api.PostAsync("/v1/user-data", new { data = new { SaveData = new string('x', 4000) } })).As<UpdateUserDataResponse>();
-        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = new string('y', 5000) } })).AssertError(ErrorCode.RequestTooLarge, 413);
+        (await api.PostAsync("/v1/user-data", new { data = new { SaveData = new string('y', 5000) } })).AssertError(BackendErrorCode.RequestTooLarge, 413);
 
         // Also without a Content-Length: a streamed body is counted as it arrives.
         using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/user-data")
@@ -168,7 +167,7 @@ public sealed class UserDataApiTests
         request.Headers.Add(WireFormat.TitleIdHeader, BackendFactory.TitleId);
         request.Headers.Add(WireFormat.TicketHeader, api.Ticket);
         using var response = await api.Http.SendAsync(request);
-        new Reply((int)response.StatusCode, await response.Content.ReadAsStringAsync()).AssertError(ErrorCode.RequestTooLarge, 413);
+        new Reply((int)response.StatusCode, await response.Content.ReadAsStringAsync()).AssertError(BackendErrorCode.RequestTooLarge, 413);
 
         var data = (await api.GetAsync("/v1/user-data")).As<UserDataResponse>();
         Assert.Equal(1, data.DataVersion);

@@ -2,6 +2,7 @@
 global using Trevallo.Art;
 global using Trevallo.Chips;
 global using Trevallo.Cloud;
+global using Trevallo.Contracts;
 global using Trevallo.Engagement;
 global using Trevallo.Engine.Audio;
 global using Trevallo.Engine.Core;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Microsoft.Extensions.Options;
 using Trevallo.Backend.Settings;
-using Trevallo.Backend.Wire;
+using Trevallo.Contracts;
 
 namespace Trevallo.Backend.Api;
 
@@ -36,23 +36,23 @@ internal static class JsonBody
             return (null, TooLarge(limit));
         }
         if (buffer.Length == 0)
-            return (null, ApiErrors.Result(ErrorCode.InvalidParams, "The request needs a JSON body."));
+            return (null, ApiErrors.Result(BackendErrorCode.InvalidParams, "The request needs a JSON body."));
         try
         {
             var value = JsonSerializer.Deserialize<T>(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), WireFormat.Json);
             return value is null
-                ? (null, ApiErrors.Result(ErrorCode.InvalidParams, "The request body must be a JSON object."))
+                ? (null, ApiErrors.Result(BackendErrorCode.InvalidParams, "The request body must be a JSON object."))
                 : (value, null);
         }
         catch (JsonException e)
         {
             // The serializer's own message names .NET types; say where the body went wrong instead.
             var where = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : " at " + e.Path;
-            return (null, ApiErrors.Result(ErrorCode.InvalidParams,
+            return (null, ApiErrors.Result(BackendErrorCode.InvalidParams,
                 "The request body is not valid JSON for this call" + where + (e.LineNumber is { } line ? $" (line {line + 1})" : "") + "."));
         }
     }
 
     private static IResult TooLarge(long limit) =>
-        ApiErrors.Result(ErrorCode.RequestTooLarge, $"The request body is larger than {limit} bytes.");
+        ApiErrors.Result(BackendErrorCode.RequestTooLarge, $"The request body is larger than {limit} bytes.");
 }

@@ -1,6 +1,6 @@
 using Trevallo.Backend.Identity;
 using Trevallo.Backend.Storage;
-using Trevallo.Backend.Wire;
+using Trevallo.Contracts;
 
 namespace Trevallo.Backend.Api;
 
@@ -24,12 +24,12 @@ internal static class LinkEndpoints
             return error!;
         var claims = signer.Verify(IdentityProviders.Facebook, request.AccessToken, out var failure);
         if (claims is null)
-            return ApiErrors.Result(ErrorCode.FacebookAPIError, "Facebook refused the access token: " + failure);
+            return ApiErrors.Result(BackendErrorCode.FacebookAPIError, "Facebook refused the access token: " + failure);
         var result = await store.LinkAsync(SessionFilter.PlayerId(context), IdentityProviders.Facebook, claims.Subject, null, time.GetUtcNow().ToUnixTimeMilliseconds());
         return result switch
         {
-            LinkResult.ClaimedByOther => ApiErrors.Result(ErrorCode.LinkedAccountAlreadyClaimed, "This Facebook account is linked to another player."),
-            LinkResult.AccountHasOther => ApiErrors.Result(ErrorCode.AccountAlreadyLinked, "This player is linked to another Facebook account."),
+            LinkResult.ClaimedByOther => ApiErrors.Result(BackendErrorCode.LinkedAccountAlreadyClaimed, "This Facebook account is linked to another player."),
+            LinkResult.AccountHasOther => ApiErrors.Result(BackendErrorCode.AccountAlreadyLinked, "This player is linked to another Facebook account."),
             _ => Empty(),
         };
     }
@@ -41,12 +41,12 @@ internal static class LinkEndpoints
             return error!;
         var claims = signer.Verify(IdentityProviders.Apple, request.IdentityToken, out var failure);
         if (claims is null)
-            return ApiErrors.Result(ErrorCode.InvalidAppleToken, "Apple refused the identity token: " + failure);
+            return ApiErrors.Result(BackendErrorCode.InvalidAppleToken, "Apple refused the identity token: " + failure);
         var result = await store.LinkAsync(SessionFilter.PlayerId(context), IdentityProviders.Apple, claims.Subject, claims.Email, time.GetUtcNow().ToUnixTimeMilliseconds());
         return result switch
         {
-            LinkResult.ClaimedByOther => ApiErrors.Result(ErrorCode.LinkedIdentifierAlreadyClaimed, "This Apple account is linked to another player."),
-            LinkResult.AccountHasOther => ApiErrors.Result(ErrorCode.AccountAlreadyLinked, "This player is linked to another Apple account."),
+            LinkResult.ClaimedByOther => ApiErrors.Result(BackendErrorCode.LinkedIdentifierAlreadyClaimed, "This Apple account is linked to another player."),
+            LinkResult.AccountHasOther => ApiErrors.Result(BackendErrorCode.AccountAlreadyLinked, "This player is linked to another Apple account."),
             _ => Empty(),
         };
     }
@@ -58,7 +58,7 @@ internal static class LinkEndpoints
             return error!;
         var result = await store.LinkAsync(SessionFilter.PlayerId(context), request.Platform!, deviceIds.Hash(request.DeviceId!), null, time.GetUtcNow().ToUnixTimeMilliseconds());
         return result == LinkResult.ClaimedByOther
-            ? ApiErrors.Result(ErrorCode.LinkedIdentifierAlreadyClaimed, "This device id is linked to another player.")
+            ? ApiErrors.Result(BackendErrorCode.LinkedIdentifierAlreadyClaimed, "This device id is linked to another player.")
             : Empty();
     }
 
@@ -69,7 +69,7 @@ internal static class LinkEndpoints
             return error!;
         return await store.UnlinkAsync(SessionFilter.PlayerId(context), request.Platform!, deviceIds.Hash(request.DeviceId!))
             ? Empty()
-            : ApiErrors.Result(ErrorCode.IdentifierNotLinked, "This device id is not linked to this player.");
+            : ApiErrors.Result(BackendErrorCode.IdentifierNotLinked, "This device id is not linked to this player.");
     }
 
     private static async Task<IResult> UnlinkSocialAsync(HttpContext context, IBackendStore store, string provider)
@@ -79,7 +79,7 @@ internal static class LinkEndpoints
         var subject = provider == IdentityProviders.Facebook ? player?.FacebookId : player?.AppleId;
         return subject is not null && await store.UnlinkAsync(playerId, provider, subject)
             ? Empty()
-            : ApiErrors.Result(ErrorCode.IdentifierNotLinked, "This player has no linked " + provider + " account.");
+            : ApiErrors.Result(BackendErrorCode.IdentifierNotLinked, "This player has no linked " + provider + " account.");
     }
 
     private static async Task<(DeviceLinkRequest? Request, IResult? Error)> ReadDeviceAsync(HttpContext context)
@@ -88,10 +88,10 @@ internal static class LinkEndpoints
         if (request is null)
             return (null, error);
         if (!Validation.IsPlainText(request.DeviceId, 128))
-            return (null, ApiErrors.Result(ErrorCode.InvalidParams, "deviceId must be 1 to 128 characters without control characters."));
+            return (null, ApiErrors.Result(BackendErrorCode.InvalidParams, "deviceId must be 1 to 128 characters without control characters."));
         var platform = request.Platform ?? IdentityProviders.Android;
         if (!IdentityProviders.IsDevicePlatform(platform))
-            return (null, ApiErrors.Result(ErrorCode.InvalidParams, "platform must be \"android\" or \"ios\"."));
+            return (null, ApiErrors.Result(BackendErrorCode.InvalidParams, "platform must be \"android\" or \"ios\"."));
         return (request with { Platform = platform }, null);
     }
 

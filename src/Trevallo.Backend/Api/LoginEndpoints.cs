@@ -2,7 +2,7 @@ using Microsoft.Extensions.Options;
 using Trevallo.Backend.Identity;
 using Trevallo.Backend.Settings;
 using Trevallo.Backend.Storage;
-using Trevallo.Backend.Wire;
+using Trevallo.Contracts;
 
 namespace Trevallo.Backend.Api;
 
@@ -28,12 +28,12 @@ internal static class LoginEndpoints
         if (TitleCheck.Check(settings.Value, request.TitleId) is { } titleError)
             return titleError;
         if (!Validation.IsPlainText(request.DeviceId, 128))
-            return ApiErrors.Result(ErrorCode.InvalidParams, "deviceId must be 1 to 128 characters without control characters.");
+            return ApiErrors.Result(BackendErrorCode.InvalidParams, "deviceId must be 1 to 128 characters without control characters.");
         var platform = request.Platform ?? IdentityProviders.Android;
         if (!IdentityProviders.IsDevicePlatform(platform))
-            return ApiErrors.Result(ErrorCode.InvalidParams, "platform must be \"android\" or \"ios\".");
+            return ApiErrors.Result(BackendErrorCode.InvalidParams, "platform must be \"android\" or \"ios\".");
         if (request.DeviceModel is { Length: > 0 } model && !Validation.IsPlainText(model, 128))
-            return ApiErrors.Result(ErrorCode.InvalidParams, "deviceModel must be at most 128 characters without control characters.");
+            return ApiErrors.Result(BackendErrorCode.InvalidParams, "deviceModel must be at most 128 characters without control characters.");
         return await logins.LoginAsync(context, platform, deviceIds.Hash(request.DeviceId!), request.DeviceModel, request.CreateAccount, request.GetAccountInfo);
     }
 
@@ -46,7 +46,7 @@ internal static class LoginEndpoints
             return titleError;
         var claims = signer.Verify(IdentityProviders.Facebook, request.AccessToken, out var failure);
         if (claims is null)
-            return ApiErrors.Result(ErrorCode.FacebookAPIError, "Facebook refused the access token: " + failure);
+            return ApiErrors.Result(BackendErrorCode.FacebookAPIError, "Facebook refused the access token: " + failure);
         return await logins.LoginAsync(context, IdentityProviders.Facebook, claims.Subject, null, request.CreateAccount, request.GetAccountInfo);
     }
 
@@ -59,7 +59,7 @@ internal static class LoginEndpoints
             return titleError;
         var claims = signer.Verify(IdentityProviders.Apple, request.IdentityToken, out var failure);
         if (claims is null)
-            return ApiErrors.Result(ErrorCode.InvalidAppleToken, "Apple refused the identity token: " + failure);
+            return ApiErrors.Result(BackendErrorCode.InvalidAppleToken, "Apple refused the identity token: " + failure);
         return await logins.LoginAsync(context, IdentityProviders.Apple, claims.Subject, claims.Email, request.CreateAccount, request.GetAccountInfo);
     }
 }

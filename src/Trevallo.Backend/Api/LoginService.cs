@@ -2,7 +2,7 @@ using Microsoft.Extensions.Options;
 using Trevallo.Backend.Sessions;
 using Trevallo.Backend.Settings;
 using Trevallo.Backend.Storage;
-using Trevallo.Backend.Wire;
+using Trevallo.Contracts;
 
 namespace Trevallo.Backend.Api;
 
@@ -17,7 +17,7 @@ internal sealed partial class LoginService(IBackendStore store, IOptions<Backend
         var outcome = await store.LoginAsync(provider, subject, detail, createAccount, now.ToUnixTimeMilliseconds(),
             new NewSession(SessionTickets.Hash(ticket), expires.ToUnixTimeMilliseconds()));
         if (outcome is null)
-            return ApiErrors.Result(ErrorCode.AccountNotFound, "No account is linked to this " + provider + " identity.");
+            return ApiErrors.Result(BackendErrorCode.AccountNotFound, "No account is linked to this " + provider + " identity.");
         RequestLog.SetPlayer(context, outcome.Player.Id);
         LoggedIn(logger, outcome.Player.Id, provider, outcome.Created);
         var player = outcome.Player;
@@ -31,7 +31,7 @@ internal sealed partial class LoginService(IBackendStore store, IOptions<Backend
             getAccountInfo ? ToAccountInfo(player) : null), WireFormat.Json);
     }
 
-    public static AccountInfo ToAccountInfo(PlayerRecord player) => new(
+    public static UserAccountInfo ToAccountInfo(PlayerRecord player) => new(
         player.Id,
         player.EntityId,
         DateTimeOffset.FromUnixTimeMilliseconds(player.CreatedAt),

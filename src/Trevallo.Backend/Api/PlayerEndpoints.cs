@@ -2,7 +2,7 @@ using System.Text.Json;
 using Microsoft.Extensions.Options;
 using Trevallo.Backend.Settings;
 using Trevallo.Backend.Storage;
-using Trevallo.Backend.Wire;
+using Trevallo.Contracts;
 
 namespace Trevallo.Backend.Api;
 
@@ -69,29 +69,29 @@ internal static class PlayerEndpoints
         foreach (var key in request.KeysToRemove ?? [])
         {
             if (key is null || set.ContainsKey(key))
-                return ApiErrors.Result(ErrorCode.InvalidParams, "A key can not be both written and removed in one update.");
+                return ApiErrors.Result(BackendErrorCode.InvalidParams, "A key can not be both written and removed in one update.");
             remove.Add(key);
         }
         if (set.Count + remove.Count == 0)
-            return ApiErrors.Result(ErrorCode.InvalidParams, "The update names no entries.");
+            return ApiErrors.Result(BackendErrorCode.InvalidParams, "The update names no entries.");
         if (set.Count + remove.Count > limits.MaxEntriesPerUpdate)
-            return ApiErrors.Result(ErrorCode.InvalidParams, $"An update may touch at most {limits.MaxEntriesPerUpdate} entries.");
+            return ApiErrors.Result(BackendErrorCode.InvalidParams, $"An update may touch at most {limits.MaxEntriesPerUpdate} entries.");
         if (set.Keys.Concat(remove).Any(k => !Validation.IsPlainText(k, limits.MaxKeyLength)))
-            return ApiErrors.Result(ErrorCode.InvalidParams, $"Keys must be 1 to {limits.MaxKeyLength} characters without control characters.");
+            return ApiErrors.Result(BackendErrorCode.InvalidParams, $"Keys must be 1 to {limits.MaxKeyLength} characters without control characters.");
         if (set.Values.Any(v => !Validation.IsStorableText(v)))
-            return ApiErrors.Result(ErrorCode.InvalidParams, "Values must be text without NUL or other control characters (tabs and line breaks are fine).");
+            return ApiErrors.Result(BackendErrorCode.InvalidParams, "Values must be text without NUL or other control characters (tabs and line breaks are fine).");
         WriterSequence? writer = null;
         if (request.Writer is not null || request.WriterSequence is not null)
         {
             if (!Validation.IsPlainText(request.Writer, 128) || request.WriterSequence is not >= 0)
-                return ApiErrors.Result(ErrorCode.InvalidParams, "writer (1 to 128 characters) and writerSequence (0 or more) go together.");
+                return ApiErrors.Result(BackendErrorCode.InvalidParams, "writer (1 to 128 characters) and writerSequence (0 or more) go together.");
             writer = new WriterSequence(request.Writer!, request.WriterSequence.Value);
         }
         var update = await store.UpdateUserDataAsync(SessionFilter.PlayerId(context), set, remove, time.GetUtcNow().ToUnixTimeMilliseconds(), writer,
             new DataQuota(limits.MaxKeysPerPlayer, limits.MaxBytesPerPlayer));
         if (update.OverQuota)
         {
-            return ApiErrors.Result(ErrorCode.DataQuotaExceeded,
+            return ApiErrors.Result(BackendErrorCode.DataQuotaExceeded,
                 $"The update would leave this player over the quota of {limits.MaxKeysPerPlayer} entries and {limits.MaxBytesPerPlayer} bytes; nothing was written.");
         }
         return Results.Json(new UpdateUserDataResponse(update.DataVersion, update.Applied), WireFormat.Json);
@@ -101,7 +101,7 @@ internal static class PlayerEndpoints
     {
         var player = await store.GetPlayerAsync(SessionFilter.PlayerId(context));
         return player is null
-            ? ApiErrors.Result(ErrorCode.AccountNotFound, "The account of this session no longer exists.")
+            ? ApiErrors.Result(BackendErrorCode.AccountNotFound, "The account of this session no longer exists.")
             : Results.Json(new AccountInfoResponse(LoginService.ToAccountInfo(player)), WireFormat.Json);
     }
 
@@ -114,7 +114,7 @@ internal static class PlayerEndpoints
         var name = request.DisplayName?.Trim();
         if (!Validation.IsDisplayName(name, max))
         {
-            return ApiErrors.Result(ErrorCode.InvalidParams,
+            return ApiErrors.Result(BackendErrorCode.InvalidParams,
                 $"The display name must be 1 to {max} characters without control, direction-changing or invisible characters.");
         }
         await store.SetDisplayNameAsync(SessionFilter.PlayerId(context), name!);

@@ -2,7 +2,7 @@ using Microsoft.Extensions.Options;
 using Trevallo.Backend.Sessions;
 using Trevallo.Backend.Settings;
 using Trevallo.Backend.Storage;
-using Trevallo.Backend.Wire;
+using Trevallo.Contracts;
 
 namespace Trevallo.Backend.Api;
 
@@ -26,14 +26,14 @@ internal sealed class SessionFilter(IBackendStore store, IOptions<BackendSetting
 
         var ticket = context.Request.Headers[WireFormat.TicketHeader].ToString();
         if (ticket.Length == 0)
-            return ApiErrors.Result(ErrorCode.UserisNotValid, "The call needs a session ticket (" + WireFormat.TicketHeader + " header); log in first.");
+            return ApiErrors.Result(BackendErrorCode.UserisNotValid, "The call needs a session ticket (" + WireFormat.TicketHeader + " header); log in first.");
         // The session check and the call's own work share one connection.
         await using var connection = store.BeginRequestScope();
         var session = ticket.Length <= 128 ? await store.FindSessionAsync(SessionTickets.Hash(ticket)) : null;
         if (session is null)
-            return ApiErrors.Result(ErrorCode.UserisNotValid, "The session ticket is not valid; log in again.");
+            return ApiErrors.Result(BackendErrorCode.UserisNotValid, "The session ticket is not valid; log in again.");
         if (session.ExpiresAt <= time.GetUtcNow().ToUnixTimeMilliseconds())
-            return ApiErrors.Result(ErrorCode.UserisNotValid, "The session ticket has expired; log in again.");
+            return ApiErrors.Result(BackendErrorCode.UserisNotValid, "The session ticket has expired; log in again.");
         context.Items[PlayerIdItem] = session.PlayerId;
         RequestLog.SetPlayer(context, session.PlayerId);
         return await next(invocation);

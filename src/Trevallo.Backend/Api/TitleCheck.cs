@@ -1,5 +1,5 @@
 using Trevallo.Backend.Settings;
-using Trevallo.Backend.Wire;
+using Trevallo.Contracts;
 
 namespace Trevallo.Backend.Api;
 
@@ -8,10 +8,10 @@ internal static class TitleCheck
     public static IResult? Check(BackendSettings settings, string? titleId)
     {
         if (string.IsNullOrEmpty(titleId))
-            return ApiErrors.Result(ErrorCode.InvalidTitleId, "The call needs the title id.");
+            return ApiErrors.Result(BackendErrorCode.InvalidTitleId, "The call needs the title id.");
         return string.Equals(titleId, settings.TitleId, StringComparison.Ordinal)
             ? null
-            : ApiErrors.Result(ErrorCode.InvalidTitleId, "This service does not serve title " + Printable(titleId) + ".");
+            : ApiErrors.Result(BackendErrorCode.InvalidTitleId, "This service does not serve title " + Printable(titleId) + ".");
     }
 
     // The refused id goes back into the message; keep it short and free of control characters.

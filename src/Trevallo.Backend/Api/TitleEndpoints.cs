@@ -1,5 +1,5 @@
 using Trevallo.Backend.Storage;
-using Trevallo.Backend.Wire;
+using Trevallo.Contracts;
 
 namespace Trevallo.Backend.Api;
 

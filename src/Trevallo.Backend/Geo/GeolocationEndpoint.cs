@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using Microsoft.Extensions.Options;
 using Trevallo.Backend.Api;
 using Trevallo.Backend.Settings;
-using Trevallo.Backend.Wire;
+using Trevallo.Contracts;
 
 namespace Trevallo.Backend.Geo;
 
@@ -22,7 +22,7 @@ internal static class GeolocationEndpoint
         var geo = settings.Value.Geolocation;
         var accessKey = context.Request.Query["access_key"].ToString();
         if (geo.AccessKey.Length > 0 && !string.Equals(accessKey, geo.AccessKey, StringComparison.Ordinal))
-            return ApiErrors.Result(ErrorCode.InvalidCredentials, "The access key is not valid.");
+            return ApiErrors.Result(BackendErrorCode.InvalidCredentials, "The access key is not valid.");
 
         var address = context.Connection.RemoteIpAddress;
         var (country, offset) = Locate(geo, address);

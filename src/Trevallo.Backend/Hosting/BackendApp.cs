@@ -10,7 +10,7 @@ using Trevallo.Backend.Geo;
 using Trevallo.Backend.Identity;
 using Trevallo.Backend.Settings;
 using Trevallo.Backend.Storage;
-using Trevallo.Backend.Wire;
+using Trevallo.Contracts;
 
 namespace Trevallo.Backend.Hosting;
 
@@ -56,7 +56,7 @@ internal static class BackendApp
             {
                 if (rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
                     rejected.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-                return new ValueTask(ApiErrors.WriteAsync(rejected.HttpContext, ErrorCode.TooManyRequests, "Too many sign-in attempts; try again later."));
+                return new ValueTask(ApiErrors.WriteAsync(rejected.HttpContext, BackendErrorCode.TooManyRequests, "Too many sign-in attempts; try again later."));
             };
         });
     }
@@ -124,9 +124,9 @@ internal static class BackendApp
             {
                 var retry = context.RequestServices.GetRequiredService<IOptions<BackendSettings>>().Value.Limits.BusyRetryAfter;
                 context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retry.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-                return ApiErrors.WriteAsync(context, ErrorCode.ServiceBusy, "The service is busy; try again shortly.");
+                return ApiErrors.WriteAsync(context, BackendErrorCode.ServiceBusy, "The service is busy; try again shortly.");
             }
-            return ApiErrors.WriteAsync(context, ErrorCode.InternalError, "The service could not answer this call; try again.");
+            return ApiErrors.WriteAsync(context, BackendErrorCode.InternalError, "The service could not answer this call; try again.");
         }));
         app.UseStatusCodePages(context =>
         {

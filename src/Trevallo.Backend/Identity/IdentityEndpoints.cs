@@ -3,7 +3,7 @@ using Microsoft.Extensions.Options;
 using Trevallo.Backend.Api;
 using Trevallo.Backend.Settings;
 using Trevallo.Backend.Storage;
-using Trevallo.Backend.Wire;
+using Trevallo.Contracts;
 
 namespace Trevallo.Backend.Identity;
 
@@ -26,19 +26,19 @@ internal static class IdentityEndpoints
         IdentityTokenSigner signer, IOptions<BackendSettings> settings, TimeProvider time)
     {
         if (provider is not (IdentityProviders.Facebook or IdentityProviders.Apple))
-            return ApiErrors.Result(ErrorCode.NotFound, "There is no identity provider \"" + provider + "\" here; use facebook or apple.");
+            return ApiErrors.Result(BackendErrorCode.NotFound, "There is no identity provider \"" + provider + "\" here; use facebook or apple.");
         var (request, error) = await JsonBody.ReadAsync<IdentitySignInRequest>(context);
         if (request is null)
             return error!;
         var login = request.Login?.Trim().ToLowerInvariant();
         if (!Validation.IsPlainText(login, 64))
-            return ApiErrors.Result(ErrorCode.InvalidParams, "login must be 1 to 64 characters without control characters.");
+            return ApiErrors.Result(BackendErrorCode.InvalidParams, "login must be 1 to 64 characters without control characters.");
         if (request.Password is null || request.Password.Length is < 6 or > 128)
-            return ApiErrors.Result(ErrorCode.InvalidParams, "password must be 6 to 128 characters.");
+            return ApiErrors.Result(BackendErrorCode.InvalidParams, "password must be 6 to 128 characters.");
         foreach (var text in new[] { request.FirstName, request.LastName, request.Email })
         {
             if (text is not null && text.Length > 0 && !Validation.IsPlainText(text, 64))
-                return ApiErrors.Result(ErrorCode.InvalidParams, "Names and e-mail must be at most 64 characters without control characters.");
+                return ApiErrors.Result(BackendErrorCode.InvalidParams, "Names and e-mail must be at most 64 characters without control characters.");
         }
 
         var now = time.GetUtcNow();
@@ -62,7 +62,7 @@ internal static class IdentityEndpoints
                 (long)limits.SignInFailureWindow.TotalMilliseconds, (long)limits.SignInLockout.TotalMilliseconds);
             if (counted.LockedUntil is { } until && until > now.ToUnixTimeMilliseconds())
                 context.Response.Headers.RetryAfter = RetryAfterSeconds(until - now.ToUnixTimeMilliseconds());
-            return ApiErrors.Result(ErrorCode.InvalidCredentials, "The login name or the password is wrong.");
+            return ApiErrors.Result(BackendErrorCode.InvalidCredentials, "The login name or the password is wrong.");
         }
         if (failures is not null)
             await store.ClearSignInFailuresAsync(provider, login!);
@@ -70,7 +70,7 @@ internal static class IdentityEndpoints
         var identitySettings = settings.Value.Identity;
         var expires = now + (provider == IdentityProviders.Facebook ? identitySettings.FacebookTokenLifetime : identitySettings.AppleTokenLifetime);
         var token = signer.Issue(provider, identity.Subject, identity.Email, expires);
-        return Results.Json(new IdentityTokenResponse(token, identity.Subject, identity.Email, expires), WireFormat.Json);
+        return Results.Json(new IdentityToken(token, identity.Subject, identity.Email, expires), WireFormat.Json);
     }
 
     private static async Task<IResult> MeAsync(HttpContext context, string provider, IBackendStore store, IdentityTokenSigner signer)
@@ -78,19 +78,19 @@ internal static class IdentityEndpoints
         var header = context.Request.Headers.Authorization.ToString();
         var token = header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..].Trim() : null;
         var claims = signer.Verify(provider, token, out var failure);
-        var code = provider == IdentityProviders.Apple ? ErrorCode.InvalidAppleToken : ErrorCode.FacebookAPIError;
+        var code = provider == IdentityProviders.Apple ? BackendErrorCode.InvalidAppleToken : BackendErrorCode.FacebookAPIError;
         if (claims is null)
             return ApiErrors.Result(code, "The token was refused: " + failure);
         var identity = await store.FindDesktopIdentityBySubjectAsync(provider, claims.Subject);
         return identity is null
             ? ApiErrors.Result(code, "The identity of this token no longer exists.")
-            : Results.Json(new IdentityProfileResponse(identity.Subject, identity.FirstName, identity.LastName), WireFormat.Json);
+            : Results.Json(new IdentityProfile(identity.Subject, identity.FirstName, identity.LastName), WireFormat.Json);
     }
 
     private static IResult Locked(HttpContext context, long remainingMs)
     {
         context.Response.Headers.RetryAfter = RetryAfterSeconds(remainingMs);
-        return ApiErrors.Result(ErrorCode.TooManyRequests, "Too many wrong passwords for this login; try again later.");
+        return ApiErrors.Result(BackendErrorCode.TooManyRequests, "Too many wrong passwords for this login; try again later.");
     }
 
     private static string RetryAfterSeconds(long milliseconds) =>

@@ -1,3 +1,5 @@
+using Trevallo.Contracts;
+
 namespace Trevallo.Kits.Backend;
 
 /// <summary>A failed back-end call reported through a task; the error is the one a callback would have had.</summary>

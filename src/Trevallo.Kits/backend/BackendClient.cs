@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using Trevallo.Contracts;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Platform;
 
@@ -59,22 +60,22 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     public void LoginWithAndroidDeviceID(string deviceId, string? deviceModel, bool createAccount, bool getAccountInfo,
         Action<LoginResult>? onResult, Action<BackendError>? onError) =>
-        Login("v1/login/device", create => new { TitleId, DeviceId = deviceId, DeviceModel = deviceModel, Platform = "android", CreateAccount = create, GetAccountInfo = getAccountInfo },
+        Login("v1/login/device", create => new DeviceLoginRequest(TitleId, deviceId, deviceModel, "android", create, getAccountInfo),
             createAccount, onResult, onError);
 
     public void LoginWithFacebook(string accessToken, bool createAccount, bool getAccountInfo, Action<LoginResult>? onResult, Action<BackendError>? onError) =>
-        Login("v1/login/facebook", create => new { TitleId, AccessToken = accessToken, CreateAccount = create, GetAccountInfo = getAccountInfo },
+        Login("v1/login/facebook", create => new FacebookLoginRequest(TitleId, accessToken, create, getAccountInfo),
             createAccount, onResult, onError);
 
     public void LoginWithApple(string identityToken, bool createAccount, bool getAccountInfo, Action<LoginResult>? onResult, Action<BackendError>? onError) =>
-        Login("v1/login/apple", create => new { TitleId, IdentityToken = identityToken, CreateAccount = create, GetAccountInfo = getAccountInfo },
+        Login("v1/login/apple", create => new AppleLoginRequest(TitleId, identityToken, create, getAccountInfo),
             createAccount, onResult, onError);
 
     public void LinkFacebookAccount(string accessToken, Action? onResult, Action<BackendError>? onError) =>
-        SessionCall(HttpMethod.Post, "v1/link/facebook", new { AccessToken = accessToken }, (BackendWire.EmptyAnswer _) => true, _ => onResult?.Invoke(), onError);
+        SessionCall(HttpMethod.Post, "v1/link/facebook", new FacebookLinkRequest(accessToken), (EmptyResponse _) => true, _ => onResult?.Invoke(), onError);
 
     public void LinkApple(string identityToken, Action? onResult, Action<BackendError>? onError) =>
-        SessionCall(HttpMethod.Post, "v1/link/apple", new { IdentityToken = identityToken }, (BackendWire.EmptyAnswer _) => true, _ => onResult?.Invoke(), onError);
+        SessionCall(HttpMethod.Post, "v1/link/apple", new AppleLinkRequest(identityToken), (EmptyResponse _) => true, _ => onResult?.Invoke(), onError);
 
     public void LinkAndroidDeviceID(string deviceId, Action? onResult, Action<BackendError>? onError) =>
         DeviceCall("v1/link/device", deviceId, "android", onResult, onError);
@@ -91,7 +92,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     /// <summary>All of the player's entries and the data version.</summary>
     public void GetUserData(Action<UserDataResult>? onResult, Action<BackendError>? onError) =>
         SessionCall(HttpMethod.Get, "v1/user-data", null,
-            (BackendWire.UserDataAnswer wire) => new UserDataResult(wire.Data ?? [], checked((uint)wire.DataVersion)), onResult, onError);
+            (UserDataResponse wire) => new UserDataResult(wire.Data ?? new Dictionary<string, UserDataRecord>(), checked((uint)wire.DataVersion)), onResult, onError);
 
     /// <summary>
     /// Writes the entries (and removes <paramref name="keysToRemove"/>) as one update; the result holds the
@@ -102,8 +103,8 @@ public sealed class BackendClient : IBackendClient, IDisposable
     public void UpdateUserData(IReadOnlyDictionary<string, string> data, Action<UpdateUserDataResult>? onResult, Action<BackendError>? onError,
         IReadOnlyCollection<string>? keysToRemove = null, string? writer = null, long writerSequence = 0) =>
         SessionCall(HttpMethod.Post, "v1/user-data",
-            new { Data = data, KeysToRemove = keysToRemove, Writer = writer, WriterSequence = writer is null ? (long?)null : writerSequence },
-            (BackendWire.UpdateUserDataAnswer wire) => new UpdateUserDataResult(checked((uint)wire.DataVersion), wire.Applied), onResult, onError);
+            UpdateRequest(data, keysToRemove, writer, writerSequence),
+            (UpdateUserDataResponse wire) => new UpdateUserDataResult(checked((uint)wire.DataVersion), wire.Applied), onResult, onError);
 
     /// <summary>
     /// <see cref="UpdateUserData"/> for a caller that cannot wait for the next frame (the game closing):
@@ -113,7 +114,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     public Task<UpdateUserDataResult> UpdateUserDataNowAsync(IReadOnlyDictionary<string, string> data, string? writer, long writerSequence)
     {
         var outcome = new TaskCompletionSource<UpdateUserDataResult>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var delivery = new Delivery<BackendWire.UpdateUserDataAnswer, UpdateUserDataResult>(
+        var delivery = new Delivery<UpdateUserDataResponse, UpdateUserDataResult>(
             wire => new UpdateUserDataResult(checked((uint)wire.DataVersion), wire.Applied),
             r => outcome.TrySetResult(r), e => outcome.TrySetException(new BackendCallException(e)), null)
         { Direct = true };
@@ -123,32 +124,32 @@ public sealed class BackendClient : IBackendClient, IDisposable
             return outcome.Task;
         }
         Start(new Request(HttpMethod.Post, "v1/user-data",
-            new { Data = data, KeysToRemove = (string[]?)null, Writer = writer, WriterSequence = writer is null ? (long?)null : writerSequence },
+            UpdateRequest(data, null, writer, writerSequence),
             Session: true, Bearer: null), delivery);
         return outcome.Task;
     }
 
     public void GetTitleData(Action<IReadOnlyDictionary<string, string>>? onResult, Action<BackendError>? onError) =>
         SessionCall(HttpMethod.Get, "v1/title-data", null,
-            (BackendWire.TitleDataAnswer wire) => (IReadOnlyDictionary<string, string>)(wire.Data ?? []), onResult, onError);
+            (TitleDataResponse wire) => wire.Data ?? new Dictionary<string, string>(), onResult, onError);
 
     /// <summary>The server's current time, in UTC.</summary>
     public void GetTime(Action<DateTime>? onResult, Action<BackendError>? onError) =>
-        SessionCall(HttpMethod.Get, "v1/time", null, (BackendWire.TimeAnswer wire) => wire.Time.UtcDateTime, onResult, onError);
+        SessionCall(HttpMethod.Get, "v1/time", null, (TimeResponse wire) => wire.Time.UtcDateTime, onResult, onError);
 
     public void GetAccountInfo(Action<UserAccountInfo>? onResult, Action<BackendError>? onError) =>
-        SessionCall(HttpMethod.Get, "v1/account", null, (BackendWire.AccountInfoAnswer wire) => wire.AccountInfo, onResult, onError);
+        SessionCall(HttpMethod.Get, "v1/account", null, (AccountInfoResponse wire) => wire.AccountInfo, onResult, onError);
 
     /// <summary>Sets the display name; the result is the name as stored.</summary>
     public void UpdateUserTitleDisplayName(string displayName, Action<string>? onResult, Action<BackendError>? onError) =>
-        SessionCall(HttpMethod.Post, "v1/account/display-name", new { DisplayName = displayName },
-            (BackendWire.DisplayNameAnswer wire) => wire.DisplayName, onResult, onError);
+        SessionCall(HttpMethod.Post, "v1/account/display-name", new DisplayNameRequest(displayName),
+            (DisplayNameResponse wire) => wire.DisplayName, onResult, onError);
 
     /// <summary>Signs in to the back-end's desktop identity provider ("facebook" or "apple") and gets its token.</summary>
     public void SignInToIdentityProvider(string provider, string login, string password, string? firstName, string? lastName, string? email,
         Action<IdentityToken>? onResult, Action<BackendError>? onError) =>
         Start(new Request(HttpMethod.Post, "v1/identity/" + Uri.EscapeDataString(provider) + "/sign-in",
-            new { Login = login, Password = password, FirstName = firstName, LastName = lastName, Email = email }, Session: false, Bearer: null),
+            new IdentitySignInRequest(login, password, firstName, lastName, email), Session: false, Bearer: null),
             new Delivery<IdentityToken, IdentityToken>(t => t, onResult, onError, null));
 
     /// <summary>The first and last name behind a Facebook access token.</summary>
@@ -161,7 +162,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private void Login(string path, Func<bool, object> body, bool createAccount, Action<LoginResult>? onResult, Action<BackendError>? onError)
     {
         var replay = new ReplayableLogin(path, body(false));
-        Start(new Request(HttpMethod.Post, path, body(createAccount), Session: false, Bearer: null), new Delivery<BackendWire.LoginAnswer, LoginResult>(
+        Start(new Request(HttpMethod.Post, path, body(createAccount), Session: false, Bearer: null), new Delivery<LoginResponse, LoginResult>(
             wire => wire.PlayFabId is { Length: > 0 } && wire.EntityId is { Length: > 0 } && wire.SessionTicket is { Length: > 0 }
                 ? new LoginResult(wire.PlayFabId, wire.EntityId, wire.NewlyCreated, wire.LastLoginTime?.UtcDateTime, wire.AccountInfo)
                 : throw new FormatException("the login answer lacks its ids or ticket"),
@@ -175,8 +176,12 @@ public sealed class BackendClient : IBackendClient, IDisposable
             }));
     }
 
+    private static UpdateUserDataRequest UpdateRequest(IReadOnlyDictionary<string, string> data, IReadOnlyCollection<string>? keysToRemove,
+        string? writer, long writerSequence) =>
+        new(data.ToDictionary(e => e.Key, string? (e) => e.Value), keysToRemove?.ToList(), writer, writer is null ? null : writerSequence);
+
     private void DeviceCall(string path, string deviceId, string platform, Action? onResult, Action<BackendError>? onError) =>
-        SessionCall(HttpMethod.Post, path, new { DeviceId = deviceId, Platform = platform }, (BackendWire.EmptyAnswer _) => true, _ => onResult?.Invoke(), onError);
+        SessionCall(HttpMethod.Post, path, new DeviceLinkRequest(deviceId, platform), (EmptyResponse _) => true, _ => onResult?.Invoke(), onError);
 
     private void SessionCall<TWire, TResult>(HttpMethod method, string path, object? body, Func<TWire, TResult> map,
         Action<TResult>? onResult, Action<BackendError>? onError)
@@ -208,7 +213,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             TWire wire;
             try
             {
-                wire = JsonSerializer.Deserialize<TWire>(answer.Body, BackendWire.Json) ?? throw new JsonException("empty answer");
+                wire = JsonSerializer.Deserialize<TWire>(answer.Body, WireFormat.Json) ?? throw new JsonException("empty answer");
             }
             catch (JsonException e)
             {
@@ -243,14 +248,14 @@ public sealed class BackendClient : IBackendClient, IDisposable
         lock (gate)
             usedTicket = ticket;
         using var message = new HttpRequestMessage(request.Method, request.Path);
-        message.Headers.Add(BackendWire.TitleIdHeader, TitleId);
+        message.Headers.Add(WireFormat.TitleIdHeader, TitleId);
         if (request.Session && usedTicket is not null)
-            message.Headers.Add(BackendWire.TicketHeader, usedTicket);
+            message.Headers.Add(WireFormat.TicketHeader, usedTicket);
         if (request.Bearer is not null)
             message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", request.Bearer);
         if (request.Body is not null)
         {
-            message.Content = new StringContent(JsonSerializer.Serialize(request.Body, BackendWire.Json), Encoding.UTF8,
+            message.Content = new StringContent(JsonSerializer.Serialize(request.Body, WireFormat.Json), Encoding.UTF8,
                 new MediaTypeHeaderValue("application/json"));
         }
         using var response = await http.SendAsync(message);
@@ -276,7 +281,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
             return false;
         try
         {
-            var login = JsonSerializer.Deserialize<BackendWire.LoginAnswer>(answer.Body, BackendWire.Json);
+            var login = JsonSerializer.Deserialize<LoginResponse>(answer.Body, WireFormat.Json);
             if (login?.SessionTicket is not { Length: > 0 })
                 return false;
             lock (gate)
@@ -313,7 +318,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     {
         try
         {
-            var error = JsonSerializer.Deserialize<BackendWire.ErrorAnswer>(answer.Body, BackendWire.Json);
+            var error = JsonSerializer.Deserialize<ErrorBody>(answer.Body, WireFormat.Json);
             if (error is not null && error.Code != 0)
             {
                 var code = Enum.IsDefined(typeof(BackendErrorCode), error.Code) ? (BackendErrorCode)error.Code : BackendErrorCode.InternalError;
@@ -344,7 +349,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         {
             try
             {
-                return JsonSerializer.Deserialize<BackendWire.ErrorAnswer>(body, BackendWire.Json)?.Code ?? 0;
+                return JsonSerializer.Deserialize<ErrorBody>(body, WireFormat.Json)?.Code ?? 0;
             }
             catch (JsonException)
             {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trevallo.Contracts;
 
 namespace Trevallo.Kits.Backend;
 

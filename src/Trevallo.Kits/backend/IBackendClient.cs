@@ -1,3 +1,5 @@
+using Trevallo.Contracts;
+
 namespace Trevallo.Kits.Backend;
 
 /// <summary>

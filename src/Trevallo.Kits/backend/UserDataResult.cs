@@ -1,3 +1,5 @@
+using Trevallo.Contracts;
+
 namespace Trevallo.Kits.Backend;
 
 /// <summary>All of the player's entries and the data version (0 while the player never stored data).</summary>

@@ -1,37 +1,23 @@
-using System.Diagnostics;
 using Trevallo.Engine.Core;
+using Trevallo.Engine.Ui;
 
 namespace Trevallo.Art;
 
 /// <summary>
-/// The two faces the art uses, DejaVu Sans and DejaVu Sans Bold, found through fontconfig, an
-/// explicit folder, or the usual system font folders. Without a font file both fall back to the
-/// built-in stroke letters, so painting never fails for want of a font.
+/// The two faces the art uses: the interface's regular and bold faces (<see cref="FontLibrary"/>:
+/// the configured font files, else DejaVu Sans and DejaVu Sans Bold from the system), so the
+/// pictures' text is set in the faces the sprite cache's stamp names. Without a font file both fall
+/// back to the built-in stroke letters, so painting never fails for want of a font.
 /// </summary>
 public sealed class ArtFonts
 {
-    private static readonly string[] searchFolders =
-    [
-        "/usr/share/fonts/truetype/dejavu",
-        "/usr/share/fonts/dejavu",
-        "/usr/share/fonts/TTF",
-        "/usr/share/fonts/truetype",
-        "/usr/local/share/fonts",
-        "/Library/Fonts",
-        "/System/Library/Fonts/Supplemental",
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Fonts)),
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".fonts"),
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "fonts"),
-    ];
-
     private readonly Lazy<ITypeface> regular;
     private readonly Lazy<ITypeface> bold;
 
-    /// <param name="fontFolder">A folder to look in first (from the configuration); null to search the system.</param>
-    public ArtFonts(string? fontFolder = null)
+    public ArtFonts()
     {
-        regular = new Lazy<ITypeface>(() => Load("DejaVu Sans", "DejaVuSans.ttf", fontFolder));
-        bold = new Lazy<ITypeface>(() => Load("DejaVu Sans:bold", "DejaVuSans-Bold.ttf", fontFolder));
+        regular = new Lazy<ITypeface>(() => Typeface(FontLibrary.Regular));
+        bold = new Lazy<ITypeface>(() => Typeface(FontLibrary.Bold));
     }
 
     /// <summary>Fonts that never touch the file system: the stroke letters only (tests of the fallback).</summary>
@@ -48,60 +34,15 @@ public sealed class ArtFonts
     internal ITypeface Bold => bold.Value;
 
     /// <summary>True when real font files were found (false means the stroke letters are in use).</summary>
-    public bool HasFontFiles => Bold is TrueTypeFont;
+    public bool HasFontFiles => Bold is FontFaceTypeface;
 
-    private static ITypeface Load(string pattern, string fileName, string? folder)
+    private static ITypeface Typeface(FontFace face)
     {
-        foreach (var candidate in Candidates(pattern, fileName, folder))
-        {
-            if (!File.Exists(candidate))
-                continue;
-            var font = TrueTypeFont.TryLoad(candidate);
-            if (font is not null)
-                return font;
-        }
-        Log.Warning($"Art: no {fileName} found (fontconfig, the configured folder, the system font folders); drawing text with the built-in stroke letters.");
+        if (face.HasOutlines)
+            return new FontFaceTypeface(face);
+        Log.Warning(face.Path is null
+            ? "Art: no font file found; drawing text with the built-in stroke letters."
+            : $"Art: the font {face.Path} has no glyph outlines; drawing text with the built-in stroke letters.");
         return new StrokeFont();
-    }
-
-    private static IEnumerable<string> Candidates(string pattern, string fileName, string? folder)
-    {
-        if (!string.IsNullOrEmpty(folder))
-            yield return Path.Combine(folder, fileName);
-        var matched = FontConfigMatch(pattern);
-        // fontconfig answers with its best substitute when DejaVu is missing; only take DejaVu itself.
-        if (matched is not null && Path.GetFileName(matched).Equals(fileName, StringComparison.OrdinalIgnoreCase))
-            yield return matched;
-        foreach (var dir in searchFolders)
-        {
-            if (!string.IsNullOrEmpty(dir))
-                yield return Path.Combine(dir, fileName);
-        }
-    }
-
-    private static string? FontConfigMatch(string pattern)
-    {
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (process is null)
-                return null;
-            var output = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(3000))
-            {
-                process.Kill();
-                return null;
-            }
-            return process.ExitCode == 0 && output.Length > 0 ? output.Trim() : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
     }
 }

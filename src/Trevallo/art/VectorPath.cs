@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trevallo.Engine.Ui;
 
 namespace Trevallo.Art;
 
@@ -6,7 +7,7 @@ namespace Trevallo.Art;
 /// Closed outlines made of lines and Bézier curves (flattened as they are added), filled with
 /// the non-zero rule: glyph outlines and the stroke font's strokes.
 /// </summary>
-internal sealed class VectorPath
+internal sealed class VectorPath : IOutlineSink
 {
     private const int QuadSteps = 10;
     private const int CubicSteps = 16;
@@ -96,4 +97,12 @@ internal sealed class VectorPath
         }
         current = null;
     }
+
+    void IOutlineSink.MoveTo(Vector2 point) => MoveTo(point);
+
+    void IOutlineSink.LineTo(Vector2 point) => LineTo(point);
+
+    void IOutlineSink.QuadTo(Vector2 control, Vector2 end) => QuadTo(control, end);
+
+    void IOutlineSink.Close() => Close();
 }

@@ -1,3 +1,4 @@
+using Trevallo.Contracts;
 using Trevallo.Engine.Core;
 using Trevallo.Kits.Backend;
 

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Trevallo.Contracts;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
 using Trevallo.Kits.Backend;

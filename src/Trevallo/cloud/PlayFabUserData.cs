@@ -1,3 +1,4 @@
+using Trevallo.Contracts;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
 using Trevallo.Engine.Settings;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trevallo.Contracts;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
 using Trevallo.Engine.Platform;

@@ -139,7 +139,6 @@ public static partial class GameSceneBuilder
         });
 
         BuildBalance(ctx);
-        ctx.ChipsBuilt = true;
     }
 
     /// <summary>A chip of one value: its shadow (shown under the bottom chip of a pile), its picture and its tap.</summary>

@@ -160,13 +160,11 @@ public static partial class GameSceneBuilder
         if (withTutorial)
             context.Tutorial = TutorialSceneBuilder.Build(context);
         context.DebugMenu = DebugSceneBuilder.Build(context);
-        if (!context.ChipsBuilt)
-            new SceneObject("BetTextFlow", canvasObject).AddBehaviour<BetTextFlow>();
         Current = context;
         return context;
     }
 
-    /// <summary>Draws the chip piles and the rack and sets <see cref="GameSceneContext.ChipsBuilt"/>.</summary>
+    /// <summary>Draws the chip piles and the rack.</summary>
     static partial void BuildChips(GameSceneContext ctx);
 
     /// <summary>Adds the labels, the dealer character's behaviour, paytables, the level bar and the pop-ups.</summary>

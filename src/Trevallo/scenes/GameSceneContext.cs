@@ -109,10 +109,6 @@ public sealed class GameSceneContext
 
     public required Text SpeechText { get; init; }
 
-    /// <summary>
-    /// Set by the chip builder when it draws the chip piles and the rack; when it stays false the
-    /// table's bets move as text (<see cref="BetTextFlow"/>).
-    /// </summary>
     /// <summary>The first-run tutorial and the short lessons of this table.</summary>
     public TutorialSceneParts? Tutorial { get; set; }
 
@@ -121,8 +117,6 @@ public sealed class GameSceneContext
 
     /// <summary>The developers' debug menu of this table.</summary>
     public DebugMenu? DebugMenu { get; set; }
-
-    public bool ChipsBuilt { get; set; }
 
     public BetHolder Spot(BetHolder.Type type) => type switch
     {

@@ -3,14 +3,27 @@ using Trevallo.Engine.Ui;
 
 namespace Trevallo.Shell;
 
-/// <summary>On a very long screen, sets the canvas's width/height match on its first frame.</summary>
-public sealed class IPhoneXCanvas : Behaviour
+/// <summary>On a very long screen, sets the canvas's width/height match: on its first frame, and after each resize into the class.</summary>
+public sealed class IPhoneXCanvas : ScreenClassAdapter
 {
     public float matchWidthOrHeight;
+    private float before;
 
-    protected override void Start()
+    protected override bool ScreenMatches => DeviceScreen.IsLargeScreen;
+
+    protected override void Start() => LookAtScreen();
+
+    protected override void Apply()
     {
-        if (DeviceScreen.IsLargeScreen && SceneObject.GetBehaviour<Canvas>() is { } canvas)
-            canvas.MatchWidthOrHeight = matchWidthOrHeight;
+        if (SceneObject.GetBehaviour<Canvas>() is not { } canvas)
+            return;
+        before = canvas.MatchWidthOrHeight;
+        canvas.MatchWidthOrHeight = matchWidthOrHeight;
+    }
+
+    protected override void Undo()
+    {
+        if (SceneObject.GetBehaviour<Canvas>() is { } canvas)
+            canvas.MatchWidthOrHeight = before;
     }
 }

@@ -1,18 +1,24 @@
 using System.Numerics;
-using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 
 namespace Trevallo.Shell;
 
-/// <summary>On a very long screen, sets the element's scale on its first frame.</summary>
-public sealed class IPhoneXResize : Behaviour
+/// <summary>On a very long screen, sets the element's scale: on its first frame, and after each resize into the class.</summary>
+public sealed class IPhoneXResize : ScreenClassAdapter
 {
     public float scaleX;
     public float scaleY;
+    private Vector2 before;
 
-    protected override void Start()
+    protected override bool ScreenMatches => DeviceScreen.IsLargeScreen;
+
+    protected override void Start() => LookAtScreen();
+
+    protected override void Apply()
     {
-        if (DeviceScreen.IsLargeScreen)
-            Transform.LocalScale = new Vector2(scaleX, scaleY);
+        before = Transform.LocalScale;
+        Transform.LocalScale = new Vector2(scaleX, scaleY);
     }
+
+    protected override void Undo() => Transform.LocalScale = before;
 }

@@ -5,10 +5,11 @@ namespace Trevallo.Shell;
 
 #pragma warning disable IDE1006 // the component's established name, kept as the scene data knows it
 /// <summary>
-/// On a very long screen, on its first frame: sets (or adds to) the padding of the element's
-/// vertical layout group, else of its horizontal one (this engine has no grid layout group).
+/// On a very long screen, on its first frame and after each resize into the class: sets (or adds
+/// to) the padding of the element's vertical layout group, else of its horizontal one (this engine
+/// has no grid layout group).
 /// </summary>
-public sealed class iPhoneXLayoutGroupPadding : Behaviour
+public sealed class iPhoneXLayoutGroupPadding : ScreenClassAdapter
 #pragma warning restore IDE1006
 {
     public int left;
@@ -16,14 +17,25 @@ public sealed class iPhoneXLayoutGroupPadding : Behaviour
     public int top;
     public int bottom;
     public bool translate;
+    private (int, int, int, int) before;
 
-    protected override void Start()
+    protected override bool ScreenMatches => DeviceScreen.IsLargeScreen;
+
+    private LayoutGroup? Group => (LayoutGroup?)SceneObject.GetBehaviour<VerticalLayoutGroup>() ?? SceneObject.GetBehaviour<HorizontalLayoutGroup>();
+
+    protected override void Start() => LookAtScreen();
+
+    protected override void Apply()
     {
-        if (!DeviceScreen.IsLargeScreen)
+        if (Group is not { } group)
             return;
-        LayoutGroup? group = SceneObject.GetBehaviour<VerticalLayoutGroup>();
-        group ??= SceneObject.GetBehaviour<HorizontalLayoutGroup>();
-        if (group is not null)
-            LayoutAdapters.Pad(group, left, right, top, bottom, translate);
+        before = PaddingOf(group);
+        Pad(group, left, right, top, bottom, translate);
+    }
+
+    protected override void Undo()
+    {
+        if (Group is { } group)
+            SetPadding(group, before);
     }
 }

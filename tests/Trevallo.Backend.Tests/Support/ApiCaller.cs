@@ -1,7 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
-using Trevallo.Backend.Wire;
 
 namespace Trevallo.Backend.Tests.Support;
 
@@ -35,7 +34,7 @@ public sealed class ApiCaller(HttpClient http)
     public async Task<string> IdentityTokenAsync(string provider, string login, string firstName = "Ann", string lastName = "Lee")
     {
         var reply = await PostAsync($"/v1/identity/{provider}/sign-in", new { login, password = "secret-" + login, firstName, lastName });
-        return reply.As<IdentityTokenResponse>().Token;
+        return reply.As<IdentityToken>().Token;
     }
 
     private async Task<Reply> SendAsync(HttpMethod method, string path, string? body)

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Trevallo.Backend.Wire;
 
 namespace Trevallo.Backend.Tests.Support;
 
@@ -18,13 +17,13 @@ public sealed record Reply(int Status, string Body)
         {
             Assert.True(Status >= 400, $"expected an error, got {Status}: {Body}");
             var error = JsonSerializer.Deserialize<ErrorBody>(Body, WireFormat.Json)!;
-            Assert.Equal(((ErrorCode)error.Code).ToString(), error.Error);
+            Assert.Equal(((BackendErrorCode)error.Code).ToString(), error.Error);
             Assert.False(string.IsNullOrWhiteSpace(error.Message));
             return error;
         }
     }
 
-    public void AssertError(ErrorCode code, int status)
+    public void AssertError(BackendErrorCode code, int status)
     {
         Assert.Equal((int)code, Error.Code);
         Assert.Equal(status, Status);

@@ -7,7 +7,7 @@ public sealed class AllocationTests
     public void An_idle_frame_with_hundreds_of_behaviours_allocates_nothing()
     {
         using var host = new HeadlessHost();
-        FrameLoopBenchmark.Populate(300);
+        Populate(300);
         new SceneObject("hidden").SetActive(false);
         var walker = new SceneObject("walker");
         for (var i = 0; i < 5; i++)
@@ -39,6 +39,45 @@ public sealed class AllocationTests
 
         Assert.True(runner.Steps > 40, $"only {runner.Steps} steps ran");
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Groups of ten, a parent with nine children, each with a behaviour; some wait in a routine.</summary>
+    private static void Populate(int objects)
+    {
+        SceneObject? group = null;
+        for (var i = 0; i < objects; i++)
+        {
+            var parent = i % 10 == 0 ? null : group;
+            var obj = new SceneObject("object " + i, parent);
+            var busy = obj.AddBehaviour<Busy>();
+            if (parent is null)
+                group = obj;
+            if (i % 50 == 0)
+                busy.StartRoutine(LongWait());
+        }
+    }
+
+    private static System.Collections.IEnumerator LongWait()
+    {
+        yield return WaitForSeconds.Of(1e9f);
+    }
+
+    private sealed class Busy : Behaviour
+    {
+        private int updates;
+        private float seconds;
+
+        protected override void Update()
+        {
+            updates++;
+            seconds += Time.DeltaTime;
+        }
+
+        protected override void LateUpdate()
+        {
+            if (updates < 0)
+                seconds = 0;
+        }
     }
 
     private sealed class Ticker : Behaviour

@@ -37,7 +37,6 @@ public sealed partial class LayeringTests
         ("rules", "table", "TableHooks.cs"),
         ("rules", "tutorial", "PaytablePanel.cs"),
         ("shell", "scenes", "GameApp.cs"),
-        ("table", "chips", "BetTextFlow.cs"),
         ("table", "chips", "CombinationLabel.cs"),
         ("table", "chips", "PlaceYourBetsTooltip.cs"),
         ("table", "shell", "TableExit.cs"),
@@ -89,6 +88,7 @@ public sealed partial class LayeringTests
     [InlineData("Trevallo.Engine", new[] { "trevallo", "Trevallo.Kits", "Trevallo.Backend" })]
     [InlineData("Trevallo.Kits", new[] { "trevallo", "Trevallo.Backend" })]
     [InlineData("Trevallo.Backend", new[] { "trevallo", "Trevallo.Kits", "Trevallo.Engine" })]
+    [InlineData("Trevallo.Contracts", new[] { "trevallo", "Trevallo.Kits", "Trevallo.Engine", "Trevallo.Backend" })]
     public void A_lower_project_references_no_higher_one(string assembly, string[] forbidden)
     {
         var references = Assembly.Load(assembly).GetReferencedAssemblies().Select(a => a.Name).ToList();

@@ -10,7 +10,7 @@ public class TextTests
         // The game depends on fonts-dejavu-core; without it every text falls back to stroke letters.
         Assert.True(fonts.HasFontFiles);
         var bold = fonts.Bold;
-        Assert.IsType<TrueTypeFont>(bold);
+        Assert.IsType<FontFaceTypeface>(bold);
         Assert.InRange(bold.CapHeight, 0.70f, 0.76f);
         Assert.InRange(bold.Advance('1'), 0.6f, 0.75f);
         Assert.True(bold.Advance('W') > bold.Advance('i'));
@@ -53,21 +53,6 @@ public class TextTests
         TextPainter.DrawCentred(raster, fonts.Bold, "500K", 40f, 150f, 40f, Rgba.Black, maxWidth: 60f);
         var (left, _, right, _) = InkBox(raster);
         Assert.True(right - left <= 61f, $"ink is {right - left} wide");
-    }
-
-    [Fact]
-    public void A_font_file_that_is_not_a_font_gives_null_and_no_exception()
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"not-a-font-{Guid.NewGuid():N}.ttf");
-        File.WriteAllBytes(path, [0, 1, 0, 0, 0, 9, 1, 2, 3]);
-        try
-        {
-            Assert.Null(TrueTypeFont.TryLoad(path));
-        }
-        finally
-        {
-            File.Delete(path);
-        }
     }
 
     [Fact]

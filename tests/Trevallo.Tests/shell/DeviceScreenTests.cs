@@ -74,14 +74,62 @@ public sealed class DeviceScreenTests : IDisposable
     public void Each_adapter_applies_its_correction_only_on_its_screen_class(int width, int height)
     {
         host.ScreenSize = new Vector2(width, height);
+
+        var parts = BuildAll();
+        host.Step();
+
+        AssertCorrections(parts);
+    }
+
+    [Theory]
+    [InlineData("1600x900", "1600x1200", "1800x900", "1600x900")]
+    [InlineData("1800x900", "1600x1200", "2000x900", "1600x900")]
+    [InlineData("1600x1200", "1600x1000", "1700x900", "1125x2436")]
+    public void A_resize_into_or_out_of_a_screen_class_applies_or_undoes_the_corrections(string first, params string[] resizes)
+    {
+        host.ScreenSize = Size(first);
+        var parts = BuildAll();
+        host.Step();
+
+        foreach (var size in resizes)
+        {
+            host.ScreenSize = Size(size);
+            host.Step();
+            AssertCorrections(parts);
+        }
+    }
+
+    [Fact]
+    public void Adapters_stop_following_the_screen_once_destroyed()
+    {
+        var listeners = Screen.SizeChanged.ListenerCount;
+        var (element, _, _, _, _, _) = BuildAll();
+        host.Step();
+        Assert.True(Screen.SizeChanged.ListenerCount > listeners);
+
+        SceneObject.Destroy(element.Parent!);
+        host.Step();
+        host.ScreenSize = new Vector2(1800, 900);
+
+        Assert.Equal(listeners, Screen.SizeChanged.ListenerCount);
+    }
+
+    private static Vector2 Size(string text)
+    {
+        var wh = text.Split('x');
+        return new Vector2(int.Parse(wh[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(wh[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>What <see cref="BuildAll"/>'s elements show on the current screen: its own class's corrections on the built values, nothing else.</summary>
+    private static void AssertCorrections((SceneObject Element, Canvas Canvas, HorizontalLayoutGroup Row, VerticalLayoutGroup Column, SceneObject Shown, SceneObject Hidden) parts)
+    {
+        var (element, canvas, row, column, shown, hidden) = parts;
         var tablet = DeviceScreen.IsIPad;
         var veryLong = DeviceScreen.IsLargeScreen;
-
-        var (element, canvas, row, column, shown, hidden) = BuildAll();
-        host.Step();
         var scaled = element.Parent!.FindChild("Scaled")!;
+        var screen = $"on {Screen.Width}x{Screen.Height}";
 
-        Assert.Equal(veryLong ? 0.5f : tablet ? 1f : 0f, canvas.MatchWidthOrHeight);
+        Assert.True((veryLong ? 0.5f : tablet ? 1f : 0f) == canvas.MatchWidthOrHeight, $"canvas match {canvas.MatchWidthOrHeight} {screen}");
         var expectedPosition = new Vector2(10, 20);
         if (tablet)
             expectedPosition += new Vector2(5, -5);

@@ -54,16 +54,6 @@ public sealed class ChoiceTests : TableTest
     public void A_fold_raised_while_the_Play_bet_is_still_on_its_way_is_ignored()
     {
         OpenWithoutChoice();
-        // Without chip piles the Play bet arrives at once; then a chip mover that takes half a
-        // second stands in, so there is a time between the Play tap and the play.
-        if (table.CanvasObject.FindChild("BetTextFlow") is { } textFlow)
-        {
-            SceneObject.Destroy(textFlow);
-            host.Step();
-            var mover = new SceneObject("slow chip mover").AddBehaviour<Mover>();
-            DealButton.OnPressedPreparation.AddListener(DealButton.OnPressed.Invoke);
-            PlayButton.OnPressedPreparation.AddListener(() => mover.StartRoutine(After(0.5f, PlayButton.OnPressed.Invoke)));
-        }
         DealAndWaitForChoice();
 
         host.Tap(table.PlayButton.SceneObject);
@@ -101,15 +91,5 @@ public sealed class ChoiceTests : TableTest
         FoldButton.OnPressed.AddListener(() => folds++);
         PlayButton.OnPressed.AddListener(() => plays++);
         return table;
-    }
-
-    private static System.Collections.IEnumerator After(float seconds, Action action)
-    {
-        yield return new WaitForSeconds(seconds);
-        action();
-    }
-
-    private sealed class Mover : Behaviour
-    {
     }
 }

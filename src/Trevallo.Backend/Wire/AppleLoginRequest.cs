@@ -1,3 +1,0 @@
-namespace Trevallo.Backend.Wire;
-
-public sealed record AppleLoginRequest(string? TitleId, string? IdentityToken, bool CreateAccount, bool GetAccountInfo);

@@ -1,4 +1,0 @@
-namespace Trevallo.Backend.Wire;
-
-/// <summary>The body of a successful call that returns nothing.</summary>
-public sealed record EmptyResponse;

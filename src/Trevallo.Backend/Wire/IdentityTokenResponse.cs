@@ -1,4 +1,0 @@
-namespace Trevallo.Backend.Wire;
-
-/// <summary>A signed token for a desktop identity: the Facebook access token or the Apple identity token.</summary>
-public sealed record IdentityTokenResponse(string Token, string UserId, string? Email, DateTimeOffset Expires);

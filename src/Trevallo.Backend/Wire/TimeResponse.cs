@@ -1,3 +1,0 @@
-namespace Trevallo.Backend.Wire;
-
-public sealed record TimeResponse(DateTimeOffset Time);

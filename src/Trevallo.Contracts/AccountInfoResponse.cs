@@ -1,0 +1,3 @@
+namespace Trevallo.Contracts;
+
+public sealed record AccountInfoResponse(UserAccountInfo AccountInfo);

@@ -1,3 +1,0 @@
-namespace Trevallo.Kits.Backend;
-
-public sealed record UserDataRecord(string Value, DateTimeOffset LastUpdated);
