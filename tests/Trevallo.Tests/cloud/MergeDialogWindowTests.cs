@@ -5,12 +5,8 @@ using Trevallo.Kits;
 namespace Trevallo.Tests.Cloud;
 
 [Collection("Host")]
-public sealed class MergeDialogWindowTests : IDisposable
+public sealed class MergeDialogWindowTests
 {
-    private readonly string shot = Path.Combine(Path.GetTempPath(), $"trevallo-merge-{Environment.ProcessId}.png");
-
-    public void Dispose() => File.Delete(shot);
-
     [DisplayFact]
     public void The_dialog_draws_both_saves_with_their_pictures_the_chip_icon_and_the_recent_badge_on_one_side_only()
     {
@@ -27,9 +23,10 @@ public sealed class MergeDialogWindowTests : IDisposable
             [CloudBackend.LastSavedKey] = new("03/02/2026 11:00:07", DateTimeOffset.MinValue),
             [CloudBackend.SaveDataKey] = new("{\"MONEY\":\"3300\"}", DateTimeOffset.MinValue),
         }, 3));
-        for (var i = 0; i < 3; i++)
-            window.RunFrame();
-        Assert.True(window.SaveScreenshot(shot));
+        var driver = new WindowDriver(window);
+        driver.Step(3);
+        using var pictures = TestPictures.For("merge-dialog");
+        var shot = driver.Save(pictures.PathOf("merge-dialog.png"));
 
         var ui = PlayfabMergeUI.instance!;
         var image = Raylib.LoadImage(shot);

@@ -30,6 +30,32 @@ internal sealed class PngPixels
         }
     }
 
+    /// <summary>Pixels inside the rectangle (screen pixels, y down) that match.</summary>
+    public int Count(Trevallo.Engine.UiRect rect, Func<(int R, int G, int B), bool> match) =>
+        Count(rect, (x, y) => match(this[x, y]));
+
+    /// <summary>Pixels inside the rectangle that differ clearly from the same pixels of another picture of the window.</summary>
+    public int Differing(PngPixels other, Trevallo.Engine.UiRect rect) =>
+        Count(rect, (x, y) =>
+        {
+            var (p, q) = (this[x, y], other[x, y]);
+            return Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 40;
+        });
+
+    private int Count(Trevallo.Engine.UiRect rect, Func<int, int, bool> match)
+    {
+        var count = 0;
+        for (var y = Math.Max(0, (int)rect.Y); y < Math.Min(Height, (int)(rect.Y + rect.Height)); y++)
+        {
+            for (var x = Math.Max(0, (int)rect.X); x < Math.Min(Width, (int)(rect.X + rect.Width)); x++)
+            {
+                if (match(x, y))
+                    count++;
+            }
+        }
+        return count;
+    }
+
     public static PngPixels Read(string path)
     {
         var bytes = File.ReadAllBytes(path);

@@ -10,12 +10,12 @@ public sealed class TableWindowTests
     public void The_table_opens_in_the_window_a_hand_is_captured_and_the_still_table_draws_nothing()
     {
         StaticState.ResetAll();
-        var root = Environment.GetEnvironmentVariable("TREVALLO_SCREENSHOTS") ?? Path.Combine(Path.GetTempPath(), "trevallo-table");
-        var data = Path.Combine(root, "data-" + Environment.ProcessId);
+        using var shots = TestPictures.For("table-window");
+        var data = Directory.CreateTempSubdirectory("trevallo-table-data-").FullName;
         try
         {
             // A pair of Kings against a qualifying Queen high wins the Ante, the Play and Pair Plus.
-            var pictures = TableWindow.CaptureTable(data, root, new ScriptedDeck().Then("Qc 7d 3s", "Kd Ks 9h"), out var stillFramesDrawn);
+            var pictures = TableWindow.CaptureTable(data, shots.Folder, new ScriptedDeck().Then("Qc 7d 3s", "Kd Ks 9h"), out var stillFramesDrawn);
             Assert.Equal(3, pictures.Count);
             // Left alone after the hand, the table is a still picture: nothing is drawn again.
             Assert.Equal(0, stillFramesDrawn);
@@ -41,6 +41,15 @@ public sealed class TableWindowTests
         {
             SettingsStore.Current.Dispose();
             StaticState.ResetAll();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+                // Left to the system's temp cleaning.
+            }
         }
     }
 
