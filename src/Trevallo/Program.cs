@@ -23,6 +23,7 @@ public static class Program
             "analyze" => AnalyzeCommand.Run([.. options.CommandArgs], Console.Out),
             "bench" => RunBench(options.CommandArgs),
             "monkey" => RunMonkey(options.CommandArgs),
+            "shots" => ShotsCommand.Run(options.CommandArgs, Console.Out),
             _ => GameApp.Run(options),
         };
     }

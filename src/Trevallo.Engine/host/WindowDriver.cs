@@ -71,6 +71,43 @@ public sealed class WindowDriver
         Step();
     }
 
+    /// <summary>True when a tap on the object would reach it now (shown, on top, hit-testable).</summary>
+    public static bool CanTap(SceneObject target)
+    {
+        try
+        {
+            PointerAim.At(target, nameof(Tap));
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Presses on the object's centre and keeps the pointer down; returns where, for <see cref="Release"/>.</summary>
+    public System.Numerics.Vector2 Press(SceneObject target)
+    {
+        var at = PointerAim.At(target, nameof(Press));
+        UiInput.QueuePointer(PointerEventKind.Down, at);
+        Step();
+        return at;
+    }
+
+    /// <summary>Lets go of a press made with <see cref="Press"/>.</summary>
+    public void Release(System.Numerics.Vector2 at)
+    {
+        UiInput.QueuePointer(PointerEventKind.Up, at);
+        Step();
+    }
+
+    /// <summary>Presses and releases the back key (Escape).</summary>
+    public void PressBack()
+    {
+        Window.QueueBackKey();
+        Step(2);
+    }
+
     /// <summary>Presses a key (with modifiers held) and runs the frame that sees it.</summary>
     public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {

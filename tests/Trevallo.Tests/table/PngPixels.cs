@@ -30,6 +30,21 @@ internal sealed class PngPixels
         }
     }
 
+    /// <summary>The pixel of a point of the table's canvas (centre origin, y up), the 1950 × 1100 canvas scaled to fit the picture.</summary>
+    public (int X, int Y) ScreenPoint(System.Numerics.Vector2 canvas)
+    {
+        var scale = Trevallo.Engine.Canvas.ComputeFitScale(new System.Numerics.Vector2(Width, Height), GameLayout.Reference);
+        return ((int)(Width / 2f + canvas.X * scale), (int)(Height / 2f - canvas.Y * scale));
+    }
+
+    /// <summary>The screen rectangle of a rectangle of the table's canvas given by its centre and size.</summary>
+    public Trevallo.Engine.UiRect ScreenRect(System.Numerics.Vector2 centre, System.Numerics.Vector2 size)
+    {
+        var scale = Trevallo.Engine.Canvas.ComputeFitScale(new System.Numerics.Vector2(Width, Height), GameLayout.Reference);
+        var (x, y) = ScreenPoint(centre);
+        return new Trevallo.Engine.UiRect(x - size.X * scale / 2f, y - size.Y * scale / 2f, size.X * scale, size.Y * scale);
+    }
+
     /// <summary>Pixels inside the rectangle (screen pixels, y down) that match.</summary>
     public int Count(Trevallo.Engine.UiRect rect, Func<(int R, int G, int B), bool> match) =>
         Count(rect, (x, y) => match(this[x, y]));

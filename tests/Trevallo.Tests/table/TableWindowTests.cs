@@ -24,16 +24,16 @@ public sealed class TableWindowTests
 
             // Felt beside the hands: green. The player's middle card: the white margin at the foot of
             // its face once dealt (its top lies under the tooltip before the deal).
-            var (fx, fy) = ScreenPoint(before, new System.Numerics.Vector2(-600f, 0f));
+            var (fx, fy) = before.ScreenPoint(new System.Numerics.Vector2(-600f, 0f));
             var felt = before[fx, fy];
             Assert.True(felt.G > felt.R + 40 && felt.G > felt.B + 20, $"felt {felt}");
-            var (cx, cy) = ScreenPoint(choice, new System.Numerics.Vector2(0f, GameLayout.PlayerCardsY - GameLayout.CardSize.Y / 2f + 7f));
+            var (cx, cy) = choice.ScreenPoint(new System.Numerics.Vector2(0f, GameLayout.PlayerCardsY - GameLayout.CardSize.Y / 2f + 7f));
             var card = choice[cx, cy];
             var empty = before[cx, cy];
             Assert.True(empty.G > empty.R + 40, $"empty slot {empty}");
             Assert.True(card.R > 200 && card.G > 200 && card.B > 200, $"card face {card}");
             // The Play button's green where, before the deal, the Rebet place was empty felt.
-            var (px, py) = ScreenPoint(choice, GameLayout.PlayButtonPosition + new System.Numerics.Vector2(-100f, 0f));
+            var (px, py) = choice.ScreenPoint(GameLayout.PlayButtonPosition + new System.Numerics.Vector2(-100f, 0f));
             var play = choice[px, py];
             Assert.True(play.G > 120 && play.R < 120, $"play button {play}");
         }
@@ -51,12 +51,5 @@ public sealed class TableWindowTests
                 // Left to the system's temp cleaning.
             }
         }
-    }
-
-    /// <summary>The screenshot pixel of a canvas point (centre origin, y up) for a picture of the 1950 × 1100 canvas scaled to fit.</summary>
-    private static (int X, int Y) ScreenPoint(PngPixels picture, System.Numerics.Vector2 canvas)
-    {
-        var scale = Canvas.ComputeFitScale(new System.Numerics.Vector2(picture.Width, picture.Height), GameLayout.Reference);
-        return ((int)(picture.Width / 2f + canvas.X * scale), (int)(picture.Height / 2f - canvas.Y * scale));
     }
 }
