@@ -274,8 +274,7 @@ internal sealed class ReviewShots(WindowDriver driver, string folder, TextWriter
         driver.RunUntil(() => TutorialHandler.CurrentStep == 3);
         driver.Step(Settle);
         Shot("tutorial-step-03-note-box");
-        driver.RunUntil(() => handler.TapAnywhereAccepts);
-        driver.Tap(handler.tapAnywhereButton.SceneObject);
+        TapAnywhere(handler);
         driver.RunUntil(() => TutorialHandler.CurrentStep == 4);
         driver.Step(Settle);
         Shot("tutorial-step-04-play-arrow");
@@ -284,6 +283,34 @@ internal sealed class ReviewShots(WindowDriver driver, string folder, TextWriter
         driver.RunUntil(() => TutorialHandler.CurrentStep == 5);
         driver.Step(Settle);
         Shot("tutorial-step-05-result");
+        for (var step = 5; step < 8; step++)
+        {
+            TapAnywhere(handler);
+            driver.RunUntil(() => TutorialHandler.CurrentStep == step + 1);
+        }
+        driver.Step(Settle);
+        Shot("tutorial-step-08-pair-plus");
+        // Back at the table, the tutorial starts again; skipped, it offers the starting balance.
+        table = OpenTable(settled: false);
+        handler = table.Tutorial!.Handler;
+        driver.RunUntil(() => WindowDriver.CanTap(handler.skipButton.SceneObject));
+        driver.Tap(handler.skipButton.SceneObject);
+        var skip = handler.skipPopup.skipButton.SceneObject;
+        driver.RunUntil(() => WindowDriver.CanTap(skip));
+        driver.Tap(skip);
+        driver.RunUntil(() => StartingBalancePopup.instance is { } popup && WindowDriver.CanTap(popup.collectButton.SceneObject));
+        driver.Step(Settle);
+        Shot("tutorial-starting-balance-popup");
+        driver.Tap(StartingBalancePopup.instance!.collectButton.SceneObject);
+        driver.RunUntil(() => StartingBalancePopup.instance is not { } popup || !popup.SceneObject.ActiveInHierarchy);
+        driver.Step(Settle);
+        Shot("tutorial-skipped-table");
+    }
+
+    private void TapAnywhere(TutorialHandler handler)
+    {
+        driver.RunUntil(() => handler.TapAnywhereAccepts && WindowDriver.CanTap(handler.tapAnywhereButton.SceneObject));
+        driver.Tap(handler.tapAnywhereButton.SceneObject);
     }
 
     private void MergeDialog()

@@ -24,7 +24,8 @@ public sealed partial class ShotsCommandTests
         "debug-card-picker-open-list", "cloud-status-bubble", "tutorial-welcome-panel",
         "tutorial-skip-dialog", "tutorial-step-01-note-and-arrow", "tutorial-not-enough-chips-note",
         "tutorial-step-02-deal-lifted", "tutorial-step-03-note-box", "tutorial-step-04-play-arrow",
-        "tutorial-step-05-result", "cloud-merge-dialog",
+        "tutorial-step-05-result", "tutorial-step-08-pair-plus",
+        "tutorial-starting-balance-popup", "tutorial-skipped-table", "cloud-merge-dialog",
     ];
 
     [DisplayFact]
@@ -47,16 +48,17 @@ public sealed partial class ShotsCommandTests
         var felt = idle[idle.ScreenPoint(new Vector2(-600f, 0f)).X, idle.ScreenPoint(new Vector2(-600f, 0f)).Y];
         Assert.True(felt.G > felt.R + 40 && felt.G > felt.B + 20, $"the table's felt is green: {felt}");
 
-        // Cards dealt face up: the white of the player's middle card where the idle table has felt.
-        var card = shots["table-dealt-rack-folded-play-or-fold"].Count(
-            idle.ScreenRect(GameLayout.PlayerCardPosition(1), GameLayout.CardSize * 0.6f), p => p.R > 220 && p.G > 220 && p.B > 220);
-        Assert.True(card > 500, $"the player's middle card is drawn face up ({card} white pixels)");
+        // The player's cards dealt face up: their white faces where the idle table has felt.
+        var dealt = shots["table-dealt-rack-folded-play-or-fold"];
+        var faces = Enumerable.Range(0, 3).Sum(i => dealt.Count(idle.ScreenRect(GameLayout.PlayerCardPosition(i), GameLayout.CardSize), p => p.R > 220 && p.G > 220 && p.B > 220));
+        var cardArea = idle.ScreenRect(Vector2.Zero, GameLayout.CardSize);
+        Assert.True(faces > cardArea.Width * cardArea.Height, $"the player's three cards are drawn face up ({faces} white pixels)");
         var label = shots["table-settled-result-labels"].Differing(idle, idle.ScreenRect(GameLayout.PlayerCombinationLabelPosition, GameLayout.LabelSize));
         Assert.True(label > 300, $"the player's hand is named beside the cards once settled ({label} pixels)");
 
         // A pop-up covers the middle of the table: most of its pixels differ from the idle table.
         var middle = idle.ScreenRect(Vector2.Zero, new Vector2(500f, 300f));
-        foreach (var popup in new[] { "rules", "paytable-pair-plus", "level-up-popup", "got-coins-popup", "not-enough-credits-popup", "debug-menu", "cloud-merge-dialog", "tutorial-skip-dialog" })
+        foreach (var popup in new[] { "rules", "paytable-pair-plus", "level-up-popup", "got-coins-popup", "not-enough-credits-popup", "debug-menu", "cloud-merge-dialog", "tutorial-skip-dialog", "tutorial-starting-balance-popup" })
         {
             var changed = shots[popup].Differing(idle, middle);
             Assert.True(changed > middle.Width * middle.Height / 3, $"{popup}: the pop-up is drawn over the table ({changed} of {middle.Width * middle.Height} pixels changed)");
@@ -71,7 +73,8 @@ public sealed partial class ShotsCommandTests
         // the arrow is drawn above Play.
         var feltPoint = new Vector2(430f, GameLayout.SixCardBonusSpotPosition.Y);
         var dimmed = Brightness(shots["tutorial-step-01-note-and-arrow"], feltPoint);
-        Assert.True(Brightness(idle, feltPoint) > 1.4 * dimmed, $"the overlay dims the felt ({dimmed} against {Brightness(idle, feltPoint)})");
+        var after = Brightness(shots["tutorial-skipped-table"], feltPoint);
+        Assert.True(after > 1.4 * dimmed, $"the overlay dims the felt, and goes when the tutorial is skipped ({dimmed} against {after})");
         var deal = Brightness(shots["tutorial-step-02-deal-lifted"], GameLayout.DealButtonPosition);
         var dealBefore = Brightness(shots["tutorial-welcome-panel"], GameLayout.DealButtonPosition);
         Assert.True(deal > 1.4 * dealBefore, $"Deal is lifted above the overlay at step 2 ({deal} against {dealBefore})");
@@ -79,6 +82,13 @@ public sealed partial class ShotsCommandTests
         var arrow = shots["tutorial-step-04-play-arrow"].Count(aboveTheButton, p => p.R > p.B + 60 && p.G > p.B + 60);
         Assert.True(arrow > 100, $"the arrow of step 4 is drawn above Play ({arrow} yellow pixels in {aboveTheButton})");
     }
+
+    public static TheoryData<string[]> BadArguments => new() { Array.Empty<string>(), new[] { "one", "two" }, new[] { "dir", "--window", "big" }, new[] { "dir", "--fullscreen" } };
+
+    [Theory]
+    [MemberData(nameof(BadArguments))]
+    public void Shots_without_one_folder_or_with_a_bad_size_ends_with_code_2_before_any_window_opens(string[] args) =>
+        Assert.Equal(2, ShotsCommand.Run(args, TextWriter.Null));
 
     [GeneratedRegex(@"^(?<count>\d+) pictures saved in .+\.$")]
     private static partial Regex SummaryLine();
