@@ -225,8 +225,13 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
                 if (PlayedHands() > hands)
                     return MoneyBeforeTheDeal();
             }
-            if (Environment.GetEnvironmentVariable("TREVALLO_KILL_SHOT") is { Length: > 0 } shot)
+            // What the screen showed, kept for a person to see why.
+            if (TestPictures.KeptFolder is not null)
+            {
+                using var pictures = TestPictures.For("kill");
+                var shot = pictures.PathOf($"no-next-hand-{display.TrimStart(':')}-{Environment.TickCount64}.png");
                 Process.Start("import", ["-display", display, "-window", "root", shot])!.WaitForExit();
+            }
             throw new TimeoutException("The next hand was not dealt.");
         }
 
