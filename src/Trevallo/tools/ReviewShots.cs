@@ -48,7 +48,6 @@ internal sealed class ReviewShots(WindowDriver driver, string folder, TextWriter
 
     private void Part(string name, Action take)
     {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             take();
@@ -60,7 +59,6 @@ internal sealed class ReviewShots(WindowDriver driver, string folder, TextWriter
             // What the window showed instead, to see why; not counted among the pictures.
             Window.SaveScreenshot(Path.Combine(folder, "unreached-" + name.Replace(' ', '-') + ".png"));
         }
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Shots of the {name}: {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds:0.0} s"));
     }
 
     private WindowHost Window => driver.Window;
