@@ -44,6 +44,13 @@ public sealed partial class ShotsCommandTests
         var shots = files.ToDictionary(f => f![3..^4], f => PngPixels.Read(Path.Combine(pictures.Folder, f!)));
         Assert.All(shots.Values, p => Assert.Equal((Width, Height), (p.Width, p.Height)));
 
+        // The start scene's loading screen names the game in gold; the lobby's quit question covers its middle.
+        var title = shots["start-scene"].Count(new Trevallo.Engine.UiRect(0f, 0f, Width, Height / 2f), p => p.R > 180 && p.G > 140 && p.B < 120);
+        Assert.True(title > 2000, $"the start scene shows the game's name ({title} gold pixels)");
+        var lobbyMiddle = new Trevallo.Engine.UiRect(Width * 0.4f, Height * 0.4f, Width * 0.2f, Height * 0.15f);
+        var question = shots["lobby-quit-question"].Differing(shots["lobby"], lobbyMiddle);
+        Assert.True(question > lobbyMiddle.Width * lobbyMiddle.Height / 3, $"the quit question is drawn over the lobby ({question} pixels changed)");
+
         var idle = shots["table-idle"];
         var felt = idle[idle.ScreenPoint(new Vector2(-600f, 0f)).X, idle.ScreenPoint(new Vector2(-600f, 0f)).Y];
         Assert.True(felt.G > felt.R + 40 && felt.G > felt.B + 20, $"the table's felt is green: {felt}");
