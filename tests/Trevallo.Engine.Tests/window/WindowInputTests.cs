@@ -127,25 +127,3 @@ internal static class WindowInputProbe
         }
     }
 }
-
-/// <summary>A window test that drives the window system through xdotool: skipped, saying why, without a display or xdotool.</summary>
-public sealed class XdotoolFactAttribute : FactAttribute
-{
-    public XdotoolFactAttribute() => Skip = XdotoolAvailability.Missing();
-}
-
-internal static class XdotoolAvailability
-{
-    internal static string? Missing()
-    {
-        if (new DisplayFactAttribute().Skip is { } noDisplay)
-            return noDisplay;
-        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        foreach (var folder in path.Split(Path.PathSeparator))
-        {
-            if (folder.Length > 0 && File.Exists(Path.Combine(folder, "xdotool")))
-                return null;
-        }
-        return "xdotool is not installed (scripts/test installs it): the window input tests drive real window events through it.";
-    }
-}
