@@ -36,6 +36,8 @@ public sealed class WindowInputTests
         Assert.Contains("chords: 1", output, StringComparison.Ordinal);
         // A still window draws nothing until its picture changes or the window asks for it.
         Assert.Contains("still: 0 drawn, after a change: 1, after a redraw request: 1", output, StringComparison.Ordinal);
+        Assert.Contains("after a driver tap: 5", output, StringComparison.Ordinal);
+        Assert.Matches(@"wait: \(\) => clicks > 100 did not hold within 3 frames \(waited at WindowInputTests\.cs:\d+\)\.", output);
         var pixel = output.Split('\n').Single(l => l.StartsWith("button pixel: ", StringComparison.Ordinal))["button pixel: ".Length..].Split(" ").Select(t => int.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         Assert.True(pixel[0] > 200 && pixel[1] < 60 && pixel[2] < 60, $"the button turned red on screen: {string.Join(", ", pixel)}");
     }
@@ -98,6 +100,19 @@ internal static class WindowInputProbe
         var pixel = Raylib.GetImageColor(shot, (int)centre.X, (int)centre.Y);
         Raylib.UnloadImage(shot);
         output.WriteLine($"button pixel: {pixel.R} {pixel.G} {pixel.B}");
+
+        // The driver's own tap goes through the same pointer input; its wait names what it waited for.
+        driver.Tap(buttonObject);
+        output.WriteLine($"after a driver tap: {clicks}");
+        try
+        {
+            driver.RunUntil(() => clicks > 100, 3);
+            output.WriteLine("wait: held");
+        }
+        catch (TimeoutException e)
+        {
+            output.WriteLine("wait: " + e.Message);
+        }
         output.Flush();
         return 0;
     }
