@@ -329,11 +329,13 @@ internal sealed class ReviewShots(WindowDriver driver, string folder, TextWriter
     /// <summary>The table from the lobby's "TAKE A SEAT", with the rack open and nothing moving.</summary>
     private GameSceneContext OpenTable(bool settled = true)
     {
-        if (SceneLoader.ActiveScene.Name != SceneNames.Lobby)
-        {
+        // From the table, its lobby button; only when that cannot be reached is the lobby loaded directly.
+        if (GameSceneBuilder.Current is { } current && current.Scene == SceneLoader.ActiveScene
+            && current.UiLayer.FindChild("LobbyButton") is { } back && WindowDriver.CanTap(back))
+            driver.Tap(back);
+        else if (SceneLoader.ActiveScene.Name != SceneNames.Lobby)
             SceneLoader.LoadScene(LobbySceneBuilder.SceneName);
-            driver.RunUntil(() => SceneLoader.ActiveScene.Name == SceneNames.Lobby);
-        }
+        driver.RunUntil(() => SceneLoader.ActiveScene.Name == SceneNames.Lobby);
         var play = LobbyPlayButton();
         driver.RunUntil(() => WindowDriver.CanTap(play));
         driver.Tap(play);
