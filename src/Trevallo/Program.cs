@@ -26,6 +26,7 @@ public static class Program
             "analyze" => AnalyzeCommand.Run([.. options.CommandArgs], Console.Out),
             "bench" => BenchCommand.Run(options.CommandArgs, Console.Out),
             "monkey" => RunMonkey(options.CommandArgs),
+            "shots" => ShotsCommand.Run(options.CommandArgs, Console.Out),
             _ => GameApp.Run(options),
         };
     }

@@ -18,13 +18,11 @@ public sealed class InputTests
         { "/v1/account/display-name", """{"displayName":"Ann\u0000"}""" },
     };
 
-    private static Task<(BackendFactory Factory, PostgresDatabase? Database)> StartAsync(string store) => PostgresDatabase.StartServiceAsync(store);
-
     [Theory]
     [MemberData(nameof(Stores))]
     public async Task Nul_and_other_control_characters_are_refused_with_400_and_nothing_is_stored(string store)
     {
-        var (factory, database) = await StartAsync(store);
+        var (factory, database) = await PostgresDatabase.StartServiceAsync(store);
         try
         {
             var api = factory.Caller();

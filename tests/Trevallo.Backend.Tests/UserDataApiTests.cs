@@ -7,13 +7,11 @@ public sealed class UserDataApiTests
     public static TheoryData<string> Stores =>
         PostgresDatabase.ServerConnectionString is null ? ["sqlite"] : ["sqlite", "postgres"];
 
-    private static Task<(BackendFactory Factory, PostgresDatabase? Database)> StartAsync(string store) => PostgresDatabase.StartServiceAsync(store);
-
     [Theory]
     [MemberData(nameof(Stores))]
     public async Task Updates_raise_the_version_by_one_and_fifty_concurrent_updates_get_fifty_versions(string store)
     {
-        var (factory, database) = await StartAsync(store);
+        var (factory, database) = await PostgresDatabase.StartServiceAsync(store);
         try
         {
             var api = factory.Caller();
@@ -48,9 +46,8 @@ public sealed class UserDataApiTests
     [MemberData(nameof(Stores))]
     public async Task A_player_over_the_quota_of_entries_or_bytes_gets_a_code_of_its_own_and_keeps_what_was_stored(string store)
     {
-        var database = store == "postgres" ? await PostgresDatabase.CreateAsync() : null;
         var settings = new Dictionary<string, string?> { ["Backend:Limits:MaxKeysPerPlayer"] = "4", ["Backend:Limits:MaxBytesPerPlayer"] = "2000" };
-        var factory = new BackendFactory(settings, database?.ConnectionString);
+        var (factory, database) = await PostgresDatabase.StartServiceAsync(store, settings);
         try
         {
             var api = factory.Caller();

@@ -44,6 +44,7 @@ public sealed class WindowHost : IDisposable
     private int screenshotPresses;
     private int screenshotNumber;
     private bool escapeDown;
+    private bool backKeyQueued;
     private DrawList shown = new();
     private DrawList next = new();
     private bool drawnOnce;
@@ -233,6 +234,11 @@ public sealed class WindowHost : IDisposable
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadWindowState();
         ReadInput();
+        if (backKeyQueued)
+        {
+            UiInput.SetBackKey(true);
+            backKeyQueued = false;
+        }
         string? capture = screenshotPath;
         if (capture is null && !eventInput && (screenshotKeyPressed || Raylib.IsKeyPressed(KeyboardKey.F12)))
             capture = NextScreenshotPath();
@@ -312,6 +318,9 @@ public sealed class WindowHost : IDisposable
             Thread.Sleep(remaining);
         Raylib.PollInputEvents();
     }
+
+    /// <summary>The next frame sees the back key down, as if Escape were pressed (the frame after, the real key again).</summary>
+    internal void QueueBackKey() => backKeyQueued = true;
 
     /// <summary>Draws the current state (without running a frame) and saves it as a PNG at a full path.</summary>
     public bool SaveScreenshot(string path)

@@ -12,6 +12,7 @@ public sealed class CommandLine
                trevallo bench [--hands N] [--repeat N]  frame and drawing cost, allocations, idle and at the table (no window)
                trevallo monkey [--hands N] [--seed S] [--speed normal|fast|superfast]
                                              random play checked for lost or created chips (no window)
+               trevallo shots DIR [--window WxH]  a picture of every screen and pop-up, saved into DIR
 
         Options:
           --data-dir DIR     where the settings, logs, screenshots and local cloud data live
@@ -47,7 +48,7 @@ public sealed class CommandLine
             var arg = args[i];
             switch (arg)
             {
-                case "analyze" or "bench" or "monkey" when i == 0:
+                case "analyze" or "bench" or "monkey" or "shots" when i == 0:
                     result.Command = arg;
                     result.CommandArgs = args.Skip(1).ToArray();
                     return result;
@@ -94,7 +95,7 @@ public sealed class CommandLine
         return result;
     }
 
-    private static bool TryParseSize(string text, out int width, out int height)
+    internal static bool TryParseSize(string text, out int width, out int height)
     {
         width = height = 0;
         var parts = text.Split('x', 'X');

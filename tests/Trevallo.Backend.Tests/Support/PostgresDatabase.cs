@@ -10,14 +10,6 @@ public sealed class PostgresDatabase : IAsyncDisposable
 {
     public const string Variable = "TREVALLO_TEST_PG";
 
-    /// <summary>A service on the named store ("sqlite", or "postgres" in a fresh schema that the caller disposes).</summary>
-    public static async Task<(BackendFactory Factory, PostgresDatabase? Database)> StartServiceAsync(string store)
-    {
-        if (store == "sqlite")
-            return (new BackendFactory(), null);
-        var database = await CreateAsync();
-        return (new BackendFactory(postgresConnectionString: database.ConnectionString), database);
-    }
     public const string SkipReason = "PostgreSQL tests need a server: set TREVALLO_TEST_PG to an Npgsql connection string.";
 
     private readonly string adminConnectionString;
@@ -33,6 +25,18 @@ public sealed class PostgresDatabase : IAsyncDisposable
     public static string? ServerConnectionString => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } s ? s : null;
 
     public string ConnectionString { get; }
+
+    /// <summary>
+    /// A service on the named store ("sqlite", or "postgres" in a fresh schema that the caller
+    /// disposes), with the given configuration settings on top of the test defaults.
+    /// </summary>
+    public static async Task<(BackendFactory Factory, PostgresDatabase? Database)> StartServiceAsync(string store, IReadOnlyDictionary<string, string?>? settings = null)
+    {
+        if (store == "sqlite")
+            return (new BackendFactory(settings), null);
+        var database = await CreateAsync();
+        return (new BackendFactory(settings, database.ConnectionString), database);
+    }
 
     public static async Task<PostgresDatabase> CreateAsync()
     {

@@ -17,7 +17,8 @@ public sealed class WindowHostTests
         using var headless = new HeadlessHost();
         var window = WindowHost.TryOpen(new WindowHostOptions { EnableAudio = false, ClearColor = Background }, out var failure);
         Assert.True(window is not null, failure);
-        var path = Path.Combine(Path.GetTempPath(), $"trevallo-window-test-{Environment.ProcessId}.png");
+        using var pictures = TestPictures.For("window-host");
+        var path = pictures.PathOf("window.png");
         try
         {
             var canvas = UiBuilder.Canvas();
@@ -75,13 +76,12 @@ public sealed class WindowHostTests
             turned90.GetBehaviour<Image>()!.Sprite = red;
 
             window!.WaitForArt();
-            for (var i = 0; i < 3; i++)
-                window.RunFrame();
+            var driver = new WindowDriver(window);
+            driver.Step(3);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 10; i++)
-                window.RunFrame();
+            driver.Step(10);
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.True(window.SaveScreenshot(path));
+            driver.Save(path);
 
             var shot = Raylib.LoadImage(path);
             try
@@ -138,8 +138,6 @@ public sealed class WindowHostTests
         finally
         {
             window?.Dispose();
-            if (Environment.GetEnvironmentVariable("TREVALLO_KEEP_SCREENSHOTS") is null)
-                File.Delete(path);
         }
     }
 

@@ -38,6 +38,10 @@ public sealed class WindowInputTests
         Assert.Contains("chords: 1", output, StringComparison.Ordinal);
         // A still window draws nothing until its picture changes or the window asks for it.
         Assert.Contains("still: 0 drawn, after a change: 1, after a redraw request: 1", output, StringComparison.Ordinal);
+        Assert.Contains("after a driver tap: 5", output, StringComparison.Ordinal);
+        Assert.Matches(@"wait: \(\) => clicks > 100 did not hold within 3 frames \(waited at WindowInputTests\.cs:\d+\)\.", output);
+        var pixel = output.Split('\n').Single(l => l.StartsWith("button pixel: ", StringComparison.Ordinal))["button pixel: ".Length..].Split(" ").Select(t => int.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(pixel[0] > 200 && pixel[1] < 60 && pixel[2] < 60, $"the button turned red on screen: {string.Join(", ", pixel)}");
     }
 }
 
@@ -56,47 +60,63 @@ internal static class WindowInputProbe
             return 1;
         }
         output.WriteLine(window.SeesEveryEvent ? "callbacks: hooked" : "callbacks: polled");
+        var driver = new WindowDriver(window);
         var canvas = UiBuilder.Canvas();
         var (buttonObject, button) = UiBuilder.Button(canvas, "button", new Vector2(400, 300), new Vector2(400, 200));
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         var probe = canvas.AddBehaviour<ChordProbe>();
-        Frames(window, 3);
+        driver.Step(3);
         var target = ScreenPoint(buttonObject.Transform.ScreenCenter);
 
         // Each xdotool run sends its press and release while the game waits between two frames.
         Xdotool($"mousemove {target.X} {target.Y} click 1");
-        Frames(window, 5);
+        driver.Step(5);
         output.WriteLine($"after one click: {clicks}");
 
         Xdotool("click --repeat 3 --delay 1 1");
-        Frames(window, 5);
+        driver.Step(5);
         output.WriteLine($"after three more: {clicks}");
 
         // Keys go to the window under the pointer when no window manager gives focus.
         Xdotool("key --delay 1 ctrl+shift+d");
-        Frames(window, 5);
+        driver.Step(5);
         output.WriteLine($"chords: {probe.Chords}");
 
         var drawn = window.FramesDrawn;
-        Frames(window, 30);
+        driver.Step(30);
         var still = window.FramesDrawn - drawn;
         button.SceneObject.GetBehaviour<Image>()!.Color = new Color(1f, 0f, 0f);
-        Frames(window, 10);
+        driver.Step(10);
         var changed = window.FramesDrawn - drawn - still;
         // An expose, a resize or a focus change.
         WindowEvents.RedrawRequested = true;
-        Frames(window, 10);
+        driver.Step(10);
         var asked = window.FramesDrawn - drawn - still - changed;
         output.WriteLine($"still: {still} drawn, after a change: {changed}, after a redraw request: {asked}");
+
+        // The change drawn is the one made: the button's middle is red in the window's picture.
+        using var pictures = TestPictures.For("window-input");
+        var shot = Raylib.LoadImage(driver.Save(pictures.PathOf("after-change.png")));
+        var centre = buttonObject.Transform.ScreenCenter;
+        var pixel = Raylib.GetImageColor(shot, (int)centre.X, (int)centre.Y);
+        Raylib.UnloadImage(shot);
+        output.WriteLine($"button pixel: {pixel.R} {pixel.G} {pixel.B}");
+
+        // The driver's own tap goes through the same pointer input; its wait names what it waited for.
+        driver.Tap(buttonObject);
+        output.WriteLine($"after a driver tap: {clicks}");
+        try
+        {
+            driver.RunUntil(() => clicks > 100, 3);
+            output.WriteLine("wait: held");
+        }
+        catch (TimeoutException e)
+        {
+            output.WriteLine("wait: " + e.Message);
+        }
         output.Flush();
         return 0;
-    }
-
-    private static void Frames(WindowHost window, int count)
-    {
-        for (var i = 0; i < count; i++)
-            window.RunFrame();
     }
 
     private static (int X, int Y) ScreenPoint(Vector2 inWindow)
@@ -122,27 +142,5 @@ internal static class WindowInputProbe
             if (Keyboard.WasPressed(Key.D, KeyModifiers.Control | KeyModifiers.Shift))
                 Chords++;
         }
-    }
-}
-
-/// <summary>A window test that drives the window system through xdotool: skipped, saying why, without a display or xdotool.</summary>
-public sealed class XdotoolFactAttribute : FactAttribute
-{
-    public XdotoolFactAttribute() => Skip = XdotoolAvailability.Missing();
-}
-
-internal static class XdotoolAvailability
-{
-    internal static string? Missing()
-    {
-        if (new DisplayFactAttribute().Skip is { } noDisplay)
-            return noDisplay;
-        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        foreach (var folder in path.Split(Path.PathSeparator))
-        {
-            if (folder.Length > 0 && File.Exists(Path.Combine(folder, "xdotool")))
-                return null;
-        }
-        return "xdotool is not installed (scripts/test installs it): the window input tests drive real window events through it.";
     }
 }

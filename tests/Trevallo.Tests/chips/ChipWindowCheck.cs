@@ -1,10 +1,11 @@
+using Trevallo.Tests.Table;
+
 namespace Trevallo.Tests;
 
 /// <summary>
 /// The chips in a real window: bets on the spots with the rack open, the rack's second page, a dealt
-/// hand, the win piles beside the bets and the table after the payout, saved as pictures to look at
-/// (in TREVALLO_CHIP_WINDOW, or a temporary folder). Runs with TREVALLO_WINDOW_TESTS set, under a
-/// display or <c>xvfb-run -a -s "-screen 0 1600x900x24"</c>.
+/// hand, the win piles beside the bets and the table after the payout, each checked in the picture
+/// (kept where TREVALLO_TEST_PICTURES says, for a person to look at).
 /// </summary>
 [Collection("Host")]
 public sealed class ChipWindowCheck
@@ -13,15 +14,14 @@ public sealed class ChipWindowCheck
     [Trait("Category", "Window")]
     public void Chips_on_the_spots_and_the_rack()
     {
-        var folder = Environment.GetEnvironmentVariable("TREVALLO_CHIP_WINDOW") is { Length: > 0 } given
-            ? given
-            : Path.Combine(Path.GetTempPath(), "trevallo-chip-window");
+        using var pictures = TestPictures.For("chip-window");
         StaticState.ResetAll();
         SettingsStore.Current = SettingsStore.InMemory();
         var window = WindowHost.TryOpen(new WindowHostOptions { EnableAudio = false }, out var failure);
         Assert.True(window is not null, failure);
         using (window)
         {
+            var driver = new WindowDriver(window);
             SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
             GlobalsAccessor.AddMoneyWithEvent(1_234_567, ChipsEarnedType.Install);
             BetHandler.AnteBet = 135;
@@ -32,47 +32,38 @@ public sealed class ChipWindowCheck
             var context = GameSceneBuilder.Build(SceneLoader.ActiveScene);
             var logic = ChipSelectionLogic.instance!;
             var navigation = context.RackArea.GetBehaviourInChildren<ChipNavigation>()!;
-            RunUntil(window, () => navigation.ExtendProgress >= 1f && !navigation.IsAnimating && logic.sixCardBonusPile.Sum(c => c.moneyValue) == 1_025 && !Moving(logic), 60);
-            RunFrames(window, 20);
-            Directory.CreateDirectory(folder);
-            Assert.True(window.SaveScreenshot(Path.Combine(folder, "chips-on-spots.png")));
+            driver.RunUntil(() => navigation.ExtendProgress >= 1f && !navigation.IsAnimating && logic.sixCardBonusPile.Sum(c => c.moneyValue) == 1_025 && !Moving(logic), 3600);
+            driver.Step(20);
+            var onSpots = PngPixels.Read(driver.Save(pictures.PathOf("chips-on-spots.png")));
+            var rack = context.RackArea.Transform.ScreenRect;
 
             navigation.OnArrowPressed(1);
-            RunUntil(window, () => !navigation.isMoving, 20);
-            RunFrames(window, 20);
-            Assert.True(window.SaveScreenshot(Path.Combine(folder, "rack-page-2.png")));
+            driver.RunUntil(() => !navigation.isMoving, 1200);
+            driver.Step(20);
+            var page2 = PngPixels.Read(driver.Save(pictures.PathOf("rack-page-2.png")));
+            var turned = onSpots.Differing(page2, rack);
+            Assert.True(turned > rack.Width * rack.Height / 10, $"the rack shows other chips on its second page ({turned} pixels changed in {rack})");
 
             // A win: the dealer deals win piles beside the bets.
             context.DealButton.Pressed();
-            RunUntil(window, () => context.PlayButton.IsShown, 30);
-            RunFrames(window, 20);
-            Assert.True(window.SaveScreenshot(Path.Combine(folder, "dealt.png")));
+            driver.RunUntil(() => context.PlayButton.IsShown, 1800);
+            driver.Step(20);
+            var dealt = PngPixels.Read(driver.Save(pictures.PathOf("dealt.png")));
             context.PlayButton.Pressed();
-            RunUntil(window, () => logic.anteStacked && logic.playStacked && logic.pairPlusStacked && logic.sixCardBonusStacked && logic.anteWinPile.Count > 0 && !Moving(logic), 30);
-            RunFrames(window, 5);
-            Assert.True(window.SaveScreenshot(Path.Combine(folder, "win-piles.png")));
-            RunUntil(window, () => logic.anteWinPile.Count == 0 && logic.antePile.Count > 0 && !Moving(logic), 30);
-            RunFrames(window, 20);
-            Assert.True(window.SaveScreenshot(Path.Combine(folder, "after-payout.png")));
+            driver.RunUntil(() => logic.anteStacked && logic.playStacked && logic.pairPlusStacked && logic.sixCardBonusStacked && logic.anteWinPile.Count > 0 && !Moving(logic), 1800);
+            driver.Step(5);
+            var winPiles = PngPixels.Read(driver.Save(pictures.PathOf("win-piles.png")));
+            var winChip = logic.anteWinPile[^1].Transform.ScreenRect;
+            var won = dealt.Differing(winPiles, winChip);
+            Assert.True(won > winChip.Width * winChip.Height / 3, $"the Ante's win pile is drawn beside the bet ({won} pixels changed in {winChip})");
+            driver.RunUntil(() => logic.anteWinPile.Count == 0 && logic.antePile.Count > 0 && !Moving(logic), 1800);
+            driver.Step(20);
+            var paid = PngPixels.Read(driver.Save(pictures.PathOf("after-payout.png")));
+            var gone = winPiles.Differing(paid, winChip);
+            Assert.True(gone > winChip.Width * winChip.Height / 3, $"the win pile is gone from beside the bet after the payout ({gone} pixels changed in {winChip})");
         }
-    }
-
-    private static void RunFrames(WindowHost window, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-            window.RunFrame();
     }
 
     private static bool Moving(ChipSelectionLogic logic) =>
         logic.chipHandStacks.Values.Any(s => s.pool.PooledObjects.Any(c => c.moving));
-
-    private static void RunUntil(WindowHost window, Func<bool> condition, double maxSeconds)
-    {
-        var end = Environment.TickCount64 + (long)(maxSeconds * 1000);
-        while (!condition())
-        {
-            Assert.True(Environment.TickCount64 < end, "The table did not get there in time.");
-            window.RunFrame();
-        }
-    }
 }

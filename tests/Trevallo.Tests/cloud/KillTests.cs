@@ -224,8 +224,13 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
                 if (PlayedHands() > hands)
                     return MoneyBeforeTheDeal();
             }
-            if (Environment.GetEnvironmentVariable("TREVALLO_KILL_SHOT") is { Length: > 0 } shot)
+            // What the screen showed, kept for a person to see why.
+            if (TestPictures.KeptFolder is not null)
+            {
+                using var pictures = TestPictures.For("kill");
+                var shot = pictures.PathOf($"no-next-hand-{display.TrimStart(':')}-{Environment.TickCount64}.png");
                 Process.Start("import", ["-display", display, "-window", "root", shot])!.WaitForExit();
+            }
             throw new TimeoutException("The next hand was not dealt.");
         }
 
@@ -355,12 +360,9 @@ public sealed class KillFactAttribute : FactAttribute
             Skip = "The kill test drives the game through X11 (xdotool) and runs on Linux only.";
         else if (!HasXvfb && !DisplayFactAttribute.HasDisplay)
             Skip = "Neither Xvfb nor a display: install xvfb (bash scripts/test does) to include the kill test.";
-        else if (!OnPath("xdotool"))
+        else if (!XdotoolFactAttribute.OnPath("xdotool"))
             Skip = "xdotool is not installed (apt-get install xdotool; bash scripts/test installs it): the kill test is skipped.";
     }
 
-    public static bool HasXvfb => OperatingSystem.IsLinux() && OnPath("Xvfb");
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+    public static bool HasXvfb => OperatingSystem.IsLinux() && XdotoolFactAttribute.OnPath("Xvfb");
 }

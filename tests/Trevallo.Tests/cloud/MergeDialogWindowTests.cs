@@ -1,14 +1,10 @@
-using Raylib_cs;
+using Trevallo.Tests.Table;
 
 namespace Trevallo.Tests.Cloud;
 
 [Collection("Host")]
-public sealed class MergeDialogWindowTests : IDisposable
+public sealed class MergeDialogWindowTests
 {
-    private readonly string shot = Path.Combine(Path.GetTempPath(), $"trevallo-merge-{Environment.ProcessId}.png");
-
-    public void Dispose() => File.Delete(shot);
-
     [DisplayFact]
     public void The_dialog_draws_both_saves_with_their_pictures_the_chip_icon_and_the_recent_badge_on_one_side_only()
     {
@@ -25,47 +21,27 @@ public sealed class MergeDialogWindowTests : IDisposable
             [CloudBackend.LastSavedKey] = new("03/02/2026 11:00:07", DateTimeOffset.MinValue),
             [CloudBackend.SaveDataKey] = new("{\"MONEY\":\"3300\"}", DateTimeOffset.MinValue),
         }, 3));
-        for (var i = 0; i < 3; i++)
-            window.RunFrame();
-        Assert.True(window.SaveScreenshot(shot));
+        var driver = new WindowDriver(window);
+        driver.Step(3);
+        using var pictures = TestPictures.For("merge-dialog");
+        var shot = driver.Save(pictures.PathOf("merge-dialog.png"));
 
         var ui = PlayfabMergeUI.instance!;
-        var image = Raylib.LoadImage(shot);
-        try
+        var image = PngPixels.Read(shot);
+        foreach (var box in new[] { ui.localBox!, ui.remoteBox! })
         {
-            foreach (var box in new[] { ui.localBox!, ui.remoteBox! })
-            {
-                var button = box.useButton!.SceneObject.Transform.ScreenRect;
-                Assert.True(Count(image, button, c => c.G > c.R + 40 && c.G > c.B + 40) > button.Width * button.Height / 3, "the use button is green");
-                var chips = box.chipText!.SceneObject.Transform.ScreenRect;
-                Assert.True(Count(image, chips, c => c.R > 180 && c.G > 140 && c.B < 90) > 150, "the chip icon is drawn beside the amount");
-                Assert.True(Count(image, chips, c => c.R > 230 && c.G > 230 && c.B > 230) > 300, "the amount is drawn in white");
-            }
-            var badge = ui.localBox!.mostRecent!.Transform.ScreenRect;
-            var sameSpotOnCloudSide = ui.remoteBox!.mostRecent!.Transform.ScreenRect;
-            var gold = Count(image, badge, IsGold);
-            Assert.True(gold > badge.Width * badge.Height / 5, $"the local save carries the gold badge ({gold} gold pixels)");
-            Assert.True(Count(image, sameSpotOnCloudSide, IsGold) < 20, "the cloud save carries none");
+            var button = box.useButton!.SceneObject.Transform.ScreenRect;
+            Assert.True(image.Count(button, c => c.G > c.R + 40 && c.G > c.B + 40) > button.Width * button.Height / 3, "the use button is green");
+            var chips = box.chipText!.SceneObject.Transform.ScreenRect;
+            Assert.True(image.Count(chips, c => c.R > 180 && c.G > 140 && c.B < 90) > 150, "the chip icon is drawn beside the amount");
+            Assert.True(image.Count(chips, c => c.R > 230 && c.G > 230 && c.B > 230) > 300, "the amount is drawn in white");
         }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var badge = ui.localBox!.mostRecent!.Transform.ScreenRect;
+        var sameSpotOnCloudSide = ui.remoteBox!.mostRecent!.Transform.ScreenRect;
+        var gold = image.Count(badge, IsGold);
+        Assert.True(gold > badge.Width * badge.Height / 5, $"the local save carries the gold badge ({gold} gold pixels)");
+        Assert.True(image.Count(sameSpotOnCloudSide, IsGold) < 20, "the cloud save carries none");
     }
 
-    private static bool IsGold(Raylib_cs.Color c) => c.R > 150 && c.G > 90 && c.R > c.B + 70;
-
-    private static int Count(Raylib_cs.Image image, UiRect rect, Func<Raylib_cs.Color, bool> match)
-    {
-        var count = 0;
-        for (var y = (int)rect.Y; y < (int)(rect.Y + rect.Height); y++)
-        {
-            for (var x = (int)rect.X; x < (int)(rect.X + rect.Width); x++)
-            {
-                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && match(Raylib.GetImageColor(image, x, y)))
-                    count++;
-            }
-        }
-        return count;
-    }
+    private static bool IsGold((int R, int G, int B) c) => c.R > 150 && c.G > 90 && c.R > c.B + 70;
 }

@@ -1,8 +1,10 @@
+using Trevallo.Tests.Table;
+
 namespace Trevallo.Tests.Debug;
 
 /// <summary>
-/// The debug menu and its card picker drawn over the table in a real window. The screenshots are
-/// kept in the folder named by TREVALLO_SCREENSHOTS when it is set, for a person to look at.
+/// The debug menu and its card picker drawn over the table in a real window; the pictures are kept
+/// where TREVALLO_TEST_PICTURES says, for a person to look at.
 /// </summary>
 [Collection("Host")]
 public sealed class DebugMenuWindowTests
@@ -13,12 +15,10 @@ public sealed class DebugMenuWindowTests
         using var headless = new HeadlessHost();
         var window = WindowHost.TryOpen(new WindowHostOptions { EnableAudio = false }, out var failure);
         Assert.True(window is not null, failure);
-        var folder = Environment.GetEnvironmentVariable("TREVALLO_SCREENSHOTS");
-        var keep = !string.IsNullOrEmpty(folder);
-        folder = keep ? folder! : Path.Combine(Path.GetTempPath(), $"trevallo-debug-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
+        using var pictures = TestPictures.For("debug-menu");
         try
         {
+            var driver = new WindowDriver(window);
             DebugMenu menu = null!;
             GameSceneContext table = null!;
             SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
@@ -27,35 +27,41 @@ public sealed class DebugMenuWindowTests
                 menu = table.DebugMenu!;
             });
             SceneLoader.LoadScene(GameSceneBuilder.SceneName);
-            for (var i = 0; i < 3; i++)
-                window.RunFrame();
-            var tablePath = Path.Combine(folder, "table.png");
-            Assert.True(window.SaveScreenshot(tablePath));
+            driver.Step(3);
+            var tablePath = driver.Save(pictures.PathOf("table.png"));
 
-            Keyboard.Queue(Key.D, KeyModifiers.Control | KeyModifiers.Shift);
-            for (var i = 0; i < 3; i++)
-                window.RunFrame();
+            driver.PressKey(Key.D, KeyModifiers.Control | KeyModifiers.Shift);
+            driver.Step(2);
             Assert.True(menu.IsShown);
-            var menuPath = Path.Combine(folder, "debug-menu.png");
-            Assert.True(window.SaveScreenshot(menuPath));
+            var menuPath = driver.Save(pictures.PathOf("debug-menu.png"));
+            var headline = menu.headline.SceneObject.Transform.ScreenRect;
+            var menuPart = menu.menuPart.Transform.ScreenRect;
 
             menu.ShowDebugDeal(menu.Hide);
-            window.RunFrame();
+            driver.Step();
             menu.debugDeal.dealerSuitPickers[0].Value = (int)CardSuit.Diamond;
-            menu.debugDeal.playerValuePickers[1].Show();
-            for (var i = 0; i < 3; i++)
-                window.RunFrame();
-            var pickerPath = Path.Combine(folder, "card-picker.png");
-            Assert.True(window.SaveScreenshot(pickerPath));
+            driver.Step(2);
+            var closedPath = driver.Save(pictures.PathOf("card-picker-closed.png"));
+            var picker = menu.debugDeal.playerValuePickers[1];
+            picker.Show();
+            driver.Step(3);
+            var pickerPath = driver.Save(pictures.PathOf("card-picker.png"));
+            var list = picker.ListRoot!.FindChild("Panel")!.Transform.ScreenRect;
 
-            Assert.True(new FileInfo(menuPath).Length > 10_000);
-            Assert.True(new FileInfo(pickerPath).Length > 10_000);
+            var tableShot = PngPixels.Read(tablePath);
+            var menuShot = PngPixels.Read(menuPath);
+            var closedShot = PngPixels.Read(closedPath);
+            var pickerShot = PngPixels.Read(pickerPath);
+            var covered = tableShot.Differing(menuShot, menuPart);
+            Assert.True(covered > menuPart.Width * menuPart.Height / 3, $"the menu covers the table where it lies ({covered} pixels changed)");
+            var letters = menuShot.Count(headline, p => p.R > 200 && p.G > 150 && p.B < 110);
+            Assert.True(letters > 150, $"the headline \"{DebugMenu.MenuHeadline}\" is drawn in gold ({letters} gold pixels)");
+            var opened = closedShot.Differing(pickerShot, list);
+            Assert.True(opened > list.Width * list.Height / 4, $"the open list is drawn over the picker ({opened} pixels changed in {list})");
         }
         finally
         {
             window!.Dispose();
-            if (!keep)
-                Directory.Delete(folder, recursive: true);
         }
     }
 }

@@ -10,14 +10,8 @@ namespace Trevallo.Tests.Presentation;
 [Collection("Host")]
 public sealed class TableLayoutTests
 {
-    public static TheoryData<int, int> Windows => ScreenLayout.Windows;
-
-    private static UiRect Rect(SceneObject o) => ScreenLayout.Rect(o);
-
-    private static bool Overlap(UiRect a, UiRect b) => ScreenLayout.Overlap(a, b);
-
     [Theory]
-    [MemberData(nameof(Windows))]
+    [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
     public void After_a_hand_the_low_place_your_bets_pill_lies_clear_of_the_cards_the_spot_amounts_and_the_rack_button(int width, int height)
     {
         using var table = new PresentationTable();
@@ -35,14 +29,14 @@ public sealed class TableLayoutTests
         {
             table.Host.Step();
             if (tooltip.opacityGroup.Alpha > 0.05f)
-                AssertClear(table, Rect(tooltip.tooltip));
+                AssertClear(table, ScreenLayout.Rect(tooltip.tooltip));
         }
 
         Assert.True(tooltip.IsActive && tooltip.IsLow);
         Assert.Equal(1f, tooltip.opacityGroup.Alpha);
-        var pill = Rect(tooltip.tooltip);
+        var pill = ScreenLayout.Rect(tooltip.tooltip);
         AssertClear(table, pill);
-        Assert.False(Overlap(pill, Rect(table.Navigation.openButton!)));
+        Assert.False(ScreenLayout.Overlap(pill, ScreenLayout.Rect(table.Navigation.openButton!)));
         Assert.True(pill.Min.Y >= 0 && pill.Max.Y <= height, "the pill is on screen");
     }
 
@@ -64,12 +58,12 @@ public sealed class TableLayoutTests
             Assert.True(text.Layout.Width <= text.Transform.SizeDelta.X + 0.5f, $"\"{text.Value}\" fits its pill ({text.Layout.Width} in {text.Transform.SizeDelta.X} at {text.ResolvedFontSize})");
             Assert.True(text.Transform.SizeDelta.X < text.SceneObject.Parent!.Transform.SizeDelta.X, "the text keeps off the pill's rounded ends");
         }
-        var antePill = Rect(anteText.SceneObject.Parent!);
-        var playPill = Rect(playText.SceneObject.Parent!);
+        var antePill = ScreenLayout.Rect(anteText.SceneObject.Parent!);
+        var playPill = ScreenLayout.Rect(playText.SceneObject.Parent!);
         var scale = table.Context.Canvas.ScaleFactor;
         Assert.True(playPill.Min.X - antePill.Max.X >= 12f * scale, $"felt between the Ante {antePill} and Play {playPill} amounts");
-        Assert.False(Overlap(antePill, Rect(table.Context.PairPlusSpot.value.SceneObject.Parent!)));
-        Assert.False(Overlap(playPill, Rect(table.Context.SixCardBonusSpot.value.SceneObject.Parent!)));
+        Assert.False(ScreenLayout.Overlap(antePill, ScreenLayout.Rect(table.Context.PairPlusSpot.value.SceneObject.Parent!)));
+        Assert.False(ScreenLayout.Overlap(playPill, ScreenLayout.Rect(table.Context.SixCardBonusSpot.value.SceneObject.Parent!)));
     }
 
     [Fact]
@@ -171,15 +165,15 @@ public sealed class TableLayoutTests
         table.Host.Step();
         var title = popup.panel.FindChild("Window/Title")!.GetBehaviour<Text>()!;
         Assert.True(title.Layout.Width <= title.Transform.SizeDelta.X + 0.5f);
-        Assert.False(Overlap(Rect(title.SceneObject), Rect(popup.closeButton.SceneObject)));
+        Assert.False(ScreenLayout.Overlap(ScreenLayout.Rect(title.SceneObject), ScreenLayout.Rect(popup.closeButton.SceneObject)));
     }
 
     private static void AssertClear(PresentationTable table, UiRect pill)
     {
         foreach (var card in table.Context.PlayerCardSlots)
-            Assert.False(Overlap(pill, Rect(card)), $"the pill {pill} covers a card {Rect(card)}");
+            Assert.False(ScreenLayout.Overlap(pill, ScreenLayout.Rect(card)), $"the pill {pill} covers a card {ScreenLayout.Rect(card)}");
         foreach (var spot in new[] { table.Context.AnteSpot, table.Context.PlaySpot, table.Context.PairPlusSpot, table.Context.SixCardBonusSpot })
-            Assert.False(Overlap(pill, Rect(spot.value.SceneObject.Parent!)), $"the pill {pill} covers the {spot.type} amount");
+            Assert.False(ScreenLayout.Overlap(pill, ScreenLayout.Rect(spot.value.SceneObject.Parent!)), $"the pill {pill} covers the {spot.type} amount");
     }
 
     private static string[] Amounts(PresentationTable table) =>

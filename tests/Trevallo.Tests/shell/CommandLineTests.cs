@@ -7,6 +7,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--data-dir", "/tmp/a", "--window", "1280x720" }, null, "/tmp/a", null, 1280, 720, false)]
     [InlineData(new[] { "--backend", "http://127.0.0.1:5000", "--fullscreen" }, null, null, "http://127.0.0.1:5000", 1600, 900, true)]
     [InlineData(new[] { "analyze", "--json" }, "analyze", null, null, 1600, 900, false)]
+    [InlineData(new[] { "shots", "/tmp/s", "--window", "1280x720" }, "shots", null, null, 1600, 900, false)]
     [InlineData(new[] { "bench" }, "bench", null, null, 1600, 900, false)]
     public void Options_are_read(string[] args, string? command, string? dataDir, string? backend, int width, int height, bool fullscreen)
     {

@@ -187,10 +187,8 @@ public sealed partial class EndSignalTests : IDisposable
         {
             if (!OperatingSystem.IsLinux())
                 Skip = "SIGTERM is a POSIX signal; this runs on Linux.";
-            else if (!DisplayFactAttribute.HasDisplay)
-                Skip = "No display (DISPLAY is unset): run the tests under xvfb-run -a -s \"-screen 0 1600x900x24\".";
-            else if (!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"))
-                Skip = "xdotool is not installed (scripts/test installs it).";
+            else
+                Skip = XdotoolFactAttribute.Missing;
         }
     }
 }

@@ -30,6 +30,47 @@ internal sealed class PngPixels
         }
     }
 
+    /// <summary>The pixel of a point of the table's canvas (centre origin, y up), the 1950 × 1100 canvas scaled to fit the picture.</summary>
+    public (int X, int Y) ScreenPoint(System.Numerics.Vector2 canvas)
+    {
+        var scale = Trevallo.Engine.Ui.Canvas.ComputeFitScale(new System.Numerics.Vector2(Width, Height), GameLayout.Reference);
+        return ((int)(Width / 2f + canvas.X * scale), (int)(Height / 2f - canvas.Y * scale));
+    }
+
+    /// <summary>The screen rectangle of a rectangle of the table's canvas given by its centre and size.</summary>
+    public Trevallo.Engine.Ui.UiRect ScreenRect(System.Numerics.Vector2 centre, System.Numerics.Vector2 size)
+    {
+        var scale = Trevallo.Engine.Ui.Canvas.ComputeFitScale(new System.Numerics.Vector2(Width, Height), GameLayout.Reference);
+        var (x, y) = ScreenPoint(centre);
+        return new Trevallo.Engine.Ui.UiRect(x - size.X * scale / 2f, y - size.Y * scale / 2f, size.X * scale, size.Y * scale);
+    }
+
+    /// <summary>Pixels inside the rectangle (screen pixels, y down) that match.</summary>
+    public int Count(Trevallo.Engine.Ui.UiRect rect, Func<(int R, int G, int B), bool> match) =>
+        Count(rect, (x, y) => match(this[x, y]));
+
+    /// <summary>Pixels inside the rectangle that differ clearly from the same pixels of another picture of the window.</summary>
+    public int Differing(PngPixels other, Trevallo.Engine.Ui.UiRect rect) =>
+        Count(rect, (x, y) =>
+        {
+            var (p, q) = (this[x, y], other[x, y]);
+            return Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 40;
+        });
+
+    private int Count(Trevallo.Engine.Ui.UiRect rect, Func<int, int, bool> match)
+    {
+        var count = 0;
+        for (var y = Math.Max(0, (int)rect.Y); y < Math.Min(Height, (int)(rect.Y + rect.Height)); y++)
+        {
+            for (var x = Math.Max(0, (int)rect.X); x < Math.Min(Width, (int)(rect.X + rect.Width)); x++)
+            {
+                if (match(x, y))
+                    count++;
+            }
+        }
+        return count;
+    }
+
     public static PngPixels Read(string path)
     {
         var bytes = File.ReadAllBytes(path);

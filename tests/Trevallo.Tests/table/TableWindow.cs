@@ -23,25 +23,26 @@ internal static class TableWindow
         using var window = Open(dataDir);
         if (window is null)
             return [];
+        var driver = new WindowDriver(window);
         Directory.CreateDirectory(folder);
         var written = new List<string>();
         var table = GameSceneBuilder.Current!;
         var settled = false;
         BetHandler.OnWinLose.AddListener(_ => settled = true);
 
-        RunFrames(window, 30);
-        Save(window, Path.Combine(folder, "table-before-deal.png"), written);
+        driver.Step(30);
+        written.Add(driver.Save(Path.Combine(folder, "table-before-deal.png")));
 
-        Keyboard.Queue(TableKeyboard.DealKey);
-        RunUntil(window, () => table.PlayButton.IsShown && table.FoldButton.IsShown);
-        RunFrames(window, 10);
-        Save(window, Path.Combine(folder, "table-play-or-fold.png"), written);
+        driver.PressKey(TableKeyboard.DealKey);
+        driver.RunUntil(() => table.PlayButton.IsShown && table.FoldButton.IsShown, 1200);
+        driver.Step(10);
+        written.Add(driver.Save(Path.Combine(folder, "table-play-or-fold.png")));
 
-        Keyboard.Queue(TableKeyboard.PlayKey);
-        RunUntil(window, () => settled);
+        driver.PressKey(TableKeyboard.PlayKey);
+        driver.RunUntil(() => settled, 1200);
         // The results are counted and, with chip piles, the wins are dealt beside the bets.
-        RunFrames(window, SettledFrames);
-        Save(window, Path.Combine(folder, "table-after-settlement.png"), written);
+        driver.Step(SettledFrames);
+        written.Add(driver.Save(Path.Combine(folder, "table-after-settlement.png")));
 
         // Left alone, the table comes to rest (payout, rebet, the dealer's last breath) within
         // QuietFrames; from then on a second of frames should draw nothing.
@@ -49,7 +50,7 @@ internal static class TableWindow
         for (var frame = 0; frame < QuietFrames && quiet < 60; frame++)
         {
             var drawn = window.FramesDrawn;
-            window.RunFrame();
+            driver.Step();
             quiet = window.FramesDrawn == drawn ? quiet + 1 : 0;
         }
         stillFramesDrawn = 60 - quiet;
@@ -88,23 +89,5 @@ internal static class TableWindow
         GameSceneBuilder.Register();
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
         return window;
-    }
-
-    private static void RunFrames(WindowHost window, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-            window.RunFrame();
-    }
-
-    private static void RunUntil(WindowHost window, Func<bool> condition, int maxFrames = 1200)
-    {
-        for (var i = 0; i < maxFrames && !condition(); i++)
-            window.RunFrame();
-    }
-
-    private static void Save(WindowHost window, string path, List<string> written)
-    {
-        if (window.SaveScreenshot(path))
-            written.Add(path);
     }
 }

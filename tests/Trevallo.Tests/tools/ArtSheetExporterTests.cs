@@ -33,23 +33,13 @@ public class ArtSheetExporterTests
     [Fact]
     public void Export_writes_a_contact_sheet_per_group_and_the_previews()
     {
-        // TREVALLO_ART_OUT keeps the sheets for looking at them; otherwise they go to a temporary folder.
-        var keep = Environment.GetEnvironmentVariable("TREVALLO_ART_OUT");
-        var folder = keep ?? Path.Combine(Path.GetTempPath(), $"trevallo-art-{Guid.NewGuid():N}");
-        try
-        {
-            var files = ArtSheetExporter.Export(folder);
-            var names = files.Select(Path.GetFileName).ToHashSet();
-            foreach (var expected in new[] { "table.png", "cards.png", "chips.png", "dealer.png", "ui.png", "symbols.png", "dealer-poses.png", "table-preview.png" })
-                Assert.Contains(expected, names);
-            var (width, height, _) = ReadPng(Path.Combine(folder, "table-preview.png"));
-            Assert.Equal((1950, 1100), (width, height));
-        }
-        finally
-        {
-            if (keep is null)
-                Directory.Delete(folder, recursive: true);
-        }
+        using var pictures = TestPictures.For("art-sheets");
+        var files = ArtSheetExporter.Export(pictures.Folder);
+        var names = files.Select(Path.GetFileName).ToHashSet();
+        foreach (var expected in new[] { "table.png", "cards.png", "chips.png", "dealer.png", "ui.png", "symbols.png", "dealer-poses.png", "table-preview.png" })
+            Assert.Contains(expected, names);
+        var (width, height, _) = ReadPng(pictures.PathOf("table-preview.png"));
+        Assert.Equal((1950, 1100), (width, height));
     }
 
     private static (int Width, int Height, byte[] Rows) ReadPng(string path)

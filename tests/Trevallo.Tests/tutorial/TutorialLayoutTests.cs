@@ -10,14 +10,8 @@ namespace Trevallo.Tests.Tutorial;
 [Collection("Host")]
 public sealed class TutorialLayoutTests : TutorialTest
 {
-    public static TheoryData<int, int> Windows => ScreenLayout.Windows;
-
-    private static UiRect Rect(SceneObject o) => ScreenLayout.Rect(o);
-
-    private static bool Overlap(UiRect a, UiRect b) => ScreenLayout.Overlap(a, b);
-
     [Theory]
-    [MemberData(nameof(Windows))]
+    [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
     public void The_play_note_covers_none_of_the_table_it_talks_about(int width, int height)
     {
         host.ScreenSize = new Vector2(width, height);
@@ -26,7 +20,7 @@ public sealed class TutorialLayoutTests : TutorialTest
         host.Step();
         var note = Handler.topNote.SceneObject;
         Assert.True(note.ActiveInHierarchy);
-        var rect = Rect(note);
+        var rect = ScreenLayout.Rect(note);
         Assert.True(rect.Min.X >= 0 && rect.Min.Y >= 0 && rect.Max.X <= width && rect.Max.Y <= height, $"the note {rect} is on screen");
 
         var ui = table.UiLayer;
@@ -51,7 +45,7 @@ public sealed class TutorialLayoutTests : TutorialTest
             .Select(s => ($"the {s.type} spot", s.SceneObject)));
         covered.AddRange(tutorial.Arrows.Select(a => ($"the {a.Key} arrow", a.Value.SceneObject)));
         foreach (var (name, o) in covered)
-            Assert.False(Overlap(rect, Rect(o)), $"the note {rect} covers {name} {Rect(o)}");
+            Assert.False(ScreenLayout.Overlap(rect, ScreenLayout.Rect(o)), $"the note {rect} covers {name} {ScreenLayout.Rect(o)}");
         Assert.True(note.GetBehaviour<Image>()!.Color.A >= 1f, "nothing shows through the note");
     }
 
