@@ -14,7 +14,7 @@ namespace Trevallo.Engine;
 /// A behaviour that becomes active during a frame (created, activated or enabled in that frame's
 /// Update) gets its Start and first Update in the next frame.
 /// </summary>
-public abstract class Behaviour
+public abstract partial class Behaviour
 {
     private SceneObject? owner;
     private bool enabled = true;
@@ -162,6 +162,7 @@ public abstract class Behaviour
     internal void InvokeOnEnable()
     {
         EnableNotified = true;
+        AttachEnabledListeners();
         try
         {
             OnEnable();
@@ -183,6 +184,7 @@ public abstract class Behaviour
         {
             Report(ex, nameof(OnDisable));
         }
+        DetachEnabledListeners();
     }
 
     internal void InvokeStart()
@@ -232,6 +234,7 @@ public abstract class Behaviour
         {
             Report(ex, nameof(OnDestroy));
         }
+        ReleaseListeners();
     }
 
     internal void InvokeApplicationFocus(bool hasFocus)

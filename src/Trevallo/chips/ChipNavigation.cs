@@ -43,14 +43,19 @@ public sealed class ChipNavigation : Behaviour
     /// <summary>The rack may not be opened by a spot tap (a hand is being dealt).</summary>
     public bool isBlocked;
 
-    public SceneObject content = null!;
-    public SceneObject viewport = null!;
-    public ScrollView scrollView = null!;
-    public HorizontalLayoutGroup layout = null!;
-    public Image leftArrow = null!;
-    public Image rightArrow = null!;
-    public Image backgroundMask = null!;
-    public SceneObject returnLayer = null!;
+    public required SceneObject content;
+    public required SceneObject viewport;
+    public required ScrollView scrollView;
+    public required HorizontalLayoutGroup layout;
+    public required Image leftArrow;
+    public required Image rightArrow;
+    public required Image backgroundMask;
+    public required SceneObject returnLayer;
+
+    /// <summary>Where the rack raises its own button's press (<see cref="TableEvents.OnChipRackPressed"/>).</summary>
+    public required TableEvents Table { get; init; }
+
+    public required ITableTutorial Tutorial { get; init; }
 
     /// <summary>
     /// Over the chips in the rack: they fade with the tray and take taps only while the rack is open,
@@ -68,7 +73,6 @@ public sealed class ChipNavigation : Behaviour
     private float extendProgress;
     private float arrowProgress;
     private Action<BetHolder.Type>? spotPressed;
-    private Action<int>? tutorialStep;
     private Action? firstSpotPress;
 
     static ChipNavigation() => StaticState.Register(Reset);
@@ -86,9 +90,6 @@ public sealed class ChipNavigation : Behaviour
 
     /// <summary>The rack has folded after Deal.</summary>
     public static GameEvent OnHide { get; } = new();
-
-    /// <summary>The rack's own open button was used.</summary>
-    public static GameEvent OnPressed => TableSeams.ChipRackPressed;
 
     /// <summary>The rack was closed by a tap outside it.</summary>
     public static GameEvent OnReturnLayerPressedEvent { get; } = new();
@@ -113,12 +114,12 @@ public sealed class ChipNavigation : Behaviour
     protected override void Awake()
     {
         spotPressed = _ => OnButtonPressed();
-        DealButton.OnPressedPreparation.AddListener(DealAccepted);
+        Listen(DealButton.OnPressedPreparation, DealAccepted);
         firstSpotPress = BetHolder.OnInitialBetHolderPress.AddSingleCallListener(ListenToSpots);
-        TableSeams.PayoutHandled.AddListener(Unblock);
-        ChipTutorialHooks.TutorialStarted.AddListener(TutorialStarted);
-        OnRemoteShow.AddListener(RemoteShow);
-        OnRemoteHide.AddListener(RemoteHide);
+        Listen(Table.OnPayoutHandled, Unblock);
+        Listen(Tutorial.OnTutorialStart, TutorialStarted);
+        Listen(OnRemoteShow, RemoteShow);
+        Listen(OnRemoteHide, RemoteHide);
         scrollView.OnEndDrag.AddListener(CheckSlideUpdate);
         ApplyExtend(0f);
         ApplyArrows(0f);
@@ -131,32 +132,22 @@ public sealed class ChipNavigation : Behaviour
 
     protected override void Start()
     {
-        if (ChipTutorialHooks.TutorialIsActive)
+        if (Tutorial.TutorialIsActive)
         {
-            tutorialStep = ShowForTutorial;
-            ChipTutorialHooks.StepCompleted.AddListener(tutorialStep);
-            ChipTutorialHooks.TutorialFinished.AddListener(ShowNormally);
+            Listen(Tutorial.OnTutorialStepCompleted, ShowForTutorial);
+            Listen(Tutorial.OnTutorialFinished, ShowNormally);
             return;
         }
-        OnFade.AddListener(ArrowUpdate);
+        Listen(OnFade, ArrowUpdate);
         ShowChips(false);
     }
 
     protected override void OnDestroy()
     {
-        DealButton.OnPressedPreparation.RemoveListener(DealAccepted);
         if (firstSpotPress is not null)
             BetHolder.OnInitialBetHolderPress.RemoveListener(firstSpotPress);
         if (spotPressed is not null)
             BetHolder.OnBetHolderPressed.RemoveListener(spotPressed);
-        TableSeams.PayoutHandled.RemoveListener(Unblock);
-        ChipTutorialHooks.TutorialStarted.RemoveListener(TutorialStarted);
-        OnRemoteShow.RemoveListener(RemoteShow);
-        OnRemoteHide.RemoveListener(RemoteHide);
-        OnFade.RemoveListener(ArrowUpdate);
-        if (tutorialStep is not null)
-            ChipTutorialHooks.StepCompleted.RemoveListener(tutorialStep);
-        ChipTutorialHooks.TutorialFinished.RemoveListener(ShowNormally);
     }
 
     /// <summary>Opens the rack; the tutorial opens it without the return layer.</summary>
@@ -196,7 +187,7 @@ public sealed class ChipNavigation : Behaviour
     {
         if (isExtended || isBlocked)
             return;
-        OnPressed.Invoke();
+        Table.OnChipRackPressed.Invoke();
         ShowChips(false);
     }
 

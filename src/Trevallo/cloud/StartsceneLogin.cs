@@ -42,14 +42,13 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
     {
         instance = null;
         IsDevelopmentEditor = false;
-        InitializeFacebookKit = null;
     });
 
     /// <summary>True only inside a development editor; the desktop game is never one.</summary>
     public static bool IsDevelopmentEditor { get; set; }
 
-    /// <summary>Starts the Facebook kit beside a device login; its answer is not waited for. Unset without Facebook support.</summary>
-    public static Action? InitializeFacebookKit { get; set; }
+    /// <summary>Started beside a device login.</summary>
+    public IFacebookKit Facebook { get; init; } = new AbsentFacebookKit();
 
     public GameEvent LoginComplete { get; } = new();
 
@@ -108,7 +107,7 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
         }
         Log.Info("User can NOT login with Facebook, logging in with DeviceID...");
         PlayFabLogin.LoginWithDeviceID(OnLoginSuccess, OnLoginFailure);
-        InitializeFacebookKit?.Invoke();
+        Facebook.InitializeFacebookKit();
     }
 
     protected override void Awake()

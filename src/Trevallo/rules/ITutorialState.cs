@@ -11,4 +11,10 @@ public interface ITutorialState
 
     /// <summary>The practice balance of the first-run tutorial.</summary>
     double TutorialBalance { get; set; }
+
+    /// <summary>True while the scripted first-run tutorial plays on its practice balance.</summary>
+    bool FirstRunTutorialActive => TutorialIsActive && !TutorialBonusIsActive;
+
+    /// <summary>The balance the table plays on: the practice balance in the scripted tutorial, the chip balance otherwise.</summary>
+    double Balance => FirstRunTutorialActive ? TutorialBalance : GlobalsAccessor.Money;
 }

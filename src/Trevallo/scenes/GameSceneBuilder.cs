@@ -19,14 +19,25 @@ public static partial class GameSceneBuilder
 
     static GameSceneBuilder() => StaticState.Register(() => Current = null);
 
-    public static void Register() => SceneLoader.RegisterBuilder(SceneName, BuildIndex, scene => Build(scene));
-
-    /// <param name="withTutorial">
-    /// False builds the table without its tutorial, for checking the table's own rules against a
-    /// stand-in tutorial state; the game always has it.
-    /// </param>
-    public static GameSceneContext Build(Scene scene, bool withTutorial = true)
+    /// <summary>
+    /// Registers the builder; every table it builds gets the services <paramref name="services"/>
+    /// makes (by default what this build has, <see cref="TableServices.Game"/>).
+    /// </summary>
+    public static void Register(Func<TableServices>? services = null)
     {
+        var make = services ?? TableServices.Game;
+        SceneLoader.RegisterBuilder(SceneName, BuildIndex, scene => Build(scene, make()));
+    }
+
+    /// <param name="services">
+    /// The table's outside services. The game's tutorial is built into the scene only with the
+    /// game's tutorial view; a stand-in tutorial lets the table's own rules be checked alone.
+    /// </param>
+    public static GameSceneContext Build(Scene scene, TableServices? services = null)
+    {
+        services ??= TableServices.Game();
+        var events = new TableEvents();
+        var tutorial = services.Tutorial;
         var art = GameAssets.Art;
         GameResources.RegisterAll();
 
@@ -49,10 +60,10 @@ public static partial class GameSceneBuilder
         BuildDealerTray(tableLayer, art);
         var (speechBubble, speechText) = BuildSpeechBubble(uiLayer, art);
 
-        var ante = BuildSpot(tableLayer, art, BetHolder.Type.Ante, art.SpotAnte, GameLayout.AnteSpotPosition);
-        var play = BuildSpot(tableLayer, art, BetHolder.Type.Play, art.SpotPlay, GameLayout.PlaySpotPosition);
-        var pairPlus = BuildSpot(tableLayer, art, BetHolder.Type.PairPlus, art.SpotPairPlus, GameLayout.PairPlusSpotPosition);
-        var sixCardBonus = BuildSpot(tableLayer, art, BetHolder.Type.SixCardBonus, art.SpotSixCardBonus, GameLayout.SixCardBonusSpotPosition);
+        var ante = BuildSpot(tableLayer, art, events, services, BetHolder.Type.Ante, art.SpotAnte, GameLayout.AnteSpotPosition);
+        var play = BuildSpot(tableLayer, art, events, services, BetHolder.Type.Play, art.SpotPlay, GameLayout.PlaySpotPosition);
+        var pairPlus = BuildSpot(tableLayer, art, events, services, BetHolder.Type.PairPlus, art.SpotPairPlus, GameLayout.PairPlusSpotPosition);
+        var sixCardBonus = BuildSpot(tableLayer, art, events, services, BetHolder.Type.SixCardBonus, art.SpotSixCardBonus, GameLayout.SixCardBonusSpotPosition);
         var dealerSpot = Area(chipLayer, "DealerSpot", GameLayout.DealerSpotPosition, new Vector2(100f, 100f));
 
         var dealerSlots = new List<SceneObject>(3);
@@ -72,28 +83,34 @@ public static partial class GameSceneBuilder
         var rebet = BuildButton(uiLayer, art.ButtonBlue, "RebetButton", "REBET", "R", GameLayout.RebetButtonPosition);
         var x2 = BuildButton(uiLayer, art.ButtonBlue, "X2Button", "×2", "X", GameLayout.X2ButtonPosition);
 
-        TableHooks.Sources = new BetHandlerSources
+        var settlement = new BetHandlerSources
         {
             Deal = DealButton.OnPressed,
             Fold = Dealer.OnPlayerFolded,
             Play = Dealer.OnPlayerPlayed,
             BetHolderPressed = BetHolder.OnBetHolderPressed,
-            ChipPressed = TableSeams.ChipPressed,
-            PayoutHandled = TableSeams.PayoutHandled,
+            ChipPressed = events.OnChipPressed,
+            PayoutHandled = events.OnPayoutHandled,
+            TakeTopChip = events.OnTakeTopChip,
+            Tutorial = tutorial,
+            Analytics = services.Analytics,
         };
         var dealer = new SceneObject("Dealer", canvasObject).AddBehaviour(new Dealer
         {
+            Table = events,
+            Services = services,
+            Settlement = settlement,
             cardTemplate = cardTemplate,
             deckHolder = deckHolder,
             playerCardPositions = playerSlots,
             dealerCardPositions = dealerSlots,
         });
 
-        var dealButton = deal.AddBehaviour(new DealButton { button = deal.GetBehaviour<Button>()! });
+        var dealButton = deal.AddBehaviour(new DealButton { button = deal.GetBehaviour<Button>()!, Table = events, Tutorial = tutorial });
         var playBehaviour = playButton.AddBehaviour(new PlayButton { button = playButton.GetBehaviour<Button>()! });
         var foldBehaviour = fold.AddBehaviour(new FoldButton { button = fold.GetBehaviour<Button>()! });
-        var rebetBehaviour = rebet.AddBehaviour(new RebetButton { button = rebet.GetBehaviour<Button>()! });
-        var x2Behaviour = x2.AddBehaviour(new X2Button { button = x2.GetBehaviour<Button>()! });
+        var rebetBehaviour = rebet.AddBehaviour(new RebetButton { button = rebet.GetBehaviour<Button>()!, Table = events });
+        var x2Behaviour = x2.AddBehaviour(new X2Button { button = x2.GetBehaviour<Button>()!, Table = events, Tutorial = tutorial });
         var keyboard = canvasObject.AddBehaviour(new TableKeyboard
         {
             deal = dealButton,
@@ -106,6 +123,8 @@ public static partial class GameSceneBuilder
         var context = new GameSceneContext
         {
             Scene = scene,
+            Events = events,
+            Services = services,
             Art = art,
             CanvasObject = canvasObject,
             Canvas = canvas,
@@ -151,11 +170,11 @@ public static partial class GameSceneBuilder
 
         BuildChips(context);
         BuildPresentation(context);
-        if (withTutorial)
+        if (services.BuildsTutorial)
             context.Tutorial = TutorialSceneBuilder.Build(context);
         context.DebugMenu = DebugSceneBuilder.Build(context);
         if (!context.ChipsBuilt)
-            new SceneObject("BetTextFlow", canvasObject).AddBehaviour<BetTextFlow>();
+            new SceneObject("BetTextFlow", canvasObject).AddBehaviour(new BetTextFlow { Table = events, Tutorial = tutorial });
         Current = context;
         return context;
     }

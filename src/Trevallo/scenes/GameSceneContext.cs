@@ -11,6 +11,11 @@ public sealed class GameSceneContext
 {
     public required Scene Scene { get; init; }
 
+    /// <summary>The happenings of this table, handed to every part that raises or hears them.</summary>
+    public required TableEvents Events { get; init; }
+
+    public required TableServices Services { get; init; }
+
     public required GameArt Art { get; init; }
 
     public required SceneObject CanvasObject { get; init; }

@@ -107,7 +107,7 @@ public static class LobbySceneBuilder
         var iconSize = new Vector2(size.Y - 16f);
         Ui.Picture(area, "ChipIcon", art.ChipIcon, new Vector2(-size.X / 2f + 8f + iconSize.X / 2f, 0f), iconSize);
         var text = Ui.Label(area, "Balance", "", new Vector2(iconSize.X / 2f, 0f), new Vector2(size.X - iconSize.X - 40f, size.Y - 12f), 40f, Ui.Gold);
-        area.AddBehaviour(new MoneyTextUI { text = text });
+        area.AddBehaviour(new MoneyTextUI { text = text, Tutorial = new TutorialTableView() });
     }
 
     private static void BuildTitle(SceneObject parent, GameArt art)

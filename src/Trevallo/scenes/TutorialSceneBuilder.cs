@@ -75,6 +75,7 @@ public static class TutorialSceneBuilder
 
         var handler = root.AddBehaviour(new TutorialHandler
         {
+            Table = ctx.Events,
             centerNote = centerNote,
             topNote = topNote,
             skipPopup = skipPopup,

@@ -67,6 +67,7 @@ public static class GameApp
         // The cloud save: the configured back-end, or one started inside the game.
         using var cloud = cloudStart.GetAwaiter().GetResult();
         cloud?.Install();
+        StartsceneBuilder.Register(cloud is null ? StartupServices.Offline() : CloudBootstrap.Startup);
         WarmUpInBackground(cloud);
 
         if (host is null)

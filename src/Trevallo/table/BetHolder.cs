@@ -19,6 +19,12 @@ public partial class BetHolder : Behaviour
     public string loseColor = "#FC3B1B";
     public string pushColor = "#26C2F6";
 
+    public required TableEvents Table { get; init; }
+
+    public required ITableTutorial Tutorial { get; init; }
+
+    public required IHaptics Haptics { get; init; }
+
     private readonly SettleCountText countText = new();
     private Routine? runningCount;
 
@@ -47,22 +53,22 @@ public partial class BetHolder : Behaviour
         ShowAmount(CurrentBet);
         activityMask.SetActive(type == BetHandler.ActiveBetType);
 
-        BetHandler.OnAnteBetChanged.AddListener(AnteChanged);
-        BetHandler.OnPairPlusBetChanged.AddListener(PairPlusChanged);
-        BetHandler.OnSixCardBonusBetChanged.AddListener(SixCardBonusChanged);
-        DealButton.OnPressedPreparation.AddListener(Lock);
-        TableSeams.PayoutHandled.AddListener(Unlock);
-        DealButton.OnPressed.AddListener(Dealt);
-        TableSeams.ChipRackPressed.AddListener(ShowCurrentBet);
-        RebetButton.OnPressed.AddListener(ShowCurrentBet);
+        Listen(BetHandler.OnAnteBetChanged, AnteChanged);
+        Listen(BetHandler.OnPairPlusBetChanged, PairPlusChanged);
+        Listen(BetHandler.OnSixCardBonusBetChanged, SixCardBonusChanged);
+        Listen(DealButton.OnPressedPreparation, Lock);
+        Listen(Table.OnPayoutHandled, Unlock);
+        Listen(DealButton.OnPressed, Dealt);
+        Listen(Table.OnChipRackPressed, ShowCurrentBet);
+        Listen(RebetButton.OnPressed, ShowCurrentBet);
         // An automatic or refused rebet puts the bets (or nothing) on the spots: the last hand's results go.
-        TableSeams.RebetDone.AddListener(ShowCurrentBet);
-        X2Button.OnPressed.AddListener(ShowCurrentBet);
-        PlayButton.OnPressed.AddListener(Played);
-        TableSeams.CleanTableAfterTutorial.AddListener(ShowZero);
-        OnBetHolderPressed.AddListener(SpotPressed);
-        OnActivateActivityMask.AddListener(ActivateMask);
-        BetHandler.OnWinLose.AddListener(Settled);
+        Listen(Table.OnRebetDone, ShowCurrentBet);
+        Listen(X2Button.OnPressed, ShowCurrentBet);
+        Listen(PlayButton.OnPressed, Played);
+        Listen(Tutorial.OnCleanTableAfterTutorial, ShowZero);
+        Listen(OnBetHolderPressed, SpotPressed);
+        Listen(OnActivateActivityMask, ActivateMask);
+        Listen(BetHandler.OnWinLose, Settled);
     }
 
     protected override void Start()
@@ -74,25 +80,6 @@ public partial class BetHolder : Behaviour
         }
         BetHandler.ActiveBetType = Type.Ante;
         activityMask.SetActive(type == Type.Ante);
-    }
-
-    protected override void OnDestroy()
-    {
-        BetHandler.OnAnteBetChanged.RemoveListener(AnteChanged);
-        BetHandler.OnPairPlusBetChanged.RemoveListener(PairPlusChanged);
-        BetHandler.OnSixCardBonusBetChanged.RemoveListener(SixCardBonusChanged);
-        DealButton.OnPressedPreparation.RemoveListener(Lock);
-        TableSeams.PayoutHandled.RemoveListener(Unlock);
-        DealButton.OnPressed.RemoveListener(Dealt);
-        TableSeams.ChipRackPressed.RemoveListener(ShowCurrentBet);
-        RebetButton.OnPressed.RemoveListener(ShowCurrentBet);
-        TableSeams.RebetDone.RemoveListener(ShowCurrentBet);
-        X2Button.OnPressed.RemoveListener(ShowCurrentBet);
-        PlayButton.OnPressed.RemoveListener(Played);
-        TableSeams.CleanTableAfterTutorial.RemoveListener(ShowZero);
-        OnBetHolderPressed.RemoveListener(SpotPressed);
-        OnActivateActivityMask.RemoveListener(ActivateMask);
-        BetHandler.OnWinLose.RemoveListener(Settled);
     }
 
     /// <summary>The spot's tap.</summary>
@@ -162,7 +149,7 @@ public partial class BetHolder : Behaviour
     {
         var active = pressed == type;
         if (active && !activityMask.ActiveSelf)
-            TableSeams.LightHapticTap?.Invoke();
+            Haptics.LightTap();
         activityMask.SetActive(active);
     }
 
@@ -201,7 +188,7 @@ public partial class BetHolder : Behaviour
     private void ShowAmount(double amount)
     {
         countText.Forget();
-        value.Value = TableSeams.Format(amount);
+        value.Value = CurrencyFormatter.Format(amount, true);
     }
 
     private void StopCount()

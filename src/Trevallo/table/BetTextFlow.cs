@@ -18,20 +18,24 @@ public sealed class BetTextFlow : Behaviour
     private double localSixCardBonusBet;
     private Action? clearOnFirstChip;
 
+    public required TableEvents Table { get; init; }
+
+    public required ITableTutorial Tutorial { get; init; }
+
     protected override void Awake()
     {
-        DealButton.OnPressedPreparation.AddListener(DealAccepted);
-        PlayButton.OnPressedPreparation.AddListener(PlayChosen);
-        BetHandler.OnWinLose.AddListener(Settled);
-        TableSeams.TriggerRebetControl.AddListener(RebetControl);
-        RebetButton.OnPressed.AddListener(Rebet);
-        X2Button.OnPressed.AddListener(X2Bet);
-        TableSeams.CancelClearOnFirstChip = CancelClearOnFirstChip;
+        Listen(DealButton.OnPressedPreparation, DealAccepted);
+        Listen(PlayButton.OnPressedPreparation, PlayChosen);
+        Listen(BetHandler.OnWinLose, Settled);
+        Listen(Table.OnTriggerRebetControl, RebetControl);
+        Listen(RebetButton.OnPressed, Rebet);
+        Listen(X2Button.OnPressed, X2Bet);
+        Listen(Table.OnCancelClearOnFirstChip, CancelClearOnFirstChip);
     }
 
     protected override void Start()
     {
-        if (TableHooks.Tutorial?.TutorialIsActive == true)
+        if (Tutorial.TutorialIsActive)
         {
             SetBets(0, 0, 0);
             return;
@@ -44,18 +48,10 @@ public sealed class BetTextFlow : Behaviour
 
     protected override void OnDestroy()
     {
-        DealButton.OnPressedPreparation.RemoveListener(DealAccepted);
-        PlayButton.OnPressedPreparation.RemoveListener(PlayChosen);
-        BetHandler.OnWinLose.RemoveListener(Settled);
-        TableSeams.TriggerRebetControl.RemoveListener(RebetControl);
-        RebetButton.OnPressed.RemoveListener(Rebet);
-        X2Button.OnPressed.RemoveListener(X2Bet);
         CancelClearOnFirstChip();
-        if (TableSeams.CancelClearOnFirstChip == CancelClearOnFirstChip)
-            TableSeams.CancelClearOnFirstChip = null;
     }
 
-    private static double Balance => TableHooks.FirstRunTutorialActive ? TableHooks.Tutorial!.TutorialBalance : GlobalsAccessor.Money;
+    private double Balance => Tutorial.Balance;
 
     private static void DealAccepted() => DealButton.OnPressed.Invoke();
 
@@ -66,9 +62,9 @@ public sealed class BetTextFlow : Behaviour
     private IEnumerator PayOut()
     {
         yield return WaitForSeconds.Of(BetHolder.CountTime + GameSpeed.GetAnimationTime(ResultShowTime));
-        TableSeams.PayoutHandled.Invoke();
-        TableSeams.CheckForSpecialDeal.Invoke();
-        TableSeams.TriggerRebetControl.Invoke();
+        Table.OnPayoutHandled.Invoke();
+        Table.OnCheckForSpecialDeal.Invoke();
+        Table.OnTriggerRebetControl.Invoke();
     }
 
     private void RebetControl()
@@ -76,15 +72,15 @@ public sealed class BetTextFlow : Behaviour
         Remember();
         if (GlobalsAccessor.AutoRebetOn)
         {
-            if (TableHooks.Tutorial?.TutorialIsActive != true || TableSeams.CurrentTutorialStep < 13)
+            if (!Tutorial.TutorialIsActive || Tutorial.CurrentStep < 13)
                 Rebet();
             else
                 (localAnteBet, localPairPlusBet, localSixCardBonusBet) = (0, 0, 0);
             return;
         }
-        TableSeams.PrepareRebet.Invoke();
+        Table.OnPrepareRebet.Invoke();
         CancelClearOnFirstChip();
-        clearOnFirstChip = TableSeams.ChipPressedRebet.AddSingleCallListener(() =>
+        clearOnFirstChip = Table.OnChipPressedRebet.AddSingleCallListener(() =>
         {
             clearOnFirstChip = null;
             SetBets(0, 0, 0);
@@ -100,20 +96,20 @@ public sealed class BetTextFlow : Behaviour
                 SetBets(localAnteBet, localPairPlusBet, localSixCardBonusBet);
             else if (!GlobalsAccessor.AutoRebetOn)
                 BetHandler.AnteBet = BetHandler.AnteBet;
-            TableSeams.RebetDone.Invoke();
+            Table.OnRebetDone.Invoke();
             return;
         }
         (localAnteBet, localPairPlusBet, localSixCardBonusBet) = (0, 0, 0);
         SetBets(0, 0, 0);
-        TableSeams.RebetDone.Invoke();
-        TableSeams.ShowNotEnoughCreditsPopup?.Invoke();
+        Table.OnRebetDone.Invoke();
+        Table.OnNotEnoughCredits.Invoke();
     }
 
     private void X2Bet()
     {
         if (!ChipAffordability.CanDoubleAnte(Balance))
         {
-            TableSeams.ShowNotEnoughCreditsPopup?.Invoke();
+            Table.OnNotEnoughCredits.Invoke();
             return;
         }
         if (!DealButton.manualRebetIsBetSet)
@@ -128,7 +124,7 @@ public sealed class BetTextFlow : Behaviour
     {
         if (clearOnFirstChip is null)
             return;
-        TableSeams.ChipPressedRebet.RemoveListener(clearOnFirstChip);
+        Table.OnChipPressedRebet.RemoveListener(clearOnFirstChip);
         clearOnFirstChip = null;
     }
 

@@ -16,22 +16,13 @@ public sealed class CombinationLabel : FadingLabel
         base.Awake();
         if (type == Type.Player)
         {
-            Dealer.OnRevealPlayerHand.AddListener(Revealed);
-            ChipHooks.HideCombinationLabel = FadeOut;
+            Listen(Dealer.OnRevealPlayerHand, Revealed);
+            Listen(Table.OnHideCombinationLabel, FadeOut);
         }
         else
         {
-            Dealer.OnRevealDealerHand.AddListener(Revealed);
+            Listen(Dealer.OnRevealDealerHand, Revealed);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        Dealer.OnRevealPlayerHand.RemoveListener(Revealed);
-        Dealer.OnRevealDealerHand.RemoveListener(Revealed);
-        if (ChipHooks.HideCombinationLabel == FadeOut)
-            ChipHooks.HideCombinationLabel = null;
     }
 
     private void Revealed(CardCombinationData data) => FadeIn(data.name);

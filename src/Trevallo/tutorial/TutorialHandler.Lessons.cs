@@ -35,7 +35,7 @@ public sealed partial class TutorialHandler
         BetHolder.OnBetHolderPressed.AddListener(SixCardSpotPressed);
         DealButton.OnPressedPreparation.AddListener(SixCardDealAccepted);
         sixCardListening = true;
-        sixCardChipListener = TableSeams.ChipPressed.AddSingleCallListener(_ => SixCardChipPressed());
+        sixCardChipListener = Table.OnChipPressed.AddSingleCallListener(_ => SixCardChipPressed());
         sixCardFinishListener = OnFinishSixCardTutorial.AddSingleCallListener(SixCardPayoutDone);
         TutorialAnalytics.SendStep(SixCardBonusLessonStep);
         StartNextStep();
@@ -121,7 +121,7 @@ public sealed partial class TutorialHandler
         TutorialBonusIsActive = false;
         SetFlag(PlayerPrefKeys.TUTORIAL_SIX_BET_COMPLETED);
         RemoveSixCardListeners();
-        TableSeams.TriggerRebetControl.Invoke();
+        Table.OnTriggerRebetControl.Invoke();
         OnMiniTutorialFinished.Invoke();
     }
 
@@ -140,7 +140,7 @@ public sealed partial class TutorialHandler
             sixCardListening = false;
         }
         if (sixCardChipListener is not null)
-            TableSeams.ChipPressed.RemoveListener(sixCardChipListener);
+            Table.OnChipPressed.RemoveListener(sixCardChipListener);
         if (sixCardFinishListener is not null)
             OnFinishSixCardTutorial.RemoveListener(sixCardFinishListener);
         sixCardChipListener = null;

@@ -32,6 +32,9 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
 
     /// <summary>The table's deal controller: a skipped replay ends its practice hand first.</summary>
     public required Dealer TableDealer { get; init; }
+
+    /// <summary>The table's events the steps wait for.</summary>
+    public required TableEvents Table { get; init; }
     public SceneObject overlay = null!;
     public Button skipButton = null!;
     public Button tapAnywhereButton = null!;
@@ -105,8 +108,14 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
 
     public static GameEvent OnMiniTutorialFinished { get; } = new();
 
-    /// <summary>The table shows empty bets after the first-run tutorial (the table's own clean-table event).</summary>
-    public static GameEvent OnCleanTableAfterTutorial => TableSeams.CleanTableAfterTutorial;
+    /// <summary>The table shows empty bets after the first-run tutorial.</summary>
+    public static GameEvent OnCleanTableAfterTutorial { get; } = new();
+
+    /// <summary>
+    /// The first run's completed flag is stored: from now on the table runs at the chosen speed
+    /// (<see cref="OnTutorialFinished"/> comes before it, while the tutorial still counts as active).
+    /// </summary>
+    public static GameEvent OnTutorialCompletedStored { get; } = new();
 
     public static IntEvent OnTutorialStepStarted { get; } = new();
 
@@ -138,15 +147,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     protected override void Awake()
     {
         instance = this;
-        TableHooks.Tutorial = this;
-        TableSeams.TutorialCurrentStep = CurrentStepOf;
-        TableSeams.ShowBadHandTutorial = OnShowBadHandTutorial.Invoke;
-        TableSeams.ShowAnteBonusTutorial = OnShowAnteBonusTutorial.Invoke;
-        TableSeams.RequestPairPlusBet = TutorialNote.OnShowSpecialPairPlustext.Invoke;
-        TableSeams.RequestSixCardBonusBet = TutorialNote.OnShowSpecialSixCardBonusText.Invoke;
-        TableSeams.BonusTutorialCards = BonusCards;
-        ChipTutorialHooks.ShowSixCardBonusTutorial = OnShowSixCardBonusTutorial.Invoke;
-        ChipTutorialHooks.FinishSixCardTutorial = OnFinishSixCardTutorial.Invoke;
         OnTutorialStepStarted.AddListener(LiftForStep);
         OnTutorialStepCompleted.AddListener(LowerAfterStep);
         OnTutorialFinished.AddListener(PutLiftedBack);
@@ -195,14 +195,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         // take it for an active tutorial and start the first run again on the real balance.
         TutorialBonusIsActive = false;
         instance = null;
-        TableSeams.TutorialCurrentStep = null;
-        TableSeams.ShowBadHandTutorial = null;
-        TableSeams.ShowAnteBonusTutorial = null;
-        TableSeams.RequestPairPlusBet = null;
-        TableSeams.RequestSixCardBonusBet = null;
-        TableSeams.BonusTutorialCards = null;
-        ChipTutorialHooks.ShowSixCardBonusTutorial = null;
-        ChipTutorialHooks.FinishSixCardTutorial = null;
         // The state is static and keeps answering once the table is gone (a replay is asked for from the lobby).
     }
 
@@ -217,7 +209,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         welcomePanel.SetActive(true);
         skipButton.SceneObject.SetActive(true);
         OnTutorialStart.Invoke();
-        ChipTutorialHooks.TutorialStarted.Invoke();
         OnTutorialStepStarted.Invoke(CurrentStep);
         ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
         ChipGameModule.OnTutorialNotEnoughChips.AddListener(notEnoughChipsPopup.Show);
@@ -231,7 +222,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         if (!TutorialReplayisActive)
             skipButton.SceneObject.SetActive(false);
         OnTutorialStepCompleted.Invoke(CurrentStep);
-        ChipTutorialHooks.StepCompleted.Invoke(CurrentStep);
     }
 
     public void StartNextStep()
@@ -240,7 +230,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
             return;
         if (CurrentStep == LastFirstRunStep)
         {
-            Arm(TableSeams.PayoutHandled, TutorialFinished);
+            Arm(Table.OnPayoutHandled, TutorialFinished);
             return;
         }
         CurrentStep += 1;
@@ -303,7 +293,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         DropArmed();
         ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
         OnTutorialFinished.Invoke();
-        ChipTutorialHooks.TutorialFinished.Invoke();
         OnCleanTableAfterTutorial.Invoke();
     }
 
@@ -340,7 +329,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         if (ReferenceEquals(instance, this))
             tutorialWasSkipped = false;
         SetFlag(PlayerPrefKeys.TUTORIAL_COMPLETED);
-        ChipTutorialHooks.TutorialCompletedStored.Invoke();
+        OnTutorialCompletedStored.Invoke();
     }
 
     private void StartButtonPressed()
@@ -365,7 +354,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         switch (step)
         {
             case 1:
-                Arm(TableSeams.ChipPressed, StartNextStep);
+                Arm(Table.OnChipPressed, StartNextStep);
                 break;
             case 2:
             case 10:
@@ -379,7 +368,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
                 break;
             case 8:
                 BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.PairPlus);
-                Arm(TableSeams.ChipPressed, StartNextStep);
+                Arm(Table.OnChipPressed, StartNextStep);
                 break;
         }
     }
@@ -455,10 +444,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         armed.Clear();
     }
 
-    private static int CurrentStepOf() => CurrentStep;
-
-    private static (List<Card> Player, List<Card> Dealer) BonusCards() => (playerCards, dealerCards);
-
     private static bool Flag(string key) => SettingsStore.Current.GetInt(key, 0) == 1;
 
     private static void SetFlag(string key) => SettingsStore.Current.SetInt(key, 1);
@@ -471,6 +456,8 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         CurrentStep = 0;
         instance = null;
         OnTutorialStart.RemoveAllListeners();
+        OnCleanTableAfterTutorial.RemoveAllListeners();
+        OnTutorialCompletedStored.RemoveAllListeners();
         OnTutorialFinished.RemoveAllListeners();
         OnMiniTutorialFinished.RemoveAllListeners();
         OnTutorialStepStarted.RemoveAllListeners();

@@ -58,7 +58,7 @@ public sealed class ChipRackTests
     {
         using var table = new ChipTable(balance: 30);
         var popups = 0;
-        TableSeams.ShowNotEnoughCreditsPopup = () => popups++;
+        table.Events.OnNotEnoughCredits.AddListener(() => popups++);
         table.TapChip(25);
         table.TapChip(5);
         table.TapChip(1);
@@ -231,7 +231,7 @@ public sealed class ChipRackTests
         var pressed = 0;
         DealButton.OnPressed.AddListener(() => dealt = true);
         ChipNavigation.OnReturnLayerPressedEvent.AddListener(() => outside++);
-        ChipNavigation.OnPressed.AddListener(() => pressed++);
+        table.Events.OnChipRackPressed.AddListener(() => pressed++);
         table.Host.Tap(table.Navigation.returnLayer);
         table.Host.RunUntil(() => !table.Navigation.IsAnimating);
         Assert.False(dealt);

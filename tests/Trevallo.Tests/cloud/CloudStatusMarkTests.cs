@@ -18,7 +18,7 @@ public sealed class CloudStatusMarkTests : IDisposable
         if (sceneName == SceneNames.Lobby)
             LobbySceneBuilder.Register();
         else
-            SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene => GameSceneBuilder.Build(scene, withTutorial: false));
+            SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene => GameSceneBuilder.Build(scene, TestTables.WithoutTutorial()));
         SceneLoader.LoadScene(sceneName);
         host.StepFrames(3);
         var mark = SceneLoader.ActiveScene.RootObjects.Select(r => r.GetBehaviourInChildren<CloudStatusMark>()).Single(m => m is not null)!;

@@ -30,8 +30,7 @@ public sealed class LayoutShots
         LevelData.CheckForLevelUp();
         LevelData.RewardedLevel = LevelData.CurrentLevel;
         var deck = new ScriptedDeck();
-        TableSeams.Deck = deck;
-        GameSceneBuilder.Register();
+        GameSceneBuilder.Register(() => TableServices.Game() with { Deck = deck });
         LobbySceneBuilder.Register();
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
         Frames(window, 40);
@@ -39,7 +38,7 @@ public sealed class LayoutShots
 
         // A $500 win: both middle spots count "$500 ● $1k" beside each other.
         Bet(window, ctx, BetHolder.Type.Ante, 500);
-        deck.Next("Kc Qd 4s", "9h Th Jh");
+        deck.Then("Kc Qd 4s", "9h Th Jh");
         ctx.DealButton.Pressed();
         Frames(window, 12);
         Shot(window, folder, $"deal-{size}.png");
@@ -51,14 +50,14 @@ public sealed class LayoutShots
         Frames(window, 30);
         Shot(window, folder, $"win-500-{size}.png");
         var paid = 0;
-        TableSeams.PayoutHandled.AddListener(() => paid++);
+        ctx.Events.OnPayoutHandled.AddListener(() => paid++);
         Until(window, () => paid == 1);
         Frames(window, 40);
         Shot(window, folder, $"auto-rebet-{size}.png");
 
         // Lose a played hand with all but the stake gone: the rebet is refused while a level-up is owed.
         GlobalsAccessor.RemoveMoneyWithEvent(GlobalsAccessor.Money - 1_000, ChipsSpentType.Gameplay);
-        deck.Next("Kc Kd 4s", "2h 7c 9d");
+        deck.Then("Kc Kd 4s", "2h 7c 9d");
         Until(window, () => ctx.DealButton.IsShown);
         var levelUp = ctx.PopupLayer.FindChild("LevelUpPopup")!.GetBehaviour<LevelUpPopup>()!;
         while (levelUp.IsShown)
@@ -81,7 +80,7 @@ public sealed class LayoutShots
         LevelData.CheckForLevelUp();
         LevelUpPopup.OnCheckForLevelUp.Invoke();
         Frames(window, 10);
-        TableSeams.ShowNotEnoughCreditsPopup!.Invoke();
+        ctx.Events.OnNotEnoughCredits.Invoke();
         Frames(window, 20);
         Shot(window, folder, $"level-up-refusal-waiting-{size}.png");
         while (levelUp.IsShown)

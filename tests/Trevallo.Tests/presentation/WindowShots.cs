@@ -29,9 +29,8 @@ public sealed class WindowShots
             LevelData.RewardedLevel = LevelData.CurrentLevel;
             GlobalsAccessor.AutoRebetOn = false;
             var deck = new ScriptedDeck();
-            deck.Next("Kc Qd 4s", "9h Th Jh");
-            TableSeams.Deck = deck;
-            GameSceneBuilder.Register();
+            deck.Then("Kc Qd 4s", "9h Th Jh");
+            GameSceneBuilder.Register(() => TableServices.Game() with { Deck = deck });
             LobbySceneBuilder.Register();
 
             SceneLoader.LoadScene(LobbySceneBuilder.SceneName);
@@ -54,7 +53,7 @@ public sealed class WindowShots
             var stacked = false;
             var paid = false;
             ChipSelectionLogic.OnWinsStacked.AddListener(() => stacked = true);
-            TableSeams.PayoutHandled.AddListener(() => paid = true);
+            ctx.Events.OnPayoutHandled.AddListener(() => paid = true);
             Until(window, () => stacked);
             Frames(window, 20);
             window.SaveScreenshot(Path.Combine(folder, "table-win.png"));

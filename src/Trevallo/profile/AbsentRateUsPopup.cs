@@ -1,0 +1,10 @@
+namespace Trevallo;
+
+/// <summary>No rate-us pop-up in this build.</summary>
+public sealed class AbsentRateUsPopup() : AbsentService("The rate-us pop-up"), IRateUsPopup
+{
+    public void ShowRateUsPopup()
+    {
+        Used();
+    }
+}

@@ -1,0 +1,9 @@
+namespace Trevallo;
+
+/// <summary>No shop in this build: it is never offered.</summary>
+public sealed class AbsentShop() : AbsentService("The shop"), IShop
+{
+    public bool IsAvailable => Told(false);
+
+    public void OpenShop() => Used();
+}

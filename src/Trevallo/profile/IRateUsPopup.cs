@@ -1,0 +1,6 @@
+namespace Trevallo;
+
+public interface IRateUsPopup
+{
+    void ShowRateUsPopup();
+}

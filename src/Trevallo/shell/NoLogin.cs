@@ -1,0 +1,9 @@
+using Trevallo.Engine;
+
+namespace Trevallo;
+
+/// <summary>No cloud back-end: the start scene goes on without a login.</summary>
+public sealed class NoLogin() : AbsentService("The cloud login"), ILoginSource
+{
+    public IStartsceneLogin? Provide(Scene scene) => Told<IStartsceneLogin?>(null);
+}

@@ -1,0 +1,12 @@
+namespace Trevallo;
+
+/// <summary>No consent pop-up in this build: consent is never missing.</summary>
+public sealed class AbsentConsent() : AbsentService("The consent pop-up"), IConsent
+{
+    public bool ConsentMissing => Told(false);
+
+    public void ShowConsentPopup()
+    {
+        Used();
+    }
+}
