@@ -78,9 +78,9 @@ public sealed class LevelBar : Behaviour
 
     protected override void Awake()
     {
-        OnRefreshBar.AddListener(RefreshBar);
-        button.OnClick.AddListener(Tapped);
-        closer.OnClick.AddListener(CloseBubble);
+        Listen(OnRefreshBar, RefreshBar);
+        Listen(button.OnClick, Tapped);
+        Listen(closer.OnClick, CloseBubble);
         BackKeyCloser.Attach(tooltipBubble, CloseBubble);
         oldFillAmount = newFillAmount = LevelData.GetLevelProgress();
         oldLevel = newLevel = LevelData.CurrentLevel;
@@ -92,13 +92,6 @@ public sealed class LevelBar : Behaviour
     {
         ShowLevel(LevelData.CurrentLevel);
         OnRefreshBar.Invoke();
-    }
-
-    protected override void OnDestroy()
-    {
-        OnRefreshBar.RemoveListener(RefreshBar);
-        button.OnClick.RemoveListener(Tapped);
-        closer.OnClick.RemoveListener(CloseBubble);
     }
 
     private IEnumerator Refresh(float from, float to, bool levelRose)

@@ -77,14 +77,12 @@ public sealed class LevelUpPopup : Behaviour
         panel.SetActive(false);
         // Claiming is the pop-up's only way out, and the reward is owed either way.
         BackKeyCloser.Attach(panel, ClaimPressed);
-        OnCheckForLevelUp.AddListener(CheckForLevelUp);
-        claimButton.OnClick.AddListener(ClaimPressed);
+        Listen(OnCheckForLevelUp, CheckForLevelUp);
+        Listen(claimButton.OnClick, ClaimPressed);
     }
 
     protected override void OnDestroy()
     {
         live.Remove(this);
-        OnCheckForLevelUp.RemoveListener(CheckForLevelUp);
-        claimButton.OnClick.RemoveListener(ClaimPressed);
     }
 }

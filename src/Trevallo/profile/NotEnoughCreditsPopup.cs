@@ -77,15 +77,10 @@ public sealed class NotEnoughCreditsPopup : Behaviour
     protected override void Awake()
     {
         panel.SetActive(false);
-        closeButton.OnClick.AddListener(CloseButtonPressed);
-        getMoreCoinsButton.OnClick.AddListener(GetMoreCoinsButtonPressed);
+        Listen(closeButton.OnClick, CloseButtonPressed);
+        Listen(getMoreCoinsButton.OnClick, GetMoreCoinsButtonPressed);
         BackKeyCloser.Attach(panel, CloseButtonPressed);
         Listen(Table.OnNotEnoughCredits, Show);
     }
 
-    protected override void OnDestroy()
-    {
-        closeButton.OnClick.RemoveListener(CloseButtonPressed);
-        getMoreCoinsButton.OnClick.RemoveListener(GetMoreCoinsButtonPressed);
-    }
 }

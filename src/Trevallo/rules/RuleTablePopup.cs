@@ -27,8 +27,8 @@ public sealed class RuleTablePopup : Behaviour
 
     protected override void Awake()
     {
-        button.OnPointerDown.AddListener(Pressed);
-        button.OnPointerUp.AddListener(Released);
+        Listen(button.OnPointerDown, Pressed);
+        Listen(button.OnPointerUp, Released);
     }
 
     protected override void Update()
@@ -42,9 +42,4 @@ public sealed class RuleTablePopup : Behaviour
         popup.ShowPage(PaytablePopup.Page.Rules);
     }
 
-    protected override void OnDestroy()
-    {
-        button.OnPointerDown.RemoveListener(Pressed);
-        button.OnPointerUp.RemoveListener(Released);
-    }
 }

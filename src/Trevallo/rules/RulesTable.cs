@@ -23,13 +23,8 @@ public sealed class RulesTable : Behaviour
 
     protected override void Awake()
     {
-        rulesButton.OnClick.AddListener(RulesPressed);
-        closeButton.OnClick.AddListener(ClosePressed);
+        Listen(rulesButton.OnClick, RulesPressed);
+        Listen(closeButton.OnClick, ClosePressed);
     }
 
-    protected override void OnDestroy()
-    {
-        rulesButton.OnClick.RemoveListener(RulesPressed);
-        closeButton.OnClick.RemoveListener(ClosePressed);
-    }
 }

@@ -86,7 +86,7 @@ public static partial class GameSceneBuilder
 
         BuildLevelBar(ctx.LevelBarArea, ctx.PopupLayer, art);
         CloudStatusMark.Build(ctx.UiLayer, ctx.PopupLayer, art,
-            GameLayout.BalancePosition - new Vector2(GameLayout.BalanceSize.X / 2f + 24f + CloudStatusMark.Size.X / 2f, 0f), new Vector2(0.5f, 0.5f));
+            GameLayout.BalancePosition - new Vector2(GameLayout.BalanceSize.X / 2f + 24f + CloudStatusMark.Size.X / 2f, 0f), new Vector2(0.5f, 0.5f), CloudBackend.Status);
         BuildLevelUpPopup(ctx.PopupLayer, art);
         BuildNotEnoughCreditsPopup(ctx.PopupLayer, art, ctx.Events, ctx.Services);
         popup.SceneObject.SetAsLastSibling();

@@ -53,7 +53,7 @@ public static class LobbySceneBuilder
         var levelArea = Ui.Area(ui, "LevelBarArea", new Vector2(EdgeMargin + GameLayout.LevelBarSize.X / 2f, -TopBarCentre), GameLayout.LevelBarSize);
         levelArea.Transform.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
         GameSceneBuilder.BuildLevelBar(levelArea, popups, art);
-        CloudStatusMark.Build(ui, popups, art, new Vector2(EdgeMargin + GameLayout.LevelBarSize.X + 24f + CloudStatusMark.Size.X / 2f, -TopBarCentre), new Vector2(0f, 1f));
+        CloudStatusMark.Build(ui, popups, art, new Vector2(EdgeMargin + GameLayout.LevelBarSize.X + 24f + CloudStatusMark.Size.X / 2f, -TopBarCentre), new Vector2(0f, 1f), CloudBackend.Status);
         var balanceX = -EdgeMargin - GameLayout.BalanceSize.X / 2f;
         BuildBalance(ui, art, new Vector2(balanceX, -TopBarCentre));
         var slotsWidth = 2f * TopSlotSize.X + 24f;

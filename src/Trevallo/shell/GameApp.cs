@@ -143,7 +143,7 @@ public static class GameApp
         catch (Exception e)
         {
             Log.Error($"The cloud back-end could not be started ({e.Message}); progress is saved on this machine only.");
-            CloudStatus.Set(CloudStatus.State.Refused, "the cloud back-end could not be started; progress is saved on this machine only.");
+            CloudBackend.Status.Set(CloudStatus.State.Refused, "the cloud back-end could not be started; progress is saved on this machine only.");
             return null;
         }
     }

@@ -40,13 +40,8 @@ public sealed class QuitQuestion : Behaviour
     protected override void Awake()
     {
         panel.SetActive(false);
-        yesButton.OnClick.AddListener(YesPressed);
-        noButton.OnClick.AddListener(NoPressed);
+        Listen(yesButton.OnClick, YesPressed);
+        Listen(noButton.OnClick, NoPressed);
     }
 
-    protected override void OnDestroy()
-    {
-        yesButton.OnClick.RemoveListener(YesPressed);
-        noButton.OnClick.RemoveListener(NoPressed);
-    }
 }

@@ -17,7 +17,5 @@ public sealed class TEST_ChipButton : Behaviour
 
     public void Pressed() => OnChipPressed.Invoke(ChipAmount);
 
-    protected override void Awake() => button.OnClick.AddListener(Pressed);
-
-    protected override void OnDestroy() => button.OnClick.RemoveListener(Pressed);
+    protected override void Awake() => Listen(button.OnClick, Pressed);
 }

@@ -68,26 +68,14 @@ public sealed class DealerAnimation : Behaviour
 
     protected override void Awake()
     {
-        OnEnter.AddListener(Enter);
-        Dealer.OnRevealPlayerHand.AddListener(PlayerRevealed);
-        OnWin.AddListener(Win);
-        OnBigWin.AddListener(BigWin);
-        OnHugeWin.AddListener(HugeWin);
-        OnAfterGame.AddListener(AfterGame);
-        DealButton.OnPressedPreparation.AddListener(Dealing);
-        DealButton.OnPressed.AddListener(Dealing);
-    }
-
-    protected override void OnDestroy()
-    {
-        OnEnter.RemoveListener(Enter);
-        Dealer.OnRevealPlayerHand.RemoveListener(PlayerRevealed);
-        OnWin.RemoveListener(Win);
-        OnBigWin.RemoveListener(BigWin);
-        OnHugeWin.RemoveListener(HugeWin);
-        OnAfterGame.RemoveListener(AfterGame);
-        DealButton.OnPressedPreparation.RemoveListener(Dealing);
-        DealButton.OnPressed.RemoveListener(Dealing);
+        Listen(OnEnter, Enter);
+        Listen(Dealer.OnRevealPlayerHand, PlayerRevealed);
+        Listen(OnWin, Win);
+        Listen(OnBigWin, BigWin);
+        Listen(OnHugeWin, HugeWin);
+        Listen(OnAfterGame, AfterGame);
+        Listen(DealButton.OnPressedPreparation, Dealing);
+        Listen(DealButton.OnPressed, Dealing);
     }
 
     private void Enter()

@@ -25,19 +25,11 @@ public sealed class FoldButton : Behaviour
     protected override void Awake()
     {
         button.OnClick.AddListener(Pressed);
-        Dealer.OnRevealPlayerHand.AddListener(Reveal);
-        PlayButton.OnPressedPreparation.AddListener(PlayChosen);
-        PlayButton.OnPressed.AddListener(PlayChosen);
-        SetState.AddListener(ApplyState);
+        Listen(Dealer.OnRevealPlayerHand, Reveal);
+        Listen(PlayButton.OnPressedPreparation, PlayChosen);
+        Listen(PlayButton.OnPressed, PlayChosen);
+        Listen(SetState, ApplyState);
         SceneObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        Dealer.OnRevealPlayerHand.RemoveListener(Reveal);
-        PlayButton.OnPressedPreparation.RemoveListener(PlayChosen);
-        PlayButton.OnPressed.RemoveListener(PlayChosen);
-        SetState.RemoveListener(ApplyState);
     }
 
     public void Pressed()

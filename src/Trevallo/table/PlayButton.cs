@@ -25,15 +25,9 @@ public sealed class PlayButton : Behaviour
     protected override void Awake()
     {
         button.OnClick.AddListener(Pressed);
-        Dealer.OnRevealPlayerHand.AddListener(Reveal);
-        FoldButton.OnPressed.AddListener(Folded);
+        Listen(Dealer.OnRevealPlayerHand, Reveal);
+        Listen(FoldButton.OnPressed, Folded);
         SceneObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        Dealer.OnRevealPlayerHand.RemoveListener(Reveal);
-        FoldButton.OnPressed.RemoveListener(Folded);
     }
 
     public void Pressed()

@@ -50,7 +50,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
 
     private readonly List<Action> armed = [];
     private bool tutorialWasSkipped;
-    private bool sixBetCheckSubscribed;
 
     static TutorialHandler() => StaticState.Register(Reset);
 
@@ -147,10 +146,10 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     protected override void Awake()
     {
         instance = this;
-        OnTutorialStepStarted.AddListener(LiftForStep);
-        OnTutorialStepCompleted.AddListener(LowerAfterStep);
-        OnTutorialFinished.AddListener(PutLiftedBack);
-        OnMiniTutorialFinished.AddListener(PutLiftedBack);
+        Listen(OnTutorialStepStarted, LiftForStep);
+        Listen(OnTutorialStepCompleted, LowerAfterStep);
+        Listen(OnTutorialFinished, PutLiftedBack);
+        Listen(OnMiniTutorialFinished, PutLiftedBack);
         startButton.OnClick.AddListener(StartButtonPressed);
         // The welcome panel's only way on is its start button, which the back key presses.
         BackKeyCloser.Attach(welcomePanel, StartButtonPressed);
@@ -160,14 +159,11 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
 
     protected override void Start()
     {
-        OnShowBadHandTutorial.AddListener(ShowBadHandTutorial);
-        OnShowAnteBonusTutorial.AddListener(ShowAnteBonusTutorial);
-        OnShowSixCardBonusTutorial.AddListener(ShowSixCardBonusTutorial);
+        Listen(OnShowBadHandTutorial, ShowBadHandTutorial);
+        Listen(OnShowAnteBonusTutorial, ShowAnteBonusTutorial);
+        Listen(OnShowSixCardBonusTutorial, ShowSixCardBonusTutorial);
         if (!Flag(PlayerPrefKeys.TUTORIAL_SIX_BET_COMPLETED))
-        {
-            DealButton.OnPressedPreparation.AddListener(CheckSixCardBonusBet);
-            sixBetCheckSubscribed = true;
-        }
+            Listen(DealButton.OnPressedPreparation, CheckSixCardBonusBet);
         centerNote.AddListeners();
         topNote.AddListeners();
         if (TutorialIsActive)
@@ -177,15 +173,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     protected override void OnDestroy()
     {
         DropArmed();
-        OnTutorialStepStarted.RemoveListener(LiftForStep);
-        OnTutorialStepCompleted.RemoveListener(LowerAfterStep);
-        OnTutorialFinished.RemoveListener(PutLiftedBack);
-        OnMiniTutorialFinished.RemoveListener(PutLiftedBack);
-        OnShowBadHandTutorial.RemoveListener(ShowBadHandTutorial);
-        OnShowAnteBonusTutorial.RemoveListener(ShowAnteBonusTutorial);
-        OnShowSixCardBonusTutorial.RemoveListener(ShowSixCardBonusTutorial);
-        if (sixBetCheckSubscribed)
-            DealButton.OnPressedPreparation.RemoveListener(CheckSixCardBonusBet);
         RemoveSixCardListeners();
         RemoveMiniTutorialListeners();
         ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);

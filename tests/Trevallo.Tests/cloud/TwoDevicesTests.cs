@@ -145,7 +145,7 @@ public sealed class TwoDevicesTests(CloudService service) : IClassFixture<CloudS
                 Assert.Equal(SceneNames.Game, SceneLoader.ActiveScene.Name);
                 Assert.DoesNotContain(device.Logs, l => l.Level == LogLevel.Warning && l.Message == PlayFabDataSync.UploadNotLoggedInMessage);
 
-                Assert.Equal(CloudStatus.State.Offline, CloudStatus.Current);
+                Assert.Equal(CloudStatus.State.Offline, CloudBackend.Status.Current);
                 Assert.True(PlayFabDataSync.HasUnsyncedChanges);
 
                 // Back again: the failed upload is tried again by itself, with the newest save.
@@ -157,7 +157,7 @@ public sealed class TwoDevicesTests(CloudService service) : IClassFixture<CloudS
                 device.Settle();
                 Assert.Equal("3900", device.ServerSave()[PlayerPrefKeys.MONEY]);
                 Assert.False(PlayFabDataSync.HasUnsyncedChanges);
-                Assert.Equal(CloudStatus.State.Synced, CloudStatus.Current);
+                Assert.Equal(CloudStatus.State.Synced, CloudBackend.Status.Current);
 
                 version = PlayFabDataSync.LastUploadedDataVersion;
                 GlobalsAccessor.AddMoneyWithEvent(250, ChipsEarnedType.Gameplay);
