@@ -10,9 +10,9 @@ namespace Trevallo;
 public abstract class CoinCreditPopup<T> : GlobalShowable<T>
     where T : CoinCreditPopup<T>
 {
-    public Text coinText = null!;
-    public Button closeButton = null!;
-    public Button collectButton = null!;
+    public required Text coinText;
+    public required Button closeButton;
+    public required Button collectButton;
 
     static CoinCreditPopup() => StaticState.Register(() => OnClosed.RemoveAllListeners());
 

@@ -12,15 +12,15 @@ public sealed class LevelBar : Behaviour
 {
     public const float FillTime = 0.5f;
 
-    public Image fill = null!;
-    public Text levelText = null!;
-    public Button button = null!;
-    public SceneObject tooltipBubble = null!;
-    public Text xpNeededText = null!;
-    public Text nextRewardText = null!;
+    public required Image fill;
+    public required Text levelText;
+    public required Button button;
+    public required SceneObject tooltipBubble;
+    public required Text xpNeededText;
+    public required Text nextRewardText;
 
     /// <summary>The full-screen catcher that closes the bubble when tapped anywhere.</summary>
-    public Button closer = null!;
+    public required Button closer;
 
     public float oldFillAmount;
     public float newFillAmount;

@@ -9,10 +9,10 @@ namespace Trevallo;
 /// </summary>
 public sealed class LevelUpPopup : Behaviour
 {
-    public SceneObject panel = null!;
-    public Text levelText = null!;
-    public Text rewardText = null!;
-    public Button claimButton = null!;
+    public required SceneObject panel;
+    public required Text levelText;
+    public required Text rewardText;
+    public required Button claimButton;
 
     private static readonly List<LevelUpPopup> live = [];
 

@@ -5,8 +5,8 @@ namespace Trevallo;
 /// <summary>A press-and-hold area that shows the rules page while it is held.</summary>
 public sealed class RuleTablePopup : Behaviour
 {
-    public PaytablePopup popup = null!;
-    public Button button = null!;
+    public required PaytablePopup popup;
+    public required Button button;
     public float timeTillShowBigTable = PaytablePanel.DefaultTimeTillShowBigTable;
     public float counter;
     public bool isPressed;

@@ -5,9 +5,9 @@ namespace Trevallo;
 /// <summary>The rules button, which opens the rules page, and the page's close button.</summary>
 public sealed class RulesTable : Behaviour
 {
-    public PaytablePopup popup = null!;
-    public Button rulesButton = null!;
-    public Button closeButton = null!;
+    public required PaytablePopup popup;
+    public required Button rulesButton;
+    public required Button closeButton;
 
     public void RulesPressed()
     {

@@ -23,16 +23,16 @@ public sealed class DebugMenu : Behaviour
     public const string MenuHeadline = "DEBUG MENU";
     public const string DealHeadline = "CHOOSE CARDS";
 
-    public Text headline = null!;
-    public SceneObject menuPart = null!;
+    public required Text headline;
+    public required SceneObject menuPart;
     public Debug_Deal debugDeal = null!;
-    public Toggle debugToggle = null!;
-    public Text debugToggleText = null!;
-    public Toggle fpsToggle = null!;
-    public Text fpsToggleText = null!;
-    public Text playedHandsText = null!;
-    public Text playedSessionsText = null!;
-    public Text adText = null!;
+    public required Toggle debugToggle;
+    public required Text debugToggleText;
+    public required Toggle fpsToggle;
+    public required Text fpsToggleText;
+    public required Text playedHandsText;
+    public required Text playedSessionsText;
+    public required Text adText;
 
     /// <summary>The resets and pop-ups of parts that may be absent from the build.</summary>
     public required DebugActions Actions { get; init; }

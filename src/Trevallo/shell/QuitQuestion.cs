@@ -11,9 +11,9 @@ public sealed class QuitQuestion : Behaviour
     public const string Title = "QUIT TREVALLO?";
     public const string Message = "Your chips and progress are saved.";
 
-    public SceneObject panel = null!;
-    public Button yesButton = null!;
-    public Button noButton = null!;
+    public required SceneObject panel;
+    public required Button yesButton;
+    public required Button noButton;
 
     public bool IsShown => panel.ActiveSelf;
 

@@ -9,7 +9,7 @@ public sealed class TEST_ChipButton : Behaviour
 {
     public const double ChipAmount = 10;
 
-    public Button button = null!;
+    public required Button button;
 
     static TEST_ChipButton() => StaticState.Register(() => OnChipPressed.RemoveAllListeners());
 

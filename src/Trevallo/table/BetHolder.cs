@@ -11,9 +11,9 @@ public partial class BetHolder : Behaviour
     public const float CountTime = 1f;
 
     public Type type;
-    public Text value = null!;
-    public Button button = null!;
-    public SceneObject activityMask = null!;
+    public required Text value;
+    public required Button button;
+    public required SceneObject activityMask;
     public string arrowSprite = " <sprite=0 tint> ";
     public string winColor = "#1CFD37";
     public string loseColor = "#FC3B1B";

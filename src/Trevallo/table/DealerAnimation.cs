@@ -14,8 +14,8 @@ public sealed class DealerAnimation : Behaviour
     public const string PlayOrFoldText = "PLAY or FOLD!";
     public const string WonText = "Great job!\nYou've WON!";
 
-    public CharacterController character = null!;
-    public Text speechText = null!;
+    public required CharacterController character;
+    public required Text speechText;
 
     /// <summary>The bubble around <see cref="speechText"/>, hidden from an accepted deal until the dealer speaks again.</summary>
     public SceneObject? speechBubble;

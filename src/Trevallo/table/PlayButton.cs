@@ -8,7 +8,7 @@ namespace Trevallo;
 /// </summary>
 public sealed class PlayButton : Behaviour
 {
-    public Button button = null!;
+    public required Button button;
 
     private bool choiceMade;
 

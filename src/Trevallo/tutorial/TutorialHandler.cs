@@ -25,22 +25,22 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     public static readonly IReadOnlyList<int> StepsWithTapToContinue = [3, 5, 6, 7, 9, 12, 13, 16, 17, 20];
 
     // Scene references, handed over by the scene builder.
-    public TutorialNote centerNote = null!;
-    public TutorialNote topNote = null!;
-    public TutorialSkip skipPopup = null!;
-    public TutorialNotEnoughChips notEnoughChipsPopup = null!;
+    public required TutorialNote centerNote;
+    public required TutorialNote topNote;
+    public required TutorialSkip skipPopup;
+    public required TutorialNotEnoughChips notEnoughChipsPopup;
 
     /// <summary>The table's deal controller: a skipped replay ends its practice hand first.</summary>
     public required Dealer TableDealer { get; init; }
 
     /// <summary>The table's events the steps wait for.</summary>
     public required TableEvents Table { get; init; }
-    public SceneObject overlay = null!;
-    public Button skipButton = null!;
-    public Button tapAnywhereButton = null!;
-    public SceneObject welcomePanel = null!;
-    public Button startButton = null!;
-    public SceneObject ObjectHolder = null!;
+    public required SceneObject overlay;
+    public required Button skipButton;
+    public required Button tapAnywhereButton;
+    public required SceneObject welcomePanel;
+    public required Button startButton;
+    public required SceneObject ObjectHolder;
     public List<SceneObject> hiddenTableObjects = [];
 
     /// <summary>Every lifted table object, in the order they go home (by their place among their siblings).</summary>
