@@ -108,7 +108,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
 #pragma warning restore IDE1006
 
     /// <summary>The losses have reached the dealer and the win piles lie beside the bets.</summary>
-    public static GameEvent OnWinsStacked { get; } = new();
+    public GameEvent OnWinsStacked { get; } = new();
 
     /// <summary>The table size of a chip (the rack size is 1).</summary>
     public static float ChipBetSize => instance?.chipBetSize ?? 0.5f;
@@ -767,6 +767,5 @@ public sealed partial class ChipSelectionLogic : Behaviour
     private static void Reset()
     {
         instance = null;
-        OnWinsStacked.RemoveAllListeners();
     }
 }

@@ -49,14 +49,8 @@ public abstract class CoinCreditPopup<T> : GlobalShowable<T>
 
     protected override void Awake()
     {
-        closeButton.OnClick.AddListener(ClosePressed);
-        collectButton.OnClick.AddListener(ClosePressed);
+        Listen(closeButton.OnClick, ClosePressed);
+        Listen(collectButton.OnClick, ClosePressed);
         BackKeyCloser.Attach(SceneObject, ClosePressed, () => !Closing);
-    }
-
-    protected override void OnPopupDestroyed()
-    {
-        closeButton.OnClick.RemoveListener(ClosePressed);
-        collectButton.OnClick.RemoveListener(ClosePressed);
     }
 }

@@ -67,8 +67,11 @@ public abstract class PaytablePanel : Behaviour
         Listen(BetHandler.OnWinLose, Settled);
         Listen(DealButton.OnPressed, ResetAll);
         Listen(TutorialHandler.OnCleanTableAfterTutorial, ResetAll);
-        button?.OnPointerDown.AddListener(Pressed);
-        button?.OnPointerUp.AddListener(Released);
+        if (button is not null)
+        {
+            Listen(button.OnPointerDown, Pressed);
+            Listen(button.OnPointerUp, Released);
+        }
         Listen(TutorialHandler.OnTutorialStepStarted, TutorialStepStarted);
         Listen(TutorialHandler.OnTutorialStepCompleted, TutorialStepCompleted);
     }
@@ -98,12 +101,6 @@ public abstract class PaytablePanel : Behaviour
     {
         if (isPressed)
             Released();
-    }
-
-    protected override void OnDestroy()
-    {
-        button?.OnPointerDown.RemoveListener(Pressed);
-        button?.OnPointerUp.RemoveListener(Released);
     }
 
     private void TutorialStepStarted(int step)

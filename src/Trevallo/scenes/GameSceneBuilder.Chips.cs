@@ -90,7 +90,7 @@ public static partial class GameSceneBuilder
         var openLabel = Label(openButton, "Caption", "CHIPS", Vector2.Zero, RackOpenButtonSize, 24f, bold: true);
         openLabel.Color = balanceGold;
 
-        new SceneObject("ChipSelectionLogic", ctx.CanvasObject).AddBehaviour(new ChipSelectionLogic
+        ctx.ChipMover = new SceneObject("ChipSelectionLogic", ctx.CanvasObject).AddBehaviour(new ChipSelectionLogic
         {
             chipBetSize = TableChipSize,
             anteSpot = SpotChips(ctx.AnteSpot),

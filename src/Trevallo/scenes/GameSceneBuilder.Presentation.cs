@@ -188,7 +188,7 @@ public static partial class GameSceneBuilder
         text.AutoSize = true;
         text.MinFontSize = 16f;
         text.MaxFontSize = 30f;
-        area.AddBehaviour(new CombinationLabel { type = type, text = text, opacityGroup = group, Table = ctx.Events, Tutorial = ctx.Services.Tutorial });
+        area.AddBehaviour(new CombinationLabel { type = type, text = text, opacityGroup = group, Table = ctx.Events, Tutorial = ctx.Services.Tutorial, TableDealer = ctx.Dealer });
     }
 
     private static void BuildWinLoseLabel(GameSceneContext ctx, SceneObject area, WinLoseLabel.Type type)
@@ -253,7 +253,7 @@ public static partial class GameSceneBuilder
             mouths = [.. ctx.DealerMouths],
             animator = animator,
         });
-        ctx.DealerCharacter.AddBehaviour(new DealerAnimation { character = character, speechText = ctx.SpeechText, speechBubble = ctx.SpeechBubble });
+        ctx.DealerCharacter.AddBehaviour(new DealerAnimation { character = character, speechText = ctx.SpeechText, speechBubble = ctx.SpeechBubble, TableDealer = ctx.Dealer });
     }
 
     private static T BuildPaytable<T>(SceneObject area, GameArt art, string title, PaytableElement.Type bet,

@@ -83,23 +83,10 @@ public static partial class GameSceneBuilder
         var rebet = BuildButton(uiLayer, art.ButtonBlue, "RebetButton", "REBET", "R", GameLayout.RebetButtonPosition);
         var x2 = BuildButton(uiLayer, art.ButtonBlue, "X2Button", "×2", "X", GameLayout.X2ButtonPosition);
 
-        var settlement = new BetHandlerSources
-        {
-            Deal = DealButton.OnPressed,
-            Fold = Dealer.OnPlayerFolded,
-            Play = Dealer.OnPlayerPlayed,
-            BetHolderPressed = BetHolder.OnBetHolderPressed,
-            ChipPressed = events.OnChipPressed,
-            PayoutHandled = events.OnPayoutHandled,
-            TakeTopChip = events.OnTakeTopChip,
-            Tutorial = tutorial,
-            Analytics = services.Analytics,
-        };
         var dealer = new SceneObject("Dealer", canvasObject).AddBehaviour(new Dealer
         {
             Table = events,
             Services = services,
-            Settlement = settlement,
             cardTemplate = cardTemplate,
             deckHolder = deckHolder,
             playerCardPositions = playerSlots,
@@ -107,8 +94,8 @@ public static partial class GameSceneBuilder
         });
 
         var dealButton = deal.AddBehaviour(new DealButton { button = deal.GetBehaviour<Button>()!, Table = events, Tutorial = tutorial });
-        var playBehaviour = playButton.AddBehaviour(new PlayButton { button = playButton.GetBehaviour<Button>()! });
-        var foldBehaviour = fold.AddBehaviour(new FoldButton { button = fold.GetBehaviour<Button>()! });
+        var playBehaviour = playButton.AddBehaviour(new PlayButton { button = playButton.GetBehaviour<Button>()!, TableDealer = dealer });
+        var foldBehaviour = fold.AddBehaviour(new FoldButton { button = fold.GetBehaviour<Button>()!, TableDealer = dealer });
         var rebetBehaviour = rebet.AddBehaviour(new RebetButton { button = rebet.GetBehaviour<Button>()!, Table = events });
         var x2Behaviour = x2.AddBehaviour(new X2Button { button = x2.GetBehaviour<Button>()!, Table = events, Tutorial = tutorial });
         var keyboard = canvasObject.AddBehaviour(new TableKeyboard

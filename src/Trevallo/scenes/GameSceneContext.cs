@@ -124,6 +124,9 @@ public sealed class GameSceneContext
 
     public bool ChipsBuilt { get; set; }
 
+    /// <summary>The table's chip component, once the chip builder has made it.</summary>
+    public ChipSelectionLogic? ChipMover { get; set; }
+
     public BetHolder Spot(BetHolder.Type type) => type switch
     {
         BetHolder.Type.Ante => AnteSpot,

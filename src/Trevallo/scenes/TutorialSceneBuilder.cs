@@ -76,6 +76,7 @@ public static class TutorialSceneBuilder
         var handler = root.AddBehaviour(new TutorialHandler
         {
             Table = ctx.Events,
+            ChipMover = ctx.ChipMover ?? throw new InvalidOperationException("The tutorial is built after the table's chips."),
             centerNote = centerNote,
             topNote = topNote,
             skipPopup = skipPopup,

@@ -5,6 +5,9 @@ public sealed class CombinationLabel : FadingLabel
 {
     public Type type;
 
+    /// <summary>The table's deal controller, whose reveals the label names.</summary>
+    public required Dealer TableDealer { get; init; }
+
     public enum Type
     {
         Player = 0,
@@ -16,12 +19,12 @@ public sealed class CombinationLabel : FadingLabel
         base.Awake();
         if (type == Type.Player)
         {
-            Listen(Dealer.OnRevealPlayerHand, Revealed);
+            Listen(TableDealer.OnRevealPlayerHand, Revealed);
             Listen(Table.OnHideCombinationLabel, FadeOut);
         }
         else
         {
-            Listen(Dealer.OnRevealDealerHand, Revealed);
+            Listen(TableDealer.OnRevealDealerHand, Revealed);
         }
     }
 

@@ -23,8 +23,6 @@ public sealed class Dealer : Behaviour
     /// <summary>The deck source, the tutorial, the interstitials and the special deals.</summary>
     public required TableServices Services { get; init; }
 
-    /// <summary>What the settlement is bound to while this table is enabled.</summary>
-    public required BetHandlerSources Settlement { get; init; }
     public List<SceneObject> playerCardPositions = [];
     public List<SceneObject> dealerCardPositions = [];
 
@@ -36,16 +34,31 @@ public sealed class Dealer : Behaviour
     private bool awaitingChoice;
     private bool subscribed;
     private bool handEnded;
+    private BetHandlerSources? settlement;
 
     static Dealer() => StaticState.Register(Reset);
 
-    public static RevealEvent OnRevealPlayerHand { get; } = new();
+    public RevealEvent OnRevealPlayerHand { get; } = new();
 
-    public static RevealEvent OnRevealDealerHand { get; } = new();
+    public RevealEvent OnRevealDealerHand { get; } = new();
 
-    public static DealEvent OnPlayerFolded { get; } = new();
+    public DealEvent OnPlayerFolded { get; } = new();
 
-    public static DealEvent OnPlayerPlayed { get; } = new();
+    public DealEvent OnPlayerPlayed { get; } = new();
+
+    /// <summary>What the settlement is bound to while this table is enabled: this table's events, tutorial and analytics.</summary>
+    public BetHandlerSources Settlement => settlement ??= new BetHandlerSources
+    {
+        Deal = DealButton.OnPressed,
+        Fold = OnPlayerFolded,
+        Play = OnPlayerPlayed,
+        BetHolderPressed = BetHolder.OnBetHolderPressed,
+        ChipPressed = Table.OnChipPressed,
+        PayoutHandled = Table.OnPayoutHandled,
+        TakeTopChip = Table.OnTakeTopChip,
+        Tutorial = Services.Tutorial,
+        Analytics = Services.Analytics,
+    };
 
     /// <summary>The six-card group of the current deal: the dealer's three cards, then the player's.</summary>
     public static Hand? BothHands { get; private set; }
@@ -423,10 +436,6 @@ public sealed class Dealer : Behaviour
 
     private static void Reset()
     {
-        OnRevealPlayerHand.RemoveAllListeners();
-        OnRevealDealerHand.RemoveAllListeners();
-        OnPlayerFolded.RemoveAllListeners();
-        OnPlayerPlayed.RemoveAllListeners();
         BothHands = null;
         HandsSinceLastAd = 0;
         HandsNumberToShowAd = DefaultHandsNumberToShowAd;

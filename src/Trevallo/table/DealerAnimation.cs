@@ -17,6 +17,9 @@ public sealed class DealerAnimation : Behaviour
     public required CharacterController character;
     public required Text speechText;
 
+    /// <summary>The table's deal controller, whose reveal of the player's hand the character reacts to.</summary>
+    public required Dealer TableDealer { get; init; }
+
     /// <summary>The bubble around <see cref="speechText"/>, hidden from an accepted deal until the dealer speaks again.</summary>
     public SceneObject? speechBubble;
     public float waitAfterLose = 1f;
@@ -69,7 +72,7 @@ public sealed class DealerAnimation : Behaviour
     protected override void Awake()
     {
         Listen(OnEnter, Enter);
-        Listen(Dealer.OnRevealPlayerHand, PlayerRevealed);
+        Listen(TableDealer.OnRevealPlayerHand, PlayerRevealed);
         Listen(OnWin, Win);
         Listen(OnBigWin, BigWin);
         Listen(OnHugeWin, HugeWin);

@@ -10,6 +10,9 @@ public sealed class FoldButton : Behaviour
 {
     public required Button button;
 
+    /// <summary>The table's deal controller, whose reveal of the player's hand shows the button.</summary>
+    public required Dealer TableDealer { get; init; }
+
     private bool choiceMade;
 
     static FoldButton() => StaticState.Register(Reset);
@@ -25,7 +28,7 @@ public sealed class FoldButton : Behaviour
     protected override void Awake()
     {
         button.OnClick.AddListener(Pressed);
-        Listen(Dealer.OnRevealPlayerHand, Reveal);
+        Listen(TableDealer.OnRevealPlayerHand, Reveal);
         Listen(PlayButton.OnPressedPreparation, PlayChosen);
         Listen(PlayButton.OnPressed, PlayChosen);
         Listen(SetState, ApplyState);

@@ -35,6 +35,9 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
 
     /// <summary>The table's events the steps wait for.</summary>
     public required TableEvents Table { get; init; }
+
+    /// <summary>The table's chip component, whose stacked wins steps 5 and 12 wait for.</summary>
+    public required ChipSelectionLogic ChipMover { get; init; }
     public required SceneObject overlay;
     public required Button skipButton;
     public required Button tapAnywhereButton;
@@ -240,7 +243,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         {
             case 5:
             case 12:
-                Arm(ChipSelectionLogic.OnWinsStacked, StartNextStep);
+                Arm(ChipMover.OnWinsStacked, StartNextStep);
                 CurrentStepCompleted();
                 break;
             case 7:
@@ -346,12 +349,12 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
             case 2:
             case 10:
                 Arm(DealButton.OnPressedPreparation, CurrentStepCompleted);
-                Arm(Dealer.OnRevealPlayerHand, StartNextStep);
+                Arm(TableDealer.OnRevealPlayerHand, StartNextStep);
                 break;
             case 4:
             case 11:
                 Arm(PlayButton.OnPressedPreparation, CurrentStepCompleted);
-                Arm(Dealer.OnRevealDealerHand, StartNextStep);
+                Arm(TableDealer.OnRevealDealerHand, StartNextStep);
                 break;
             case 8:
                 BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.PairPlus);

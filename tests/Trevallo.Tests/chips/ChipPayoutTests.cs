@@ -16,7 +16,7 @@ public sealed class ChipPayoutTests
         LevelBar.OnRefreshBar.AddListener(() => events.Add("level"));
         table.Events.OnTriggerRebetControl.AddListener(() => events.Add("rebet"));
         var wins = 0;
-        ChipSelectionLogic.OnWinsStacked.AddListener(() => wins++);
+        table.Logic.OnWinsStacked.AddListener(() => wins++);
 
         table.DealAndChoose();
         // The Play bet is a copy of the Ante pile, drawn before the play proper.
@@ -50,7 +50,7 @@ public sealed class ChipPayoutTests
         using var table = new ChipTable(ante: 25, pairPlus: 10, deck: ScriptedDeck.PlayerPairWins());
         table.Settle();
         var stackedSeen = false;
-        ChipSelectionLogic.OnWinsStacked.AddListener(() =>
+        table.Logic.OnWinsStacked.AddListener(() =>
         {
             stackedSeen = true;
             Assert.Equal([25d], table.Logic.anteWinPile.Select(c => c.moneyValue));

@@ -49,7 +49,7 @@ public sealed class ChipTutorialTests
         table.Settle();
         var stacked = 0;
         var handled = 0;
-        ChipSelectionLogic.OnWinsStacked.AddListener(() => stacked++);
+        table.Logic.OnWinsStacked.AddListener(() => stacked++);
         table.Events.OnPayoutHandled.AddListener(() => handled++);
         var settled = false;
         BetHandler.OnWinLose.AddListener(_ => settled = true);
@@ -81,7 +81,7 @@ public sealed class ChipTutorialTests
         table.TapChip(25);
         table.Settle();
         var stacked = 0;
-        ChipSelectionLogic.OnWinsStacked.AddListener(() => stacked++);
+        table.Logic.OnWinsStacked.AddListener(() => stacked++);
         var settled = false;
         BetHandler.OnWinLose.AddListener(_ => settled = true);
         table.DealAndChoose();

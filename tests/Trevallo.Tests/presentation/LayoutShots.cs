@@ -45,7 +45,7 @@ public sealed class LayoutShots
         Until(window, () => ctx.PlayButton.IsShown);
         ctx.PlayButton.Pressed();
         var stacked = false;
-        ChipSelectionLogic.OnWinsStacked.AddListener(() => stacked = true);
+        ctx.ChipMover!.OnWinsStacked.AddListener(() => stacked = true);
         Until(window, () => stacked);
         Frames(window, 30);
         Shot(window, folder, $"win-500-{size}.png");

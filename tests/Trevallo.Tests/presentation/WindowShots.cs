@@ -52,7 +52,7 @@ public sealed class WindowShots
             ctx.PlayButton.Pressed();
             var stacked = false;
             var paid = false;
-            ChipSelectionLogic.OnWinsStacked.AddListener(() => stacked = true);
+            ctx.ChipMover!.OnWinsStacked.AddListener(() => stacked = true);
             ctx.Events.OnPayoutHandled.AddListener(() => paid = true);
             Until(window, () => stacked);
             Frames(window, 20);
