@@ -116,13 +116,13 @@ public sealed class ChipGameModule : Behaviour
             switch (state)
             {
                 case ChipSelectionLogic.StackState.Ante:
-                    BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.Ante);
+                    Table.OnBetHolderPressed.Invoke(BetHolder.Type.Ante);
                     break;
                 case ChipSelectionLogic.StackState.PairPlus:
-                    BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.PairPlus);
+                    Table.OnBetHolderPressed.Invoke(BetHolder.Type.PairPlus);
                     break;
                 case ChipSelectionLogic.StackState.SixCardBonus:
-                    BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.SixCardBonus);
+                    Table.OnBetHolderPressed.Invoke(BetHolder.Type.SixCardBonus);
                     break;
             }
             return;

@@ -115,7 +115,7 @@ public sealed class ChipNavigation : Behaviour
     {
         spotPressed = _ => OnButtonPressed();
         Listen(DealButton.OnPressedPreparation, DealAccepted);
-        firstSpotPress = BetHolder.OnInitialBetHolderPress.AddSingleCallListener(ListenToSpots);
+        firstSpotPress = Table.OnInitialBetHolderPress.AddSingleCallListener(ListenToSpots);
         Listen(Table.OnPayoutHandled, Unblock);
         Listen(Tutorial.OnTutorialStart, TutorialStarted);
         Listen(OnRemoteShow, RemoteShow);
@@ -145,9 +145,9 @@ public sealed class ChipNavigation : Behaviour
     protected override void OnDestroy()
     {
         if (firstSpotPress is not null)
-            BetHolder.OnInitialBetHolderPress.RemoveListener(firstSpotPress);
+            Table.OnInitialBetHolderPress.RemoveListener(firstSpotPress);
         if (spotPressed is not null)
-            BetHolder.OnBetHolderPressed.RemoveListener(spotPressed);
+            Table.OnBetHolderPressed.RemoveListener(spotPressed);
     }
 
     /// <summary>Opens the rack; the tutorial opens it without the return layer.</summary>
@@ -157,7 +157,7 @@ public sealed class ChipNavigation : Behaviour
         RefreshChipsGroup();
         if (!tutorial)
             returnLayer.SetActive(true);
-        BetHolder.OnActivateActivityMask.Invoke();
+        Table.OnActivateActivityMask.Invoke();
         ExtendChipSelection(true, !tutorial);
         RefreshOpenButton();
     }
@@ -329,7 +329,7 @@ public sealed class ChipNavigation : Behaviour
         RefreshOpenButton();
     }
 
-    private void ListenToSpots() => BetHolder.OnBetHolderPressed.AddListener(spotPressed!);
+    private void ListenToSpots() => Table.OnBetHolderPressed.AddListener(spotPressed!);
 
     private void Unblock()
     {

@@ -28,14 +28,6 @@ public partial class BetHolder : Behaviour
     private readonly SettleCountText countText = new();
     private Routine? runningCount;
 
-    static BetHolder() => StaticState.Register(Reset);
-
-    public static BetHolderEvent OnBetHolderPressed { get; } = new();
-
-    public static GameEvent OnInitialBetHolderPress { get; } = new();
-
-    public static GameEvent OnActivateActivityMask { get; } = new();
-
     /// <summary>The bet this spot stands for, as the bet state holds it (the Play spot has none between hands).</summary>
     public double CurrentBet => type switch
     {
@@ -66,8 +58,8 @@ public partial class BetHolder : Behaviour
         Listen(X2Button.OnPressed, ShowCurrentBet);
         Listen(PlayButton.OnPressed, Played);
         Listen(Tutorial.OnCleanTableAfterTutorial, ShowZero);
-        Listen(OnBetHolderPressed, SpotPressed);
-        Listen(OnActivateActivityMask, ActivateMask);
+        Listen(Table.OnBetHolderPressed, SpotPressed);
+        Listen(Table.OnActivateActivityMask, ActivateMask);
         Listen(BetHandler.OnWinLose, Settled);
     }
 
@@ -75,8 +67,8 @@ public partial class BetHolder : Behaviour
     {
         if (type == Type.Ante)
         {
-            OnBetHolderPressed.Invoke(Type.Ante);
-            OnInitialBetHolderPress.Invoke();
+            Table.OnBetHolderPressed.Invoke(Type.Ante);
+            Table.OnInitialBetHolderPress.Invoke();
         }
         BetHandler.ActiveBetType = Type.Ante;
         activityMask.SetActive(type == Type.Ante);
@@ -86,7 +78,7 @@ public partial class BetHolder : Behaviour
     public void Pressed()
     {
         Audio.Play(AudioNames.SND_BUTTON1);
-        OnBetHolderPressed.Invoke(type);
+        Table.OnBetHolderPressed.Invoke(type);
     }
 
     /// <summary>
@@ -196,12 +188,5 @@ public partial class BetHolder : Behaviour
         if (runningCount is not null)
             StopRoutine(runningCount);
         runningCount = null;
-    }
-
-    private static void Reset()
-    {
-        OnBetHolderPressed.RemoveAllListeners();
-        OnInitialBetHolderPress.RemoveAllListeners();
-        OnActivateActivityMask.RemoveAllListeners();
     }
 }

@@ -52,7 +52,7 @@ public sealed class Dealer : Behaviour
         Deal = DealButton.OnPressed,
         Fold = OnPlayerFolded,
         Play = OnPlayerPlayed,
-        BetHolderPressed = BetHolder.OnBetHolderPressed,
+        BetHolderPressed = Table.OnBetHolderPressed,
         ChipPressed = Table.OnChipPressed,
         PayoutHandled = Table.OnPayoutHandled,
         TakeTopChip = Table.OnTakeTopChip,

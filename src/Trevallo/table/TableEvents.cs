@@ -17,6 +17,15 @@ public sealed class TableEvents
     /// <summary>A rack chip was placed, with its value (raised by the rack).</summary>
     public DoubleEvent OnChipPressed { get; } = new();
 
+    /// <summary>A bet spot was pressed, with its kind (raised by the spots, and by a chip on a spot or the tutorial selecting one).</summary>
+    public BetHolderEvent OnBetHolderPressed { get; } = new();
+
+    /// <summary>The table's first spot selection when it opens (raised by the Ante spot).</summary>
+    public GameEvent OnInitialBetHolderPress { get; } = new();
+
+    /// <summary>The active spot shows its glow again (raised by the rack when it opens).</summary>
+    public GameEvent OnActivateActivityMask { get; } = new();
+
     /// <summary>A settled hand's chips have all gone home (raised by the chip mover).</summary>
     public GameEvent OnPayoutHandled { get; } = new();
 

@@ -30,9 +30,9 @@ public sealed partial class TutorialHandler
         SetTableObjectsShown(false);
         SetTapAnywhere(shown: false, accepts: false);
         if (BetHandler.ActiveBetType != BetHolder.Type.Ante)
-            BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.Ante);
+            Table.OnBetHolderPressed.Invoke(BetHolder.Type.Ante);
         RemoveSixCardListeners();
-        BetHolder.OnBetHolderPressed.AddListener(SixCardSpotPressed);
+        Table.OnBetHolderPressed.AddListener(SixCardSpotPressed);
         DealButton.OnPressedPreparation.AddListener(SixCardDealAccepted);
         sixCardListening = true;
         sixCardChipListener = Table.OnChipPressed.AddSingleCallListener(_ => SixCardChipPressed());
@@ -79,7 +79,7 @@ public sealed partial class TutorialHandler
     {
         if (!TutorialBonusIsActive || type != BetHolder.Type.SixCardBonus)
             return;
-        BetHolder.OnBetHolderPressed.RemoveListener(SixCardSpotPressed);
+        Table.OnBetHolderPressed.RemoveListener(SixCardSpotPressed);
         OnMiniTutorialFinished.Invoke();
         overlay.SetActive(false);
     }
@@ -98,7 +98,7 @@ public sealed partial class TutorialHandler
         if (!TutorialBonusIsActive)
             return;
         DealButton.OnPressedPreparation.RemoveListener(SixCardDealAccepted);
-        BetHolder.OnBetHolderPressed.RemoveListener(SixCardSpotPressed);
+        Table.OnBetHolderPressed.RemoveListener(SixCardSpotPressed);
         HideTutorialObjects();
         SetTableObjectsShown(true);
         OnMiniTutorialFinished.Invoke();
@@ -135,7 +135,7 @@ public sealed partial class TutorialHandler
     {
         if (sixCardListening)
         {
-            BetHolder.OnBetHolderPressed.RemoveListener(SixCardSpotPressed);
+            Table.OnBetHolderPressed.RemoveListener(SixCardSpotPressed);
             DealButton.OnPressedPreparation.RemoveListener(SixCardDealAccepted);
             sixCardListening = false;
         }

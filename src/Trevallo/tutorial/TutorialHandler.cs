@@ -266,7 +266,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     {
         HideTutorialObjects();
         SetTableObjectsShown(true);
-        BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.Ante);
+        Table.OnBetHolderPressed.Invoke(BetHolder.Type.Ante);
         BetHandler.AnteBet = 0;
         BetHandler.PairPlusBet = 0;
         BetHandler.SixCardBonusBet = 0;
@@ -357,7 +357,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
                 Arm(TableDealer.OnRevealDealerHand, StartNextStep);
                 break;
             case 8:
-                BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.PairPlus);
+                Table.OnBetHolderPressed.Invoke(BetHolder.Type.PairPlus);
                 Arm(Table.OnChipPressed, StartNextStep);
                 break;
         }

@@ -117,7 +117,7 @@ public sealed class PlayedHandTests : TableTest
     {
         OpenTable();
         BetHandler.ActiveBetType = BetHolder.Type.SixCardBonus;
-        BetHolder.OnActivateActivityMask.Invoke();
+        table.Events.OnActivateActivityMask.Invoke();
         Assert.True(table.SixCardBonusSpot.activityMask.ActiveSelf);
         Assert.False(table.AnteSpot.activityMask.ActiveSelf);
     }
