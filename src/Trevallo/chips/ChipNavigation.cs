@@ -86,19 +86,19 @@ public sealed class ChipNavigation : Behaviour
 #pragma warning restore IDE1006
 
     /// <summary>The rack is fully open.</summary>
-    public static GameEvent OnShow { get; } = new();
+    public GameEvent OnShow { get; } = new();
 
     /// <summary>The rack has folded after Deal.</summary>
-    public static GameEvent OnHide { get; } = new();
+    public GameEvent OnHide { get; } = new();
 
     /// <summary>The rack was closed by a tap outside it.</summary>
-    public static GameEvent OnReturnLayerPressedEvent { get; } = new();
+    public GameEvent OnReturnLayerPressedEvent { get; } = new();
 
     /// <summary>Opening has started.</summary>
-    public static GameEvent OnShowManual { get; } = new();
+    public GameEvent OnShowManual { get; } = new();
 
     /// <summary>The arrows have faded in.</summary>
-    public static GameEvent OnFade { get; } = new();
+    public GameEvent OnFade { get; } = new();
 
     /// <summary>Another part asks the rack to open.</summary>
     public static GameEvent OnRemoteShow { get; } = new();
@@ -402,11 +402,6 @@ public sealed class ChipNavigation : Behaviour
     {
         index = 0;
         isExtended = false;
-        OnShow.RemoveAllListeners();
-        OnHide.RemoveAllListeners();
-        OnReturnLayerPressedEvent.RemoveAllListeners();
-        OnShowManual.RemoveAllListeners();
-        OnFade.RemoveAllListeners();
         OnRemoteShow.RemoveAllListeners();
         OnRemoteHide.RemoveAllListeners();
     }

@@ -125,6 +125,7 @@ public static partial class GameSceneBuilder
             Table = events,
             Tutorial = tutorial,
         });
+        ctx.Rack = navigation;
         leftArrow.SceneObject.GetBehaviour<Button>()!.OnClick.AddListener(() => navigation.OnArrowPressed(-1));
         rightArrow.SceneObject.GetBehaviour<Button>()!.OnClick.AddListener(() => navigation.OnArrowPressed(1));
         returnButton.OnClick.AddListener(navigation.OnReturnLayerPressed);

@@ -234,6 +234,7 @@ public static partial class GameSceneBuilder
             opacityGroup = group,
             Table = ctx.Events,
             Tutorial = ctx.Services.Tutorial,
+            Rack = ctx.Rack ?? throw new InvalidOperationException("The tooltip is built after the chip rack."),
             // Low sits below the spots, far from the full place: it comes and goes just above itself.
             endPosLower = low,
             startPosLower = low + new Vector2(0f, 15f),

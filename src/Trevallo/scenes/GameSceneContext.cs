@@ -124,6 +124,9 @@ public sealed class GameSceneContext
 
     public bool ChipsBuilt { get; set; }
 
+    /// <summary>The chip rack, once the chip builder has made it.</summary>
+    public ChipNavigation? Rack { get; set; }
+
     /// <summary>The table's chip component, once the chip builder has made it.</summary>
     public ChipSelectionLogic? ChipMover { get; set; }
 

@@ -77,6 +77,7 @@ public static class TutorialSceneBuilder
         {
             Table = ctx.Events,
             ChipMover = ctx.ChipMover ?? throw new InvalidOperationException("The tutorial is built after the table's chips."),
+            Rack = ctx.Rack ?? throw new InvalidOperationException("The tutorial is built after the chip rack."),
             centerNote = centerNote,
             topNote = topNote,
             skipPopup = skipPopup,

@@ -32,6 +32,9 @@ public sealed class PlaceYourBetsTooltip : Behaviour
 
     public required ITableTutorial Tutorial { get; init; }
 
+    /// <summary>The chip rack, whose opening and closing move the tooltip.</summary>
+    public required ChipNavigation Rack { get; init; }
+
     private bool isActive;
     private bool fadingOut;
     private bool isLow = true;
@@ -54,9 +57,9 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         // The accepted deal, not the deal event that follows once the rack has folded.
         Listen(DealButton.OnPressedPreparation, FadeOutIfActive);
         Listen(DealButton.OnNoBetSet, Shake);
-        Listen(ChipNavigation.OnShowManual, FadeInFull);
-        Listen(ChipNavigation.OnReturnLayerPressedEvent, MoveDown);
-        Listen(ChipNavigation.OnHide, FadeOutIfActive);
+        Listen(Rack.OnShowManual, FadeInFull);
+        Listen(Rack.OnReturnLayerPressedEvent, MoveDown);
+        Listen(Rack.OnHide, FadeOutIfActive);
         Listen(Tutorial.OnTutorialStepCompleted, TutorialStepCompleted);
         Listen(Tutorial.OnTutorialFinished, TutorialFinished);
     }

@@ -36,6 +36,9 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     /// <summary>The table's events the steps wait for.</summary>
     public required TableEvents Table { get; init; }
 
+    /// <summary>The chip rack, whose full opening the welcome and step 7 wait for.</summary>
+    public required ChipNavigation Rack { get; init; }
+
     /// <summary>The table's chip component, whose stacked wins steps 5 and 12 wait for.</summary>
     public required ChipSelectionLogic ChipMover { get; init; }
     public required SceneObject overlay;
@@ -247,7 +250,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
                 CurrentStepCompleted();
                 break;
             case 7:
-                Arm(ChipNavigation.OnShow, StartNextStep);
+                Arm(Rack.OnShow, StartNextStep);
                 CurrentStepCompleted();
                 break;
             case SixCardLastStep:
@@ -329,7 +332,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         Audio.Play(AudioNames.SND_BUTTON1);
         welcomePanel.SetActive(false);
         CurrentStepCompleted();
-        Arm(ChipNavigation.OnShow, StartNextStepWithDelay);
+        Arm(Rack.OnShow, StartNextStepWithDelay);
     }
 
     private void SkipButtonPressed()

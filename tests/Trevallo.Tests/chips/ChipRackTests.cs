@@ -187,7 +187,7 @@ public sealed class ChipRackTests
         var dealt = -1.0;
         var hidden = false;
         DealButton.OnPressed.AddListener(() => dealt = table.Host.Elapsed);
-        ChipNavigation.OnHide.AddListener(() => hidden = true);
+        table.Navigation.OnHide.AddListener(() => hidden = true);
         var start = table.Host.Elapsed;
         table.Host.Tap(table.Context.DealButton.SceneObject);
         Assert.False(ChipNavigation.isExtended);
@@ -230,7 +230,7 @@ public sealed class ChipRackTests
         var outside = 0;
         var pressed = 0;
         DealButton.OnPressed.AddListener(() => dealt = true);
-        ChipNavigation.OnReturnLayerPressedEvent.AddListener(() => outside++);
+        table.Navigation.OnReturnLayerPressedEvent.AddListener(() => outside++);
         table.Events.OnChipRackPressed.AddListener(() => pressed++);
         table.Host.Tap(table.Navigation.returnLayer);
         table.Host.RunUntil(() => !table.Navigation.IsAnimating);
