@@ -15,7 +15,7 @@ namespace Trevallo.Engine.Core;
 /// A behaviour that becomes active during a frame (created, activated or enabled in that frame's
 /// Update) gets its Start and first Update in the next frame.
 /// </summary>
-public abstract class Behaviour
+public abstract partial class Behaviour
 {
     private SceneObject? owner;
     private bool enabled = true;
@@ -163,6 +163,7 @@ public abstract class Behaviour
     internal void InvokeOnEnable()
     {
         EnableNotified = true;
+        AttachEnabledListeners();
         try
         {
             OnEnable();
@@ -184,6 +185,7 @@ public abstract class Behaviour
         {
             Report(ex, nameof(OnDisable));
         }
+        DetachEnabledListeners();
     }
 
     internal void InvokeStart()
@@ -233,6 +235,7 @@ public abstract class Behaviour
         {
             Report(ex, nameof(OnDestroy));
         }
+        ReleaseListeners();
     }
 
     internal void InvokeApplicationFocus(bool hasFocus)

@@ -28,7 +28,7 @@ public static class FrameLoop
     static FrameLoop() => StaticState.Register(Reset);
 
     /// <summary>Pointer and back-key dispatch, set by the user-interface module.</summary>
-    public static Action? InputPhase { get; set; }
+    public static Action? InputPhase { get; internal set; }
 
     public static FramePhase Phase { get; private set; }
 

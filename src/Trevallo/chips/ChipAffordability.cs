@@ -18,7 +18,7 @@ public static class ChipAffordability
     /// the practice balance in the scripted tutorial, by the balance otherwise — the 6 Card Bonus
     /// lesson included, since it stakes real chips and must not take more than the player holds.
     /// </summary>
-    public static bool CanTapRackChip(double value) => TableHooks.Tutorial switch
+    public static bool CanTapRackChip(double value) => BetHandler.Tutorial switch
     {
         { TutorialIsActive: true, TutorialBonusIsActive: false } tutorial => CanAddChipInTutorial(tutorial.TutorialBalance, BetHandler.ActiveBetType, value),
         _ => CanAddChip(GlobalsAccessor.Money, value),

@@ -20,7 +20,12 @@ public sealed class ChipGameModule : Behaviour
 {
     public double moneyValue;
     public SceneObject? shadow;
-    public Button button = null!;
+    public required Button button;
+
+    /// <summary>Where a rack chip's press is raised (<see cref="TableEvents.OnChipPressedRebet"/>, then <see cref="TableEvents.OnChipPressed"/>).</summary>
+    public required TableEvents Table { get; init; }
+
+    public required ITableTutorial Tutorial { get; init; }
     public ChipSelectionLogic.StackState state;
     public Vector2 targetPos;
 
@@ -40,12 +45,6 @@ public sealed class ChipGameModule : Behaviour
     /// <summary>Bets are locked: set when a hand is dealt, cleared by every settlement.</summary>
     public static bool betSet { get; set; }
 #pragma warning restore IDE1006
-
-    /// <summary>Raised before every chip placement (the first chip after a hand clears the old bets).</summary>
-    public static GameEvent OnChipPressedRebet => TableSeams.ChipPressedRebet;
-
-    /// <summary>A rack chip is placed on the active spot, with its value.</summary>
-    public static DoubleEvent OnChipPressed => TableSeams.ChipPressed;
 
     /// <summary>The practice balance cannot cover the chip (scripted tutorial).</summary>
     public static GameEvent OnTutorialNotEnoughChips { get; } = new();
@@ -125,33 +124,33 @@ public sealed class ChipGameModule : Behaviour
             switch (state)
             {
                 case ChipSelectionLogic.StackState.Ante:
-                    BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.Ante);
+                    Table.OnBetHolderPressed.Invoke(BetHolder.Type.Ante);
                     break;
                 case ChipSelectionLogic.StackState.PairPlus:
-                    BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.PairPlus);
+                    Table.OnBetHolderPressed.Invoke(BetHolder.Type.PairPlus);
                     break;
                 case ChipSelectionLogic.StackState.SixCardBonus:
-                    BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.SixCardBonus);
+                    Table.OnBetHolderPressed.Invoke(BetHolder.Type.SixCardBonus);
                     break;
             }
             return;
         }
-        if (ChipTutorialHooks.TutorialIsActive && ChipTutorialHooks.CurrentStep == 18 && !ChipNavigation.isExtended)
+        if (Tutorial.TutorialIsActive && Tutorial.CurrentStep == 18 && !ChipNavigation.isExtended)
         {
             ChipNavigation.OnRemoteShow.Invoke();
             return;
         }
         if (!ChipAffordability.CanTapRackChip(moneyValue))
         {
-            if (TableHooks.FirstRunTutorialActive)
+            if (Tutorial.FirstRunTutorialActive)
                 OnTutorialNotEnoughChips.Invoke();
             else
-                TableSeams.ShowNotEnoughCreditsPopup?.Invoke();
+                Table.OnNotEnoughCredits.Invoke();
             return;
         }
         HapticFeedbackController.Trigger(HapticFeedbackController.FeedbackType.ImpactLight);
-        OnChipPressedRebet.Invoke();
-        OnChipPressed.Invoke(moneyValue);
+        Table.OnChipPressedRebet.Invoke();
+        Table.OnChipPressed.Invoke(moneyValue);
     }
 
     protected override void Update()

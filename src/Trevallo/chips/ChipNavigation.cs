@@ -49,14 +49,19 @@ public sealed class ChipNavigation : Behaviour
     /// <summary>The rack may not be opened by a spot tap (a hand is being dealt).</summary>
     public bool isBlocked;
 
-    public SceneObject content = null!;
-    public SceneObject viewport = null!;
-    public ScrollView scrollView = null!;
-    public HorizontalLayoutGroup layout = null!;
-    public Image leftArrow = null!;
-    public Image rightArrow = null!;
-    public Image backgroundMask = null!;
-    public SceneObject returnLayer = null!;
+    public required SceneObject content;
+    public required SceneObject viewport;
+    public required ScrollView scrollView;
+    public required HorizontalLayoutGroup layout;
+    public required Image leftArrow;
+    public required Image rightArrow;
+    public required Image backgroundMask;
+    public required SceneObject returnLayer;
+
+    /// <summary>Where the rack raises its own button's press (<see cref="TableEvents.OnChipRackPressed"/>).</summary>
+    public required TableEvents Table { get; init; }
+
+    public required ITableTutorial Tutorial { get; init; }
 
     /// <summary>
     /// Over the chips in the rack: they fade with the tray and take taps only while the rack is open,
@@ -74,7 +79,6 @@ public sealed class ChipNavigation : Behaviour
     private float extendProgress;
     private float arrowProgress;
     private Action<BetHolder.Type>? spotPressed;
-    private Action<int>? tutorialStep;
     private Action? firstSpotPress;
 
     static ChipNavigation() => StaticState.Register(Reset);
@@ -88,22 +92,19 @@ public sealed class ChipNavigation : Behaviour
 #pragma warning restore IDE1006
 
     /// <summary>The rack is fully open.</summary>
-    public static GameEvent OnShow { get; } = new();
+    public GameEvent OnShow { get; } = new();
 
     /// <summary>The rack has folded after Deal.</summary>
-    public static GameEvent OnHide { get; } = new();
-
-    /// <summary>The rack's own open button was used.</summary>
-    public static GameEvent OnPressed => TableSeams.ChipRackPressed;
+    public GameEvent OnHide { get; } = new();
 
     /// <summary>The rack was closed by a tap outside it.</summary>
-    public static GameEvent OnReturnLayerPressedEvent { get; } = new();
+    public GameEvent OnReturnLayerPressedEvent { get; } = new();
 
     /// <summary>Opening has started.</summary>
-    public static GameEvent OnShowManual { get; } = new();
+    public GameEvent OnShowManual { get; } = new();
 
     /// <summary>The arrows have faded in.</summary>
-    public static GameEvent OnFade { get; } = new();
+    public GameEvent OnFade { get; } = new();
 
     /// <summary>Another part asks the rack to open.</summary>
     public static GameEvent OnRemoteShow { get; } = new();
@@ -119,12 +120,12 @@ public sealed class ChipNavigation : Behaviour
     protected override void Awake()
     {
         spotPressed = _ => OnButtonPressed();
-        DealButton.OnPressedPreparation.AddListener(DealAccepted);
-        firstSpotPress = BetHolder.OnInitialBetHolderPress.AddSingleCallListener(ListenToSpots);
-        TableSeams.PayoutHandled.AddListener(Unblock);
-        ChipTutorialHooks.TutorialStarted.AddListener(TutorialStarted);
-        OnRemoteShow.AddListener(RemoteShow);
-        OnRemoteHide.AddListener(RemoteHide);
+        Listen(DealButton.OnPressedPreparation, DealAccepted);
+        firstSpotPress = Table.OnInitialBetHolderPress.AddSingleCallListener(ListenToSpots);
+        Listen(Table.OnPayoutHandled, Unblock);
+        Listen(Tutorial.OnTutorialStart, TutorialStarted);
+        Listen(OnRemoteShow, RemoteShow);
+        Listen(OnRemoteHide, RemoteHide);
         scrollView.OnEndDrag.AddListener(CheckSlideUpdate);
         ApplyExtend(0f);
         ApplyArrows(0f);
@@ -137,32 +138,22 @@ public sealed class ChipNavigation : Behaviour
 
     protected override void Start()
     {
-        if (ChipTutorialHooks.TutorialIsActive)
+        if (Tutorial.TutorialIsActive)
         {
-            tutorialStep = ShowForTutorial;
-            ChipTutorialHooks.StepCompleted.AddListener(tutorialStep);
-            ChipTutorialHooks.TutorialFinished.AddListener(ShowNormally);
+            Listen(Tutorial.OnTutorialStepCompleted, ShowForTutorial);
+            Listen(Tutorial.OnTutorialFinished, ShowNormally);
             return;
         }
-        OnFade.AddListener(ArrowUpdate);
+        Listen(OnFade, ArrowUpdate);
         ShowChips(false);
     }
 
     protected override void OnDestroy()
     {
-        DealButton.OnPressedPreparation.RemoveListener(DealAccepted);
         if (firstSpotPress is not null)
-            BetHolder.OnInitialBetHolderPress.RemoveListener(firstSpotPress);
+            Table.OnInitialBetHolderPress.RemoveListener(firstSpotPress);
         if (spotPressed is not null)
-            BetHolder.OnBetHolderPressed.RemoveListener(spotPressed);
-        TableSeams.PayoutHandled.RemoveListener(Unblock);
-        ChipTutorialHooks.TutorialStarted.RemoveListener(TutorialStarted);
-        OnRemoteShow.RemoveListener(RemoteShow);
-        OnRemoteHide.RemoveListener(RemoteHide);
-        OnFade.RemoveListener(ArrowUpdate);
-        if (tutorialStep is not null)
-            ChipTutorialHooks.StepCompleted.RemoveListener(tutorialStep);
-        ChipTutorialHooks.TutorialFinished.RemoveListener(ShowNormally);
+            Table.OnBetHolderPressed.RemoveListener(spotPressed);
     }
 
     /// <summary>Opens the rack; the tutorial opens it without the return layer.</summary>
@@ -172,7 +163,7 @@ public sealed class ChipNavigation : Behaviour
         RefreshChipsGroup();
         if (!tutorial)
             returnLayer.SetActive(true);
-        BetHolder.OnActivateActivityMask.Invoke();
+        Table.OnActivateActivityMask.Invoke();
         ExtendChipSelection(true, !tutorial);
         RefreshOpenButton();
     }
@@ -202,7 +193,7 @@ public sealed class ChipNavigation : Behaviour
     {
         if (isExtended || isBlocked)
             return;
-        OnPressed.Invoke();
+        Table.OnChipRackPressed.Invoke();
         ShowChips(false);
     }
 
@@ -344,7 +335,7 @@ public sealed class ChipNavigation : Behaviour
         RefreshOpenButton();
     }
 
-    private void ListenToSpots() => BetHolder.OnBetHolderPressed.AddListener(spotPressed!);
+    private void ListenToSpots() => Table.OnBetHolderPressed.AddListener(spotPressed!);
 
     private void Unblock()
     {
@@ -417,11 +408,6 @@ public sealed class ChipNavigation : Behaviour
     {
         index = 0;
         isExtended = false;
-        OnShow.RemoveAllListeners();
-        OnHide.RemoveAllListeners();
-        OnReturnLayerPressedEvent.RemoveAllListeners();
-        OnShowManual.RemoveAllListeners();
-        OnFade.RemoveAllListeners();
         OnRemoteShow.RemoveAllListeners();
         OnRemoteHide.RemoveAllListeners();
     }

@@ -57,20 +57,27 @@ public sealed partial class ChipSelectionLogic : Behaviour
     private WaitForSeconds waitMove = null!;
 
     // Scene anchors.
-    public SceneObject anteSpot = null!;
-    public SceneObject playSpot = null!;
-    public SceneObject pairPlusSpot = null!;
-    public SceneObject sixCardBonusSpot = null!;
-    public SceneObject dealerSpot = null!;
-    public SceneObject upperTransitionPoint = null!;
-    public SceneObject lowerTransitionPoint = null!;
-    public SceneObject openLeftArrow = null!;
-    public SceneObject openRightArrow = null!;
-    public SceneObject foldedLeftArrow = null!;
-    public SceneObject foldedRightArrow = null!;
+    public required SceneObject anteSpot;
+    public required SceneObject playSpot;
+    public required SceneObject pairPlusSpot;
+    public required SceneObject sixCardBonusSpot;
+    public required SceneObject dealerSpot;
+    public required SceneObject upperTransitionPoint;
+    public required SceneObject lowerTransitionPoint;
+    public required SceneObject openLeftArrow;
+    public required SceneObject openRightArrow;
+    public required SceneObject foldedLeftArrow;
+    public required SceneObject foldedRightArrow;
 
     /// <summary>The rack's strip, where the hand stacks go.</summary>
-    public SceneObject rackContent = null!;
+    public required SceneObject rackContent;
+
+    /// <summary>The table's events; this raises the payout's end, the special-deal check and the rebet control.</summary>
+    public required TableEvents Table { get; init; }
+
+    public required ITableTutorial Tutorial { get; init; }
+
+    public required IConsent Consent { get; init; }
 
     public readonly List<ChipGameModule> antePile = [];
     public readonly List<ChipGameModule> pairPlusPile = [];
@@ -109,17 +116,8 @@ public sealed partial class ChipSelectionLogic : Behaviour
     public static ChipSelectionLogic? instance { get; private set; }
 #pragma warning restore IDE1006
 
-    /// <summary>A settled hand's chips have all gone home.</summary>
-    public static GameEvent OnPayoutHandled => TableSeams.PayoutHandled;
-
-    public static GameEvent OnCheckForSpecialDeal => TableSeams.CheckForSpecialDeal;
-
     /// <summary>The losses have reached the dealer and the win piles lie beside the bets.</summary>
-    public static GameEvent OnWinsStacked { get; } = new();
-
-    public static GameEvent OnTriggerRebetControl => TableSeams.TriggerRebetControl;
-
-    public static GameEvent OnPrepareRebet => TableSeams.PrepareRebet;
+    public GameEvent OnWinsStacked { get; } = new();
 
     /// <summary>The table size of a chip (the rack size is 1).</summary>
     public static float ChipBetSize => instance?.chipBetSize ?? 0.5f;
@@ -154,26 +152,33 @@ public sealed partial class ChipSelectionLogic : Behaviour
             }
         }
 
-        ChipGameModule.OnChipPressed.AddListener(InstructStackToMoveChip);
-        PlayButton.OnPressedPreparation.AddListener(OnPlayPressedGetBets);
-        RebetButton.OnPressed.AddListener(Rebet);
-        X2Button.OnPressed.AddListener(X2Bet);
-        BetHandler.OnWinLose.AddListener(Settled);
-        OnTriggerRebetControl.AddListener(RebetControl);
-        DealButton.OnPressed.AddListener(LockBets);
-        GameSpeed.OnSpeedChange.AddListener(ComputeDurations);
-        ChipTutorialHooks.TutorialStarted.AddListener(ComputeDurations);
-        ChipTutorialHooks.TutorialFinished.AddListener(ComputeDurations);
-        ChipTutorialHooks.TutorialCompletedStored.AddListener(ComputeDurations);
-        TableHooks.TakeTopChip = RemoveLastChipFromStack;
-        TableSeams.CancelClearOnFirstChip = CancelClearOnFirstChip;
+        Listen(Table.OnChipPressed, InstructStackToMoveChip);
+        Listen(PlayButton.OnPressedPreparation, OnPlayPressedGetBets);
+        Listen(RebetButton.OnPressed, Rebet);
+        Listen(X2Button.OnPressed, X2Bet);
+        Listen(BetHandler.OnWinLose, Settled);
+        Listen(Table.OnTriggerRebetControl, RebetControl);
+        Listen(DealButton.OnPressed, LockBets);
+        Listen(GameSpeed.OnSpeedChange, ComputeDurations);
+        Listen(Tutorial.OnTutorialStart, ComputeDurations);
+        Listen(Tutorial.OnTutorialFinished, ComputeDurations);
+        Listen(Tutorial.OnTutorialCompletedStored, ComputeDurations);
+        Listen(Table.OnTakeTopChip, TakeTopChip);
+        Listen(Table.OnCancelClearOnFirstChip, CancelClearOnFirstChip);
+    }
+
+    /// <summary>A tap on the active spot: its top chip goes back to the rack and the bet drops by its value.</summary>
+    private void TakeTopChip(BetHolder.Type type)
+    {
+        var value = RemoveLastChipFromStack(type);
+        BetHandler.TakeBack(type, value);
     }
 
     protected override void Start()
     {
         ComputeDurations();
-        var balance = ChipTutorialHooks.Balance;
-        if (ChipTutorialHooks.TutorialIsActive)
+        var balance = Tutorial.Balance;
+        if (Tutorial.TutorialIsActive)
         {
             SetBets(0, 0, 0);
             return;
@@ -187,29 +192,14 @@ public sealed partial class ChipSelectionLogic : Behaviour
         }
         else
             SetBets(0, 0, 0);
-        ChipHooks.DealerEnter?.Invoke();
-        ChipHooks.CheckForLevelUp?.Invoke();
+        DealerAnimation.OnEnter.Invoke();
+        LevelUpPopup.OnCheckForLevelUp.Invoke();
     }
 
     protected override void OnDestroy()
     {
-        ChipGameModule.OnChipPressed.RemoveListener(InstructStackToMoveChip);
-        PlayButton.OnPressedPreparation.RemoveListener(OnPlayPressedGetBets);
-        RebetButton.OnPressed.RemoveListener(Rebet);
-        X2Button.OnPressed.RemoveListener(X2Bet);
-        BetHandler.OnWinLose.RemoveListener(Settled);
-        OnTriggerRebetControl.RemoveListener(RebetControl);
-        DealButton.OnPressed.RemoveListener(LockBets);
-        GameSpeed.OnSpeedChange.RemoveListener(ComputeDurations);
-        ChipTutorialHooks.TutorialStarted.RemoveListener(ComputeDurations);
-        ChipTutorialHooks.TutorialFinished.RemoveListener(ComputeDurations);
-        ChipTutorialHooks.TutorialCompletedStored.RemoveListener(ComputeDurations);
         CancelClearOnFirstChip();
         DropPendingStepListener();
-        if (TableHooks.TakeTopChip == RemoveLastChipFromStack)
-            TableHooks.TakeTopChip = null;
-        if (TableSeams.CancelClearOnFirstChip == CancelClearOnFirstChip)
-            TableSeams.CancelClearOnFirstChip = null;
         if (ReferenceEquals(instance, this))
             instance = null;
     }
@@ -342,7 +332,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
     {
         if (BetHandler.HandInProgress)
             return;
-        var balance = ChipTutorialHooks.Balance;
+        var balance = Tutorial.Balance;
         if (ChipAffordability.CanRebet(balance, localAnteBet, localPairPlusBet, localSixCardBonusBet))
         {
             DrawBreakdown(localAnteBet, BetHolder.Type.Ante);
@@ -350,7 +340,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
             DrawBreakdown(localSixCardBonusBet, BetHolder.Type.SixCardBonus);
             if (!GlobalsAccessor.AutoRebetOn)
                 BetHandler.AnteBet = BetHandler.AnteBet;
-            TableSeams.RebetDone.Invoke();
+            Table.OnRebetDone.Invoke();
             return;
         }
         MoveWholeStackToPlayer(antePile);
@@ -358,8 +348,8 @@ public sealed partial class ChipSelectionLogic : Behaviour
         MoveWholeStackToPlayer(sixCardBonusPile);
         (localAnteBet, localPairPlusBet, localSixCardBonusBet) = (0, 0, 0);
         SetBets(0, 0, 0);
-        TableSeams.RebetDone.Invoke();
-        TableSeams.ShowNotEnoughCreditsPopup?.Invoke();
+        Table.OnRebetDone.Invoke();
+        Table.OnNotEnoughCredits.Invoke();
     }
 
     /// <summary>Doubles the Ante, drawing the chips it adds.</summary>
@@ -367,9 +357,9 @@ public sealed partial class ChipSelectionLogic : Behaviour
     {
         if (BetHandler.HandInProgress)
             return;
-        if (!ChipAffordability.CanDoubleAnte(ChipTutorialHooks.Balance))
+        if (!ChipAffordability.CanDoubleAnte(Tutorial.Balance))
         {
-            TableSeams.ShowNotEnoughCreditsPopup?.Invoke();
+            Table.OnNotEnoughCredits.Invoke();
             return;
         }
         var ante = BetHandler.AnteBet;
@@ -396,18 +386,18 @@ public sealed partial class ChipSelectionLogic : Behaviour
         if (GlobalsAccessor.AutoRebetOn)
         {
             Remember();
-            ChipHooks.HideCombinationLabel?.Invoke();
-            if (!ChipTutorialHooks.TutorialIsActive || ChipTutorialHooks.CurrentStep < 13)
+            Table.OnHideCombinationLabel.Invoke();
+            if (!Tutorial.TutorialIsActive || Tutorial.CurrentStep < 13)
                 Rebet();
             else
                 (localAnteBet, localPairPlusBet, localSixCardBonusBet) = (0, 0, 0);
             return;
         }
-        OnPrepareRebet.Invoke();
-        ChipHooks.HideCombinationLabel?.Invoke();
+        Table.OnPrepareRebet.Invoke();
+        Table.OnHideCombinationLabel.Invoke();
         Remember();
         CancelClearOnFirstChip();
-        clearOnFirstChip = ChipGameModule.OnChipPressedRebet.AddSingleCallListener(() =>
+        clearOnFirstChip = Table.OnChipPressedRebet.AddSingleCallListener(() =>
         {
             clearOnFirstChip = null;
             SetBets(0, 0, 0);
@@ -437,19 +427,19 @@ public sealed partial class ChipSelectionLogic : Behaviour
         if (outcomeWin)
         {
             if (bigWin)
-                ChipHooks.DealerHugeWin?.Invoke();
+                DealerAnimation.OnHugeWin.Invoke();
             else if (sideWin)
-                ChipHooks.DealerBigWin?.Invoke();
+                DealerAnimation.OnBigWin.Invoke();
             else
-                ChipHooks.DealerWin?.Invoke();
-            ChipHooks.DealerAfterGame?.Invoke(2);
+                DealerAnimation.OnWin.Invoke();
+            DealerAnimation.OnAfterGame.Invoke(2);
         }
         else
         {
-            ChipHooks.DealerAfterGame?.Invoke(data.type == WinLoseType.PlayerFold ? 1 : 0);
+            DealerAnimation.OnAfterGame.Invoke(data.type == WinLoseType.PlayerFold ? 1 : 0);
         }
 
-        if (TableHooks.FirstRunTutorialActive)
+        if (Tutorial.FirstRunTutorialActive)
         {
             WaitForStep(step =>
             {
@@ -552,7 +542,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
         yield return new WaitUntil(allStacked);
         OnWinsStacked.Invoke();
 
-        if (TableHooks.FirstRunTutorialActive)
+        if (Tutorial.FirstRunTutorialActive)
         {
             WaitForStep(step =>
             {
@@ -691,27 +681,27 @@ public sealed partial class ChipSelectionLogic : Behaviour
             Audio.Play(AudioNames.SND_CHIP_TAKE_MULTI);
         yield return data.type is WinLoseType.PlayerFold or WinLoseType.DealerWin ? waitSmall : waitLarge;
 
-        OnPayoutHandled.Invoke();
-        OnCheckForSpecialDeal.Invoke();
-        ChipHooks.RefreshLevelBar?.Invoke();
-        OnTriggerRebetControl.Invoke();
+        Table.OnPayoutHandled.Invoke();
+        Table.OnCheckForSpecialDeal.Invoke();
+        LevelBar.OnRefreshBar.Invoke();
+        Table.OnTriggerRebetControl.Invoke();
 
         var sixBetCompleted = SettingsStore.Current.GetInt(PlayerPrefKeys.TUTORIAL_SIX_BET_COMPLETED, 0) == 1;
-        var bonusRunning = ChipTutorialHooks.SixCardBonusTutorialRunning;
+        var bonusRunning = Tutorial is { TutorialIsActive: true, TutorialBonusIsActive: true };
         var hands = GlobalsAccessor.PlayedHands;
         if (CardCombination.IsSCCombination(data) && !sixBetCompleted && hands > 10)
         {
             if (!bonusRunning)
-                ChipTutorialHooks.ShowSixCardBonusTutorial?.Invoke();
+                Tutorial.ShowSixCardBonusTutorial();
             yield break;
         }
         if (sixBetCompleted && bonusRunning)
         {
-            ChipTutorialHooks.FinishSixCardTutorial?.Invoke();
+            Tutorial.FinishSixCardTutorial();
             yield break;
         }
-        if (hands >= 250 && ChipHooks.ConsentMissing?.Invoke() == true)
-            ChipHooks.ShowConsentPopup?.Invoke();
+        if (hands >= 250 && Consent.ConsentMissing)
+            Consent.ShowConsentPopup();
     }
 
     private Vector2 PilePosition(float x, int index) =>
@@ -740,7 +730,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
     private void WaitForStep(Action<int> then)
     {
         DropPendingStepListener();
-        pendingStepListener = ChipTutorialHooks.StepCompleted.AddSingleCallListener(step =>
+        pendingStepListener = Tutorial.OnTutorialStepCompleted.AddSingleCallListener(step =>
         {
             pendingStepListener = null;
             then(step);
@@ -751,7 +741,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
     {
         if (pendingStepListener is null)
             return;
-        ChipTutorialHooks.StepCompleted.RemoveListener(pendingStepListener);
+        Tutorial.OnTutorialStepCompleted.RemoveListener(pendingStepListener);
         pendingStepListener = null;
     }
 
@@ -762,7 +752,7 @@ public sealed partial class ChipSelectionLogic : Behaviour
     {
         if (clearOnFirstChip is null)
             return;
-        ChipGameModule.OnChipPressedRebet.RemoveListener(clearOnFirstChip);
+        Table.OnChipPressedRebet.RemoveListener(clearOnFirstChip);
         clearOnFirstChip = null;
     }
 
@@ -786,6 +776,5 @@ public sealed partial class ChipSelectionLogic : Behaviour
     private static void Reset()
     {
         instance = null;
-        OnWinsStacked.RemoveAllListeners();
     }
 }

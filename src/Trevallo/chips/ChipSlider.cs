@@ -1,25 +1,22 @@
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
+using Trevallo.Table;
 
 namespace Trevallo.Chips;
 
 /// <summary>Swiping between rack pages; switched off while the tutorial runs, so its steps keep page 0.</summary>
 public sealed class ChipSlider : Behaviour
 {
-    public ScrollView scrollView = null!;
+    public required ScrollView scrollView;
+
+    public required ITableTutorial Tutorial { get; init; }
 
     protected override void Awake()
     {
-        if (ChipTutorialHooks.TutorialIsActive)
+        if (Tutorial.TutorialIsActive)
             scrollView.Enabled = false;
-        ChipTutorialHooks.TutorialStarted.AddListener(Disable);
-        ChipTutorialHooks.TutorialFinished.AddListener(Enable);
-    }
-
-    protected override void OnDestroy()
-    {
-        ChipTutorialHooks.TutorialStarted.RemoveListener(Disable);
-        ChipTutorialHooks.TutorialFinished.RemoveListener(Enable);
+        Listen(Tutorial.OnTutorialStart, Disable);
+        Listen(Tutorial.OnTutorialFinished, Enable);
     }
 
     private void Disable() => scrollView.Enabled = false;

@@ -1,6 +1,7 @@
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 using Trevallo.Profile;
+using Trevallo.Table;
 using Trevallo.Util;
 
 namespace Trevallo.Chips;
@@ -15,7 +16,10 @@ public sealed class MoneyTextUI : Behaviour
     public const float CountTime = 1f;
 
     public bool disableTicking;
-    public Text text = null!;
+    public required Text text;
+
+    /// <summary>Whose balance is shown: the practice balance while the scripted tutorial runs.</summary>
+    public required ITableTutorial Tutorial { get; init; }
 
     private Routine? runningCount;
     private double countFrom;
@@ -31,7 +35,7 @@ public sealed class MoneyTextUI : Behaviour
 
 #pragma warning disable IDE1006 // the counter's own name for the balance it shows
     /// <summary>The chip balance, or the practice balance while the scripted tutorial runs.</summary>
-    public static double currentBalance => ChipTutorialHooks.Balance;
+    public double currentBalance => Tutorial.Balance;
 #pragma warning restore IDE1006
 
     public bool IsCounting => runningCount is { IsRunning: true };
@@ -42,8 +46,8 @@ public sealed class MoneyTextUI : Behaviour
         if (disableTicking)
             return;
         SetTextToCurrentBalance();
-        GlobalsAccessor.OnMoneyChanged.AddListener(MoneyChanged);
-        ChipTutorialHooks.TutorialFinished.AddListener(SetTextToCurrentBalance);
+        Listen(GlobalsAccessor.OnMoneyChanged, MoneyChanged);
+        Listen(Tutorial.OnTutorialFinished, SetTextToCurrentBalance);
     }
 
     protected override void Start()
@@ -51,12 +55,6 @@ public sealed class MoneyTextUI : Behaviour
         // A counter that does not tick shows what the scene put in it (a saved game's balance).
         if (!disableTicking)
             SetTextToCurrentBalance();
-    }
-
-    protected override void OnDestroy()
-    {
-        GlobalsAccessor.OnMoneyChanged.RemoveListener(MoneyChanged);
-        ChipTutorialHooks.TutorialFinished.RemoveListener(SetTextToCurrentBalance);
     }
 
     public void SetTextToCurrentBalance()

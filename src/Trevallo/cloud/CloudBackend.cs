@@ -17,7 +17,11 @@ public static class CloudBackend
     {
         Client = null;
         Identity = null;
+        Status = new CloudStatus();
     });
+
+    /// <summary>What the player is told about the cloud save; a new host starts with a fresh one.</summary>
+    public static CloudStatus Status { get; private set; } = new();
 
     /// <summary>The back-end client; its owner (the bootstrap or a test) disposes it.</summary>
     public static IBackendClient? Client { get; set; }

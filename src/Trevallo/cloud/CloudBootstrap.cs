@@ -68,17 +68,16 @@ public sealed class CloudBootstrap : IAsyncDisposable, IDisposable
     }
 
     /// <summary>
-    /// Hands the client to the cloud code and connects the profile's upload hook and the start
-    /// scene's login. Call after the host is created (a new host resets all static state) and before
+    /// Hands the client to the cloud code and gives the profile its upload (the start scene's
+    /// login is in <see cref="Startup"/>). Call after the host is created (a new host resets all static state) and before
     /// the start scene loads.
     /// </summary>
     public void Install()
     {
         CloudBackend.Client = Client;
         CloudBackend.Identity = IsEmbedded ? BuiltInIdentity : Client.BaseAddress.AbsoluteUri;
-        ProfileHooks.UploadSynchronisedKeys = UploadOnBalanceChange;
+        ProfileServices.Use(ProfileServices.Current with { CloudUpload = new BalanceUpload() });
         GlobalsAccessor.OnMoneyDamaged.AddListener(PlayFabDataSync.CheckDamagedMoneyAgainstCloud);
-        StartupHooks.ProvideLogin = StartsceneLogin.Provide;
         // A back-end on this machine is always reachable, whatever the network interfaces say.
         if (IsEmbedded)
             Network.ReachabilityOverride = true;
@@ -100,6 +99,19 @@ public sealed class CloudBootstrap : IAsyncDisposable, IDisposable
 
     /// <summary>Every change of the balance uploads the save, without callbacks.</summary>
     public static void UploadOnBalanceChange() => PlayFabDataSync.UploadPlayerPrefKeys();
+
+    /// <summary>The start scene's services with the login through this back-end.</summary>
+    public static StartupServices Startup => StartupServices.Offline() with { Login = new CloudLogin() };
+
+    private sealed class BalanceUpload : ICloudUpload
+    {
+        public void UploadSynchronisedKeys() => UploadOnBalanceChange();
+    }
+
+    private sealed class CloudLogin : ILoginSource
+    {
+        public IStartsceneLogin? Provide(Scene scene) => StartsceneLogin.Provide(scene);
+    }
 
     private static void WriteServiceLog(ServiceLogLevel level, string message)
     {

@@ -1,10 +1,13 @@
-using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
 
 namespace Trevallo.Cloud;
 
-/// <summary>What the player is told about the cloud save: the state of the last sign-in and upload.</summary>
-public static class CloudStatus
+/// <summary>
+/// What the player is told about the cloud save: the state of the last sign-in and upload. The
+/// process has one (<see cref="CloudBackend.Status"/>); the marks that show it are handed it by
+/// their scene builders.
+/// </summary>
+public sealed class CloudStatus
 {
     public enum State
     {
@@ -21,25 +24,17 @@ public static class CloudStatus
         Refused,
     }
 
-    static CloudStatus() => StaticState.Register(() =>
-    {
-        Current = State.Offline;
-        Reason = "";
-        Notice = "";
-        Changed.RemoveAllListeners();
-    });
-
-    public static State Current { get; private set; } = State.Offline;
+    public State Current { get; private set; } = State.Offline;
 
     /// <summary>Why the cloud save is offline or refused, for the tooltip; empty otherwise.</summary>
-    public static string Reason { get; private set; } = "";
+    public string Reason { get; private set; } = "";
 
-    public static GameEvent Changed { get; } = new();
+    public GameEvent Changed { get; } = new();
 
     /// <summary>Something the player must hear about the cloud save whatever its state (a lost key store); empty when none.</summary>
-    public static string Notice { get; private set; } = "";
+    public string Notice { get; private set; } = "";
 
-    public static void SetNotice(string notice)
+    public void SetNotice(string notice)
     {
         ArgumentNullException.ThrowIfNull(notice);
         Notice = notice;
@@ -47,9 +42,9 @@ public static class CloudStatus
     }
 
     /// <summary>The tooltip text for the current state.</summary>
-    public static string Tooltip => Notice.Length > 0 ? StateText + "\n" + Notice : StateText;
+    public string Tooltip => Notice.Length > 0 ? StateText + "\n" + Notice : StateText;
 
-    private static string StateText => Current switch
+    private string StateText => Current switch
     {
         State.Synced => "Cloud save: up to date.",
         State.Saving => "Cloud save: saving...",
@@ -57,7 +52,7 @@ public static class CloudStatus
         _ => Reason.Length > 0 ? "Cloud save: offline. " + Reason : "Cloud save: offline. Progress is kept on this machine and saved to the cloud when it is back.",
     };
 
-    public static void Set(State state, string reason = "")
+    public void Set(State state, string reason = "")
     {
         ArgumentNullException.ThrowIfNull(reason);
         // A refusal stands until a sign-in succeeds; an upload's outcome does not hide it.

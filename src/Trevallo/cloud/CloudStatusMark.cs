@@ -17,11 +17,14 @@ public sealed class CloudStatusMark : Behaviour
     public static readonly Vector2 Size = new(64f, 64f);
     public static readonly Vector2 BubbleSize = new(440f, 110f);
 
-    public Image icon = null!;
-    public Button button = null!;
-    public SceneObject bubble = null!;
-    public Text bubbleText = null!;
-    public Button closer = null!;
+    public required Image icon;
+    public required Button button;
+    public required SceneObject bubble;
+    public required Text bubbleText;
+    public required Button closer;
+
+    /// <summary>The cloud save's state this mark shows.</summary>
+    public required CloudStatus Status { get; init; }
     public IReadOnlyList<Sprite> sprites = [];
 
     // What the player has been shown unasked in this run: a refusal or a notice opens the bubble once.
@@ -32,7 +35,7 @@ public sealed class CloudStatusMark : Behaviour
     public bool IsBubbleOpen => bubble.ActiveSelf;
 
     /// <summary>Builds the mark at <paramref name="position"/> in <paramref name="parent"/> with the given anchors; the bubble opens under it on <paramref name="overlay"/>.</summary>
-    public static CloudStatusMark Build(SceneObject parent, SceneObject overlay, GameArt art, Vector2 position, Vector2 anchor)
+    public static CloudStatusMark Build(SceneObject parent, SceneObject overlay, GameArt art, Vector2 position, Vector2 anchor, CloudStatus status)
     {
         ArgumentNullException.ThrowIfNull(art);
         var root = Ui.Area(parent, "CloudStatus", position, Size);
@@ -69,6 +72,7 @@ public sealed class CloudStatusMark : Behaviour
             bubbleText = text,
             closer = closerButton,
             sprites = art.CloudIcons,
+            Status = status,
         });
     }
 
@@ -79,7 +83,7 @@ public sealed class CloudStatusMark : Behaviour
             CloseBubble();
             return;
         }
-        bubbleText.Value = CloudStatus.Tooltip;
+        bubbleText.Value = Status.Tooltip;
         bubble.SetActive(true);
         closer.SceneObject.SetActive(true);
     }
@@ -92,29 +96,22 @@ public sealed class CloudStatusMark : Behaviour
 
     protected override void Awake()
     {
-        CloudStatus.Changed.AddListener(Refresh);
-        button.OnClick.AddListener(Tapped);
-        closer.OnClick.AddListener(CloseBubble);
+        Listen(Status.Changed, Refresh);
+        Listen(button.OnClick, Tapped);
+        Listen(closer.OnClick, CloseBubble);
         BackKeyCloser.Attach(bubble, CloseBubble);
         CloseBubble();
         Refresh();
     }
 
-    protected override void OnDestroy()
-    {
-        CloudStatus.Changed.RemoveListener(Refresh);
-        button.OnClick.RemoveListener(Tapped);
-        closer.OnClick.RemoveListener(CloseBubble);
-    }
-
     private void Refresh()
     {
-        var state = CloudStatus.Current;
+        var state = Status.Current;
         if (sprites.Count >= 3)
             icon.Sprite = sprites[state switch { CloudStatus.State.Synced => 0, CloudStatus.State.Saving => 1, _ => 2 }];
         // A refusal is more than being offline: the grey cloud turns reddish.
-        icon.Color = state == CloudStatus.State.Refused || CloudStatus.Notice.Length > 0 ? new Color(1f, 0.6f, 0.6f) : Color.White;
-        var unasked = CloudStatus.Notice.Length > 0 ? CloudStatus.Notice : state == CloudStatus.State.Refused ? CloudStatus.Reason : "";
+        icon.Color = state == CloudStatus.State.Refused || Status.Notice.Length > 0 ? new Color(1f, 0.6f, 0.6f) : Color.White;
+        var unasked = Status.Notice.Length > 0 ? Status.Notice : state == CloudStatus.State.Refused ? Status.Reason : "";
         if (unasked.Length > 0 && unasked != shownUnasked && SceneObject.ActiveInHierarchy)
         {
             shownUnasked = unasked;
@@ -122,6 +119,6 @@ public sealed class CloudStatusMark : Behaviour
             closer.SceneObject.SetActive(true);
         }
         if (IsBubbleOpen)
-            bubbleText.Value = CloudStatus.Tooltip;
+            bubbleText.Value = Status.Tooltip;
     }
 }

@@ -50,7 +50,7 @@ public static class PlayFabLogin
         {
             // This machine signed in before, yet no copy of its id is left: only now is a new account right.
             Log.Error("The key store that held this machine's device id is lost and has no readable copy; a new device id, and with it a new cloud account, is started. The earlier account's save stays on the back-end.");
-            CloudStatus.SetNotice(LostKeyStoreNotice);
+            CloudBackend.Status.SetNotice(LostKeyStoreNotice);
         }
         var created = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         try

@@ -51,9 +51,9 @@ public static class PlayFabUserData
     public static GameEvent OnDisplayNameChanged { get; } = new();
 
     /// <summary>The callbacks of the rename in flight; a newer rename replaces them.</summary>
-    public static Action? UpdateDisplayNameSuccessAction { get; set; }
+    public static Action? UpdateDisplayNameSuccessAction { get; private set; }
 
-    public static Action<BackendError>? UpdateDisplayNameErrorAction { get; set; }
+    public static Action<BackendError>? UpdateDisplayNameErrorAction { get; private set; }
 
     /// <summary>
     /// Asks Facebook for the first and last name of the signed-in user ("me"); success gets both,

@@ -10,19 +10,15 @@ internal static class SaveTimes
     /// <summary>The device's local time now, as stored under "LastSaved".</summary>
     public static string NowText() => ValueText.Write(DeviceClock.Now);
 
-    /// <summary>Reads a save time with the profile's tolerant parser when present, else the written form only.</summary>
+    /// <summary>Reads a save time with the profile's date reader.</summary>
     public static bool TryParse(string? text, out DateTime time)
     {
         time = default;
         if (string.IsNullOrWhiteSpace(text))
             return false;
-        if (ProfileHooks.ParseDate is { } parse)
-        {
-            if (parse(text) is not { } parsed)
-                return false;
-            time = parsed;
-            return true;
-        }
-        return ValueText.TryReadTimestamp(text, out time);
+        if (ProfileServices.Current.Dates.Read(text) is not { } parsed)
+            return false;
+        time = parsed;
+        return true;
     }
 }

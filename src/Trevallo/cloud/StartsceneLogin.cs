@@ -50,14 +50,13 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
     {
         instance = null;
         IsDevelopmentEditor = false;
-        InitializeFacebookKit = null;
     });
 
     /// <summary>True only inside a development editor; the desktop game is never one.</summary>
     public static bool IsDevelopmentEditor { get; set; }
 
-    /// <summary>Starts the Facebook kit beside a device login; its answer is not waited for. Unset without Facebook support.</summary>
-    public static Action? InitializeFacebookKit { get; set; }
+    /// <summary>Started beside a device login.</summary>
+    public IFacebookKit Facebook { get; init; } = new AbsentFacebookKit();
 
     public GameEvent LoginComplete { get; } = new();
 
@@ -116,7 +115,7 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
         }
         Log.Info("User can NOT login with Facebook, logging in with DeviceID...");
         PlayFabLogin.LoginWithDeviceID(OnLoginSuccess, OnLoginFailure);
-        InitializeFacebookKit?.Invoke();
+        Facebook.InitializeFacebookKit();
     }
 
     protected override void Awake()
@@ -221,7 +220,7 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
         if (PlayFabDataSync.HasUnsyncedChanges)
             PlayFabDataSync.UploadPlayerPrefKeys();
         else
-            CloudStatus.Set(CloudStatus.State.Synced);
+            CloudBackend.Status.Set(CloudStatus.State.Synced);
         Complete();
     }
 
@@ -233,7 +232,7 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
         Log.Warning(string.Format(CultureInfo.InvariantCulture, "Login failed, retrying in {0:0.#} second ({1}/{2}): {3}",
             wait, curRetries, Retries, error.GenerateErrorReport()));
         OnError.Invoke();
-        CloudStatus.Set(CloudStatus.State.Offline, OfflineReason(error));
+        CloudBackend.Status.Set(CloudStatus.State.Offline, OfflineReason(error));
         // A back-end that takes the call and never answers has cost the player a whole time-out
         // already: the game goes on offline at once instead of waiting through three more.
         if (curRetries > Retries - 1 || error.TimedOut)
@@ -251,7 +250,7 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
         Log.Error(string.Format(CultureInfo.InvariantCulture, "Downloading the cloud save failed, retrying in {0:0.#} second ({1}/{2}): {3}",
             wait, curRetries, Retries, error.GenerateErrorReport()));
         OnError.Invoke();
-        CloudStatus.Set(CloudStatus.State.Offline, OfflineReason(error));
+        CloudBackend.Status.Set(CloudStatus.State.Offline, OfflineReason(error));
         Action retry;
         if (curRetries > Retries - 1 || error.TimedOut)
         {
@@ -278,7 +277,7 @@ public sealed class StartsceneLogin : Behaviour, IStartsceneLogin
             return false;
         Log.Error("The cloud back-end refuses this game (" + error.GenerateErrorReport() + "); the cloud save stays off until the game is started again with a correct configuration.");
         OnError.Invoke();
-        CloudStatus.Set(CloudStatus.State.Refused, error.Error == BackendErrorCode.InvalidTitleId
+        CloudBackend.Status.Set(CloudStatus.State.Refused, error.Error == BackendErrorCode.InvalidTitleId
             ? "the back-end does not serve this game's title id. Check the titleId setting."
             : "the back-end refused the request (" + error.ErrorMessage + ").");
         curRetries++;

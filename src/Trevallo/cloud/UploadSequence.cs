@@ -80,7 +80,7 @@ internal sealed class UploadSequence
     private void Send(Upload upload)
     {
         inFlight = upload;
-        CloudStatus.Set(CloudStatus.State.Saving);
+        CloudBackend.Status.Set(CloudStatus.State.Saving);
         if (CloudBackend.Client is not { } client)
         {
             Finished(upload, null, CloudBackend.NotLoggedIn(PlayFabDataSync.UploadNotLoggedInMessage));
@@ -127,10 +127,10 @@ internal sealed class UploadSequence
         {
             failuresInRow = 0;
             if (inFlight is null && !PlayFabDataSync.HasUnsyncedChanges)
-                CloudStatus.Set(CloudStatus.State.Synced);
+                CloudBackend.Status.Set(CloudStatus.State.Synced);
             return;
         }
-        CloudStatus.Set(CloudStatus.State.Offline, error.IsPermanent ? "The back-end refused the save: " + error.ErrorMessage : "");
+        CloudBackend.Status.Set(CloudStatus.State.Offline, error.IsPermanent ? "The back-end refused the save: " + error.ErrorMessage : "");
         if (!error.IsPermanent)
             ScheduleRetry(error);
     }

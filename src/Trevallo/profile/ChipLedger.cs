@@ -47,10 +47,10 @@ public static class ChipLedger
 
     /// <summary>The balance a purse holds now.</summary>
     public static double BalanceOf(Purse purse) =>
-        purse == Purse.Practice ? TableHooks.Tutorial?.TutorialBalance ?? 0 : GlobalsAccessor.Money;
+        purse == Purse.Practice ? BetHandler.Tutorial.TutorialBalance : GlobalsAccessor.Money;
 
     /// <summary>The purse a hand dealt now plays with: the practice chips in the scripted tutorial.</summary>
-    public static Purse CurrentPurse => TableHooks.FirstRunTutorialActive ? Purse.Practice : Purse.Balance;
+    public static Purse CurrentPurse => BetHandler.Tutorial.FirstRunTutorialActive ? Purse.Practice : Purse.Balance;
 
     /// <summary>
     /// Takes a stake of the running hand: first the deal's Ante, Pair Plus and 6 Card Bonus, then
@@ -216,8 +216,8 @@ public static class ChipLedger
         handMove = true;
         try
         {
-            if (purse == Purse.Practice && TableHooks.Tutorial is { } tutorial)
-                tutorial.TutorialBalance += delta;
+            if (purse == Purse.Practice)
+                BetHandler.Tutorial.TutorialBalance += delta;
             else
                 onBalance();
         }

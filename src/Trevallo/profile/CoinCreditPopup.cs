@@ -15,9 +15,9 @@ namespace Trevallo.Profile;
 public abstract class CoinCreditPopup<T> : GlobalShowable<T>
     where T : CoinCreditPopup<T>
 {
-    public Text coinText = null!;
-    public Button closeButton = null!;
-    public Button collectButton = null!;
+    public required Text coinText;
+    public required Button closeButton;
+    public required Button collectButton;
 
     static CoinCreditPopup() => StaticState.Register(() => OnClosed.RemoveAllListeners());
 
@@ -54,14 +54,8 @@ public abstract class CoinCreditPopup<T> : GlobalShowable<T>
 
     protected override void Awake()
     {
-        closeButton.OnClick.AddListener(ClosePressed);
-        collectButton.OnClick.AddListener(ClosePressed);
+        Listen(closeButton.OnClick, ClosePressed);
+        Listen(collectButton.OnClick, ClosePressed);
         BackKeyCloser.Attach(SceneObject, ClosePressed, () => !Closing);
-    }
-
-    protected override void OnPopupDestroyed()
-    {
-        closeButton.OnClick.RemoveListener(ClosePressed);
-        collectButton.OnClick.RemoveListener(ClosePressed);
     }
 }

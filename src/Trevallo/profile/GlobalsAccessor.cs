@@ -61,7 +61,7 @@ public static class GlobalsAccessor
         private set
         {
             Store.SetString(PlayerPrefKeys.MONEY, ValueText.Write(value));
-            ProfileHooks.UploadSynchronisedKeys?.Invoke();
+            ProfileServices.Current.CloudUpload.UploadSynchronisedKeys();
             OnMoneyChanged.Invoke(value);
         }
     }
@@ -73,7 +73,7 @@ public static class GlobalsAccessor
     public static void AddMoneyWithEvent(double amount, ChipsEarnedType type)
     {
         if (type != ChipsEarnedType.None)
-            ProfileHooks.LogCashEarned?.Invoke(amount, type);
+            ProfileServices.Current.Analytics.LogCashEarned(amount, type);
         var before = Money;
         Money = type == ChipsEarnedType.Install ? amount : before + amount;
         ChipLedger.Moved(ChipLedger.Purse.Balance, before, Money, "earned " + type, type == ChipsEarnedType.Gameplay);
@@ -83,7 +83,7 @@ public static class GlobalsAccessor
     public static void RemoveMoneyWithEvent(double amount, ChipsSpentType type)
     {
         if (type != ChipsSpentType.None)
-            ProfileHooks.LogCashSpent?.Invoke(amount, type);
+            ProfileServices.Current.Analytics.LogCashSpent(amount, type);
         var before = Money;
         Money = before - amount;
         ChipLedger.Moved(ChipLedger.Purse.Balance, before, Money, "spent " + type, type == ChipsSpentType.Gameplay);
@@ -261,9 +261,7 @@ public static class GlobalsAccessor
         var text = Store.GetString(key, "");
         if (text.Length == 0)
             return null;
-        var date = ProfileHooks.ParseDate is { } parse
-            ? parse(text)
-            : ValueText.TryReadTimestamp(text, out var written) ? written : null;
+        var date = ProfileServices.Current.Dates.Read(text);
         if (date is null)
             Log.Warning($"Stored date \"{text}\" under {key} cannot be read; it counts as no date.");
         return date;

@@ -15,15 +15,15 @@ public sealed class LevelBar : Behaviour
 {
     public const float FillTime = 0.5f;
 
-    public Image fill = null!;
-    public Text levelText = null!;
-    public Button button = null!;
-    public SceneObject tooltipBubble = null!;
-    public Text xpNeededText = null!;
-    public Text nextRewardText = null!;
+    public required Image fill;
+    public required Text levelText;
+    public required Button button;
+    public required SceneObject tooltipBubble;
+    public required Text xpNeededText;
+    public required Text nextRewardText;
 
     /// <summary>The full-screen catcher that closes the bubble when tapped anywhere.</summary>
-    public Button closer = null!;
+    public required Button closer;
 
     public float oldFillAmount;
     public float newFillAmount;
@@ -81,9 +81,9 @@ public sealed class LevelBar : Behaviour
 
     protected override void Awake()
     {
-        OnRefreshBar.AddListener(RefreshBar);
-        button.OnClick.AddListener(Tapped);
-        closer.OnClick.AddListener(CloseBubble);
+        Listen(OnRefreshBar, RefreshBar);
+        Listen(button.OnClick, Tapped);
+        Listen(closer.OnClick, CloseBubble);
         BackKeyCloser.Attach(tooltipBubble, CloseBubble);
         oldFillAmount = newFillAmount = LevelData.GetLevelProgress();
         oldLevel = newLevel = LevelData.CurrentLevel;
@@ -95,13 +95,6 @@ public sealed class LevelBar : Behaviour
     {
         ShowLevel(LevelData.CurrentLevel);
         OnRefreshBar.Invoke();
-    }
-
-    protected override void OnDestroy()
-    {
-        OnRefreshBar.RemoveListener(RefreshBar);
-        button.OnClick.RemoveListener(Tapped);
-        closer.OnClick.RemoveListener(CloseBubble);
     }
 
     private IEnumerator Refresh(float from, float to, bool levelRose)

@@ -160,7 +160,7 @@ public static class LevelData
         var amount = GetRewardAmount();
         GlobalsAccessor.AddMoneyWithEvent(amount, ChipsEarnedType.LevelUp);
         RewardedLevel = NextRewardLevel;
-        ProfileHooks.ShowGotCoinsPopup?.Invoke(amount);
+        ProfileServices.Current.GotCoins.ShowGotCoinsPopup(amount);
     }
 
     /// <summary>Raises the level while the XP reaches the next threshold, so one stake can pass several.</summary>
@@ -172,7 +172,7 @@ public static class LevelData
         {
             var level = CurrentLevel + 1;
             CurrentLevel = level;
-            ProfileHooks.LogLevelUp?.Invoke(level);
+            ProfileServices.Current.Analytics.LogLevelUp(level);
         }
     }
 

@@ -15,10 +15,10 @@ namespace Trevallo.Profile;
 /// </summary>
 public sealed class LevelUpPopup : Behaviour
 {
-    public SceneObject panel = null!;
-    public Text levelText = null!;
-    public Text rewardText = null!;
-    public Button claimButton = null!;
+    public required SceneObject panel;
+    public required Text levelText;
+    public required Text rewardText;
+    public required Button claimButton;
 
     private static readonly List<LevelUpPopup> live = [];
 
@@ -83,14 +83,12 @@ public sealed class LevelUpPopup : Behaviour
         panel.SetActive(false);
         // Claiming is the pop-up's only way out, and the reward is owed either way.
         BackKeyCloser.Attach(panel, ClaimPressed);
-        OnCheckForLevelUp.AddListener(CheckForLevelUp);
-        claimButton.OnClick.AddListener(ClaimPressed);
+        Listen(OnCheckForLevelUp, CheckForLevelUp);
+        Listen(claimButton.OnClick, ClaimPressed);
     }
 
     protected override void OnDestroy()
     {
         live.Remove(this);
-        OnCheckForLevelUp.RemoveListener(CheckForLevelUp);
-        claimButton.OnClick.RemoveListener(ClaimPressed);
     }
 }

@@ -17,21 +17,17 @@ public sealed class NotEnoughCreditsPopup : Behaviour
 {
     public const string ShownEventName = "not_enough_chips_popup_shown";
 
-    public SceneObject panel = null!;
-    public Button closeButton = null!;
-    public Button getMoreCoinsButton = null!;
+    public required SceneObject panel;
+    public required Button closeButton;
+    public required Button getMoreCoinsButton;
 
-    static NotEnoughCreditsPopup() => StaticState.Register(() =>
-    {
-        OpenShop = null;
-        LogEvent = null;
-    });
+    /// <summary>The table whose refusals this shows (<see cref="TableEvents.OnNotEnoughCredits"/>).</summary>
+    public required TableEvents Table { get; init; }
 
-    /// <summary>The shop's shop-button handler; set by the shop. Without a shop the get-more-coins button is not offered.</summary>
-    public static Action? OpenShop { get; set; }
+    /// <summary>Where the get-more-coins button leads; without a shop it is not offered.</summary>
+    public required IShop Shop { get; init; }
 
-    /// <summary>Logs an analytics event by name; set by analytics.</summary>
-    public static Action<string>? LogEvent { get; set; }
+    public required IGameAnalytics Analytics { get; init; }
 
     public bool IsShown => panel.ActiveSelf;
 
@@ -53,10 +49,10 @@ public sealed class NotEnoughCreditsPopup : Behaviour
         IsQueued = false;
         Audio.Play(AudioNames.SND_NO_COINS);
         HapticFeedbackController.Trigger(HapticFeedbackController.FeedbackType.Failure);
-        getMoreCoinsButton.SceneObject.SetActive(OpenShop is not null);
+        getMoreCoinsButton.SceneObject.SetActive(Shop.IsAvailable);
         panel.SetActive(true);
         panel.SetAsLastSibling();
-        LogEvent?.Invoke(ShownEventName);
+        Analytics.LogEvent(ShownEventName);
     }
 
     public void Hide()
@@ -81,23 +77,16 @@ public sealed class NotEnoughCreditsPopup : Behaviour
     {
         Audio.Play(AudioNames.SND_BUTTON1);
         Hide();
-        OpenShop?.Invoke();
+        Shop.OpenShop();
     }
 
     protected override void Awake()
     {
         panel.SetActive(false);
-        closeButton.OnClick.AddListener(CloseButtonPressed);
-        getMoreCoinsButton.OnClick.AddListener(GetMoreCoinsButtonPressed);
+        Listen(closeButton.OnClick, CloseButtonPressed);
+        Listen(getMoreCoinsButton.OnClick, GetMoreCoinsButtonPressed);
         BackKeyCloser.Attach(panel, CloseButtonPressed);
-        TableSeams.ShowNotEnoughCreditsPopup = Show;
+        Listen(Table.OnNotEnoughCredits, Show);
     }
 
-    protected override void OnDestroy()
-    {
-        closeButton.OnClick.RemoveListener(CloseButtonPressed);
-        getMoreCoinsButton.OnClick.RemoveListener(GetMoreCoinsButtonPressed);
-        if (TableSeams.ShowNotEnoughCreditsPopup == Show)
-            TableSeams.ShowNotEnoughCreditsPopup = null;
-    }
 }

@@ -20,8 +20,8 @@ public static class ReviewPrompt
         GlobalsAccessor.LastTimeReviewPromptShown = hands;
         if (GlobalsAccessor.ReviewPromptShowed)
             return;
-        ProfileHooks.LogReviewPromptCalled?.Invoke();
+        ProfileServices.Current.Analytics.LogReviewPromptCalled();
         GlobalsAccessor.ReviewPromptShowed = true;
-        ProfileHooks.ShowRateUsPopup?.Invoke();
+        ProfileServices.Current.RateUs.ShowRateUsPopup();
     }
 }

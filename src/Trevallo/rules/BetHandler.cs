@@ -13,6 +13,10 @@ namespace Trevallo.Rules;
 /// </summary>
 public static class BetHandler
 {
+    // The table the settlement was bound to last, and the one whose events it listens to now.
+    private static BetHandlerSources? table;
+    private static BetHandlerSources? listening;
+
     static BetHandler() => StaticState.Register(Reset);
 
     /// <summary>Raised once per settled hand; every listener has run when the play or fold returns.</summary>
@@ -62,21 +66,24 @@ public static class BetHandler
 
     public static bool CanDeal => CurrentDealCosts <= GlobalsAccessor.Money;
 
-    /// <summary>Subscribes the handlers to the table's events (<see cref="TableHooks.Sources"/>).</summary>
-    public static void AddListeners()
+    /// <summary>
+    /// The tutorial of the table opened last (its state is the process's, so it keeps answering
+    /// between tables); inactive before the first table.
+    /// </summary>
+    public static ITutorialState Tutorial => table?.Tutorial ?? NoTutorial.Instance;
+
+    /// <summary>Subscribes the handlers to the table's events and binds the settlement to that table.</summary>
+    public static void AddListeners(BetHandlerSources sources)
     {
-        if (TableHooks.Sources is not { } sources)
-        {
-            // Without the table's events no hand would ever be settled; say so rather than stay silent.
-            Log.Warning("BetHandler: the table's events are not set (TableHooks.Sources); bets and settlement are not listening.");
-            return;
-        }
+        ArgumentNullException.ThrowIfNull(sources);
+        table = sources;
+        listening = sources;
         sources.Deal.AddListener(OnDeal);
         sources.Fold.AddListener(OnFold);
         sources.Play.AddListener(OnPlay);
         sources.BetHolderPressed.AddListener(OnBetHolderPressed);
         sources.ChipPressed.AddListener(OnChipPressed);
-        sources.PayoutHandled?.AddListener(PayoutHandled);
+        sources.PayoutHandled.AddListener(PayoutHandled);
         // A new table starts between hands.
         HandInProgress = false;
         DealCancelled = false;
@@ -84,14 +91,15 @@ public static class BetHandler
 
     public static void RemoveListeners()
     {
-        if (TableHooks.Sources is not { } sources)
+        if (listening is not { } sources)
             return;
+        listening = null;
         sources.Deal.RemoveListener(OnDeal);
         sources.Fold.RemoveListener(OnFold);
         sources.Play.RemoveListener(OnPlay);
         sources.BetHolderPressed.RemoveListener(OnBetHolderPressed);
         sources.ChipPressed.RemoveListener(OnChipPressed);
-        sources.PayoutHandled?.RemoveListener(PayoutHandled);
+        sources.PayoutHandled.RemoveListener(PayoutHandled);
     }
 
     /// <summary>An accepted Deal was called off before its deal event (the table is being left): that event deals nothing.</summary>
@@ -146,13 +154,26 @@ public static class BetHandler
         switch (type)
         {
             case BetHolder.Type.Ante when AnteBet > 0:
-                AnteBet -= TakeTopChip(type);
-                break;
             case BetHolder.Type.PairPlus when PairPlusBet > 0:
-                PairPlusBet -= TakeTopChip(type);
-                break;
             case BetHolder.Type.SixCardBonus when SixCardBonusBet > 0:
-                SixCardBonusBet -= TakeTopChip(type);
+                listening?.TakeTopChip.Invoke(type);
+                break;
+        }
+    }
+
+    /// <summary>The top chip of a spot's pile, worth <paramref name="value"/>, went back to the rack.</summary>
+    public static void TakeBack(BetHolder.Type type, double value)
+    {
+        switch (type)
+        {
+            case BetHolder.Type.Ante:
+                AnteBet -= value;
+                break;
+            case BetHolder.Type.PairPlus:
+                PairPlusBet -= value;
+                break;
+            case BetHolder.Type.SixCardBonus:
+                SixCardBonusBet -= value;
                 break;
         }
     }
@@ -173,7 +194,7 @@ public static class BetHandler
     {
         _ = dealer;
         var (ante, pairPlus, sixCardBonus) = Stake;
-        TableHooks.LogHandsPlayed?.Invoke(ante, 0, pairPlus, sixCardBonus);
+        table?.Analytics.LogHandsPlayed(ante, 0, pairPlus, sixCardBonus);
         var data = Settlement.SettleFold(player, both, ante, pairPlus, sixCardBonus);
         ChipLedger.Settled(data);
         OnWinLose.Invoke(data);
@@ -184,14 +205,12 @@ public static class BetHandler
         var (ante, pairPlus, sixCardBonus) = Stake;
         PlayBet = ante;
         var play = PlayBet;
-        TableHooks.LogHandsPlayed?.Invoke(ante, play, pairPlus, sixCardBonus);
+        table?.Analytics.LogHandsPlayed(ante, play, pairPlus, sixCardBonus);
         TakeStake(play);
         var data = Settlement.SettlePlay(player, dealer, both, ante, play, pairPlus, sixCardBonus);
         ChipLedger.Settled(data);
         OnWinLose.Invoke(data);
     }
-
-    private static double TakeTopChip(BetHolder.Type type) => TableHooks.TakeTopChip?.Invoke(type) ?? 0;
 
     // From the practice balance in the first-run tutorial, from the balance otherwise.
     private static void TakeStake(double amount) => ChipLedger.TakeStake(amount);
@@ -223,5 +242,18 @@ public static class BetHandler
         HandInProgress = false;
         DealCancelled = false;
         Stake = (0, 0, 0);
+        table = null;
+        listening = null;
+    }
+
+    private sealed class NoTutorial : ITutorialState
+    {
+        public static readonly NoTutorial Instance = new();
+
+        public bool TutorialIsActive => false;
+
+        public bool TutorialBonusIsActive => false;
+
+        public double TutorialBalance { get; set; }
     }
 }

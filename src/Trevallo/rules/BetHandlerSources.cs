@@ -1,12 +1,14 @@
 using Trevallo.Engine.Events;
+using Trevallo.Profile;
 using Trevallo.Util;
 
 namespace Trevallo.Rules;
 
 /// <summary>
-/// The table's events that drive the bets and the settlement: the deal button's deal event, the
+/// What the bets and the settlement are bound to at one table: the deal button's deal event, the
 /// deal controller's fold and play events (raised once the dealer's cards are face up), the bet
-/// spots' press event and the chip rack's chip press event.
+/// spots' press event, the chip rack's chip press event, the payout's end, the chip mover's
+/// take-back of a spot's top chip, the tutorial and analytics.
 /// </summary>
 public sealed class BetHandlerSources
 {
@@ -21,5 +23,12 @@ public sealed class BetHandlerSources
     public required DoubleEvent ChipPressed { get; init; }
 
     /// <summary>The hand's chips have all gone home; the bets are free again.</summary>
-    public GameEvent? PayoutHandled { get; init; }
+    public required GameEvent PayoutHandled { get; init; }
+
+    /// <summary>Asks the chip mover for a spot's top chip; it answers with <see cref="BetHandler.TakeBack"/>.</summary>
+    public required BetHolderEvent TakeTopChip { get; init; }
+
+    public required ITutorialState Tutorial { get; init; }
+
+    public required IGameAnalytics Analytics { get; init; }
 }

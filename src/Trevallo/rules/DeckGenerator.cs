@@ -28,7 +28,7 @@ public static class DeckGenerator
 
     /// <summary>The tutorial deck while a tutorial is active, otherwise a shuffled full deck.</summary>
     public static List<Card> Generate =>
-        TableHooks.Tutorial?.TutorialIsActive == true ? GenerateTutorialCards() : GenerateBackendCards();
+        BetHandler.Tutorial.TutorialIsActive ? GenerateTutorialCards() : GenerateBackendCards();
 
     public static List<Card> GenerateBackendCards()
     {

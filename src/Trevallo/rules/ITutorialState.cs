@@ -1,3 +1,5 @@
+using Trevallo.Profile;
+
 namespace Trevallo.Rules;
 
 /// <summary>What the table rules need to know of the tutorial; the tutorial implements it.</summary>
@@ -11,4 +13,10 @@ public interface ITutorialState
 
     /// <summary>The practice balance of the first-run tutorial.</summary>
     double TutorialBalance { get; set; }
+
+    /// <summary>True while the scripted first-run tutorial plays on its practice balance.</summary>
+    bool FirstRunTutorialActive => TutorialIsActive && !TutorialBonusIsActive;
+
+    /// <summary>The balance the table plays on: the practice balance in the scripted tutorial, the chip balance otherwise.</summary>
+    double Balance => FirstRunTutorialActive ? TutorialBalance : GlobalsAccessor.Money;
 }

@@ -68,13 +68,16 @@ public abstract class PaytablePanel : Behaviour
 
     protected override void Awake()
     {
-        BetHandler.OnWinLose.AddListener(Settled);
-        DealButton.OnPressed.AddListener(ResetAll);
-        TableSeams.CleanTableAfterTutorial.AddListener(ResetAll);
-        button?.OnPointerDown.AddListener(Pressed);
-        button?.OnPointerUp.AddListener(Released);
-        TutorialHandler.OnTutorialStepStarted.AddListener(TutorialStepStarted);
-        TutorialHandler.OnTutorialStepCompleted.AddListener(TutorialStepCompleted);
+        Listen(BetHandler.OnWinLose, Settled);
+        Listen(DealButton.OnPressed, ResetAll);
+        Listen(TutorialHandler.OnCleanTableAfterTutorial, ResetAll);
+        if (button is not null)
+        {
+            Listen(button.OnPointerDown, Pressed);
+            Listen(button.OnPointerUp, Released);
+        }
+        Listen(TutorialHandler.OnTutorialStepStarted, TutorialStepStarted);
+        Listen(TutorialHandler.OnTutorialStepCompleted, TutorialStepCompleted);
     }
 
     protected override void Start() => ResetAll();
@@ -102,17 +105,6 @@ public abstract class PaytablePanel : Behaviour
     {
         if (isPressed)
             Released();
-    }
-
-    protected override void OnDestroy()
-    {
-        BetHandler.OnWinLose.RemoveListener(Settled);
-        DealButton.OnPressed.RemoveListener(ResetAll);
-        TableSeams.CleanTableAfterTutorial.RemoveListener(ResetAll);
-        button?.OnPointerDown.RemoveListener(Pressed);
-        button?.OnPointerUp.RemoveListener(Released);
-        TutorialHandler.OnTutorialStepStarted.RemoveListener(TutorialStepStarted);
-        TutorialHandler.OnTutorialStepCompleted.RemoveListener(TutorialStepCompleted);
     }
 
     private void TutorialStepStarted(int step)

@@ -6,8 +6,8 @@ namespace Trevallo.Rules;
 /// <summary>A press-and-hold area that shows the rules page while it is held.</summary>
 public sealed class RuleTablePopup : Behaviour
 {
-    public PaytablePopup popup = null!;
-    public Button button = null!;
+    public required PaytablePopup popup;
+    public required Button button;
     public float timeTillShowBigTable = PaytablePanel.DefaultTimeTillShowBigTable;
     public float counter;
     public bool isPressed;
@@ -28,8 +28,8 @@ public sealed class RuleTablePopup : Behaviour
 
     protected override void Awake()
     {
-        button.OnPointerDown.AddListener(Pressed);
-        button.OnPointerUp.AddListener(Released);
+        Listen(button.OnPointerDown, Pressed);
+        Listen(button.OnPointerUp, Released);
     }
 
     protected override void Update()
@@ -43,9 +43,4 @@ public sealed class RuleTablePopup : Behaviour
         popup.ShowPage(PaytablePopup.Page.Rules);
     }
 
-    protected override void OnDestroy()
-    {
-        button.OnPointerDown.RemoveListener(Pressed);
-        button.OnPointerUp.RemoveListener(Released);
-    }
 }

@@ -8,9 +8,9 @@ namespace Trevallo.Rules;
 /// <summary>The rules button, which opens the rules page, and the page's close button.</summary>
 public sealed class RulesTable : Behaviour
 {
-    public PaytablePopup popup = null!;
-    public Button rulesButton = null!;
-    public Button closeButton = null!;
+    public required PaytablePopup popup;
+    public required Button rulesButton;
+    public required Button closeButton;
 
     public void RulesPressed()
     {
@@ -26,13 +26,8 @@ public sealed class RulesTable : Behaviour
 
     protected override void Awake()
     {
-        rulesButton.OnClick.AddListener(RulesPressed);
-        closeButton.OnClick.AddListener(ClosePressed);
+        Listen(rulesButton.OnClick, RulesPressed);
+        Listen(closeButton.OnClick, ClosePressed);
     }
 
-    protected override void OnDestroy()
-    {
-        rulesButton.OnClick.RemoveListener(RulesPressed);
-        closeButton.OnClick.RemoveListener(ClosePressed);
-    }
 }

@@ -67,8 +67,10 @@ public static class DebugSceneBuilder
         var adText = Label(menuPart, "AdLine", "", new Vector2(LeftColumnX, 0f), new Vector2(600f, 50f), 32f, bold: true);
         adText.Color = gold;
 
+        var actions = ctx.Services.Debug;
         var menu = panel.AddBehaviour(new DebugMenu
         {
+            Actions = actions,
             headline = headline,
             menuPart = menuPart,
             debugToggle = debugToggle,
@@ -96,16 +98,16 @@ public static class DebugSceneBuilder
         ActionButton(menuPart, art.ButtonBlue, "StarterDeal", "ACTIVATE STARTER DEAL", new Vector2(RightColumnX, y), menu.ActivateStarterDealPressed);
         ActionButton(menuPart, art.ButtonBlue, "ExpertDeal", "ACTIVATE EXPERT DEAL", new Vector2(RightColumnX, y -= step), menu.ActivateExpertDealPressed);
         HookButton(menuPart, art, "ResetFreeBonus", "RESET FREE BONUS", "arrives with the free bonus", new Vector2(RightColumnX, y -= step),
-            menu.ResetFreeBonus, () => DebugHooks.ResetFreeBonus is not null);
+            menu.ResetFreeBonus, () => actions.ResetFreeBonus.IsAvailable);
         HookButton(menuPart, art, "ResetSpecialDeals", "RESET SPECIAL DEALS", "arrives with the shop", new Vector2(RightColumnX, y -= step),
-            menu.ResetSpecialDeals, () => DebugHooks.ResetSpecialDeals is not null);
+            menu.ResetSpecialDeals, () => actions.ResetSpecialDeals.IsAvailable);
         ActionButton(menuPart, art.ButtonBlue, "ResetBadHandTutorial", "RESET BAD HAND TUTORIAL", new Vector2(RightColumnX, y -= step), menu.ResetBadHandTutorial);
         ActionButton(menuPart, art.ButtonBlue, "ResetAnteBonusTutorial", "RESET ANTE BONUS TUTORIAL", new Vector2(RightColumnX, y -= step), menu.ResetAnteBonusTutorial);
         ActionButton(menuPart, art.ButtonBlue, "ResetSixCardBonusTutorial", "RESET 6 CARD BONUS TUTORIAL", new Vector2(RightColumnX, y -= step), menu.ResetSixCardBonusTutorial);
         HookButton(menuPart, art, "AppTracking", "APP TRACKING POP-UP", "arrives with the privacy pop-ups", new Vector2(RightColumnX, y -= step),
-            menu.AppTrackingPressed, () => DebugHooks.ShowAppTrackingPopup is not null);
+            menu.AppTrackingPressed, () => actions.ShowAppTrackingPopup.IsAvailable);
         HookButton(menuPart, art, "Gdpr", "GDPR POP-UP", "arrives with the privacy pop-ups", new Vector2(RightColumnX, y -= step),
-            menu.GDPRPressed, () => DebugHooks.ShowGdprPopup is not null);
+            menu.GDPRPressed, () => actions.ShowGdprPopup.IsAvailable);
 
         menu.debugDeal = BuildCardPicker(ctx, dealPart, menu);
 

@@ -77,14 +77,15 @@ public static class GameMonkey
             BetHandler.AnteBet = 10;
             BetHandler.PairPlusBet = 5;
             GameSpeed.CurrentSpeedType = speed ?? GameSpeed.SpeedType.Normal;
-            TableSeams.Deck = new SeededDeck(new Random(seed ^ 0x5EED));
+            // One seeded deck for every table of the run, so leaving and coming back keeps the sequence.
+            var deck = new SeededDeck(new Random(seed ^ 0x5EED));
             FrameLoop.FrameEnded.AddListener(CheckLedger);
             Log.AddSink(KeepRecent);
             ChipLedger.OnViolation.AddListener(LedgerViolation);
             DealButton.OnPressedPreparation.AddListener(DealAccepted);
             BetHandler.OnWinLose.AddListener(CheckSettlement);
             LobbySceneBuilder.Register();
-            GameSceneBuilder.Register();
+            GameSceneBuilder.Register(() => TableServices.Game() with { Deck = deck });
             SceneLoader.LoadScene(GameSceneBuilder.SceneName);
 
             while (settled < hands || BetHandler.HandInProgress)
@@ -110,7 +111,7 @@ public static class GameMonkey
                 output.WriteLine($"Stall {stalls} (hand {settled + 1}, frame {frames}): {text}");
             lastSettledFrame = frames;
             // A lesson that cannot go on is skipped as the player would; otherwise the table is opened again.
-            if (TableHooks.Tutorial?.TutorialIsActive == true && TutorialHandler.instance is { } tutorial)
+            if (BetHandler.Tutorial.TutorialIsActive && TutorialHandler.instance is { } tutorial)
                 tutorial.TutorialSkipped();
             else
                 SceneLoader.LoadScene(GameSceneBuilder.SceneName);
@@ -154,7 +155,7 @@ public static class GameMonkey
                 Tap(tutorial.tapAnywhereButton);
             else if (table.Tutorial?.Handler is { } lesson && lesson.welcomePanel.ActiveInHierarchy)
                 Tap(lesson.startButton);
-            else if (TableHooks.Tutorial?.TutorialIsActive == true && LessonSpot() is { } spot && table.Spot(spot).CurrentBet <= 0)
+            else if (BetHandler.Tutorial.TutorialIsActive && LessonSpot() is { } spot && table.Spot(spot).CurrentBet <= 0)
                 PlaceABet(table, spot);
             else if (table.PlayButton.IsShown && table.FoldButton.IsShown)
                 Tap(random.NextDouble() < 0.7 ? table.PlayButton.button : table.FoldButton.button);
@@ -399,7 +400,7 @@ public static class GameMonkey
                 Collect(root);
             var names = string.Join(", ", buttons.Select(b => b.SceneObject.Name).Distinct().Take(30));
             names += $"; rack page {ChipNavigation.index}, open {ChipNavigation.isExtended}";
-            return $"scene {SceneLoader.ActiveScene.Name}, tutorial {TableHooks.Tutorial?.TutorialIsActive} (completed {TutorialHandler.TutorialCompleted}, replay {TutorialHandler.TutorialReplayisActive}, lesson {TutorialHandler.TutorialBonusIsActive}, practice {TutorialHandler.TutorialBalance}) step {TutorialHandler.CurrentStep}, " +
+            return $"scene {SceneLoader.ActiveScene.Name}, tutorial {BetHandler.Tutorial.TutorialIsActive} (completed {TutorialHandler.TutorialCompleted}, replay {TutorialHandler.TutorialReplayisActive}, lesson {TutorialHandler.TutorialBonusIsActive}, practice {TutorialHandler.TutorialBalance}) step {TutorialHandler.CurrentStep}, " +
                 $"hand {BetHandler.HandInProgress}, deal shown {GameSceneBuilder.Current?.DealButton.IsShown} rebet set {DealButton.manualRebetIsBetSet} auto {GlobalsAccessor.AutoRebetOn}/{GameSceneBuilder.Current?.DealButton.autoRebetOnThisMatch} can deal {BetHandler.CanDeal} active {BetHandler.ActiveBetType}, " +
                 $"ledger {ChipLedger.Describe()}; tappable: {names}";
         }

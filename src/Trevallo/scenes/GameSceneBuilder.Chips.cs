@@ -41,11 +41,12 @@ public static partial class GameSceneBuilder
     static partial void BuildChips(GameSceneContext ctx)
     {
         var art = ctx.Art;
-        TableSeams.FormatShort = amount => CurrencyFormatter.Format(amount, true);
+        var events = ctx.Events;
+        var tutorial = ctx.Services.Tutorial;
         foreach (var definition in ChipContainerObject.Load().chips)
         {
             var value = definition.betAmount;
-            Resources.RegisterTemplate(definition.template, parent => BuildChip(parent, art, value));
+            Resources.RegisterTemplate(definition.template, parent => BuildChip(parent, art, value, events, tutorial));
         }
 
         // Taps on the bare felt close the open rack; it lies above the felt, below the spots.
@@ -95,7 +96,7 @@ public static partial class GameSceneBuilder
         var openLabel = Label(openButton, "Caption", "CHIPS", Vector2.Zero, RackOpenButtonSize, 24f, bold: true);
         openLabel.Color = balanceGold;
 
-        new SceneObject("ChipSelectionLogic", ctx.CanvasObject).AddBehaviour(new ChipSelectionLogic
+        ctx.ChipMover = new SceneObject("ChipSelectionLogic", ctx.CanvasObject).AddBehaviour(new ChipSelectionLogic
         {
             chipBetSize = TableChipSize,
             anteSpot = SpotChips(ctx.AnteSpot),
@@ -110,6 +111,9 @@ public static partial class GameSceneBuilder
             foldedLeftArrow = foldedLeft,
             foldedRightArrow = foldedRight,
             rackContent = content,
+            Table = events,
+            Tutorial = tutorial,
+            Consent = ctx.Services.Consent,
         });
 
         var navigation = rack.AddBehaviour(new ChipNavigation
@@ -124,12 +128,15 @@ public static partial class GameSceneBuilder
             returnLayer = returnLayer,
             openButton = openButton,
             chipsGroup = chipsGroup,
+            Table = events,
+            Tutorial = tutorial,
         });
+        ctx.Rack = navigation;
         leftArrow.SceneObject.GetBehaviour<Button>()!.OnClick.AddListener(() => navigation.OnArrowPressed(-1));
         rightArrow.SceneObject.GetBehaviour<Button>()!.OnClick.AddListener(() => navigation.OnArrowPressed(1));
         returnButton.OnClick.AddListener(navigation.OnReturnLayerPressed);
         open.OnClick.AddListener(navigation.OnButtonPressed);
-        view.AddBehaviour(new ChipSlider { scrollView = scrollView });
+        view.AddBehaviour(new ChipSlider { scrollView = scrollView, Tutorial = tutorial });
         rack.AddBehaviour(new ParentObjectSetup
         {
             canvas = ctx.Canvas,
@@ -142,7 +149,7 @@ public static partial class GameSceneBuilder
     }
 
     /// <summary>A chip of one value: its shadow (shown under the bottom chip of a pile), its picture and its tap.</summary>
-    private static SceneObject BuildChip(SceneObject? parent, GameArt art, double value)
+    private static SceneObject BuildChip(SceneObject? parent, GameArt art, double value, TableEvents events, ITableTutorial tutorial)
     {
         var chip = new SceneObject("Chip " + (GameArt.ChipLabel(value) ?? ValueText.Write(value)), parent);
         chip.Transform.SizeDelta = ChipSize;
@@ -159,7 +166,7 @@ public static partial class GameSceneBuilder
         faceImage.Sprite = art.Chip(value) ?? art.ChipIcon;
         var button = chip.AddBehaviour<Button>();
         button.TargetGraphic = faceImage;
-        chip.AddBehaviour(new ChipGameModule { moneyValue = value, shadow = shadow, button = button });
+        chip.AddBehaviour(new ChipGameModule { moneyValue = value, shadow = shadow, button = button, Table = events, Tutorial = tutorial });
         return chip;
     }
 
@@ -206,6 +213,6 @@ public static partial class GameSceneBuilder
         var text = Label(area, "Balance", "", new Vector2(iconSize.X / 2f, 0f), new Vector2(size.X - iconSize.X - 40f, size.Y - 12f), 40f, bold: true);
         text.Color = balanceGold;
         text.Alignment = Alignment.MiddleCenter;
-        area.AddBehaviour(new MoneyTextUI { text = text });
+        area.AddBehaviour(new MoneyTextUI { text = text, Tutorial = ctx.Services.Tutorial });
     }
 }

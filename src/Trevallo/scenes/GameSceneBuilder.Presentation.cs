@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trevallo.Art;
-using Trevallo.Chips;
 using Trevallo.Cloud;
 using Trevallo.Engagement;
 using Trevallo.Engine.Core;
@@ -63,12 +62,12 @@ public static partial class GameSceneBuilder
         HapticFeedbackController.EnsureExists();
         RegisterPopupTemplates(art);
 
-        BuildCombinationLabel(ctx.PlayerCombinationLabelArea, art, CombinationLabel.Type.Player);
-        BuildCombinationLabel(ctx.DealerCombinationLabelArea, art, CombinationLabel.Type.Dealer);
-        BuildWinLoseLabel(ctx.PlayerWinLoseLabelArea, WinLoseLabel.Type.Player);
-        BuildWinLoseLabel(ctx.DealerWinLoseLabelArea, WinLoseLabel.Type.Dealer);
-        BuildTotalBet(ctx.TotalBetArea, art);
-        BuildTooltip(ctx.TooltipArea, art);
+        BuildCombinationLabel(ctx, ctx.PlayerCombinationLabelArea, art, CombinationLabel.Type.Player);
+        BuildCombinationLabel(ctx, ctx.DealerCombinationLabelArea, art, CombinationLabel.Type.Dealer);
+        BuildWinLoseLabel(ctx, ctx.PlayerWinLoseLabelArea, WinLoseLabel.Type.Player);
+        BuildWinLoseLabel(ctx, ctx.DealerWinLoseLabelArea, WinLoseLabel.Type.Dealer);
+        BuildTotalBet(ctx, ctx.TotalBetArea, art);
+        BuildTooltip(ctx, ctx.TooltipArea, art);
         BuildDealerBehaviour(ctx);
 
         var popup = BuildPaytablePopup(ctx.PopupLayer, art, out var bigAnte, out var bigPairPlus, out var bigSixCard, out var rulesClose);
@@ -91,39 +90,24 @@ public static partial class GameSceneBuilder
 
         var lobby = Ui.Button(ctx.UiLayer, "LobbyButton", art.ButtonBlue, "← LOBBY", lobbyButtonPosition, lobbyButtonSize, 26f);
         // Stays usable during a hand: the leave then waits for the hand's payout.
-        ctx.Exit = lobby.SceneObject.AddBehaviour(new TableExit { button = lobby });
+        ctx.Exit = lobby.SceneObject.AddBehaviour(new TableExit { button = lobby, Table = ctx.Events });
         ctx.CanvasObject.AddBehaviour(new BackKeyCloser { fallback = true, close = ctx.Exit.RequestLeaveByBackKey });
 
         BuildLevelBar(ctx.LevelBarArea, ctx.PopupLayer, art);
         CloudStatusMark.Build(ctx.UiLayer, ctx.PopupLayer, art,
-            GameLayout.BalancePosition - new Vector2(GameLayout.BalanceSize.X / 2f + 24f + CloudStatusMark.Size.X / 2f, 0f), new Vector2(0.5f, 0.5f));
+            GameLayout.BalancePosition - new Vector2(GameLayout.BalanceSize.X / 2f + 24f + CloudStatusMark.Size.X / 2f, 0f), new Vector2(0.5f, 0.5f), CloudBackend.Status);
         BuildLevelUpPopup(ctx.PopupLayer, art);
-        BuildNotEnoughCreditsPopup(ctx.PopupLayer, art);
+        BuildNotEnoughCreditsPopup(ctx.PopupLayer, art, ctx.Events, ctx.Services);
         popup.SceneObject.SetAsLastSibling();
-
-        WireChipMover();
     }
 
-    /// <summary>What the chip mover raises around a payout reaches the level bar, the level-up pop-up and the dealer.</summary>
-    private static void WireChipMover()
-    {
-        ChipHooks.RefreshLevelBar = LevelBar.OnRefreshBar.Invoke;
-        ChipHooks.CheckForLevelUp = LevelUpPopup.OnCheckForLevelUp.Invoke;
-        ChipHooks.DealerEnter = DealerAnimation.OnEnter.Invoke;
-        ChipHooks.DealerWin = DealerAnimation.OnWin.Invoke;
-        ChipHooks.DealerBigWin = DealerAnimation.OnBigWin.Invoke;
-        ChipHooks.DealerHugeWin = DealerAnimation.OnHugeWin.Invoke;
-        ChipHooks.DealerAfterGame = DealerAnimation.OnAfterGame.Invoke;
-    }
-
-    /// <summary>Registers the on-demand pop-ups by name and routes the profile's got-coins hook to them.</summary>
+    /// <summary>Registers the on-demand pop-ups by name (the profile's got-coins pop-up shows once its template is there).</summary>
     public static void RegisterPopupTemplates(GameArt art)
     {
         if (!Resources.IsRegistered(GotCoinsPopup.ResourceName))
             Resources.RegisterTemplate(GotCoinsPopup.ResourceName, parent => BuildGotCoinsPopup(parent, art));
         if (!Resources.IsRegistered(StartingBalancePopup.ResourceName))
             Resources.RegisterTemplate(StartingBalancePopup.ResourceName, parent => BuildStartingBalancePopup(parent, art));
-        ProfileHooks.ShowGotCoinsPopup = GotCoinsPopup.Show;
     }
 
     /// <summary>The level bar in <paramref name="area"/>; its bubble and the closer go on <paramref name="overlay"/>.</summary>
@@ -200,7 +184,7 @@ public static partial class GameSceneBuilder
         return holder.AddBehaviour(new LevelUpPopup { panel = panelObject, levelText = level, rewardText = reward, claimButton = claim });
     }
 
-    private static void BuildCombinationLabel(SceneObject area, GameArt art, CombinationLabel.Type type)
+    private static void BuildCombinationLabel(GameSceneContext ctx, SceneObject area, GameArt art, CombinationLabel.Type type)
     {
         var size = area.Transform.SizeDelta;
         var group = area.AddBehaviour<OpacityGroup>();
@@ -213,10 +197,10 @@ public static partial class GameSceneBuilder
         text.AutoSize = true;
         text.MinFontSize = 16f;
         text.MaxFontSize = 30f;
-        area.AddBehaviour(new CombinationLabel { type = type, text = text, opacityGroup = group });
+        area.AddBehaviour(new CombinationLabel { type = type, text = text, opacityGroup = group, Table = ctx.Events, Tutorial = ctx.Services.Tutorial, TableDealer = ctx.Dealer });
     }
 
-    private static void BuildWinLoseLabel(SceneObject area, WinLoseLabel.Type type)
+    private static void BuildWinLoseLabel(GameSceneContext ctx, SceneObject area, WinLoseLabel.Type type)
     {
         var size = area.Transform.SizeDelta;
         var group = area.AddBehaviour<OpacityGroup>();
@@ -225,10 +209,10 @@ public static partial class GameSceneBuilder
         text.AutoSize = true;
         text.MinFontSize = 20f;
         text.MaxFontSize = 44f;
-        area.AddBehaviour(new WinLoseLabel { type = type, text = text, opacityGroup = group });
+        area.AddBehaviour(new WinLoseLabel { type = type, text = text, opacityGroup = group, Table = ctx.Events, Tutorial = ctx.Services.Tutorial });
     }
 
-    private static void BuildTotalBet(SceneObject area, GameArt art)
+    private static void BuildTotalBet(GameSceneContext ctx, SceneObject area, GameArt art)
     {
         var size = area.Transform.SizeDelta;
         Ui.Picture(area, "Panel", art.PanelDark, new Vector2(0f, 10f), size + new Vector2(0f, 26f), panelTint);
@@ -237,10 +221,10 @@ public static partial class GameSceneBuilder
         value.AutoSize = true;
         value.MinFontSize = 14f;
         value.MaxFontSize = 32f;
-        area.AddBehaviour(new TotalBetAndWin { value = value });
+        area.AddBehaviour(new TotalBetAndWin { value = value, Table = ctx.Events, Tutorial = ctx.Services.Tutorial });
     }
 
-    private static void BuildTooltip(SceneObject area, GameArt art)
+    private static void BuildTooltip(GameSceneContext ctx, SceneObject area, GameArt art)
     {
         var size = area.Transform.SizeDelta;
         var holder = Ui.Area(area, "PlaceYourBetsTooltip", new Vector2(0f, TooltipLift), size);
@@ -257,6 +241,9 @@ public static partial class GameSceneBuilder
         {
             tooltip = bubble,
             opacityGroup = group,
+            Table = ctx.Events,
+            Tutorial = ctx.Services.Tutorial,
+            Rack = ctx.Rack ?? throw new InvalidOperationException("The tooltip is built after the chip rack."),
             // Low sits below the spots, far from the full place: it comes and goes just above itself.
             endPosLower = low,
             startPosLower = low + new Vector2(0f, 15f),
@@ -276,7 +263,7 @@ public static partial class GameSceneBuilder
             mouths = [.. ctx.DealerMouths],
             animator = animator,
         });
-        ctx.DealerCharacter.AddBehaviour(new DealerAnimation { character = character, speechText = ctx.SpeechText, speechBubble = ctx.SpeechBubble });
+        ctx.DealerCharacter.AddBehaviour(new DealerAnimation { character = character, speechText = ctx.SpeechText, speechBubble = ctx.SpeechBubble, TableDealer = ctx.Dealer });
     }
 
     private static T BuildPaytable<T>(SceneObject area, GameArt art, string title, PaytableElement.Type bet,
@@ -388,7 +375,7 @@ public static partial class GameSceneBuilder
         "Four Of A Kind 100, Straight Flush 200, Royal Flush 1000 to 1 — paid even when you fold." +
         Gap + "<color=#C9C3AE>Hold any paytable to see it large.</color>";
 
-    private static SceneObject BuildNotEnoughCreditsPopup(SceneObject layer, GameArt art)
+    private static SceneObject BuildNotEnoughCreditsPopup(SceneObject layer, GameArt art, TableEvents events, TableServices services)
     {
         var holder = Ui.Stretched(layer, "NotEnoughCreditsPopup");
         var panelObject = Ui.Stretched(holder, "Panel");
@@ -404,7 +391,7 @@ public static partial class GameSceneBuilder
             new Vector2(540f, 120f), 28f, Ui.Cream, bold: false, wrap: true);
         var close = Ui.CloseButton(window, art, size);
         var more = Ui.Button(window, "GetMoreCoinsButton", art.ButtonGreen, "GET MORE CHIPS", new Vector2(0f, -120f), new Vector2(360f, 96f), 32f);
-        holder.AddBehaviour(new NotEnoughCreditsPopup { panel = panelObject, closeButton = close, getMoreCoinsButton = more });
+        holder.AddBehaviour(new NotEnoughCreditsPopup { panel = panelObject, closeButton = close, getMoreCoinsButton = more, Table = events, Shop = services.Shop, Analytics = services.Analytics });
         return holder;
     }
 

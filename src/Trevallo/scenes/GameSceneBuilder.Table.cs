@@ -108,7 +108,7 @@ public static partial class GameSceneBuilder
         return (bubble, speech);
     }
 
-    private static BetHolder BuildSpot(SceneObject parent, GameArt art, BetHolder.Type type, Sprite sprite, Vector2 position)
+    private static BetHolder BuildSpot(SceneObject parent, GameArt art, TableEvents events, TableServices services, BetHolder.Type type, Sprite sprite, Vector2 position)
     {
         var spot = Area(parent, type + "Spot", position, GameLayout.SpotSize);
         var ring = spot.AddBehaviour<Image>();
@@ -139,6 +139,9 @@ public static partial class GameSceneBuilder
             value = value,
             button = button,
             activityMask = glow,
+            Table = events,
+            Tutorial = services.Tutorial,
+            Haptics = services.Haptics,
         });
     }
 

@@ -3,7 +3,6 @@ using Trevallo.Art;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Resources;
 using Trevallo.Engine.Ui;
-using Trevallo.Rules;
 using Trevallo.Shell;
 using Trevallo.Table;
 
@@ -25,14 +24,25 @@ public static partial class GameSceneBuilder
 
     static GameSceneBuilder() => StaticState.Register(() => Current = null);
 
-    public static void Register() => SceneLoader.RegisterBuilder(SceneName, BuildIndex, scene => Build(scene));
-
-    /// <param name="withTutorial">
-    /// False builds the table without its tutorial, for checking the table's own rules against a
-    /// stand-in tutorial state; the game always has it.
-    /// </param>
-    public static GameSceneContext Build(Scene scene, bool withTutorial = true)
+    /// <summary>
+    /// Registers the builder; every table it builds gets the services <paramref name="services"/>
+    /// makes (by default what this build has, <see cref="TableServices.Game"/>).
+    /// </summary>
+    public static void Register(Func<TableServices>? services = null)
     {
+        var make = services ?? TableServices.Game;
+        SceneLoader.RegisterBuilder(SceneName, BuildIndex, scene => Build(scene, make()));
+    }
+
+    /// <param name="services">
+    /// The table's outside services. The game's tutorial is built into the scene only with the
+    /// game's tutorial view; a stand-in tutorial lets the table's own rules be checked alone.
+    /// </param>
+    public static GameSceneContext Build(Scene scene, TableServices? services = null)
+    {
+        services ??= TableServices.Game();
+        var events = new TableEvents();
+        var tutorial = services.Tutorial;
         var art = GameAssets.Art;
         GameResources.RegisterAll();
 
@@ -55,10 +65,10 @@ public static partial class GameSceneBuilder
         BuildDealerTray(tableLayer, art);
         var (speechBubble, speechText) = BuildSpeechBubble(uiLayer, art);
 
-        var ante = BuildSpot(tableLayer, art, BetHolder.Type.Ante, art.SpotAnte, GameLayout.AnteSpotPosition);
-        var play = BuildSpot(tableLayer, art, BetHolder.Type.Play, art.SpotPlay, GameLayout.PlaySpotPosition);
-        var pairPlus = BuildSpot(tableLayer, art, BetHolder.Type.PairPlus, art.SpotPairPlus, GameLayout.PairPlusSpotPosition);
-        var sixCardBonus = BuildSpot(tableLayer, art, BetHolder.Type.SixCardBonus, art.SpotSixCardBonus, GameLayout.SixCardBonusSpotPosition);
+        var ante = BuildSpot(tableLayer, art, events, services, BetHolder.Type.Ante, art.SpotAnte, GameLayout.AnteSpotPosition);
+        var play = BuildSpot(tableLayer, art, events, services, BetHolder.Type.Play, art.SpotPlay, GameLayout.PlaySpotPosition);
+        var pairPlus = BuildSpot(tableLayer, art, events, services, BetHolder.Type.PairPlus, art.SpotPairPlus, GameLayout.PairPlusSpotPosition);
+        var sixCardBonus = BuildSpot(tableLayer, art, events, services, BetHolder.Type.SixCardBonus, art.SpotSixCardBonus, GameLayout.SixCardBonusSpotPosition);
         var dealerSpot = Area(chipLayer, "DealerSpot", GameLayout.DealerSpotPosition, new Vector2(100f, 100f));
 
         var dealerSlots = new List<SceneObject>(3);
@@ -78,28 +88,21 @@ public static partial class GameSceneBuilder
         var rebet = BuildButton(uiLayer, art.ButtonBlue, "RebetButton", "REBET", "R", GameLayout.RebetButtonPosition);
         var x2 = BuildButton(uiLayer, art.ButtonBlue, "X2Button", "×2", "X", GameLayout.X2ButtonPosition);
 
-        TableHooks.Sources = new BetHandlerSources
-        {
-            Deal = DealButton.OnPressed,
-            Fold = Dealer.OnPlayerFolded,
-            Play = Dealer.OnPlayerPlayed,
-            BetHolderPressed = BetHolder.OnBetHolderPressed,
-            ChipPressed = TableSeams.ChipPressed,
-            PayoutHandled = TableSeams.PayoutHandled,
-        };
         var dealer = new SceneObject("Dealer", canvasObject).AddBehaviour(new Dealer
         {
+            Table = events,
+            Services = services,
             cardTemplate = cardTemplate,
             deckHolder = deckHolder,
             playerCardPositions = playerSlots,
             dealerCardPositions = dealerSlots,
         });
 
-        var dealButton = deal.AddBehaviour(new DealButton { button = deal.GetBehaviour<Button>()! });
-        var playBehaviour = playButton.AddBehaviour(new PlayButton { button = playButton.GetBehaviour<Button>()! });
-        var foldBehaviour = fold.AddBehaviour(new FoldButton { button = fold.GetBehaviour<Button>()! });
-        var rebetBehaviour = rebet.AddBehaviour(new RebetButton { button = rebet.GetBehaviour<Button>()! });
-        var x2Behaviour = x2.AddBehaviour(new X2Button { button = x2.GetBehaviour<Button>()! });
+        var dealButton = deal.AddBehaviour(new DealButton { button = deal.GetBehaviour<Button>()!, Table = events, Tutorial = tutorial });
+        var playBehaviour = playButton.AddBehaviour(new PlayButton { button = playButton.GetBehaviour<Button>()!, TableDealer = dealer });
+        var foldBehaviour = fold.AddBehaviour(new FoldButton { button = fold.GetBehaviour<Button>()!, TableDealer = dealer });
+        var rebetBehaviour = rebet.AddBehaviour(new RebetButton { button = rebet.GetBehaviour<Button>()!, Table = events });
+        var x2Behaviour = x2.AddBehaviour(new X2Button { button = x2.GetBehaviour<Button>()!, Table = events, Tutorial = tutorial });
         var keyboard = canvasObject.AddBehaviour(new TableKeyboard
         {
             deal = dealButton,
@@ -112,6 +115,8 @@ public static partial class GameSceneBuilder
         var context = new GameSceneContext
         {
             Scene = scene,
+            Events = events,
+            Services = services,
             Art = art,
             CanvasObject = canvasObject,
             Canvas = canvas,
@@ -157,7 +162,7 @@ public static partial class GameSceneBuilder
 
         BuildChips(context);
         BuildPresentation(context);
-        if (withTutorial)
+        if (services.BuildsTutorial)
             context.Tutorial = TutorialSceneBuilder.Build(context);
         context.DebugMenu = DebugSceneBuilder.Build(context);
         Current = context;

@@ -1,4 +1,5 @@
 using Trevallo.Art;
+using Trevallo.Chips;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 using Trevallo.Shell;
@@ -15,6 +16,11 @@ namespace Trevallo.Scenes;
 public sealed class GameSceneContext
 {
     public required Scene Scene { get; init; }
+
+    /// <summary>The happenings of this table, handed to every part that raises or hears them.</summary>
+    public required TableEvents Events { get; init; }
+
+    public required TableServices Services { get; init; }
 
     public required GameArt Art { get; init; }
 
@@ -117,6 +123,12 @@ public sealed class GameSceneContext
 
     /// <summary>The developers' debug menu of this table.</summary>
     public DebugMenu? DebugMenu { get; set; }
+
+    /// <summary>The chip rack, once the chip builder has made it.</summary>
+    public ChipNavigation? Rack { get; set; }
+
+    /// <summary>The table's chip component, once the chip builder has made it.</summary>
+    public ChipSelectionLogic? ChipMover { get; set; }
 
     public BetHolder Spot(BetHolder.Type type) => type switch
     {

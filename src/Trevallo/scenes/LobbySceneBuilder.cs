@@ -62,7 +62,7 @@ public static class LobbySceneBuilder
         var levelArea = Ui.Area(ui, "LevelBarArea", new Vector2(EdgeMargin + GameLayout.LevelBarSize.X / 2f, -TopBarCentre), GameLayout.LevelBarSize);
         levelArea.Transform.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
         GameSceneBuilder.BuildLevelBar(levelArea, popups, art);
-        CloudStatusMark.Build(ui, popups, art, new Vector2(EdgeMargin + GameLayout.LevelBarSize.X + 24f + CloudStatusMark.Size.X / 2f, -TopBarCentre), new Vector2(0f, 1f));
+        CloudStatusMark.Build(ui, popups, art, new Vector2(EdgeMargin + GameLayout.LevelBarSize.X + 24f + CloudStatusMark.Size.X / 2f, -TopBarCentre), new Vector2(0f, 1f), CloudBackend.Status);
         var balanceX = -EdgeMargin - GameLayout.BalanceSize.X / 2f;
         BuildBalance(ui, art, new Vector2(balanceX, -TopBarCentre));
         var slotsWidth = 2f * TopSlotSize.X + 24f;
@@ -116,7 +116,7 @@ public static class LobbySceneBuilder
         var iconSize = new Vector2(size.Y - 16f);
         Ui.Picture(area, "ChipIcon", art.ChipIcon, new Vector2(-size.X / 2f + 8f + iconSize.X / 2f, 0f), iconSize);
         var text = Ui.Label(area, "Balance", "", new Vector2(iconSize.X / 2f, 0f), new Vector2(size.X - iconSize.X - 40f, size.Y - 12f), 40f, Ui.Gold);
-        area.AddBehaviour(new MoneyTextUI { text = text });
+        area.AddBehaviour(new MoneyTextUI { text = text, Tutorial = new TutorialTableView() });
     }
 
     private static void BuildTitle(SceneObject parent, GameArt art)

@@ -14,18 +14,24 @@ public static class StartsceneBuilder
 {
     public const int BuildIndex = 0;
 
-    public static void Register() => SceneLoader.RegisterBuilder(SceneNames.Startscene, BuildIndex, Build);
-
-    public static void Build(Scene scene)
+    /// <summary>Registers the builder with the services it hands to the start scene (by default none).</summary>
+    public static void Register(StartupServices? services = null)
     {
+        var given = services;
+        SceneLoader.RegisterBuilder(SceneNames.Startscene, BuildIndex, scene => Build(scene, given ?? StartupServices.Offline()));
+    }
+
+    public static void Build(Scene scene, StartupServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
         // Loading the start scene again finds these present; the new copies remove themselves.
         SceneChangedFader.Create(scene);
         scene.CreateRoot("SpriteAtlasClearer").AddBehaviour<SpriteAtlasClearer>();
         if (!HasPersistent<VelNetwork>())
             scene.CreateRoot("VelNetwork").AddBehaviour<VelNetwork>();
 
-        var login = StartupHooks.ProvideLogin?.Invoke(scene);
-        scene.CreateRoot("Startscene").AddBehaviour(new Startscene { StartscenePlayfabLogin = login });
+        var login = services.Login.Provide(scene);
+        scene.CreateRoot("Startscene").AddBehaviour(new Startscene { StartscenePlayfabLogin = login, Adverts = services.Adverts });
     }
 
     // The network watcher has no guard of its own against a second copy.

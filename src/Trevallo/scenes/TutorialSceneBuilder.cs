@@ -79,6 +79,9 @@ public static class TutorialSceneBuilder
 
         var handler = root.AddBehaviour(new TutorialHandler
         {
+            Table = ctx.Events,
+            ChipMover = ctx.ChipMover ?? throw new InvalidOperationException("The tutorial is built after the table's chips."),
+            Rack = ctx.Rack ?? throw new InvalidOperationException("The tutorial is built after the chip rack."),
             centerNote = centerNote,
             topNote = topNote,
             skipPopup = skipPopup,

@@ -39,8 +39,7 @@ public sealed class ChangeSceneButton : Behaviour
         button = SceneObject.GetBehaviour<Button>();
         if (button is null)
             Log.Error($"The scene button \"{SceneObject.Name}\" has no Button to listen to.");
-        button?.OnClick.AddListener(Pressed);
+        else
+            Listen(button.OnClick, Pressed);
     }
-
-    protected override void OnDestroy() => button?.OnClick.RemoveListener(Pressed);
 }

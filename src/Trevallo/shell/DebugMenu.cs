@@ -30,16 +30,19 @@ public sealed class DebugMenu : Behaviour
     public const string MenuHeadline = "DEBUG MENU";
     public const string DealHeadline = "CHOOSE CARDS";
 
-    public Text headline = null!;
-    public SceneObject menuPart = null!;
+    public required Text headline;
+    public required SceneObject menuPart;
     public Debug_Deal debugDeal = null!;
-    public Toggle debugToggle = null!;
-    public Text debugToggleText = null!;
-    public Toggle fpsToggle = null!;
-    public Text fpsToggleText = null!;
-    public Text playedHandsText = null!;
-    public Text playedSessionsText = null!;
-    public Text adText = null!;
+    public required Toggle debugToggle;
+    public required Text debugToggleText;
+    public required Toggle fpsToggle;
+    public required Text fpsToggleText;
+    public required Text playedHandsText;
+    public required Text playedSessionsText;
+    public required Text adText;
+
+    /// <summary>The resets and pop-ups of parts that may be absent from the build.</summary>
+    public required DebugActions Actions { get; init; }
 
     private Action<bool>? onDebugToggle;
     private Action<bool>? onFpsToggle;
@@ -125,9 +128,9 @@ public sealed class DebugMenu : Behaviour
         ShowExpertDeal = true;
     }
 
-    public void ResetFreeBonus() => RunHook(DebugHooks.ResetFreeBonus, "free bonus reset");
+    public void ResetFreeBonus() => RunHook(Actions.ResetFreeBonus);
 
-    public void ResetSpecialDeals() => RunHook(DebugHooks.ResetSpecialDeals, "special deal reset");
+    public void ResetSpecialDeals() => RunHook(Actions.ResetSpecialDeals);
 
     public void ResetBadHandTutorial() => ResetLesson(PlayerPrefKeys.TUTORIAL_BAD_HAND_COMPLETED);
 
@@ -153,9 +156,9 @@ public sealed class DebugMenu : Behaviour
         adText.Value = AdLine;
     }
 
-    public void AppTrackingPressed() => RunHook(DebugHooks.ShowAppTrackingPopup, "app-tracking pop-up");
+    public void AppTrackingPressed() => RunHook(Actions.ShowAppTrackingPopup);
 
-    public void GDPRPressed() => RunHook(DebugHooks.ShowGdprPopup, "GDPR pop-up");
+    public void GDPRPressed() => RunHook(Actions.ShowGdprPopup);
 
     public static string DealToggleText(bool on) => "Choose next Deal: " + (on ? "ON" : "OFF");
 
@@ -192,13 +195,10 @@ public sealed class DebugMenu : Behaviour
         SettingsStore.Current.SetInt(key, 0);
     }
 
-    private static void RunHook(Action? hook, string what)
+    private static void RunHook(IDebugAction action)
     {
         ButtonSound();
-        if (hook is null)
-            Log.Warning("Debug menu: no " + what + " in this build yet.");
-        else
-            hook();
+        action.Run();
     }
 
     private static void ButtonSound() => Audio.Play(AudioNames.SND_BUTTON1);

@@ -87,7 +87,7 @@ public sealed class Debug_Deal : Behaviour
     {
         onPickerChanged = _ => DropDownWasChanged();
         foreach (var picker in AllPickers())
-            picker.OnValueChanged.AddListener(onPickerChanged);
+            Listen(picker.OnValueChanged, onPickerChanged);
     }
 
     protected override void OnEnable()
@@ -111,14 +111,6 @@ public sealed class Debug_Deal : Behaviour
             dealerValuePickers[i].SetValueWithoutNotify((int)dealer[i].Type - 2);
         }
         RefreshViews();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (onPickerChanged is null)
-            return;
-        foreach (var picker in AllPickers())
-            picker.OnValueChanged.RemoveListener(onPickerChanged);
     }
 
     private IEnumerable<Dropdown> AllPickers() =>

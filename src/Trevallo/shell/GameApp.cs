@@ -75,6 +75,7 @@ public static class GameApp
         // The cloud save: the configured back-end, or one started inside the game.
         using var cloud = cloudStart.GetAwaiter().GetResult();
         cloud?.Install();
+        StartsceneBuilder.Register(cloud is null ? StartupServices.Offline() : CloudBootstrap.Startup);
         WarmUpInBackground(cloud);
 
         if (host is null)
@@ -150,7 +151,7 @@ public static class GameApp
         catch (Exception e)
         {
             Log.Error($"The cloud back-end could not be started ({e.Message}); progress is saved on this machine only.");
-            CloudStatus.Set(CloudStatus.State.Refused, "the cloud back-end could not be started; progress is saved on this machine only.");
+            CloudBackend.Status.Set(CloudStatus.State.Refused, "the cloud back-end could not be started; progress is saved on this machine only.");
             return null;
         }
     }

@@ -15,9 +15,9 @@ public sealed class QuitQuestion : Behaviour
     public const string Title = "QUIT TREVALLO?";
     public const string Message = "Your chips and progress are saved.";
 
-    public SceneObject panel = null!;
-    public Button yesButton = null!;
-    public Button noButton = null!;
+    public required SceneObject panel;
+    public required Button yesButton;
+    public required Button noButton;
 
     public bool IsShown => panel.ActiveSelf;
 
@@ -44,13 +44,8 @@ public sealed class QuitQuestion : Behaviour
     protected override void Awake()
     {
         panel.SetActive(false);
-        yesButton.OnClick.AddListener(YesPressed);
-        noButton.OnClick.AddListener(NoPressed);
+        Listen(yesButton.OnClick, YesPressed);
+        Listen(noButton.OnClick, NoPressed);
     }
 
-    protected override void OnDestroy()
-    {
-        yesButton.OnClick.RemoveListener(YesPressed);
-        noButton.OnClick.RemoveListener(NoPressed);
-    }
 }

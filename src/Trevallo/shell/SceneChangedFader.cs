@@ -140,17 +140,14 @@ public sealed class SceneChangedFader : Behaviour
             Log.Error($"The loading overlay \"{SceneObject.Name}\" is not a root object, so it cannot outlive its scene.");
         else
             SceneObject.DontDestroyOnLoad(SceneObject);
-        SceneLoader.ActiveSceneChanged.AddListener(OnActiveSceneChanged);
+        Listen(SceneLoader.ActiveSceneChanged, OnActiveSceneChanged);
         Opacity = 1f;
         loadingText?.StartAnimation();
     }
 
     protected override void OnDestroy()
     {
-        if (!isTheOne)
-            return;
-        SceneLoader.ActiveSceneChanged.RemoveListener(OnActiveSceneChanged);
-        if (ReferenceEquals(Instance, this))
+        if (isTheOne && ReferenceEquals(Instance, this))
             Instance = null;
     }
 

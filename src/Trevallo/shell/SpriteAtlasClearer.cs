@@ -15,8 +15,6 @@ public sealed class SpriteAtlasClearer : Behaviour
 
     public List<string> toClearNames = [.. DefaultSheets];
 
-    private bool isTheOne;
-
     static SpriteAtlasClearer() => StaticState.Register(() => WasSetup = false);
 
     /// <summary>True once the first releaser has set itself up.</summary>
@@ -30,16 +28,9 @@ public sealed class SpriteAtlasClearer : Behaviour
             return;
         }
         WasSetup = true;
-        isTheOne = true;
         SceneObject.SetParent(null);
         SceneObject.DontDestroyOnLoad(SceneObject);
-        SceneLoader.ActiveSceneChanged.AddListener(OnActiveSceneChanged);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (isTheOne)
-            SceneLoader.ActiveSceneChanged.RemoveListener(OnActiveSceneChanged);
+        Listen(SceneLoader.ActiveSceneChanged, OnActiveSceneChanged);
     }
 
     /// <summary>Releases every loaded sheet named in <see cref="toClearNames"/>, then frees unreferenced assets.</summary>

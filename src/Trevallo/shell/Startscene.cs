@@ -21,9 +21,9 @@ public sealed class Startscene : Behaviour
     public const float DelayWithoutNetwork = 0.1f;
 
     /// <summary>The process's start-scene login; null when no login subsystem is present.</summary>
-#pragma warning disable IDE1006 // the game's own name for it
-    public IStartsceneLogin? StartscenePlayfabLogin;
-#pragma warning restore IDE1006
+    public required IStartsceneLogin? StartscenePlayfabLogin { get; init; }
+
+    public required IAdvertIntegration Adverts { get; init; }
 
     private Action? onLoginComplete;
 
@@ -32,7 +32,7 @@ public sealed class Startscene : Behaviour
 
     protected override void Start()
     {
-        StartupHooks.CheckAdvertIntegration?.Invoke();
+        Adverts.CheckAdvertIntegration();
 
         // The desktop has one pointer, so there is no multi-touch to turn off.
         Application.SleepTimeout = Application.NeverSleep;

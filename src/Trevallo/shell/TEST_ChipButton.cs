@@ -11,7 +11,7 @@ public sealed class TEST_ChipButton : Behaviour
 {
     public const double ChipAmount = 10;
 
-    public Button button = null!;
+    public required Button button;
 
     static TEST_ChipButton() => StaticState.Register(() => OnChipPressed.RemoveAllListeners());
 
@@ -19,7 +19,5 @@ public sealed class TEST_ChipButton : Behaviour
 
     public void Pressed() => OnChipPressed.Invoke(ChipAmount);
 
-    protected override void Awake() => button.OnClick.AddListener(Pressed);
-
-    protected override void OnDestroy() => button.OnClick.RemoveListener(Pressed);
+    protected override void Awake() => Listen(button.OnClick, Pressed);
 }

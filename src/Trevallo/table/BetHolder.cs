@@ -1,9 +1,10 @@
 using Trevallo.Art;
+using Trevallo.Engagement;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
-using Trevallo.Engine.Events;
 using Trevallo.Engine.Ui;
 using Trevallo.Rules;
+using Trevallo.Util;
 
 namespace Trevallo.Table;
 
@@ -16,24 +17,22 @@ public partial class BetHolder : Behaviour
     public const float CountTime = 1f;
 
     public Type type;
-    public Text value = null!;
-    public Button button = null!;
-    public SceneObject activityMask = null!;
+    public required Text value;
+    public required Button button;
+    public required SceneObject activityMask;
     public string arrowSprite = " <sprite=0 tint> ";
     public string winColor = "#1CFD37";
     public string loseColor = "#FC3B1B";
     public string pushColor = "#26C2F6";
 
+    public required TableEvents Table { get; init; }
+
+    public required ITableTutorial Tutorial { get; init; }
+
+    public required IHaptics Haptics { get; init; }
+
     private readonly SettleCountText countText = new();
     private Routine? runningCount;
-
-    static BetHolder() => StaticState.Register(Reset);
-
-    public static BetHolderEvent OnBetHolderPressed { get; } = new();
-
-    public static GameEvent OnInitialBetHolderPress { get; } = new();
-
-    public static GameEvent OnActivateActivityMask { get; } = new();
 
     /// <summary>The bet this spot stands for, as the bet state holds it (the Play spot has none between hands).</summary>
     public double CurrentBet => type switch
@@ -52,59 +51,40 @@ public partial class BetHolder : Behaviour
         ShowAmount(CurrentBet);
         activityMask.SetActive(type == BetHandler.ActiveBetType);
 
-        BetHandler.OnAnteBetChanged.AddListener(AnteChanged);
-        BetHandler.OnPairPlusBetChanged.AddListener(PairPlusChanged);
-        BetHandler.OnSixCardBonusBetChanged.AddListener(SixCardBonusChanged);
-        DealButton.OnPressedPreparation.AddListener(Lock);
-        TableSeams.PayoutHandled.AddListener(Unlock);
-        DealButton.OnPressed.AddListener(Dealt);
-        TableSeams.ChipRackPressed.AddListener(ShowCurrentBet);
-        RebetButton.OnPressed.AddListener(ShowCurrentBet);
+        Listen(BetHandler.OnAnteBetChanged, AnteChanged);
+        Listen(BetHandler.OnPairPlusBetChanged, PairPlusChanged);
+        Listen(BetHandler.OnSixCardBonusBetChanged, SixCardBonusChanged);
+        Listen(DealButton.OnPressedPreparation, Lock);
+        Listen(Table.OnPayoutHandled, Unlock);
+        Listen(DealButton.OnPressed, Dealt);
+        Listen(Table.OnChipRackPressed, ShowCurrentBet);
+        Listen(RebetButton.OnPressed, ShowCurrentBet);
         // An automatic or refused rebet puts the bets (or nothing) on the spots: the last hand's results go.
-        TableSeams.RebetDone.AddListener(ShowCurrentBet);
-        X2Button.OnPressed.AddListener(ShowCurrentBet);
-        PlayButton.OnPressed.AddListener(Played);
-        TableSeams.CleanTableAfterTutorial.AddListener(ShowZero);
-        OnBetHolderPressed.AddListener(SpotPressed);
-        OnActivateActivityMask.AddListener(ActivateMask);
-        BetHandler.OnWinLose.AddListener(Settled);
+        Listen(Table.OnRebetDone, ShowCurrentBet);
+        Listen(X2Button.OnPressed, ShowCurrentBet);
+        Listen(PlayButton.OnPressed, Played);
+        Listen(Tutorial.OnCleanTableAfterTutorial, ShowZero);
+        Listen(Table.OnBetHolderPressed, SpotPressed);
+        Listen(Table.OnActivateActivityMask, ActivateMask);
+        Listen(BetHandler.OnWinLose, Settled);
     }
 
     protected override void Start()
     {
         if (type == Type.Ante)
         {
-            OnBetHolderPressed.Invoke(Type.Ante);
-            OnInitialBetHolderPress.Invoke();
+            Table.OnBetHolderPressed.Invoke(Type.Ante);
+            Table.OnInitialBetHolderPress.Invoke();
         }
         BetHandler.ActiveBetType = Type.Ante;
         activityMask.SetActive(type == Type.Ante);
-    }
-
-    protected override void OnDestroy()
-    {
-        BetHandler.OnAnteBetChanged.RemoveListener(AnteChanged);
-        BetHandler.OnPairPlusBetChanged.RemoveListener(PairPlusChanged);
-        BetHandler.OnSixCardBonusBetChanged.RemoveListener(SixCardBonusChanged);
-        DealButton.OnPressedPreparation.RemoveListener(Lock);
-        TableSeams.PayoutHandled.RemoveListener(Unlock);
-        DealButton.OnPressed.RemoveListener(Dealt);
-        TableSeams.ChipRackPressed.RemoveListener(ShowCurrentBet);
-        RebetButton.OnPressed.RemoveListener(ShowCurrentBet);
-        TableSeams.RebetDone.RemoveListener(ShowCurrentBet);
-        X2Button.OnPressed.RemoveListener(ShowCurrentBet);
-        PlayButton.OnPressed.RemoveListener(Played);
-        TableSeams.CleanTableAfterTutorial.RemoveListener(ShowZero);
-        OnBetHolderPressed.RemoveListener(SpotPressed);
-        OnActivateActivityMask.RemoveListener(ActivateMask);
-        BetHandler.OnWinLose.RemoveListener(Settled);
     }
 
     /// <summary>The spot's tap.</summary>
     public void Pressed()
     {
         Audio.Play(AudioNames.SND_BUTTON1);
-        OnBetHolderPressed.Invoke(type);
+        Table.OnBetHolderPressed.Invoke(type);
     }
 
     /// <summary>
@@ -167,7 +147,7 @@ public partial class BetHolder : Behaviour
     {
         var active = pressed == type;
         if (active && !activityMask.ActiveSelf)
-            TableSeams.LightHapticTap?.Invoke();
+            Haptics.LightTap();
         activityMask.SetActive(active);
     }
 
@@ -206,7 +186,7 @@ public partial class BetHolder : Behaviour
     private void ShowAmount(double amount)
     {
         countText.Forget();
-        value.Value = TableSeams.Format(amount);
+        value.Value = CurrencyFormatter.Format(amount, true);
     }
 
     private void StopCount()
@@ -214,12 +194,5 @@ public partial class BetHolder : Behaviour
         if (runningCount is not null)
             StopRoutine(runningCount);
         runningCount = null;
-    }
-
-    private static void Reset()
-    {
-        OnBetHolderPressed.RemoveAllListeners();
-        OnInitialBetHolderPress.RemoveAllListeners();
-        OnActivateActivityMask.RemoveAllListeners();
     }
 }

@@ -1,4 +1,3 @@
-using Trevallo.Chips;
 using Trevallo.Rules;
 
 namespace Trevallo.Table;
@@ -7,6 +6,9 @@ namespace Trevallo.Table;
 public sealed class CombinationLabel : FadingLabel
 {
     public Type type;
+
+    /// <summary>The table's deal controller, whose reveals the label names.</summary>
+    public required Dealer TableDealer { get; init; }
 
     public enum Type
     {
@@ -19,22 +21,13 @@ public sealed class CombinationLabel : FadingLabel
         base.Awake();
         if (type == Type.Player)
         {
-            Dealer.OnRevealPlayerHand.AddListener(Revealed);
-            ChipHooks.HideCombinationLabel = FadeOut;
+            Listen(TableDealer.OnRevealPlayerHand, Revealed);
+            Listen(Table.OnHideCombinationLabel, FadeOut);
         }
         else
         {
-            Dealer.OnRevealDealerHand.AddListener(Revealed);
+            Listen(TableDealer.OnRevealDealerHand, Revealed);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        Dealer.OnRevealPlayerHand.RemoveListener(Revealed);
-        Dealer.OnRevealDealerHand.RemoveListener(Revealed);
-        if (ChipHooks.HideCombinationLabel == FadeOut)
-            ChipHooks.HideCombinationLabel = null;
     }
 
     private void Revealed(CardCombinationData data) => FadeIn(data.name);

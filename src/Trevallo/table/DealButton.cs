@@ -15,7 +15,11 @@ namespace Trevallo.Table;
 /// </summary>
 public sealed class DealButton : Behaviour
 {
-    public Button button = null!;
+    public required Button button;
+
+    public required TableEvents Table { get; init; }
+
+    public required ITableTutorial Tutorial { get; init; }
 
     /// <summary>The auto-rebet setting as it was when the button was created or last reappeared.</summary>
     public bool autoRebetOnThisMatch;
@@ -42,18 +46,10 @@ public sealed class DealButton : Behaviour
     {
         button.OnClick.AddListener(Pressed);
         autoRebetOnThisMatch = GlobalsAccessor.AutoRebetOn;
-        TableSeams.PayoutHandled.AddListener(Show);
-        RebetButton.OnPressed.AddListener(SetManualRebet);
-        TableSeams.ChipPressed.AddListener(ChipPressed);
-        TableSeams.PrepareRebet.AddListener(ClearManualRebet);
-    }
-
-    protected override void OnDestroy()
-    {
-        TableSeams.PayoutHandled.RemoveListener(Show);
-        RebetButton.OnPressed.RemoveListener(SetManualRebet);
-        TableSeams.ChipPressed.RemoveListener(ChipPressed);
-        TableSeams.PrepareRebet.RemoveListener(ClearManualRebet);
+        Listen(Table.OnPayoutHandled, Show);
+        Listen(RebetButton.OnPressed, SetManualRebet);
+        Listen(Table.OnChipPressed, ChipPressed);
+        Listen(Table.OnPrepareRebet, ClearManualRebet);
     }
 
     public void Pressed()
@@ -61,24 +57,24 @@ public sealed class DealButton : Behaviour
         if (!SceneObject.ActiveSelf || BetHandler.HandInProgress)
             return;
         Audio.Play(AudioNames.SND_BUTTON1);
-        var tutorial = TableHooks.Tutorial;
-        var tutorialActive = tutorial?.TutorialIsActive == true;
+        var tutorial = Tutorial;
+        var tutorialActive = tutorial.TutorialIsActive;
         var store = SettingsStore.Current;
         if (store.GetInt(PlayerPrefKeys.TUTORIAL_SIX_BET_COMPLETED, 0) != 1 && BetHandler.SixCardBonusBet > 0)
             store.SetInt(PlayerPrefKeys.TUTORIAL_SIX_BET_COMPLETED, 1);
-        if (tutorialActive && TableSeams.CurrentTutorialStep == 10 && BetHandler.PairPlusBet <= 0)
+        if (tutorialActive && tutorial.CurrentStep == 10 && BetHandler.PairPlusBet <= 0)
         {
-            TableSeams.RequestPairPlusBet?.Invoke();
+            tutorial.RequestPairPlusBet();
             return;
         }
-        if (tutorial?.TutorialBonusIsActive == true && BetHandler.SixCardBonusBet <= 0)
+        if (tutorial.TutorialBonusIsActive && BetHandler.SixCardBonusBet <= 0)
         {
-            TableSeams.RequestSixCardBonusBet?.Invoke();
+            tutorial.RequestSixCardBonusBet();
             return;
         }
         // The scripted tutorial plays on practice chips; the 6 Card Bonus lesson stakes real ones,
         // so it needs the balance for the deal like any hand.
-        if ((tutorialActive && tutorial?.TutorialBonusIsActive != true) || BetHandler.CanDeal)
+        if ((tutorialActive && !tutorial.TutorialBonusIsActive) || BetHandler.CanDeal)
         {
             if ((manualRebetIsBetSet || autoRebetOnThisMatch) && BetHandler.AnteBet > 0)
             {
@@ -91,7 +87,7 @@ public sealed class DealButton : Behaviour
         }
         else
         {
-            TableSeams.ShowNotEnoughCreditsPopup?.Invoke();
+            Table.OnNotEnoughCredits.Invoke();
         }
         Show();
     }

@@ -20,8 +20,14 @@ public sealed class Dealer : Behaviour
     /// <summary>The fixed wait between the start of the player's deal and the dealer's (not scaled by the game speed).</summary>
     public const float DealerDealDelay = 0.75f;
 
-    public SceneObject cardTemplate = null!;
-    public SceneObject deckHolder = null!;
+    public required SceneObject cardTemplate;
+    public required SceneObject deckHolder;
+
+    public required TableEvents Table { get; init; }
+
+    /// <summary>The deck source, the tutorial, the interstitials and the special deals.</summary>
+    public required TableServices Services { get; init; }
+
     public List<SceneObject> playerCardPositions = [];
     public List<SceneObject> dealerCardPositions = [];
 
@@ -35,16 +41,31 @@ public sealed class Dealer : Behaviour
     private bool awaitingChoice;
     private bool subscribed;
     private bool handEnded;
+    private BetHandlerSources? settlement;
 
     static Dealer() => StaticState.Register(Reset);
 
-    public static RevealEvent OnRevealPlayerHand { get; } = new();
+    public RevealEvent OnRevealPlayerHand { get; } = new();
 
-    public static RevealEvent OnRevealDealerHand { get; } = new();
+    public RevealEvent OnRevealDealerHand { get; } = new();
 
-    public static DealEvent OnPlayerFolded { get; } = new();
+    public DealEvent OnPlayerFolded { get; } = new();
 
-    public static DealEvent OnPlayerPlayed { get; } = new();
+    public DealEvent OnPlayerPlayed { get; } = new();
+
+    /// <summary>What the settlement is bound to while this table is enabled: this table's events, tutorial and analytics.</summary>
+    public BetHandlerSources Settlement => settlement ??= new BetHandlerSources
+    {
+        Deal = DealButton.OnPressed,
+        Fold = OnPlayerFolded,
+        Play = OnPlayerPlayed,
+        BetHolderPressed = Table.OnBetHolderPressed,
+        ChipPressed = Table.OnChipPressed,
+        PayoutHandled = Table.OnPayoutHandled,
+        TakeTopChip = Table.OnTakeTopChip,
+        Tutorial = Services.Tutorial,
+        Analytics = Services.Analytics,
+    };
 
     /// <summary>The six-card group of the current deal: the dealer's three cards, then the player's.</summary>
     public static Hand? BothHands { get; private set; }
@@ -76,26 +97,26 @@ public sealed class Dealer : Behaviour
         }
     }
 
-    private static IDeckSource Source => TableSeams.Deck ?? DeckSource.Instance;
+    private IDeckSource Source => Services.Deck;
 
-    private static bool TutorialActive => TableHooks.Tutorial?.TutorialIsActive == true;
+    private bool TutorialActive => Services.Tutorial.TutorialIsActive;
 
-    private static bool BonusTutorialActive => TableHooks.Tutorial?.TutorialBonusIsActive == true;
+    private bool BonusTutorialActive => Services.Tutorial.TutorialBonusIsActive;
 
     protected override void Awake()
     {
-        DealButton.OnPressed.AddListener(DealCards);
-        TableSeams.ChipRackPressed.AddListener(ClearHands);
-        X2Button.OnPressed.AddListener(ClearHands);
-        RebetButton.OnPressed.AddListener(ClearHands);
-        TableSeams.CheckForSpecialDeal.AddListener(CheckSpecialDeals);
+        Listen(DealButton.OnPressed, DealCards);
+        Listen(Table.OnChipRackPressed, ClearHands);
+        Listen(X2Button.OnPressed, ClearHands);
+        Listen(RebetButton.OnPressed, ClearHands);
+        Listen(Table.OnCheckForSpecialDeal, CheckSpecialDeals);
     }
 
     protected override void OnEnable()
     {
         if (subscribed)
             return;
-        BetHandler.AddListeners();
+        BetHandler.AddListeners(Settlement);
         subscribed = true;
     }
 
@@ -117,15 +138,9 @@ public sealed class Dealer : Behaviour
         // Nothing should take a table away during a hand, but if something does the stake is not lost.
         EndHandNow();
         ChipLedger.TableClosed();
-        // The events are static; a table that is gone must not be dealt on by the next one.
-        DealButton.OnPressed.RemoveListener(DealCards);
-        TableSeams.ChipRackPressed.RemoveListener(ClearHands);
-        X2Button.OnPressed.RemoveListener(ClearHands);
-        RebetButton.OnPressed.RemoveListener(ClearHands);
-        TableSeams.CheckForSpecialDeal.RemoveListener(CheckSpecialDeals);
         UnsubscribeChoice();
         BetHandler.OnWinLose.RemoveListener(GotWinLose);
-        TableSeams.Interstitials?.InterstitialClosed.RemoveListener(InterstitialClosed);
+        Services.Interstitials.InterstitialClosed.RemoveListener(InterstitialClosed);
     }
 
     /// <summary>Makes one picture per card under the deck, in the order the deck source gives them.</summary>
@@ -159,9 +174,9 @@ public sealed class Dealer : Behaviour
             Shuffle();
 
         List<CardUI> dealerCards, playerCards;
-        if (BonusTutorialActive && TableSeams.BonusTutorialCards is { } scripted)
+        if (BonusTutorialActive)
         {
-            var (player, dealer) = scripted();
+            var (player, dealer) = Services.Tutorial.BonusTutorialCards;
             dealerCards = TakeMatching(dealer);
             playerCards = TakeMatching(player);
         }
@@ -239,8 +254,7 @@ public sealed class Dealer : Behaviour
 
     public void CheckSpecialDeals()
     {
-        if (TableSeams.SpecialDeals is not { } deals)
-            return;
+        var deals = Services.SpecialDeals;
         if (deals.StarterDealAvailable)
             deals.StartStarterDeal();
         else if (deals.ExpertDealAvailable)
@@ -267,10 +281,10 @@ public sealed class Dealer : Behaviour
             OnRevealPlayerHand.Invoke(result);
             var store = SettingsStore.Current;
             if (store.GetInt(PlayerPrefKeys.TUTORIAL_BAD_HAND_COMPLETED, 0) != 1 && result.isBadHand)
-                TableSeams.ShowBadHandTutorial?.Invoke();
+                Services.Tutorial.ShowBadHandTutorial();
             else if (store.GetInt(PlayerPrefKeys.TUTORIAL_ANTE_BONUS_COMPLETED, 0) != 1 && EarnsAnteBonus(result.type))
-                TableSeams.ShowAnteBonusTutorial?.Invoke(result.name);
-            else if (BonusTutorialActive && TableSeams.CurrentTutorialStep == 19)
+                Services.Tutorial.ShowAnteBonusTutorial(result.name);
+            else if (BonusTutorialActive && Services.Tutorial.CurrentStep == 19)
                 FoldButton.SetState.Invoke(false);
         });
     }
@@ -329,10 +343,10 @@ public sealed class Dealer : Behaviour
     /// </summary>
     private void TryToShowInterstitialAd()
     {
-        var ads = TableSeams.Interstitials;
+        var ads = Services.Interstitials;
         if (!TutorialActive
             && Network.InternetReachable
-            && ads is { IsInterstitialReady: true }
+            && ads.IsInterstitialReady
             && GlobalsAccessor.PlayedSessions >= 8
             && !GlobalsAccessor.FirstPurchaseDone
             && HandsSinceLastAd >= HandsNumberToShowAd)
@@ -351,7 +365,7 @@ public sealed class Dealer : Behaviour
     {
         if (GlobalsAccessor.MusicOn)
             Audio.SetCategoryVolume(Audio.MusicCategory, 1f);
-        TableSeams.Interstitials?.InterstitialClosed.RemoveListener(InterstitialClosed);
+        Services.Interstitials.InterstitialClosed.RemoveListener(InterstitialClosed);
     }
 
     private void UnsubscribeChoice()
@@ -429,10 +443,6 @@ public sealed class Dealer : Behaviour
 
     private static void Reset()
     {
-        OnRevealPlayerHand.RemoveAllListeners();
-        OnRevealDealerHand.RemoveAllListeners();
-        OnPlayerFolded.RemoveAllListeners();
-        OnPlayerPlayed.RemoveAllListeners();
         BothHands = null;
         HandsSinceLastAd = 0;
         HandsNumberToShowAd = DefaultHandsNumberToShowAd;

@@ -18,8 +18,11 @@ public sealed class DealerAnimation : Behaviour
     public const string PlayOrFoldText = "PLAY or FOLD!";
     public const string WonText = "Great job!\nYou've WON!";
 
-    public CharacterController character = null!;
-    public Text speechText = null!;
+    public required CharacterController character;
+    public required Text speechText;
+
+    /// <summary>The table's deal controller, whose reveal of the player's hand the character reacts to.</summary>
+    public required Dealer TableDealer { get; init; }
 
     /// <summary>The bubble around <see cref="speechText"/>, hidden from an accepted deal until the dealer speaks again.</summary>
     public SceneObject? speechBubble;
@@ -72,26 +75,14 @@ public sealed class DealerAnimation : Behaviour
 
     protected override void Awake()
     {
-        OnEnter.AddListener(Enter);
-        Dealer.OnRevealPlayerHand.AddListener(PlayerRevealed);
-        OnWin.AddListener(Win);
-        OnBigWin.AddListener(BigWin);
-        OnHugeWin.AddListener(HugeWin);
-        OnAfterGame.AddListener(AfterGame);
-        DealButton.OnPressedPreparation.AddListener(Dealing);
-        DealButton.OnPressed.AddListener(Dealing);
-    }
-
-    protected override void OnDestroy()
-    {
-        OnEnter.RemoveListener(Enter);
-        Dealer.OnRevealPlayerHand.RemoveListener(PlayerRevealed);
-        OnWin.RemoveListener(Win);
-        OnBigWin.RemoveListener(BigWin);
-        OnHugeWin.RemoveListener(HugeWin);
-        OnAfterGame.RemoveListener(AfterGame);
-        DealButton.OnPressedPreparation.RemoveListener(Dealing);
-        DealButton.OnPressed.RemoveListener(Dealing);
+        Listen(OnEnter, Enter);
+        Listen(TableDealer.OnRevealPlayerHand, PlayerRevealed);
+        Listen(OnWin, Win);
+        Listen(OnBigWin, BigWin);
+        Listen(OnHugeWin, HugeWin);
+        Listen(OnAfterGame, AfterGame);
+        Listen(DealButton.OnPressedPreparation, Dealing);
+        Listen(DealButton.OnPressed, Dealing);
     }
 
     private void Enter()

@@ -13,8 +13,12 @@ public abstract class FadingLabel : Behaviour
 {
     public const float FadeTime = 0.3f;
 
-    public Text text = null!;
-    public OpacityGroup opacityGroup = null!;
+    public required Text text;
+    public required OpacityGroup opacityGroup;
+
+    public required TableEvents Table { get; init; }
+
+    public required ITableTutorial Tutorial { get; init; }
 
     private Routine? fade;
 
@@ -26,18 +30,10 @@ public abstract class FadingLabel : Behaviour
     protected override void Awake()
     {
         opacityGroup.Alpha = 0f;
-        DealButton.OnPressed.AddListener(FadeOut);
-        TableSeams.CleanTableAfterTutorial.AddListener(FadeOut);
-        TableSeams.ChipRackPressed.AddListener(FadeOut);
-        RebetButton.OnPressed.AddListener(FadeOut);
-    }
-
-    protected override void OnDestroy()
-    {
-        DealButton.OnPressed.RemoveListener(FadeOut);
-        TableSeams.CleanTableAfterTutorial.RemoveListener(FadeOut);
-        TableSeams.ChipRackPressed.RemoveListener(FadeOut);
-        RebetButton.OnPressed.RemoveListener(FadeOut);
+        Listen(DealButton.OnPressed, FadeOut);
+        Listen(Tutorial.OnCleanTableAfterTutorial, FadeOut);
+        Listen(Table.OnChipRackPressed, FadeOut);
+        Listen(RebetButton.OnPressed, FadeOut);
     }
 
     /// <summary>Shows <paramref name="value"/>, fading in from wherever the label is.</summary>

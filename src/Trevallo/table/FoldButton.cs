@@ -14,7 +14,10 @@ namespace Trevallo.Table;
 /// </summary>
 public sealed class FoldButton : Behaviour
 {
-    public Button button = null!;
+    public required Button button;
+
+    /// <summary>The table's deal controller, whose reveal of the player's hand shows the button.</summary>
+    public required Dealer TableDealer { get; init; }
 
     private bool choiceMade;
 
@@ -31,19 +34,11 @@ public sealed class FoldButton : Behaviour
     protected override void Awake()
     {
         button.OnClick.AddListener(Pressed);
-        Dealer.OnRevealPlayerHand.AddListener(Reveal);
-        PlayButton.OnPressedPreparation.AddListener(PlayChosen);
-        PlayButton.OnPressed.AddListener(PlayChosen);
-        SetState.AddListener(ApplyState);
+        Listen(TableDealer.OnRevealPlayerHand, Reveal);
+        Listen(PlayButton.OnPressedPreparation, PlayChosen);
+        Listen(PlayButton.OnPressed, PlayChosen);
+        Listen(SetState, ApplyState);
         SceneObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        Dealer.OnRevealPlayerHand.RemoveListener(Reveal);
-        PlayButton.OnPressedPreparation.RemoveListener(PlayChosen);
-        PlayButton.OnPressed.RemoveListener(PlayChosen);
-        SetState.RemoveListener(ApplyState);
     }
 
     public void Pressed()

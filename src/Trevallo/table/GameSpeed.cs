@@ -63,5 +63,5 @@ public static class GameSpeed
 
     /// <summary>The time scaled by <see cref="Speed"/>; unchanged while a tutorial is active.</summary>
     public static float GetAnimationTime(float seconds) =>
-        TableHooks.Tutorial?.TutorialIsActive == true ? seconds : seconds * Speed;
+        BetHandler.Tutorial.TutorialIsActive ? seconds : seconds * Speed;
 }

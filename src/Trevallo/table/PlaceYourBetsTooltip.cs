@@ -2,8 +2,6 @@ using System.Numerics;
 using Trevallo.Chips;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
-using Trevallo.Rules;
-using Trevallo.Tutorial;
 using Trevallo.Util;
 
 namespace Trevallo.Table;
@@ -18,8 +16,8 @@ public sealed class PlaceYourBetsTooltip : Behaviour
 {
     public const float AnimationBaseTime = 0.5f;
 
-    public SceneObject tooltip = null!;
-    public OpacityGroup opacityGroup = null!;
+    public required SceneObject tooltip;
+    public required OpacityGroup opacityGroup;
     public Vector2 startPos = new(0f, 85f);
     public Vector2 endPos = new(0f, 200f);
     public Vector2 endPosLower = new(0f, 70f);
@@ -32,6 +30,13 @@ public sealed class PlaceYourBetsTooltip : Behaviour
     public float speed = 1f;
     public float amount = 1f;
     public float duration = 1f;
+
+    public required TableEvents Table { get; init; }
+
+    public required ITableTutorial Tutorial { get; init; }
+
+    /// <summary>The chip rack, whose opening and closing move the tooltip.</summary>
+    public required ChipNavigation Rack { get; init; }
 
     private bool isActive;
     private bool fadingOut;
@@ -50,39 +55,26 @@ public sealed class PlaceYourBetsTooltip : Behaviour
 
     protected override void Awake()
     {
-        TableSeams.PayoutHandled.AddListener(FadeInLow);
-        TableSeams.ChipRackPressed.AddListener(MoveUp);
+        Listen(Table.OnPayoutHandled, FadeInLow);
+        Listen(Table.OnChipRackPressed, MoveUp);
         // The accepted deal, not the deal event that follows once the rack has folded.
-        DealButton.OnPressedPreparation.AddListener(FadeOutIfActive);
-        DealButton.OnNoBetSet.AddListener(Shake);
-        ChipNavigation.OnShowManual.AddListener(FadeInFull);
-        ChipNavigation.OnReturnLayerPressedEvent.AddListener(MoveDown);
-        ChipNavigation.OnHide.AddListener(FadeOutIfActive);
-        TutorialHandler.OnTutorialStepCompleted.AddListener(TutorialStepCompleted);
-        TutorialHandler.OnTutorialFinished.AddListener(TutorialFinished);
+        Listen(DealButton.OnPressedPreparation, FadeOutIfActive);
+        Listen(DealButton.OnNoBetSet, Shake);
+        Listen(Rack.OnShowManual, FadeInFull);
+        Listen(Rack.OnReturnLayerPressedEvent, MoveDown);
+        Listen(Rack.OnHide, FadeOutIfActive);
+        Listen(Tutorial.OnTutorialStepCompleted, TutorialStepCompleted);
+        Listen(Tutorial.OnTutorialFinished, TutorialFinished);
     }
 
     protected override void Start()
     {
-        if (TableHooks.Tutorial?.TutorialIsActive == true)
+        if (Tutorial.TutorialIsActive)
         {
             isActive = true;
             return;
         }
         FadeIn(low: false);
-    }
-
-    protected override void OnDestroy()
-    {
-        TableSeams.PayoutHandled.RemoveListener(FadeInLow);
-        TableSeams.ChipRackPressed.RemoveListener(MoveUp);
-        DealButton.OnPressedPreparation.RemoveListener(FadeOutIfActive);
-        DealButton.OnNoBetSet.RemoveListener(Shake);
-        ChipNavigation.OnShowManual.RemoveListener(FadeInFull);
-        ChipNavigation.OnReturnLayerPressedEvent.RemoveListener(MoveDown);
-        ChipNavigation.OnHide.RemoveListener(FadeOutIfActive);
-        TutorialHandler.OnTutorialStepCompleted.RemoveListener(TutorialStepCompleted);
-        TutorialHandler.OnTutorialFinished.RemoveListener(TutorialFinished);
     }
 
     /// <summary>The rack was shown on the player's request: the tooltip comes up in its full place.</summary>
@@ -114,13 +106,13 @@ public sealed class PlaceYourBetsTooltip : Behaviour
     }
 
     /// <summary>Tutorial steps 0 and 7 and the tutorial's end open the rack.</summary>
-    public static void TutorialStepCompleted(int step)
+    public void TutorialStepCompleted(int step)
     {
         if (step is 0 or 7)
-            TableSeams.ChipRackPressed.Invoke();
+            Table.OnChipRackPressed.Invoke();
     }
 
-    public static void TutorialFinished() => TableSeams.ChipRackPressed.Invoke();
+    public void TutorialFinished() => Table.OnChipRackPressed.Invoke();
 
     public void FadeIn(bool low)
     {

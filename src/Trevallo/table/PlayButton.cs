@@ -13,7 +13,10 @@ namespace Trevallo.Table;
 /// </summary>
 public sealed class PlayButton : Behaviour
 {
-    public Button button = null!;
+    public required Button button;
+
+    /// <summary>The table's deal controller, whose reveal of the player's hand shows the button.</summary>
+    public required Dealer TableDealer { get; init; }
 
     private bool choiceMade;
 
@@ -30,15 +33,9 @@ public sealed class PlayButton : Behaviour
     protected override void Awake()
     {
         button.OnClick.AddListener(Pressed);
-        Dealer.OnRevealPlayerHand.AddListener(Reveal);
-        FoldButton.OnPressed.AddListener(Folded);
+        Listen(TableDealer.OnRevealPlayerHand, Reveal);
+        Listen(FoldButton.OnPressed, Folded);
         SceneObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        Dealer.OnRevealPlayerHand.RemoveListener(Reveal);
-        FoldButton.OnPressed.RemoveListener(Folded);
     }
 
     public void Pressed()

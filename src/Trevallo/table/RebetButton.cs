@@ -11,7 +11,9 @@ namespace Trevallo.Table;
 /// <summary>Places the previous hand's bets again; offered after a payout when auto-rebet is off.</summary>
 public sealed class RebetButton : Behaviour
 {
-    public Button button = null!;
+    public required Button button;
+
+    public required TableEvents Table { get; init; }
 
     static RebetButton() => StaticState.Register(() => OnPressed.RemoveAllListeners());
 
@@ -22,21 +24,12 @@ public sealed class RebetButton : Behaviour
     protected override void Awake()
     {
         button.OnClick.AddListener(Pressed);
-        TableSeams.PayoutHandled.AddListener(PayoutHandled);
-        TableSeams.PrepareRebet.AddListener(Show);
-        DealButton.OnPressedPreparation.AddListener(Hide);
-        X2Button.OnPressed.AddListener(Hide);
-        TableSeams.ChipPressedRebet.AddListener(Hide);
+        Listen(Table.OnPayoutHandled, PayoutHandled);
+        Listen(Table.OnPrepareRebet, Show);
+        Listen(DealButton.OnPressedPreparation, Hide);
+        Listen(X2Button.OnPressed, Hide);
+        Listen(Table.OnChipPressedRebet, Hide);
         SceneObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        TableSeams.PayoutHandled.RemoveListener(PayoutHandled);
-        TableSeams.PrepareRebet.RemoveListener(Show);
-        DealButton.OnPressedPreparation.RemoveListener(Hide);
-        X2Button.OnPressed.RemoveListener(Hide);
-        TableSeams.ChipPressedRebet.RemoveListener(Hide);
     }
 
     public void Pressed()
@@ -45,7 +38,7 @@ public sealed class RebetButton : Behaviour
             return;
         Audio.Play(AudioNames.SND_BUTTON1);
         OnPressed.Invoke();
-        TableSeams.CancelClearOnFirstChip?.Invoke();
+        Table.OnCancelClearOnFirstChip.Invoke();
         Hide();
     }
 

@@ -50,10 +50,10 @@ internal sealed class SettleCountText
             return null;
         (shownStake, shownFigure, shownColor, shownArrow) = (stake, figure, color, arrow);
         text.Clear()
-            .Append(TableSeams.Format(stake))
+            .Append(CurrencyFormatter.Format(stake, true))
             .Append("<color=").Append(color).Append('>')
             .Append(arrow)
-            .Append(TableSeams.Format(counted))
+            .Append(CurrencyFormatter.Format(counted, true))
             .Append("</color>");
         return text.ToString();
     }

@@ -14,31 +14,20 @@ namespace Trevallo.Table;
 /// </summary>
 public sealed class TableExit : Behaviour
 {
-    public Button? button;
+    public required Button? button;
+
+    public required TableEvents Table { get; init; }
 
     private bool pending;
-
-    static TableExit() => StaticState.Register(() => Current = null);
-
-    /// <summary>The exit of the table in the scene, for the back-key routing.</summary>
-    public static TableExit? Current { get; private set; }
 
     /// <summary>A leave was asked for during a hand and waits for its payout.</summary>
     public bool LeavePending => pending;
 
     protected override void Awake()
     {
-        Current = this;
-        button?.OnClick.AddListener(RequestLeave);
-        TableSeams.PayoutHandled.AddListener(PayoutHandled);
-    }
-
-    protected override void OnDestroy()
-    {
-        button?.OnClick.RemoveListener(RequestLeave);
-        TableSeams.PayoutHandled.RemoveListener(PayoutHandled);
-        if (ReferenceEquals(Current, this))
-            Current = null;
+        if (button is not null)
+            Listen(button.OnClick, RequestLeave);
+        Listen(Table.OnPayoutHandled, PayoutHandled);
     }
 
     /// <summary>Leaves for the lobby now, or once the running hand's payout is handled.</summary>

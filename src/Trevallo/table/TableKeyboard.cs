@@ -16,11 +16,11 @@ public sealed class TableKeyboard : Behaviour
     public const Key RebetKey = Key.R;
     public const Key DoubleKey = Key.X;
 
-    public DealButton deal = null!;
-    public PlayButton play = null!;
-    public FoldButton fold = null!;
-    public RebetButton rebet = null!;
-    public X2Button x2 = null!;
+    public required DealButton deal;
+    public required PlayButton play;
+    public required FoldButton fold;
+    public required RebetButton rebet;
+    public required X2Button x2;
 
     protected override void Update()
     {

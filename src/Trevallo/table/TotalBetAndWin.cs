@@ -1,6 +1,7 @@
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 using Trevallo.Rules;
+using Trevallo.Util;
 
 namespace Trevallo.Table;
 
@@ -12,11 +13,15 @@ public sealed class TotalBetAndWin : Behaviour
 {
     public const float CountTime = 1f;
 
-    public Text value = null!;
+    public required Text value;
     public string arrowSprite = " <sprite=0 tint> ";
     public string winColor = "#1CFD37";
     public string loseColor = "#FC3B1B";
     public string pushColor = "#26C2F6";
+
+    public required TableEvents Table { get; init; }
+
+    public required ITableTutorial Tutorial { get; init; }
 
     private readonly SettleCountText countText = new();
     private Routine? runningCount;
@@ -29,33 +34,19 @@ public sealed class TotalBetAndWin : Behaviour
 
     protected override void Awake()
     {
-        BetHandler.OnAnteBetChanged.AddListener(BetChanged);
-        BetHandler.OnPairPlusBetChanged.AddListener(BetChanged);
-        BetHandler.OnSixCardBonusBetChanged.AddListener(BetChanged);
-        TableSeams.ChipRackPressed.AddListener(ShowDealBet);
-        RebetButton.OnPressed.AddListener(ShowDealBet);
-        TableSeams.RebetDone.AddListener(ShowDealBet);
-        DealButton.OnPressed.AddListener(ShowDealBet);
-        PlayButton.OnPressed.AddListener(ShowPlayBet);
-        TableSeams.CleanTableAfterTutorial.AddListener(ShowZero);
-        BetHandler.OnWinLose.AddListener(Settled);
+        Listen(BetHandler.OnAnteBetChanged, BetChanged);
+        Listen(BetHandler.OnPairPlusBetChanged, BetChanged);
+        Listen(BetHandler.OnSixCardBonusBetChanged, BetChanged);
+        Listen(Table.OnChipRackPressed, ShowDealBet);
+        Listen(RebetButton.OnPressed, ShowDealBet);
+        Listen(Table.OnRebetDone, ShowDealBet);
+        Listen(DealButton.OnPressed, ShowDealBet);
+        Listen(PlayButton.OnPressed, ShowPlayBet);
+        Listen(Tutorial.OnCleanTableAfterTutorial, ShowZero);
+        Listen(BetHandler.OnWinLose, Settled);
     }
 
     protected override void Start() => ShowDealBet();
-
-    protected override void OnDestroy()
-    {
-        BetHandler.OnAnteBetChanged.RemoveListener(BetChanged);
-        BetHandler.OnPairPlusBetChanged.RemoveListener(BetChanged);
-        BetHandler.OnSixCardBonusBetChanged.RemoveListener(BetChanged);
-        TableSeams.ChipRackPressed.RemoveListener(ShowDealBet);
-        RebetButton.OnPressed.RemoveListener(ShowDealBet);
-        TableSeams.RebetDone.RemoveListener(ShowDealBet);
-        DealButton.OnPressed.RemoveListener(ShowDealBet);
-        PlayButton.OnPressed.RemoveListener(ShowPlayBet);
-        TableSeams.CleanTableAfterTutorial.RemoveListener(ShowZero);
-        BetHandler.OnWinLose.RemoveListener(Settled);
-    }
 
     private void BetChanged(double amount) => ShowDealBet();
 
@@ -69,7 +60,7 @@ public sealed class TotalBetAndWin : Behaviour
     {
         StopCount();
         countText.Forget();
-        value.Value = TableSeams.Format(amount);
+        value.Value = CurrencyFormatter.Format(amount, true);
     }
 
     private void Settled(WinLoseData data)

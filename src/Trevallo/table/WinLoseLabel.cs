@@ -23,13 +23,7 @@ public sealed class WinLoseLabel : FadingLabel
     protected override void Awake()
     {
         base.Awake();
-        BetHandler.OnWinLose.AddListener(Settled);
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        BetHandler.OnWinLose.RemoveListener(Settled);
+        Listen(BetHandler.OnWinLose, Settled);
     }
 
     /// <summary>The word and colour this label shows for an outcome, or null when it stays empty.</summary>

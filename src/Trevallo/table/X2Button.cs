@@ -10,7 +10,11 @@ namespace Trevallo.Table;
 /// <summary>Doubles the Ante; shown while an Ante is set between hands, locked during a tutorial.</summary>
 public sealed class X2Button : Behaviour
 {
-    public Button button = null!;
+    public required Button button;
+
+    public required TableEvents Table { get; init; }
+
+    public required ITableTutorial Tutorial { get; init; }
 
     static X2Button() => StaticState.Register(() => OnPressed.RemoveAllListeners());
 
@@ -21,20 +25,13 @@ public sealed class X2Button : Behaviour
     protected override void Awake()
     {
         button.OnClick.AddListener(Pressed);
-        BetHandler.OnAnteBetChanged.AddListener(AnteChanged);
-        TableSeams.PayoutHandled.AddListener(ShowWhenAnteSet);
-        DealButton.OnPressedPreparation.AddListener(Hide);
+        Listen(BetHandler.OnAnteBetChanged, AnteChanged);
+        Listen(Table.OnPayoutHandled, ShowWhenAnteSet);
+        Listen(DealButton.OnPressedPreparation, Hide);
         SceneObject.SetActive(BetHandler.AnteBet > 0);
     }
 
-    protected override void OnDestroy()
-    {
-        BetHandler.OnAnteBetChanged.RemoveListener(AnteChanged);
-        TableSeams.PayoutHandled.RemoveListener(ShowWhenAnteSet);
-        DealButton.OnPressedPreparation.RemoveListener(Hide);
-    }
-
-    protected override void Update() => button.Interactable = TableHooks.Tutorial?.TutorialIsActive != true;
+    protected override void Update() => button.Interactable = !Tutorial.TutorialIsActive;
 
     public void Pressed()
     {
@@ -42,7 +39,7 @@ public sealed class X2Button : Behaviour
             return;
         Audio.Play(AudioNames.SND_BUTTON1);
         OnPressed.Invoke();
-        TableSeams.CancelClearOnFirstChip?.Invoke();
+        Table.OnCancelClearOnFirstChip.Invoke();
     }
 
     // Hidden from an accepted deal until the payout is handled, whatever the Ante does meanwhile.

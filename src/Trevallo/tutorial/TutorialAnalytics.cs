@@ -1,11 +1,8 @@
-using Trevallo.Engine.Core;
+using Trevallo.Profile;
 
 namespace Trevallo.Tutorial;
 
-/// <summary>
-/// Where the tutorial's analytics events leave the game. The analytics part connects both calls
-/// when it starts; unset, the events are not reported.
-/// </summary>
+/// <summary>The tutorial's analytics events, reported through the profile's analytics.</summary>
 public static class TutorialAnalytics
 {
     public const string TutorialStart = "tutorial_start";
@@ -15,22 +12,8 @@ public static class TutorialAnalytics
     public const string TutorialSkip = "tutorial_skip";
     public const string StepParameter = "step";
 
-    static TutorialAnalytics() => StaticState.Register(Reset);
-
-    /// <summary>An event without parameters, by name.</summary>
-    public static Action<string>? LogEvent { get; set; }
-
-    /// <summary>An event with one text parameter: event name, parameter name, value.</summary>
-    public static Action<string, string, string>? LogEventWithParameter { get; set; }
-
-    internal static void Send(string name) => LogEvent?.Invoke(name);
+    internal static void Send(string name) => ProfileServices.Current.Analytics.LogEvent(name);
 
     /// <summary>"tutorial" with "step": a step number as text, or the letter of a short lesson.</summary>
-    internal static void SendStep(string step) => LogEventWithParameter?.Invoke(Tutorial, StepParameter, step);
-
-    private static void Reset()
-    {
-        LogEvent = null;
-        LogEventWithParameter = null;
-    }
+    internal static void SendStep(string step) => ProfileServices.Current.Analytics.LogEvent(Tutorial, StepParameter, step);
 }

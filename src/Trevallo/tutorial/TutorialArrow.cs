@@ -39,22 +39,12 @@ public sealed class TutorialArrow : Behaviour
 
     protected override void Awake()
     {
-        TutorialHandler.OnTutorialStepStarted.AddListener(StepChanged);
-        TutorialHandler.OnTutorialStepCompleted.AddListener(StepChanged);
-        TutorialHandler.OnTutorialFinished.AddListener(HideArrow);
-        TutorialHandler.OnMiniTutorialFinished.AddListener(HideArrow);
-        TutorialNotEnoughChips.OnShowed.AddListener(HideArrow);
-        TutorialNotEnoughChips.OnClosed.AddListener(PopupClosed);
-    }
-
-    protected override void OnDestroy()
-    {
-        TutorialHandler.OnTutorialStepStarted.RemoveListener(StepChanged);
-        TutorialHandler.OnTutorialStepCompleted.RemoveListener(StepChanged);
-        TutorialHandler.OnTutorialFinished.RemoveListener(HideArrow);
-        TutorialHandler.OnMiniTutorialFinished.RemoveListener(HideArrow);
-        TutorialNotEnoughChips.OnShowed.RemoveListener(HideArrow);
-        TutorialNotEnoughChips.OnClosed.RemoveListener(PopupClosed);
+        Listen(TutorialHandler.OnTutorialStepStarted, StepChanged);
+        Listen(TutorialHandler.OnTutorialStepCompleted, StepChanged);
+        Listen(TutorialHandler.OnTutorialFinished, HideArrow);
+        Listen(TutorialHandler.OnMiniTutorialFinished, HideArrow);
+        Listen(TutorialNotEnoughChips.OnShowed, HideArrow);
+        Listen(TutorialNotEnoughChips.OnClosed, PopupClosed);
     }
 
     protected override void OnDisable() => StopBobbing();

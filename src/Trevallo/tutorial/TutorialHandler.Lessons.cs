@@ -35,12 +35,12 @@ public sealed partial class TutorialHandler
         SetTableObjectsShown(false);
         SetTapAnywhere(shown: false, accepts: false);
         if (BetHandler.ActiveBetType != BetHolder.Type.Ante)
-            BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.Ante);
+            Table.OnBetHolderPressed.Invoke(BetHolder.Type.Ante);
         RemoveSixCardListeners();
-        BetHolder.OnBetHolderPressed.AddListener(SixCardSpotPressed);
+        Table.OnBetHolderPressed.AddListener(SixCardSpotPressed);
         DealButton.OnPressedPreparation.AddListener(SixCardDealAccepted);
         sixCardListening = true;
-        sixCardChipListener = TableSeams.ChipPressed.AddSingleCallListener(_ => SixCardChipPressed());
+        sixCardChipListener = Table.OnChipPressed.AddSingleCallListener(_ => SixCardChipPressed());
         sixCardFinishListener = OnFinishSixCardTutorial.AddSingleCallListener(SixCardPayoutDone);
         TutorialAnalytics.SendStep(SixCardBonusLessonStep);
         StartNextStep();
@@ -84,7 +84,7 @@ public sealed partial class TutorialHandler
     {
         if (!TutorialBonusIsActive || type != BetHolder.Type.SixCardBonus)
             return;
-        BetHolder.OnBetHolderPressed.RemoveListener(SixCardSpotPressed);
+        Table.OnBetHolderPressed.RemoveListener(SixCardSpotPressed);
         OnMiniTutorialFinished.Invoke();
         overlay.SetActive(false);
     }
@@ -103,7 +103,7 @@ public sealed partial class TutorialHandler
         if (!TutorialBonusIsActive)
             return;
         DealButton.OnPressedPreparation.RemoveListener(SixCardDealAccepted);
-        BetHolder.OnBetHolderPressed.RemoveListener(SixCardSpotPressed);
+        Table.OnBetHolderPressed.RemoveListener(SixCardSpotPressed);
         HideTutorialObjects();
         SetTableObjectsShown(true);
         OnMiniTutorialFinished.Invoke();
@@ -126,7 +126,7 @@ public sealed partial class TutorialHandler
         TutorialBonusIsActive = false;
         SetFlag(PlayerPrefKeys.TUTORIAL_SIX_BET_COMPLETED);
         RemoveSixCardListeners();
-        TableSeams.TriggerRebetControl.Invoke();
+        Table.OnTriggerRebetControl.Invoke();
         OnMiniTutorialFinished.Invoke();
     }
 
@@ -140,12 +140,12 @@ public sealed partial class TutorialHandler
     {
         if (sixCardListening)
         {
-            BetHolder.OnBetHolderPressed.RemoveListener(SixCardSpotPressed);
+            Table.OnBetHolderPressed.RemoveListener(SixCardSpotPressed);
             DealButton.OnPressedPreparation.RemoveListener(SixCardDealAccepted);
             sixCardListening = false;
         }
         if (sixCardChipListener is not null)
-            TableSeams.ChipPressed.RemoveListener(sixCardChipListener);
+            Table.OnChipPressed.RemoveListener(sixCardChipListener);
         if (sixCardFinishListener is not null)
             OnFinishSixCardTutorial.RemoveListener(sixCardFinishListener);
         sixCardChipListener = null;

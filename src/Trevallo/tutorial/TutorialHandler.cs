@@ -37,20 +37,29 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     public static readonly IReadOnlyList<int> StepsWithTapToContinue = [3, 5, 6, 7, 9, 12, 13, 16, 17, 20];
 
     // Scene references, handed over by the scene builder.
-    public TutorialNote centerNote = null!;
-    public TutorialNote topNote = null!;
-    public TutorialSkip skipPopup = null!;
-    public TutorialNotEnoughChips notEnoughChipsPopup = null!;
+    public required TutorialNote centerNote;
+    public required TutorialNote topNote;
+    public required TutorialSkip skipPopup;
+    public required TutorialNotEnoughChips notEnoughChipsPopup;
 
     /// <summary>The table's deal controller: a skipped replay ends its practice hand first.</summary>
     public required Dealer TableDealer { get; init; }
-    public SceneObject overlay = null!;
-    public Button skipButton = null!;
-    public Button tapAnywhereButton = null!;
-    public SceneObject welcomePanel = null!;
-    public Button startButton = null!;
+
+    /// <summary>The table's events the steps wait for.</summary>
+    public required TableEvents Table { get; init; }
+
+    /// <summary>The chip rack, whose full opening the welcome and step 7 wait for.</summary>
+    public required ChipNavigation Rack { get; init; }
+
+    /// <summary>The table's chip component, whose stacked wins steps 5 and 12 wait for.</summary>
+    public required ChipSelectionLogic ChipMover { get; init; }
+    public required SceneObject overlay;
+    public required Button skipButton;
+    public required Button tapAnywhereButton;
+    public required SceneObject welcomePanel;
+    public required Button startButton;
 #pragma warning disable IDE1006 // the game's own name for it
-    public SceneObject ObjectHolder = null!;
+    public required SceneObject ObjectHolder;
 #pragma warning restore IDE1006
     public List<SceneObject> hiddenTableObjects = [];
 
@@ -61,7 +70,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
 
     private readonly List<Action> armed = [];
     private bool tutorialWasSkipped;
-    private bool sixBetCheckSubscribed;
 
     static TutorialHandler() => StaticState.Register(Reset);
 
@@ -119,8 +127,14 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
 
     public static GameEvent OnMiniTutorialFinished { get; } = new();
 
-    /// <summary>The table shows empty bets after the first-run tutorial (the table's own clean-table event).</summary>
-    public static GameEvent OnCleanTableAfterTutorial => TableSeams.CleanTableAfterTutorial;
+    /// <summary>The table shows empty bets after the first-run tutorial.</summary>
+    public static GameEvent OnCleanTableAfterTutorial { get; } = new();
+
+    /// <summary>
+    /// The first run's completed flag is stored: from now on the table runs at the chosen speed
+    /// (<see cref="OnTutorialFinished"/> comes before it, while the tutorial still counts as active).
+    /// </summary>
+    public static GameEvent OnTutorialCompletedStored { get; } = new();
 
     public static IntEvent OnTutorialStepStarted { get; } = new();
 
@@ -152,19 +166,10 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     protected override void Awake()
     {
         instance = this;
-        TableHooks.Tutorial = this;
-        TableSeams.TutorialCurrentStep = CurrentStepOf;
-        TableSeams.ShowBadHandTutorial = OnShowBadHandTutorial.Invoke;
-        TableSeams.ShowAnteBonusTutorial = OnShowAnteBonusTutorial.Invoke;
-        TableSeams.RequestPairPlusBet = TutorialNote.OnShowSpecialPairPlustext.Invoke;
-        TableSeams.RequestSixCardBonusBet = TutorialNote.OnShowSpecialSixCardBonusText.Invoke;
-        TableSeams.BonusTutorialCards = BonusCards;
-        ChipTutorialHooks.ShowSixCardBonusTutorial = OnShowSixCardBonusTutorial.Invoke;
-        ChipTutorialHooks.FinishSixCardTutorial = OnFinishSixCardTutorial.Invoke;
-        OnTutorialStepStarted.AddListener(LiftForStep);
-        OnTutorialStepCompleted.AddListener(LowerAfterStep);
-        OnTutorialFinished.AddListener(PutLiftedBack);
-        OnMiniTutorialFinished.AddListener(PutLiftedBack);
+        Listen(OnTutorialStepStarted, LiftForStep);
+        Listen(OnTutorialStepCompleted, LowerAfterStep);
+        Listen(OnTutorialFinished, PutLiftedBack);
+        Listen(OnMiniTutorialFinished, PutLiftedBack);
         startButton.OnClick.AddListener(StartButtonPressed);
         // The welcome panel's only way on is its start button, which the back key presses.
         BackKeyCloser.Attach(welcomePanel, StartButtonPressed);
@@ -174,14 +179,11 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
 
     protected override void Start()
     {
-        OnShowBadHandTutorial.AddListener(ShowBadHandTutorial);
-        OnShowAnteBonusTutorial.AddListener(ShowAnteBonusTutorial);
-        OnShowSixCardBonusTutorial.AddListener(ShowSixCardBonusTutorial);
+        Listen(OnShowBadHandTutorial, ShowBadHandTutorial);
+        Listen(OnShowAnteBonusTutorial, ShowAnteBonusTutorial);
+        Listen(OnShowSixCardBonusTutorial, ShowSixCardBonusTutorial);
         if (!Flag(PlayerPrefKeys.TUTORIAL_SIX_BET_COMPLETED))
-        {
-            DealButton.OnPressedPreparation.AddListener(CheckSixCardBonusBet);
-            sixBetCheckSubscribed = true;
-        }
+            Listen(DealButton.OnPressedPreparation, CheckSixCardBonusBet);
         centerNote.AddListeners();
         topNote.AddListeners();
         if (TutorialIsActive)
@@ -191,15 +193,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     protected override void OnDestroy()
     {
         DropArmed();
-        OnTutorialStepStarted.RemoveListener(LiftForStep);
-        OnTutorialStepCompleted.RemoveListener(LowerAfterStep);
-        OnTutorialFinished.RemoveListener(PutLiftedBack);
-        OnMiniTutorialFinished.RemoveListener(PutLiftedBack);
-        OnShowBadHandTutorial.RemoveListener(ShowBadHandTutorial);
-        OnShowAnteBonusTutorial.RemoveListener(ShowAnteBonusTutorial);
-        OnShowSixCardBonusTutorial.RemoveListener(ShowSixCardBonusTutorial);
-        if (sixBetCheckSubscribed)
-            DealButton.OnPressedPreparation.RemoveListener(CheckSixCardBonusBet);
         RemoveSixCardListeners();
         RemoveMiniTutorialListeners();
         ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
@@ -209,14 +202,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         // take it for an active tutorial and start the first run again on the real balance.
         TutorialBonusIsActive = false;
         instance = null;
-        TableSeams.TutorialCurrentStep = null;
-        TableSeams.ShowBadHandTutorial = null;
-        TableSeams.ShowAnteBonusTutorial = null;
-        TableSeams.RequestPairPlusBet = null;
-        TableSeams.RequestSixCardBonusBet = null;
-        TableSeams.BonusTutorialCards = null;
-        ChipTutorialHooks.ShowSixCardBonusTutorial = null;
-        ChipTutorialHooks.FinishSixCardTutorial = null;
         // The state is static and keeps answering once the table is gone (a replay is asked for from the lobby).
     }
 
@@ -231,7 +216,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         welcomePanel.SetActive(true);
         skipButton.SceneObject.SetActive(true);
         OnTutorialStart.Invoke();
-        ChipTutorialHooks.TutorialStarted.Invoke();
         OnTutorialStepStarted.Invoke(CurrentStep);
         ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
         ChipGameModule.OnTutorialNotEnoughChips.AddListener(notEnoughChipsPopup.Show);
@@ -245,7 +229,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         if (!TutorialReplayisActive)
             skipButton.SceneObject.SetActive(false);
         OnTutorialStepCompleted.Invoke(CurrentStep);
-        ChipTutorialHooks.StepCompleted.Invoke(CurrentStep);
     }
 
     public void StartNextStep()
@@ -254,7 +237,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
             return;
         if (CurrentStep == LastFirstRunStep)
         {
-            Arm(TableSeams.PayoutHandled, TutorialFinished);
+            Arm(Table.OnPayoutHandled, TutorialFinished);
             return;
         }
         CurrentStep += 1;
@@ -277,11 +260,11 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         {
             case 5:
             case 12:
-                Arm(ChipSelectionLogic.OnWinsStacked, StartNextStep);
+                Arm(ChipMover.OnWinsStacked, StartNextStep);
                 CurrentStepCompleted();
                 break;
             case 7:
-                Arm(ChipNavigation.OnShow, StartNextStep);
+                Arm(Rack.OnShow, StartNextStep);
                 CurrentStepCompleted();
                 break;
             case SixCardLastStep:
@@ -300,7 +283,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     {
         HideTutorialObjects();
         SetTableObjectsShown(true);
-        BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.Ante);
+        Table.OnBetHolderPressed.Invoke(BetHolder.Type.Ante);
         BetHandler.AnteBet = 0;
         BetHandler.PairPlusBet = 0;
         BetHandler.SixCardBonusBet = 0;
@@ -317,7 +300,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         DropArmed();
         ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
         OnTutorialFinished.Invoke();
-        ChipTutorialHooks.TutorialFinished.Invoke();
         OnCleanTableAfterTutorial.Invoke();
     }
 
@@ -354,7 +336,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         if (ReferenceEquals(instance, this))
             tutorialWasSkipped = false;
         SetFlag(PlayerPrefKeys.TUTORIAL_COMPLETED);
-        ChipTutorialHooks.TutorialCompletedStored.Invoke();
+        OnTutorialCompletedStored.Invoke();
     }
 
     private void StartButtonPressed()
@@ -364,7 +346,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         Audio.Play(AudioNames.SND_BUTTON1);
         welcomePanel.SetActive(false);
         CurrentStepCompleted();
-        Arm(ChipNavigation.OnShow, StartNextStepWithDelay);
+        Arm(Rack.OnShow, StartNextStepWithDelay);
     }
 
     private void SkipButtonPressed()
@@ -379,21 +361,21 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         switch (step)
         {
             case 1:
-                Arm(TableSeams.ChipPressed, StartNextStep);
+                Arm(Table.OnChipPressed, StartNextStep);
                 break;
             case 2:
             case 10:
                 Arm(DealButton.OnPressedPreparation, CurrentStepCompleted);
-                Arm(Dealer.OnRevealPlayerHand, StartNextStep);
+                Arm(TableDealer.OnRevealPlayerHand, StartNextStep);
                 break;
             case 4:
             case 11:
                 Arm(PlayButton.OnPressedPreparation, CurrentStepCompleted);
-                Arm(Dealer.OnRevealDealerHand, StartNextStep);
+                Arm(TableDealer.OnRevealDealerHand, StartNextStep);
                 break;
             case 8:
-                BetHolder.OnBetHolderPressed.Invoke(BetHolder.Type.PairPlus);
-                Arm(TableSeams.ChipPressed, StartNextStep);
+                Table.OnBetHolderPressed.Invoke(BetHolder.Type.PairPlus);
+                Arm(Table.OnChipPressed, StartNextStep);
                 break;
         }
     }
@@ -469,10 +451,6 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         armed.Clear();
     }
 
-    private static int CurrentStepOf() => CurrentStep;
-
-    private static (List<Card> Player, List<Card> Dealer) BonusCards() => (playerCards, dealerCards);
-
     private static bool Flag(string key) => SettingsStore.Current.GetInt(key, 0) == 1;
 
     private static void SetFlag(string key) => SettingsStore.Current.SetInt(key, 1);
@@ -485,6 +463,8 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         CurrentStep = 0;
         instance = null;
         OnTutorialStart.RemoveAllListeners();
+        OnCleanTableAfterTutorial.RemoveAllListeners();
+        OnTutorialCompletedStored.RemoveAllListeners();
         OnTutorialFinished.RemoveAllListeners();
         OnMiniTutorialFinished.RemoveAllListeners();
         OnTutorialStepStarted.RemoveAllListeners();

@@ -20,10 +20,9 @@ public sealed class TutorialReplayButton : Behaviour
         button = SceneObject.GetBehaviour<Button>();
         if (button is null)
             Log.Error($"The tutorial replay button \"{SceneObject.Name}\" has no Button to listen to.");
-        button?.OnClick.AddListener(Pressed);
+        else
+            Listen(button.OnClick, Pressed);
     }
-
-    protected override void OnDestroy() => button?.OnClick.RemoveListener(Pressed);
 
     public void Pressed()
     {

@@ -69,7 +69,7 @@ public class ChipAffordabilityTests : HostState
     public void A_rack_tap_is_judged_by_the_balance_the_player_is_playing_on(
         bool tutorial, bool bonusTutorial, double money, double practice, bool allowed)
     {
-        TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = tutorial, TutorialBonusIsActive = bonusTutorial, TutorialBalance = practice };
+        new FakeTutorial { TutorialIsActive = tutorial, TutorialBonusIsActive = bonusTutorial, TutorialBalance = practice }.BindWithoutTable();
         GlobalsAccessor.AddMoneyWithEvent(money, ChipsEarnedType.None);
         BetHandler.AnteBet = 25;
 

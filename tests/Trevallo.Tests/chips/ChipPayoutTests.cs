@@ -8,15 +8,15 @@ public sealed class ChipPayoutTests
     [Fact]
     public void A_lost_hand_slides_its_piles_to_the_dealer_and_then_the_payout_is_handled()
     {
-        using var table = new ChipTable(ante: 25, pairPlus: 10, deck: StackedDeck.DealerWins());
+        using var table = new ChipTable(ante: 25, pairPlus: 10, deck: ScriptedDeck.DealerWins());
         table.Settle();
         var events = new List<string>();
-        ChipSelectionLogic.OnPayoutHandled.AddListener(() => events.Add("payout"));
-        ChipSelectionLogic.OnCheckForSpecialDeal.AddListener(() => events.Add("special"));
-        ChipHooks.RefreshLevelBar = () => events.Add("level");
-        ChipSelectionLogic.OnTriggerRebetControl.AddListener(() => events.Add("rebet"));
+        table.Events.OnPayoutHandled.AddListener(() => events.Add("payout"));
+        table.Events.OnCheckForSpecialDeal.AddListener(() => events.Add("special"));
+        LevelBar.OnRefreshBar.AddListener(() => events.Add("level"));
+        table.Events.OnTriggerRebetControl.AddListener(() => events.Add("rebet"));
         var wins = 0;
-        ChipSelectionLogic.OnWinsStacked.AddListener(() => wins++);
+        table.Logic.OnWinsStacked.AddListener(() => wins++);
 
         table.DealAndChoose();
         // The Play bet is a copy of the Ante pile, drawn before the play proper.
@@ -47,10 +47,10 @@ public sealed class ChipPayoutTests
     [Fact]
     public void A_won_hand_deals_win_piles_beside_the_bets_and_sends_everything_home()
     {
-        using var table = new ChipTable(ante: 25, pairPlus: 10, deck: StackedDeck.PlayerPairWins());
+        using var table = new ChipTable(ante: 25, pairPlus: 10, deck: ScriptedDeck.PlayerPairWins());
         table.Settle();
         var stackedSeen = false;
-        ChipSelectionLogic.OnWinsStacked.AddListener(() =>
+        table.Logic.OnWinsStacked.AddListener(() =>
         {
             stackedSeen = true;
             Assert.Equal([25d], table.Logic.anteWinPile.Select(c => c.moneyValue));
@@ -59,7 +59,7 @@ public sealed class ChipPayoutTests
             Assert.Empty(table.Logic.sixCardBonusWinPile);
         });
         var handled = false;
-        ChipSelectionLogic.OnPayoutHandled.AddListener(() =>
+        table.Events.OnPayoutHandled.AddListener(() =>
         {
             handled = true;
             Assert.Empty(table.Logic.anteWinPile);
@@ -84,12 +84,12 @@ public sealed class ChipPayoutTests
     [Fact]
     public void A_fold_loses_the_piles_and_waits_the_short_time_before_the_payout_is_handled()
     {
-        using var table = new ChipTable(ante: 25, deck: StackedDeck.DealerWins());
+        using var table = new ChipTable(ante: 25, deck: ScriptedDeck.DealerWins());
         table.Settle();
         var settledAt = -1.0;
         var handledAt = -1.0;
         BetHandler.OnWinLose.AddListener(_ => settledAt = table.Host.Elapsed);
-        ChipSelectionLogic.OnPayoutHandled.AddListener(() => handledAt = table.Host.Elapsed);
+        table.Events.OnPayoutHandled.AddListener(() => handledAt = table.Host.Elapsed);
         table.DealAndChoose(fold: true);
         table.Host.RunUntil(() => handledAt >= 0);
         // 1.0 s before the piles move, 1.5 s with the wins stacked, 0.3 s after a fold (Normal speed).
@@ -100,13 +100,13 @@ public sealed class ChipPayoutTests
     [Fact]
     public void The_waits_scale_with_the_game_speed()
     {
-        using var table = new ChipTable(ante: 25, speed: 0.3f, deck: StackedDeck.DealerWins());
+        using var table = new ChipTable(ante: 25, speed: 0.3f, deck: ScriptedDeck.DealerWins());
         table.Settle();
         Assert.Equal(0.12f, table.Logic.moveDuration, 4);
         var settledAt = -1.0;
         var handledAt = -1.0;
         BetHandler.OnWinLose.AddListener(_ => settledAt = table.Host.Elapsed);
-        ChipSelectionLogic.OnPayoutHandled.AddListener(() => handledAt = table.Host.Elapsed);
+        table.Events.OnPayoutHandled.AddListener(() => handledAt = table.Host.Elapsed);
         table.DealAndChoose(fold: true);
         table.Host.RunUntil(() => handledAt >= 0);
         Assert.InRange(handledAt - settledAt, 0.84, 0.9);
@@ -174,7 +174,7 @@ public sealed class ChipPayoutTests
         using var table = new ChipTable(balance: 60, ante: 25);
         table.Settle();
         var popups = 0;
-        TableSeams.ShowNotEnoughCreditsPopup = () => popups++;
+        table.Events.OnNotEnoughCredits.AddListener(() => popups++);
         table.Host.Tap(table.Context.X2Button.SceneObject);
         table.Settle();
         Assert.Equal(50, BetHandler.AnteBet);
@@ -190,10 +190,10 @@ public sealed class ChipPayoutTests
     [Fact]
     public void Without_auto_rebet_the_bets_are_offered_and_the_first_new_chip_starts_a_fresh_bet()
     {
-        using var table = new ChipTable(ante: 25, pairPlus: 10, autoRebet: false, deck: StackedDeck.DealerWins());
+        using var table = new ChipTable(ante: 25, pairPlus: 10, autoRebet: false, deck: ScriptedDeck.DealerWins());
         table.Settle();
         var prepared = 0;
-        ChipSelectionLogic.OnPrepareRebet.AddListener(() => prepared++);
+        table.Events.OnPrepareRebet.AddListener(() => prepared++);
         table.DealAndChoose();
         table.Host.RunUntil(() => prepared > 0);
         table.Settle();
@@ -213,7 +213,7 @@ public sealed class ChipPayoutTests
     [Fact]
     public void Rebet_puts_the_remembered_bets_back_or_clears_the_table_when_they_cannot_be_covered()
     {
-        using var table = new ChipTable(ante: 25, pairPlus: 10, autoRebet: false, deck: StackedDeck.DealerWins());
+        using var table = new ChipTable(ante: 25, pairPlus: 10, autoRebet: false, deck: ScriptedDeck.DealerWins());
         table.Settle();
         table.DealAndChoose();
         table.Host.RunUntil(() => table.Context.RebetButton.IsShown);
@@ -223,7 +223,7 @@ public sealed class ChipPayoutTests
         Assert.Equal([10d], table.Logic.pairPlusPile.Select(c => c.moneyValue));
 
         var popups = 0;
-        TableSeams.ShowNotEnoughCreditsPopup = () => popups++;
+        table.Events.OnNotEnoughCredits.AddListener(() => popups++);
         GlobalsAccessor.RemoveMoneyWithEvent(GlobalsAccessor.Money - 20, ChipsSpentType.Gameplay);
         table.Logic.Rebet();
         table.Settle();
@@ -237,7 +237,7 @@ public sealed class ChipPayoutTests
     [Fact]
     public void A_chip_whose_rack_page_is_not_shown_comes_in_and_goes_home_by_the_arrow_of_its_side()
     {
-        using var table = new ChipTable(ante: 500, deck: StackedDeck.DealerWins());
+        using var table = new ChipTable(ante: 500, deck: ScriptedDeck.DealerWins());
         // The 500 chip stands on page 1 while page 0 is shown.
         table.Host.RunUntil(() => table.Logic.antePile.Count == 1);
         Assert.Equal(1, table.Stack(500).Page);

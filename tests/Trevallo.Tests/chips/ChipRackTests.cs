@@ -57,7 +57,7 @@ public sealed class ChipRackTests
     {
         using var table = new ChipTable(balance: 30);
         var popups = 0;
-        TableSeams.ShowNotEnoughCreditsPopup = () => popups++;
+        table.Events.OnNotEnoughCredits.AddListener(() => popups++);
         table.TapChip(25);
         table.TapChip(5);
         table.TapChip(1);
@@ -186,7 +186,7 @@ public sealed class ChipRackTests
         var dealt = -1.0;
         var hidden = false;
         DealButton.OnPressed.AddListener(() => dealt = table.Host.Elapsed);
-        ChipNavigation.OnHide.AddListener(() => hidden = true);
+        table.Navigation.OnHide.AddListener(() => hidden = true);
         var start = table.Host.Elapsed;
         table.Host.Tap(table.Context.DealButton.SceneObject);
         Assert.False(ChipNavigation.isExtended);
@@ -229,8 +229,8 @@ public sealed class ChipRackTests
         var outside = 0;
         var pressed = 0;
         DealButton.OnPressed.AddListener(() => dealt = true);
-        ChipNavigation.OnReturnLayerPressedEvent.AddListener(() => outside++);
-        ChipNavigation.OnPressed.AddListener(() => pressed++);
+        table.Navigation.OnReturnLayerPressedEvent.AddListener(() => outside++);
+        table.Events.OnChipRackPressed.AddListener(() => pressed++);
         table.Host.Tap(table.Navigation.returnLayer);
         table.Host.RunUntil(() => !table.Navigation.IsAnimating);
         Assert.False(dealt);

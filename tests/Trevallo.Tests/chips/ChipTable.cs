@@ -18,15 +18,14 @@ internal sealed class ChipTable : IDisposable
         BetHandler.SixCardBonusBet = sixCardBonus;
         GlobalsAccessor.AutoRebetOn = autoRebet;
         GameSpeed.Speed = speed;
-        tutorial?.Install();
-        TableSeams.Deck = deck;
-        Context = GameSceneBuilder.Build(SceneLoader.ActiveScene, withTutorial: false);
+        Tutorial = tutorial ?? new FakeTutorial();
+        Context = GameSceneBuilder.Build(SceneLoader.ActiveScene, TableServices.Game() with { Tutorial = Tutorial, Deck = deck ?? DeckSource.Instance });
         Logic = ChipSelectionLogic.instance!;
         Navigation = Context.RackArea.GetBehaviourInChildren<ChipNavigation>()!;
         Host.Step();
         // The tutorial opens the rack when its welcome step is completed.
         if (tutorial is not null)
-            ChipTutorialHooks.StepCompleted.Invoke(0);
+            tutorial.OnTutorialStepCompleted.Invoke(0);
         Host.RunUntil(() => Navigation.ExtendProgress >= 1f && !Navigation.IsAnimating);
         Host.StepFrames(30);
     }
@@ -34,6 +33,11 @@ internal sealed class ChipTable : IDisposable
     public HeadlessHost Host { get; }
 
     public GameSceneContext Context { get; }
+
+    public TableEvents Events => Context.Events;
+
+    /// <summary>The stand-in tutorial the table plays with (inactive unless one was given).</summary>
+    public FakeTutorial Tutorial { get; }
 
     public ChipSelectionLogic Logic { get; }
 

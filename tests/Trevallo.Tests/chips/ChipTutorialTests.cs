@@ -14,7 +14,7 @@ public sealed class ChipTutorialTests
         var refused = 0;
         var popups = 0;
         ChipGameModule.OnTutorialNotEnoughChips.AddListener(() => refused++);
-        TableSeams.ShowNotEnoughCreditsPopup = () => popups++;
+        table.Events.OnNotEnoughCredits.AddListener(() => popups++);
         table.TapChip(25);
         table.TapChip(25);
         table.TapChip(25);
@@ -33,9 +33,9 @@ public sealed class ChipTutorialTests
         using var table = new ChipTable(tutorial: tutorial);
         Assert.False(table.Navigation.scrollView.Enabled);
         tutorial.TutorialIsActive = false;
-        ChipTutorialHooks.TutorialFinished.Invoke();
+        tutorial.OnTutorialFinished.Invoke();
         Assert.True(table.Navigation.scrollView.Enabled);
-        ChipTutorialHooks.TutorialStarted.Invoke();
+        tutorial.OnTutorialStart.Invoke();
         Assert.False(table.Navigation.scrollView.Enabled);
         Assert.Equal(0, ChipNavigation.index);
     }
@@ -44,13 +44,13 @@ public sealed class ChipTutorialTests
     public void The_payout_waits_for_the_tutorial_steps_before_stacking_and_before_going_home()
     {
         var tutorial = new PracticeTutorial();
-        using var table = new ChipTable(tutorial: tutorial, deck: StackedDeck.DealerNotQualified());
+        using var table = new ChipTable(tutorial: tutorial, deck: ScriptedDeck.DealerNotQualified());
         table.TapChip(25);
         table.Settle();
         var stacked = 0;
         var handled = 0;
-        ChipSelectionLogic.OnWinsStacked.AddListener(() => stacked++);
-        ChipSelectionLogic.OnPayoutHandled.AddListener(() => handled++);
+        table.Logic.OnWinsStacked.AddListener(() => stacked++);
+        table.Events.OnPayoutHandled.AddListener(() => handled++);
         var settled = false;
         BetHandler.OnWinLose.AddListener(_ => settled = true);
         table.DealAndChoose();
@@ -59,14 +59,14 @@ public sealed class ChipTutorialTests
         Assert.Equal(0, stacked);
         Assert.Single(table.Logic.antePile);
 
-        ChipTutorialHooks.StepCompleted.Invoke(5);
+        tutorial.OnTutorialStepCompleted.Invoke(5);
         table.Host.RunUntil(() => stacked == 1);
         Assert.Equal([25d], table.Logic.anteWinPile.Select(c => c.moneyValue));
         table.Host.Advance(5);
         Assert.Equal(0, handled);
         Assert.Single(table.Logic.anteWinPile);
 
-        ChipTutorialHooks.StepCompleted.Invoke(6);
+        tutorial.OnTutorialStepCompleted.Invoke(6);
         table.Host.RunUntil(() => handled == 1);
         Assert.Empty(table.Logic.anteWinPile);
         // The practice balance paid for the hand: 100 − 25 − 25 + 50 + 25.
@@ -77,16 +77,16 @@ public sealed class ChipTutorialTests
     public void Another_step_than_the_one_awaited_leaves_the_piles_where_they_are()
     {
         var tutorial = new PracticeTutorial();
-        using var table = new ChipTable(tutorial: tutorial, deck: StackedDeck.DealerNotQualified());
+        using var table = new ChipTable(tutorial: tutorial, deck: ScriptedDeck.DealerNotQualified());
         table.TapChip(25);
         table.Settle();
         var stacked = 0;
-        ChipSelectionLogic.OnWinsStacked.AddListener(() => stacked++);
+        table.Logic.OnWinsStacked.AddListener(() => stacked++);
         var settled = false;
         BetHandler.OnWinLose.AddListener(_ => settled = true);
         table.DealAndChoose();
         table.Host.RunUntil(() => settled);
-        ChipTutorialHooks.StepCompleted.Invoke(4);
+        tutorial.OnTutorialStepCompleted.Invoke(4);
         table.Host.Advance(5);
         Assert.Equal(0, stacked);
     }
@@ -111,17 +111,17 @@ public sealed class ChipTutorialTests
     [InlineData(true, true, 11, false, false)]
     public void The_6_Card_Bonus_tutorial_is_asked_for_after_a_six_card_hand(bool sixCardHand, bool completed, int hands, bool asked, bool finished)
     {
-        using var table = new ChipTable(ante: 25, deck: sixCardHand ? SixCardDeck() : StackedDeck.DealerWins());
+        using var table = new ChipTable(ante: 25, deck: sixCardHand ? SixCardDeck() : ScriptedDeck.DealerWins());
         table.Settle();
         if (completed)
             Trevallo.Engine.Settings.SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_SIX_BET_COMPLETED, 1);
         GlobalsAccessor.PlayedHands = hands - 1;
         var askedFor = false;
         var finishedIt = false;
-        ChipTutorialHooks.ShowSixCardBonusTutorial = () => askedFor = true;
-        ChipTutorialHooks.FinishSixCardTutorial = () => finishedIt = true;
+        table.Tutorial.OnShowSixCard = () => askedFor = true;
+        table.Tutorial.OnFinishSixCard = () => finishedIt = true;
         var handled = false;
-        ChipSelectionLogic.OnPayoutHandled.AddListener(() => handled = true);
+        table.Events.OnPayoutHandled.AddListener(() => handled = true);
         table.DealAndChoose(fold: true);
         table.Host.RunUntil(() => handled);
         table.Host.Step();
@@ -130,7 +130,5 @@ public sealed class ChipTutorialTests
     }
 
     /// <summary>Three Kings among the six cards.</summary>
-    private static StackedDeck SixCardDeck() => new(
-        (CardType.King, CardSuit.Club), (CardType.King, CardSuit.Diamond), (CardType.Four, CardSuit.Heart),
-        (CardType.King, CardSuit.Spade), (CardType.Nine, CardSuit.Heart), (CardType.Seven, CardSuit.Club));
+    private static ScriptedDeck SixCardDeck() => ScriptedDeck.Always("Kc Kd 4h", "Ks 9h 7c");
 }

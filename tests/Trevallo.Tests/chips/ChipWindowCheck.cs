@@ -28,8 +28,7 @@ public sealed class ChipWindowCheck
             BetHandler.PairPlusBet = 60;
             BetHandler.SixCardBonusBet = 1_025;
             GameSpeed.Speed = 1f;
-            TableSeams.Deck = StackedDeck.PlayerPairWins();
-            var context = GameSceneBuilder.Build(SceneLoader.ActiveScene);
+            var context = GameSceneBuilder.Build(SceneLoader.ActiveScene, TableServices.Game() with { Deck = ScriptedDeck.PlayerPairWins() });
             var logic = ChipSelectionLogic.instance!;
             var navigation = context.RackArea.GetBehaviourInChildren<ChipNavigation>()!;
             driver.RunUntil(() => navigation.ExtendProgress >= 1f && !navigation.IsAnimating && logic.sixCardBonusPile.Sum(c => c.moneyValue) == 1_025 && !Moving(logic), 3600);

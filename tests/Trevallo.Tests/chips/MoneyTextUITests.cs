@@ -11,7 +11,7 @@ public sealed class MoneyTextUITests
         root.AddBehaviour<Canvas>();
         var o = new SceneObject("Balance", root);
         var text = o.AddBehaviour<Text>();
-        var counter = o.AddBehaviour(new MoneyTextUI { text = text });
+        var counter = o.AddBehaviour(new MoneyTextUI { text = text, Tutorial = new FakeTutorial() });
         host.Step();
         return (host, counter);
     }
@@ -68,18 +68,17 @@ public sealed class MoneyTextUITests
         using var host = new HeadlessHost();
         GlobalsAccessor.AddMoneyWithEvent(20_000, ChipsEarnedType.Install);
         var tutorial = new PracticeTutorial();
-        tutorial.Install();
         var root = SceneLoader.ActiveScene.CreateRoot("Canvas");
         root.AddBehaviour<Canvas>();
         var o = new SceneObject("Balance", root);
-        var counter = o.AddBehaviour(new MoneyTextUI { text = o.AddBehaviour<Text>() });
+        var counter = o.AddBehaviour(new MoneyTextUI { text = o.AddBehaviour<Text>(), Tutorial = tutorial });
         host.Step();
         Assert.Equal("$100", counter.text.Value);
         tutorial.TutorialBalance = 150;
         host.Advance(1.1);
         Assert.Equal("$150", counter.text.Value);
         tutorial.TutorialIsActive = false;
-        ChipTutorialHooks.TutorialFinished.Invoke();
+        tutorial.OnTutorialFinished.Invoke();
         Assert.Equal("$20,000", counter.text.Value);
     }
 
@@ -93,7 +92,7 @@ public sealed class MoneyTextUITests
         var o = new SceneObject("Balance", root);
         var text = o.AddBehaviour<Text>();
         text.Value = "saved game";
-        o.AddBehaviour(new MoneyTextUI { text = text, disableTicking = true });
+        o.AddBehaviour(new MoneyTextUI { text = text, disableTicking = true, Tutorial = new FakeTutorial() });
         host.Step();
         GlobalsAccessor.AddMoneyWithEvent(1_000, ChipsEarnedType.Gameplay);
         Assert.Equal("saved game", text.Value);

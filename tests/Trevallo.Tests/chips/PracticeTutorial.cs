@@ -1,17 +1,13 @@
 namespace Trevallo.Tests;
 
-/// <summary>A tutorial state the table reads; writing the practice balance announces it, as the tutorial does.</summary>
-internal sealed class PracticeTutorial : ITutorialState
+/// <summary>A running tutorial the table reads; writing the practice balance announces it, as the tutorial does.</summary>
+internal sealed class PracticeTutorial : FakeTutorial
 {
     private double balance = 100;
 
-    public bool TutorialIsActive { get; set; } = true;
+    public PracticeTutorial() => TutorialIsActive = true;
 
-    public bool TutorialBonusIsActive { get; set; }
-
-    public int CurrentStep { get; set; }
-
-    public double TutorialBalance
+    public override double TutorialBalance
     {
         get => balance;
         set
@@ -19,11 +15,5 @@ internal sealed class PracticeTutorial : ITutorialState
             balance = value;
             GlobalsAccessor.OnMoneyChanged.Invoke(value);
         }
-    }
-
-    public void Install()
-    {
-        TableHooks.Tutorial = this;
-        TableSeams.TutorialCurrentStep = () => CurrentStep;
     }
 }

@@ -156,7 +156,7 @@ public sealed class CloudSaveIntegrityTests(CloudService service) : IClassFixtur
             SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
             BetHandler.AnteBet = 50;
             SceneLoader.RegisterBuilder(SceneNames.Lobby, 1, scene => scene.CreateRoot("Lobby content"));
-            SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene => GameSceneBuilder.Build(scene, withTutorial: false));
+            SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene => GameSceneBuilder.Build(scene, TestTables.WithoutTutorial()));
             SceneLoader.LoadScene(GameSceneBuilder.SceneName);
             var table = GameSceneBuilder.Current!;
             device.Host.StepFrames(5);
@@ -172,7 +172,7 @@ public sealed class CloudSaveIntegrityTests(CloudService service) : IClassFixtur
             Assert.False(PlayfabMergeUI.IsShowing);
 
             var paid = false;
-            TableSeams.PayoutHandled.AddListener(() => paid = true);
+            table.Events.OnPayoutHandled.AddListener(() => paid = true);
             device.Host.Tap(table.FoldButton.SceneObject);
             device.Pump(() => paid);
             device.Pump(() => PlayfabMergeUI.IsShowing);
@@ -342,7 +342,7 @@ public sealed class CloudSaveIntegrityTests(CloudService service) : IClassFixtur
 
     private static StartsceneLogin Launch(GameDevice device, bool realLobby = false)
     {
-        StartsceneBuilder.Register();
+        StartsceneBuilder.Register(CloudBootstrap.Startup);
         if (realLobby)
             LobbySceneBuilder.Register();
         else

@@ -16,27 +16,27 @@ public sealed class CloudStatusMarkTests : IDisposable
         if (sceneName == SceneNames.Lobby)
             LobbySceneBuilder.Register();
         else
-            SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene => GameSceneBuilder.Build(scene, withTutorial: false));
+            SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene => GameSceneBuilder.Build(scene, TestTables.WithoutTutorial()));
         SceneLoader.LoadScene(sceneName);
         host.StepFrames(3);
         var mark = SceneLoader.ActiveScene.RootObjects.Select(r => r.GetBehaviourInChildren<CloudStatusMark>()).Single(m => m is not null)!;
         var icons = GameAssets.Art.CloudIcons;
 
         Assert.Same(icons[2], mark.icon.Sprite);
-        CloudStatus.Set(CloudStatus.State.Saving);
+        CloudBackend.Status.Set(CloudStatus.State.Saving);
         Assert.Same(icons[1], mark.icon.Sprite);
-        CloudStatus.Set(CloudStatus.State.Synced);
+        CloudBackend.Status.Set(CloudStatus.State.Synced);
         Assert.Same(icons[0], mark.icon.Sprite);
 
         host.Tap(mark.icon.SceneObject);
         Assert.True(mark.IsBubbleOpen);
         Assert.Equal("Cloud save: up to date.", mark.bubbleText.Value);
-        CloudStatus.Set(CloudStatus.State.Refused, "the back-end does not serve this game's title id.");
+        CloudBackend.Status.Set(CloudStatus.State.Refused, "the back-end does not serve this game's title id.");
         Assert.Same(icons[2], mark.icon.Sprite);
         Assert.Equal("Cloud save is off: the back-end does not serve this game's title id.", mark.bubbleText.Value);
         // A refusal is not hidden by a later upload's outcome.
-        CloudStatus.Set(CloudStatus.State.Offline);
-        Assert.Equal(CloudStatus.State.Refused, CloudStatus.Current);
+        CloudBackend.Status.Set(CloudStatus.State.Offline);
+        Assert.Equal(CloudStatus.State.Refused, CloudBackend.Status.Current);
 
         host.Tap(mark.closer.SceneObject);
         Assert.False(mark.IsBubbleOpen);
@@ -51,12 +51,12 @@ public sealed class CloudStatusMarkTests : IDisposable
         var mark = SceneLoader.ActiveScene.RootObjects.Select(r => r.GetBehaviourInChildren<CloudStatusMark>()).Single(m => m is not null)!;
         Assert.False(mark.IsBubbleOpen);
 
-        CloudStatus.SetNotice(PlayFabLogin.LostKeyStoreNotice);
+        CloudBackend.Status.SetNotice(PlayFabLogin.LostKeyStoreNotice);
         Assert.True(mark.IsBubbleOpen);
         Assert.EndsWith(PlayFabLogin.LostKeyStoreNotice, mark.bubbleText.Value, StringComparison.Ordinal);
         host.Tap(mark.closer.SceneObject);
 
-        CloudStatus.Set(CloudStatus.State.Synced);
+        CloudBackend.Status.Set(CloudStatus.State.Synced);
         Assert.False(mark.IsBubbleOpen);
     }
 }

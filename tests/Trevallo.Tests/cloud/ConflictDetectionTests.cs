@@ -73,7 +73,7 @@ public sealed class ConflictDetectionTests : HostState
     {
         Store.SetInt(PlayFabDataSync.LastUploadedDataVersionSaveKey, 4);
         Store.SetString(PlayFabDataSync.LastSavedKey, ValueText.Write(LocalSaved));
-        ProfileHooks.ParseDate = text => DateTime.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var d) ? d : null;
+        ProfileStandIns.Use(dates: text => DateTime.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var d) ? d : null);
         var data = new Dictionary<string, UserDataRecord>
         {
             [CloudBackend.LastSavedKey] = new("2026-05-01T18:29:00", DateTimeOffset.MinValue),

@@ -141,8 +141,8 @@ public sealed class DataSyncTests(CloudService service) : IClassFixture<CloudSer
         Assert.True(refused!.IsPermanent, refused.GenerateErrorReport());
         Assert.Single(device.Errors, e => e.StartsWith("The back-end refuses the save", StringComparison.Ordinal));
         Assert.Single(device.Errors, e => e == "Error while uploading data to playfab.");
-        Assert.Equal(CloudStatus.State.Offline, CloudStatus.Current);
-        Assert.StartsWith("The back-end refused the save", CloudStatus.Reason, StringComparison.Ordinal);
+        Assert.Equal(CloudStatus.State.Offline, CloudBackend.Status.Current);
+        Assert.StartsWith("The back-end refused the save", CloudBackend.Status.Reason, StringComparison.Ordinal);
         Assert.Equal(0u, device.ServerData().DataVersion);
         Assert.True(PlayFabDataSync.HasUnsyncedChanges);
     }

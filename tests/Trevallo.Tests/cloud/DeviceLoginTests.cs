@@ -132,7 +132,7 @@ public sealed class DeviceLoginTests(CloudService service) : IClassFixture<Cloud
         Assert.Equal(account, device.LoginWithDevice().PlayFabId);
         Assert.Contains(device.Logs, l => l.Level == LogLevel.Warning && l.Message.EndsWith("it is restored from its previous copy.", StringComparison.Ordinal));
         Assert.Equal(id, System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(keyStore))![PlayFabLogin.DeviceIdKey]);
-        Assert.Equal("", CloudStatus.Notice);
+        Assert.Equal("", CloudBackend.Status.Notice);
     }
 
     [Fact]
@@ -152,8 +152,8 @@ public sealed class DeviceLoginTests(CloudService service) : IClassFixture<Cloud
         Assert.NotEqual(id, newId);
         Assert.NotEqual(account, device.LoginWithDevice().PlayFabId);
         Assert.Contains(device.Errors, e => e.StartsWith("The key store that held this machine's device id is lost", StringComparison.Ordinal));
-        Assert.Equal(PlayFabLogin.LostKeyStoreNotice, CloudStatus.Notice);
-        Assert.Contains(PlayFabLogin.LostKeyStoreNotice, CloudStatus.Tooltip, StringComparison.Ordinal);
+        Assert.Equal(PlayFabLogin.LostKeyStoreNotice, CloudBackend.Status.Notice);
+        Assert.Contains(PlayFabLogin.LostKeyStoreNotice, CloudBackend.Status.Tooltip, StringComparison.Ordinal);
         Assert.Equal("garbage", File.ReadAllText(keyStore + ".unreadable"));
     }
 

@@ -29,7 +29,7 @@ public sealed class StartsceneLoginTests(CloudService service) : IClassFixture<C
         Assert.Equal(at.Skip(3), completions.Select(t => t - start).ToArray());
         Assert.True(login.IsLoggedIn);
         Assert.Contains(device.Logs, l => l.Message == "User can NOT login, no internet connection...");
-        Assert.Equal(CloudStatus.State.Offline, CloudStatus.Current);
+        Assert.Equal(CloudStatus.State.Offline, CloudBackend.Status.Current);
         Assert.False(CloudBackend.IsClientLoggedIn);
 
         // The network comes back: the next retry signs in and completes once more; then the retries stop.
@@ -42,7 +42,7 @@ public sealed class StartsceneLoginTests(CloudService service) : IClassFixture<C
         Assert.True(CloudBackend.IsClientLoggedIn);
         Assert.Equal(expected.Length - 2, completions.Count);
         Assert.Equal(errorsBefore, errors.Count);
-        Assert.Equal(CloudStatus.State.Synced, CloudStatus.Current);
+        Assert.Equal(CloudStatus.State.Synced, CloudBackend.Status.Current);
     }
 
     [Theory]
@@ -111,8 +111,8 @@ public sealed class StartsceneLoginTests(CloudService service) : IClassFixture<C
         Assert.Single(completions);
         Assert.Single(device.Logs, l => l.Level != LogLevel.Info);
         Assert.Contains("InvalidTitleId (1004)", device.Errors.Single(), StringComparison.Ordinal);
-        Assert.Equal(CloudStatus.State.Refused, CloudStatus.Current);
-        Assert.Contains("title id", CloudStatus.Tooltip, StringComparison.Ordinal);
+        Assert.Equal(CloudStatus.State.Refused, CloudBackend.Status.Current);
+        Assert.Contains("title id", CloudBackend.Status.Tooltip, StringComparison.Ordinal);
         Assert.Single(device.Logs, l => l.Message.StartsWith("User can NOT login with Facebook", StringComparison.Ordinal));
     }
 
@@ -130,8 +130,8 @@ public sealed class StartsceneLoginTests(CloudService service) : IClassFixture<C
 
         Assert.Single(errors);
         Assert.Single(completions);
-        Assert.Equal(CloudStatus.State.Offline, CloudStatus.Current);
-        Assert.Contains("does not answer", CloudStatus.Tooltip, StringComparison.Ordinal);
+        Assert.Equal(CloudStatus.State.Offline, CloudBackend.Status.Current);
+        Assert.Contains("does not answer", CloudBackend.Status.Tooltip, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -143,7 +143,7 @@ public sealed class TwoDevicesTests(CloudService service) : IClassFixture<CloudS
                 Assert.Equal(SceneNames.Game, SceneLoader.ActiveScene.Name);
                 Assert.DoesNotContain(device.Logs, l => l.Level == LogLevel.Warning && l.Message == PlayFabDataSync.UploadNotLoggedInMessage);
 
-                Assert.Equal(CloudStatus.State.Offline, CloudStatus.Current);
+                Assert.Equal(CloudStatus.State.Offline, CloudBackend.Status.Current);
                 Assert.True(PlayFabDataSync.HasUnsyncedChanges);
 
                 // Back again: the failed upload is tried again by itself, with the newest save.
@@ -155,7 +155,7 @@ public sealed class TwoDevicesTests(CloudService service) : IClassFixture<CloudS
                 device.Settle();
                 Assert.Equal("3900", device.ServerSave()[PlayerPrefKeys.MONEY]);
                 Assert.False(PlayFabDataSync.HasUnsyncedChanges);
-                Assert.Equal(CloudStatus.State.Synced, CloudStatus.Current);
+                Assert.Equal(CloudStatus.State.Synced, CloudBackend.Status.Current);
 
                 version = PlayFabDataSync.LastUploadedDataVersion;
                 GlobalsAccessor.AddMoneyWithEvent(250, ChipsEarnedType.Gameplay);
@@ -176,7 +176,7 @@ public sealed class TwoDevicesTests(CloudService service) : IClassFixture<CloudS
     /// <summary>Loads the start scene as the game does at launch; the scene's login is the cloud's.</summary>
     private static StartsceneLogin Launch(GameDevice device)
     {
-        StartsceneBuilder.Register();
+        StartsceneBuilder.Register(CloudBootstrap.Startup);
         SceneLoader.RegisterBuilder(SceneNames.Lobby, 1, scene => scene.CreateRoot("Lobby content"));
         SceneLoader.RegisterBuilder(SceneNames.Game, 2, scene => scene.CreateRoot("Game content"));
         SceneLoader.LoadScene(SceneNames.Startscene);

@@ -180,18 +180,20 @@ public sealed class DebugMenuTests : DebugTable
         Assert.Equal((false, true), (DebugMenu.ShowStarterDeal, DebugMenu.ShowExpertDeal));
     }
 
-    public static TheoryData<string, Action<Action?>> Hooks => new()
+    public static TheoryData<string, Func<DebugActions, IDebugAction, DebugActions>> Hooks => new()
     {
-        { "ResetFreeBonus", hook => DebugHooks.ResetFreeBonus = hook },
-        { "ResetSpecialDeals", hook => DebugHooks.ResetSpecialDeals = hook },
-        { "AppTracking", hook => DebugHooks.ShowAppTrackingPopup = hook },
-        { "Gdpr", hook => DebugHooks.ShowGdprPopup = hook },
+        { "ResetFreeBonus", (all, action) => all with { ResetFreeBonus = action } },
+        { "ResetSpecialDeals", (all, action) => all with { ResetSpecialDeals = action } },
+        { "AppTracking", (all, action) => all with { ShowAppTrackingPopup = action } },
+        { "Gdpr", (all, action) => all with { ShowGdprPopup = action } },
     };
 
     [Theory]
     [MemberData(nameof(Hooks))]
-    public void A_button_whose_part_is_missing_is_disabled_with_a_note_until_its_hook_is_set(string button, Action<Action?> setHook)
+    public void A_button_whose_part_is_missing_is_disabled_with_a_note_until_its_part_is_there(string button, Func<DebugActions, IDebugAction, DebugActions> give)
     {
+        var part = new ArrivingAction();
+        actions = give(actions, part);
         OpenTable();
         OpenMenu();
         var o = MenuButton(button);
@@ -201,13 +203,12 @@ public sealed class DebugMenuTests : DebugTable
         host.Tap(o);
         Assert.Equal(0, ButtonSounds);
 
-        var calls = 0;
-        setHook(() => calls++);
+        part.IsAvailable = true;
         host.Step();
         Assert.True(o.GetBehaviour<Button>()!.Interactable);
         Assert.False(o.FindChild("Note")!.ActiveSelf);
         host.Tap(o);
-        Assert.Equal(1, calls);
+        Assert.Equal(1, part.Runs);
         Assert.Equal(1, ButtonSounds);
     }
 
@@ -252,5 +253,29 @@ public sealed class DebugMenuTests : DebugTable
         Assert.True(o.ActiveSelf);
         o.AddBehaviour<Debug_Module>();
         Assert.False(o.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_menu_s_absent_parts_say_once_in_the_log_that_they_are_absent()
+    {
+        OpenTable();
+        OpenMenu();
+        host.StepFrames(3);
+        PressMenuChord();
+        OpenMenu();
+        host.StepFrames(3);
+
+        foreach (var service in new[] { "The free bonus", "The special deals reset", "The app-tracking pop-up", "The GDPR pop-up" })
+            Assert.Single(log, line => line == AbsentService.AbsentLine(service));
+    }
+
+    /// <summary>A debug action whose part arrives while the menu is open.</summary>
+    private sealed class ArrivingAction : IDebugAction
+    {
+        public bool IsAvailable { get; set; }
+
+        public int Runs { get; private set; }
+
+        public void Run() => Runs++;
     }
 }

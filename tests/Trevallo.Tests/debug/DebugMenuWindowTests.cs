@@ -23,7 +23,7 @@ public sealed class DebugMenuWindowTests
             GameSceneContext table = null!;
             SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
             {
-                table = GameSceneBuilder.Build(scene, withTutorial: false);
+                table = GameSceneBuilder.Build(scene, TestTables.WithoutTutorial());
                 menu = table.DebugMenu!;
             });
             SceneLoader.LoadScene(GameSceneBuilder.SceneName);

@@ -7,6 +7,9 @@ public abstract class DebugTable : IDisposable
     private protected readonly List<string> log = [];
     private protected GameSceneContext table = null!;
     private protected DebugMenu menu = null!;
+
+    /// <summary>The menu's actions of parts that may be absent; a test replaces them before it opens the table.</summary>
+    private protected DebugActions actions = DebugActions.Game();
     private readonly Action<LogLevel, string> sink;
 
     protected DebugTable()
@@ -26,7 +29,7 @@ public abstract class DebugTable : IDisposable
     {
         SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
         {
-            table = GameSceneBuilder.Build(scene, withTutorial: false);
+            table = GameSceneBuilder.Build(scene, TestTables.WithoutTutorial() with { Debug = actions });
             menu = table.DebugMenu!;
         });
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);

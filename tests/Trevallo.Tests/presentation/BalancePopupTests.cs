@@ -3,7 +3,11 @@ namespace Trevallo.Tests.Presentation;
 [Collection("Host")]
 public sealed class BalancePopupTests : IDisposable
 {
-    private readonly PresentationTable table = new(balance: 15);
+    private readonly RecordingAnalytics analytics = new();
+    private readonly ArrivingShop shop = new();
+    private readonly PresentationTable table;
+
+    public BalancePopupTests() => table = new(balance: 15, services: game => game with { Analytics = analytics, Shop = shop });
 
     public void Dispose() => table.Dispose();
 
@@ -76,8 +80,7 @@ public sealed class BalancePopupTests : IDisposable
     [Fact]
     public void A_double_the_balance_cannot_cover_is_refused_with_the_not_enough_credits_pop_up()
     {
-        var logged = new List<string>();
-        NotEnoughCreditsPopup.LogEvent = logged.Add;
+        var logged = analytics.Events;
         var popup = table.FindObject("NotEnoughCreditsPopup").GetBehaviour<NotEnoughCreditsPopup>()!;
         table.PlaceBet(BetHolder.Type.Ante, 10);
         table.Host.RunUntil(() => table.Context.X2Button.SceneObject.ActiveInHierarchy);
@@ -97,8 +100,7 @@ public sealed class BalancePopupTests : IDisposable
     [Fact]
     public void Get_more_chips_hides_the_pop_up_and_opens_the_shop()
     {
-        var shopOpened = 0;
-        NotEnoughCreditsPopup.OpenShop = () => shopOpened++;
+        shop.IsAvailable = true;
         var popup = table.FindObject("NotEnoughCreditsPopup").GetBehaviour<NotEnoughCreditsPopup>()!;
         popup.Show();
         table.Host.Step();
@@ -106,11 +108,21 @@ public sealed class BalancePopupTests : IDisposable
 
         table.Host.Tap(popup.getMoreCoinsButton.SceneObject);
         Assert.False(popup.IsShown);
-        Assert.Equal(1, shopOpened);
+        Assert.Equal(1, shop.Opened);
         Assert.Equal([AudioNames.SND_BUTTON1], table.Host.PlayedSounds);
 
         popup.Show();
         table.Host.PressBack();
         Assert.False(popup.IsShown);
+    }
+
+    /// <summary>A shop the test makes available.</summary>
+    private sealed class ArrivingShop : IShop
+    {
+        public bool IsAvailable { get; set; }
+
+        public int Opened { get; private set; }
+
+        public void OpenShop() => Opened++;
     }
 }

@@ -6,15 +6,15 @@ namespace Trevallo.Tests.Presentation;
 /// </summary>
 internal sealed class PresentationTable : IDisposable
 {
-    public PresentationTable(double balance = 10_000, Action? beforeLoad = null)
+    public PresentationTable(double balance = 10_000, Action? beforeLoad = null, Func<TableServices, TableServices>? services = null)
     {
         Host = new HeadlessHost();
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
         GlobalsAccessor.AddMoneyWithEvent(balance, ChipsEarnedType.Install);
-        TableSeams.Deck = Deck;
         BetHandler.OnWinLose.AddListener(data => Settled.Add(data));
         beforeLoad?.Invoke();
-        GameSceneBuilder.Register();
+        var deck = Deck;
+        GameSceneBuilder.Register(() => (services ?? (game => game))(TableServices.Game() with { Deck = deck }));
         LobbySceneBuilder.Register();
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
         Host.Step();
@@ -48,7 +48,7 @@ internal sealed class PresentationTable : IDisposable
     /// <summary>Sets the bets, deals the scripted hands and waits for the Play and Fold buttons.</summary>
     public void Deal(string dealer, string player, double ante = 10, double pairPlus = 0, double sixCardBonus = 0)
     {
-        Deck.Next(dealer, player);
+        Deck.Then(dealer, player);
         PlaceBet(BetHolder.Type.PairPlus, pairPlus);
         PlaceBet(BetHolder.Type.SixCardBonus, sixCardBonus);
         PlaceBet(BetHolder.Type.Ante, ante);

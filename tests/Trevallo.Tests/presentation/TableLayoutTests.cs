@@ -18,7 +18,7 @@ public sealed class TableLayoutTests
         table.Host.ScreenSize = new Vector2(width, height);
         var tooltip = table.FindObject("PlaceYourBetsTooltip").GetBehaviour<PlaceYourBetsTooltip>()!;
         var paid = false;
-        TableSeams.PayoutHandled.AddListener(() => paid = true);
+        table.Context.Events.OnPayoutHandled.AddListener(() => paid = true);
         table.PlayHand("Kc Qd 4s", "Ac 9d 3h", pairPlus: 5);
         table.Host.RunUntil(() => paid);
         Assert.All(table.Context.PlayerCardSlots, slot => Assert.True(slot.GetBehaviourInChildren<CardUI>() is not null));
@@ -72,7 +72,7 @@ public sealed class TableLayoutTests
         using var table = new PresentationTable();
         GlobalsAccessor.AutoRebetOn = true;
         var paid = false;
-        TableSeams.PayoutHandled.AddListener(() => paid = true);
+        table.Context.Events.OnPayoutHandled.AddListener(() => paid = true);
         table.PlayHand("Kc Qd 4s", "Ac 9d 3h", ante: 10, pairPlus: 5);
         table.Host.Advance(BetHolder.CountTime + 0.1);
         Assert.Contains("<color=", table.Context.AnteSpot.value.Value);
@@ -89,7 +89,7 @@ public sealed class TableLayoutTests
         using var table = new PresentationTable(balance: 30);
         GlobalsAccessor.AutoRebetOn = true;
         var paid = false;
-        TableSeams.PayoutHandled.AddListener(() => paid = true);
+        table.Context.Events.OnPayoutHandled.AddListener(() => paid = true);
         table.PlayHand("Kc Kd 4s", "2h 7c 9d", ante: 10, pairPlus: 5);
         Assert.Equal(5, GlobalsAccessor.Money);
         table.Host.RunUntil(() => paid);
@@ -109,7 +109,7 @@ public sealed class TableLayoutTests
         var speech = table.Context.SpeechText;
         table.PlayHand("Kc Qd 4s", "Ac 9d 3h");
         table.Host.RunUntil(() => speech.Value == DealerAnimation.PlaceYourBetsText && table.Context.DealButton.IsShown);
-        table.Deck.Next("Kc Qd 4s", "Ac 9d 3h");
+        table.Deck.Then("Kc Qd 4s", "Ac 9d 3h");
         table.Host.RunUntil(() => table.Context.DealButton.button.IsInteractable());
         table.Host.Tap(table.Context.DealButton.SceneObject);
 
@@ -140,7 +140,7 @@ public sealed class TableLayoutTests
         LevelUpPopup.OnCheckForLevelUp.Invoke();
         Assert.True(levelUp.IsShown);
 
-        TableSeams.ShowNotEnoughCreditsPopup!.Invoke();
+        table.Context.Events.OnNotEnoughCredits.Invoke();
         table.Host.StepFrames(5);
         Assert.False(refusal.IsShown);
         Assert.True(refusal.IsQueued);
@@ -152,7 +152,7 @@ public sealed class TableLayoutTests
 
         // With no reward owed it opens at once.
         refusal.Hide();
-        TableSeams.ShowNotEnoughCreditsPopup!.Invoke();
+        table.Context.Events.OnNotEnoughCredits.Invoke();
         Assert.True(refusal.IsShown);
     }
 

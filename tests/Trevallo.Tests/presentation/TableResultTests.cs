@@ -54,7 +54,7 @@ public sealed class TableResultTests : IDisposable
         Assert.Equal(1f, DealerName.opacityGroup.Alpha);
 
         table.Host.RunUntil(() => table.Context.DealButton.IsShown);
-        table.Deck.Next("2c 3d 5s", "7h 8h 9c");
+        table.Deck.Then("2c 3d 5s", "7h 8h 9c");
         table.Host.Tap(table.Context.DealButton.SceneObject);
         table.Host.Advance(FadingLabel.FadeTime * GameSpeed.Speed + 0.05);
         Assert.False(PlayerName.IsVisible);
@@ -195,7 +195,7 @@ public sealed class TableResultTests : IDisposable
     public void Tutorial_steps_0_and_7_open_the_rack(int step, int presses)
     {
         var pressed = 0;
-        TableSeams.ChipRackPressed.AddListener(() => pressed++);
+        table.Context.Events.OnChipRackPressed.AddListener(() => pressed++);
         TutorialHandler.OnTutorialStepCompleted.Invoke(step);
         Assert.Equal(presses, pressed);
         TutorialHandler.OnTutorialFinished.Invoke();

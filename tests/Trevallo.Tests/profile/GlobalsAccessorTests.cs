@@ -44,9 +44,8 @@ public class GlobalsAccessorTests : HostState
     public void Every_balance_write_is_uploaded_then_announced_and_analytics_hears_first_with_the_old_balance()
     {
         var calls = new List<string>();
-        ProfileHooks.LogCashEarned = (amount, type) => calls.Add($"earned {amount} {type} at {GlobalsAccessor.Money}");
-        ProfileHooks.LogCashSpent = (amount, type) => calls.Add($"spent {amount} {type} at {GlobalsAccessor.Money}");
-        ProfileHooks.UploadSynchronisedKeys = () => calls.Add($"upload {Store.GetString(PlayerPrefKeys.MONEY)}");
+        var analytics = new RecordingAnalytics { OnLine = line => calls.Add($"{line} at {GlobalsAccessor.Money}") };
+        ProfileStandIns.Use(analytics, upload: () => calls.Add($"upload {Store.GetString(PlayerPrefKeys.MONEY)}"));
         GlobalsAccessor.OnMoneyChanged.AddListener(m => calls.Add($"changed {m}"));
 
         GlobalsAccessor.AddMoneyWithEvent(1000, ChipsEarnedType.WatchedAd);
@@ -64,13 +63,13 @@ public class GlobalsAccessorTests : HostState
     [Fact]
     public void A_debit_without_a_reason_is_not_reported_but_still_earns_experience()
     {
-        var reported = 0;
-        ProfileHooks.LogCashSpent = (_, _) => reported++;
+        var analytics = new RecordingAnalytics();
+        ProfileStandIns.Use(analytics);
         GlobalsAccessor.AddMoneyWithEvent(500, ChipsEarnedType.None);
 
         GlobalsAccessor.RemoveMoneyWithEvent(120, ChipsSpentType.None);
 
-        Assert.Equal(0, reported);
+        Assert.DoesNotContain(analytics.Lines, line => line.StartsWith("spent", StringComparison.Ordinal));
         Assert.Equal(380, GlobalsAccessor.Money);
         Assert.Equal(120, LevelData.XP);
     }
@@ -167,7 +166,7 @@ public class GlobalsAccessorTests : HostState
     [Fact]
     public void A_stored_date_is_read_by_the_tolerant_parser_when_there_is_one()
     {
-        ProfileHooks.ParseDate = text => text == "2021-07-03" ? new DateTime(2021, 7, 3) : null;
+        ProfileStandIns.Use(dates: text => text == "2021-07-03" ? new DateTime(2021, 7, 3) : null);
         Store.SetString(PlayerPrefKeys.FIRST_START_DATE, "2021-07-03");
         Store.SetString(PlayerPrefKeys.LAST_TIME_SPECIAL_DEAL, "garbage");
 

@@ -79,12 +79,11 @@ public class LevelDataTests : HostState
     [Fact]
     public void A_big_stake_passes_several_levels_and_their_rewards_are_paid_one_at_a_time_in_order()
     {
-        var levels = new List<double>();
-        ProfileHooks.LogLevelUp = levels.Add;
+        var analytics = new RecordingAnalytics();
+        var levels = analytics.LevelUps;
         var shown = new List<double>();
-        ProfileHooks.ShowGotCoinsPopup = shown.Add;
-        var earned = new List<(double, ChipsEarnedType)>();
-        ProfileHooks.LogCashEarned = (a, t) => earned.Add((a, t));
+        var earned = analytics.Earned;
+        ProfileStandIns.Use(analytics, gotCoins: shown.Add);
         GlobalsAccessor.AddMoneyWithEvent(2_000, ChipsEarnedType.None);
 
         GlobalsAccessor.RemoveMoneyWithEvent(2_000, ChipsSpentType.Gameplay);

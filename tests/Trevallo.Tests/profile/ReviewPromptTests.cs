@@ -3,14 +3,12 @@ namespace Trevallo.Tests.Profile;
 [Collection("Host")]
 public class ReviewPromptTests : HostState
 {
+    private readonly RecordingAnalytics analytics = new();
     private int shown;
-    private int logged;
 
-    public ReviewPromptTests()
-    {
-        ProfileHooks.ShowRateUsPopup = () => shown++;
-        ProfileHooks.LogReviewPromptCalled = () => logged++;
-    }
+    public ReviewPromptTests() => ProfileStandIns.Use(analytics, rateUs: () => shown++);
+
+    private int Logged => analytics.ReviewPrompts;
 
     [Theory]
     [InlineData(WinLoseType.PlayerWin, true)]
@@ -25,7 +23,7 @@ public class ReviewPromptTests : HostState
         ReviewPrompt.OnWinLose(Result(outcome));
 
         Assert.Equal(asks ? 1 : 0, shown);
-        Assert.Equal(asks ? 1 : 0, logged);
+        Assert.Equal(asks ? 1 : 0, Logged);
         Assert.Equal(asks, GlobalsAccessor.ReviewPromptShowed);
         Assert.Equal(asks ? 50 : 0, GlobalsAccessor.LastTimeReviewPromptShown);
     }
@@ -52,7 +50,7 @@ public class ReviewPromptTests : HostState
         ReviewPrompt.OnWinLose(Result(WinLoseType.PlayerWin));
 
         Assert.Equal(1, shown);
-        Assert.Equal(1, logged);
+        Assert.Equal(1, Logged);
         Assert.Equal(110, GlobalsAccessor.LastTimeReviewPromptShown);
     }
 

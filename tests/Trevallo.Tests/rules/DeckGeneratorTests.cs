@@ -102,7 +102,7 @@ public class DeckGeneratorTests : HostState
     [InlineData(true, true)]
     public void Generate_gives_the_tutorial_deck_exactly_while_a_tutorial_is_active(bool active, bool tutorialDeck)
     {
-        TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = active };
+        new FakeTutorial { TutorialIsActive = active }.BindWithoutTable();
 
         var deck = DeckGenerator.Generate;
 

@@ -68,13 +68,12 @@ public class SettlementTests : HostState
     [Fact]
     public void A_hand_played_through_the_events_leaves_the_balance_ten_higher_when_the_dealer_does_not_qualify()
     {
-        var sources = WireSources();
+        var analytics = new RecordingAnalytics();
+        var sources = TestSettlement.Bind(new FakeTutorial(), analytics);
         GlobalsAccessor.AddMoneyWithEvent(1000, ChipsEarnedType.None);
         BetHandler.AnteBet = 10;
         var results = new List<WinLoseData>();
         BetHandler.OnWinLose.AddListener(results.Add);
-        var logged = new List<(double, double, double, double)>();
-        TableHooks.LogHandsPlayed = (a, p, pp, s) => logged.Add((a, p, pp, s));
         var (player, dealer, both) = Evaluate("Kc 9d 4h", "Js 8c 3d");
 
         sources.Deal.Invoke();
@@ -88,26 +87,25 @@ public class SettlementTests : HostState
         Assert.Equal((WinLoseType.DealerNotQualified, 20d, 10d, 30d), (result.type, result.ante, result.play, result.total));
         Assert.Equal(1010, GlobalsAccessor.Money);
         Assert.Equal(10, BetHandler.PlayBet);
-        Assert.Equal([(10d, 10d, 0d, 0d)], logged);
+        Assert.Equal([(10d, 10d, 0d, 0d)], analytics.HandsPlayed);
         Assert.Equal(20, LevelData.XP);
     }
 
     [Fact]
     public void A_fold_reports_a_play_bet_of_zero_and_takes_no_play_stake()
     {
-        var sources = WireSources();
+        var analytics = new RecordingAnalytics();
+        var sources = TestSettlement.Bind(new FakeTutorial(), analytics);
         GlobalsAccessor.AddMoneyWithEvent(1000, ChipsEarnedType.None);
         BetHandler.AnteBet = 10;
         BetHandler.PairPlusBet = 5;
-        var logged = new List<(double, double, double, double)>();
-        TableHooks.LogHandsPlayed = (a, p, pp, s) => logged.Add((a, p, pp, s));
         var (player, dealer, both) = Evaluate("2h 7h Jh", "Ks Kc 3d");
 
         sources.Deal.Invoke();
         sources.Fold.Invoke(player, dealer, both);
 
         Assert.Equal(985, GlobalsAccessor.Money);
-        Assert.Equal([(10d, 0d, 5d, 0d)], logged);
+        Assert.Equal([(10d, 0d, 5d, 0d)], analytics.HandsPlayed);
     }
 
     [Theory]
@@ -115,8 +113,8 @@ public class SettlementTests : HostState
     [InlineData(true, 1000, 70)]
     public void The_first_run_tutorial_stakes_its_practice_balance_and_the_bonus_tutorial_the_real_one(bool firstRun, double money, double practice)
     {
-        var sources = WireSources();
-        TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBonusIsActive = !firstRun, TutorialBalance = 100 };
+        var tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBonusIsActive = !firstRun, TutorialBalance = 100 };
+        var sources = TestSettlement.Bind(tutorial);
         GlobalsAccessor.AddMoneyWithEvent(1000, ChipsEarnedType.None);
         BetHandler.AnteBet = 10;
         BetHandler.SixCardBonusBet = 10;
@@ -126,14 +124,14 @@ public class SettlementTests : HostState
         sources.Play.Invoke(player, dealer, both);
 
         Assert.Equal(money, GlobalsAccessor.Money);
-        Assert.Equal(practice, TableHooks.Tutorial.TutorialBalance);
+        Assert.Equal(practice, tutorial.TutorialBalance);
         Assert.Equal(firstRun ? 0 : 30, LevelData.XP);
     }
 
     [Fact]
     public void Removed_listeners_no_longer_settle()
     {
-        var sources = WireSources();
+        var sources = TestSettlement.Bind(new FakeTutorial());
         GlobalsAccessor.AddMoneyWithEvent(1000, ChipsEarnedType.None);
         BetHandler.AnteBet = 10;
         BetHandler.RemoveListeners();
@@ -204,7 +202,13 @@ public class SettlementTests : HostState
     public void A_first_spot_tap_selects_it_and_a_second_takes_its_top_chip_back()
     {
         var taken = new List<BetHolder.Type>();
-        TableHooks.TakeTopChip = type => { taken.Add(type); return 5; };
+        var takeTopChip = new BetHolderEvent();
+        takeTopChip.AddListener(type =>
+        {
+            taken.Add(type);
+            BetHandler.TakeBack(type, 5);
+        });
+        TestSettlement.Bind(new FakeTutorial(), takeTopChip: takeTopChip);
         BetHandler.PairPlusBet = 30;
 
         BetHandler.OnBetHolderPressed(BetHolder.Type.PairPlus);
@@ -227,21 +231,6 @@ public class SettlementTests : HostState
         var playerCards = TestCards.Hand(player, 3);
         var both = CardCombination.CheckSix([.. dealerCards, .. playerCards]);
         return (CardCombination.Check(playerCards), CardCombination.Check(dealerCards), both);
-    }
-
-    private static BetHandlerSources WireSources()
-    {
-        var sources = new BetHandlerSources
-        {
-            Deal = new GameEvent(),
-            Fold = new DealEvent(),
-            Play = new DealEvent(),
-            BetHolderPressed = new BetHolderEvent(),
-            ChipPressed = new DoubleEvent(),
-        };
-        TableHooks.Sources = sources;
-        BetHandler.AddListeners();
-        return sources;
     }
 
     private static DoubleEvent Changed(string key) => key switch

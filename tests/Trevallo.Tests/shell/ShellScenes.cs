@@ -12,10 +12,9 @@ internal static class ShellScenes
     public static FakeStartsceneLogin Register()
     {
         var login = new FakeStartsceneLogin();
-        StartsceneBuilder.Register();
+        StartsceneBuilder.Register(StartupServices.Offline() with { Login = new GivenLogin(login) });
         SceneLoader.RegisterBuilder(SceneNames.Lobby, LobbyBuildIndex, scene => scene.CreateRoot(SceneNames.Lobby + " content"));
         SceneLoader.RegisterBuilder(SceneNames.Game, GameBuildIndex, scene => scene.CreateRoot(SceneNames.Game + " content"));
-        StartupHooks.ProvideLogin = _ => login;
         return login;
     }
 
@@ -51,5 +50,10 @@ internal static class ShellScenes
             }
         }
         return count;
+    }
+
+    private sealed class GivenLogin(IStartsceneLogin login) : ILoginSource
+    {
+        public IStartsceneLogin? Provide(Scene scene) => login;
     }
 }

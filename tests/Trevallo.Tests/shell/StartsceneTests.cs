@@ -139,7 +139,7 @@ public sealed class StartsceneTests : IDisposable
     public void Without_a_login_subsystem_the_first_playing_scene_follows_a_second_after_start()
     {
         ShellScenes.Register();
-        StartupHooks.ProvideLogin = null;
+        StartsceneBuilder.Register();
         SceneLoader.LoadScene(SceneNames.Startscene);
 
         var frames = host.RunUntil(() => ShellScenes.Controller is { HasLoadedGame: true }, maxFrames: 300);

@@ -22,7 +22,7 @@ public sealed class CardTimingTests : TableTest
     {
         OpenTable(speed: speed);
         if (tutorial)
-            TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true };
+            tutorialStandIn.TutorialIsActive = true;
         var hand = new Hand(table.DeckHolder, [.. table.PlayerCardSlots], Dealer.Deck.GetRange(0, 3));
         if (run == "clear")
             Finish(hand.Deal);
@@ -109,7 +109,7 @@ public sealed class CardTimingTests : TableTest
     public void Animation_times_follow_the_speed_except_in_a_tutorial(GameSpeed.SpeedType speed, bool tutorial, float seconds, float expected)
     {
         GameSpeed.CurrentSpeedType = speed;
-        TableHooks.Tutorial = tutorial ? new FakeTutorial { TutorialIsActive = true } : null;
+        new FakeTutorial { TutorialIsActive = tutorial }.BindWithoutTable();
         Assert.Equal(expected, GameSpeed.GetAnimationTime(seconds), 5);
     }
 

@@ -56,8 +56,9 @@ public sealed class DeckTests : TableTest
     [Fact]
     public void During_a_tutorial_the_deck_is_dealt_in_its_order_without_a_shuffle()
     {
-        TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBalance = 100 };
-        TableSeams.Deck = null;
+        tutorialStandIn.TutorialIsActive = true;
+        tutorialStandIn.TutorialBalance = 100;
+        services = services with { Deck = DeckSource.Instance };
         OpenTable(balance: 0, ante: 0);
         BetHandler.AnteBet = 10;
         DealButton.manualRebetIsBetSet = true;
@@ -65,7 +66,7 @@ public sealed class DeckTests : TableTest
 
         Assert.Equal("4d Jc Ts", TestCards.Text(Dealer.DealerHand!.cardsData.OrderBy(c => c.GlobalId)));
         Assert.Equal("As 6s Kh", TestCards.Text(Dealer.PlayerHand!.cardsData.OrderBy(c => c.GlobalId)));
-        Assert.Equal(90, TableHooks.Tutorial.TutorialBalance);
+        Assert.Equal(90, tutorialStandIn.TutorialBalance);
     }
 
     [Fact]
@@ -73,9 +74,8 @@ public sealed class DeckTests : TableTest
     {
         OpenTable(ante: 10, sixCardBonus: 5);
         // The 6 Card Bonus tutorial starts at a table that is already open.
-        TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBonusIsActive = true };
-        TableSeams.TutorialCurrentStep = () => 19;
-        TableSeams.BonusTutorialCards = () => (TestCards.Hand("Jh 2c Jd"), TestCards.Hand("3c Js Qh", 3));
+        (tutorialStandIn.TutorialIsActive, tutorialStandIn.TutorialBonusIsActive, tutorialStandIn.CurrentStep) = (true, true, 19);
+        tutorialStandIn.BonusTutorialCards = (TestCards.Hand("Jh 2c Jd"), TestCards.Hand("3c Js Qh", 3));
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_BAD_HAND_COMPLETED, 1);
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_ANTE_BONUS_COMPLETED, 1);
         DealButton.manualRebetIsBetSet = true;
@@ -98,17 +98,19 @@ public sealed class DeckTests : TableTest
             if (level == LogLevel.Error)
                 errors.Add(message);
         });
+        var switchable = new SwitchableDeck { Current = deck };
+        services = services with { Deck = switchable };
         OpenTable(ante: 10, sixCardBonus: 5);
-        TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBonusIsActive = true };
-        TableSeams.BonusTutorialCards = () => (TestCards.Hand("Jh Jh Jd"), TestCards.Hand("3c Js Qh", 3));
+        (tutorialStandIn.TutorialIsActive, tutorialStandIn.TutorialBonusIsActive) = (true, true);
+        tutorialStandIn.BonusTutorialCards = (TestCards.Hand("Jh Jh Jd"), TestCards.Hand("3c Js Qh", 3));
         DealButton.manualRebetIsBetSet = true;
         TapDeal();
         Assert.Equal(3, Dealer.PlayerHand!.cards.Count);
         Assert.Equal(3, Dealer.PlayerHand.cards.Distinct().Count());
         Assert.Single(errors);
 
-        TableHooks.Tutorial = null;
-        TableSeams.Deck = new DroppingDeck();
+        (tutorialStandIn.TutorialIsActive, tutorialStandIn.TutorialBonusIsActive) = (false, false);
+        switchable.Current = new DroppingDeck();
         Assert.Equal(46, Dealer.Deck.Count);
         host.RunUntil(() => table.FoldButton.IsShown);
         host.Tap(table.FoldButton.SceneObject);
@@ -121,9 +123,7 @@ public sealed class DeckTests : TableTest
     [Fact]
     public void A_revealed_bad_hand_or_ante_bonus_hand_asks_once_for_its_tutorial()
     {
-        var requests = new List<string>();
-        TableSeams.ShowBadHandTutorial = () => requests.Add("bad");
-        TableSeams.ShowAnteBonusTutorial = name => requests.Add("ante:" + name);
+        var requests = tutorialStandIn.Requests;
         deck.Then("Ac Kd 3s", "Jh 8c 2d").Then("Ac Kd 3s", "4h 5c 6d").Then("Ac Kd 3s", "4h 5c 6d");
         OpenTable();
 
@@ -167,6 +167,16 @@ public sealed class DeckTests : TableTest
     }
 
     /// <summary>A shuffle that loses a card.</summary>
+    /// <summary>A deck source the test swaps while the table is open.</summary>
+    private sealed class SwitchableDeck : IDeckSource
+    {
+        public required IDeckSource Current { get; set; }
+
+        public List<Card> Generate() => Current.Generate();
+
+        public List<CardUI> Shuffle(List<CardUI> deck) => Current.Shuffle(deck);
+    }
+
     private sealed class DroppingDeck : IDeckSource
     {
         public List<Card> Generate() => DeckGenerator.GenerateBackendCards();

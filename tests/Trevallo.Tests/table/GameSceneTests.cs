@@ -74,4 +74,30 @@ public sealed class GameSceneTests : TableTest
             }
         }
     }
+
+    [Fact]
+    public void The_services_this_build_lacks_say_once_in_the_log_that_they_are_absent_and_change_nothing()
+    {
+        var lines = new List<string>();
+        Log.AddSink((_, message) => lines.Add(message));
+        // An interstitial would be due after this hand if there were adverts.
+        GlobalsAccessor.PlayedSessions = 8;
+        Network.ReachabilityOverride = true;
+        Dealer.HandsSinceLastAd = Dealer.HandsNumberToShowAd;
+        deck.Then("Jc 8d 3s", "Kh 9c 2d").Then("Jc 8d 3s", "Kh 9c 2d");
+        OpenTable(balance: 1000, ante: 10);
+
+        for (var hand = 0; hand < 2; hand++)
+        {
+            DealAndWaitForChoice();
+            host.Tap(table.FoldButton.SceneObject);
+            WaitForNextHand();
+        }
+
+        Assert.Single(lines, line => line == AbsentService.AbsentLine("The special deals"));
+        Assert.Single(lines, line => line == AbsentService.AbsentLine("Interstitial adverts"));
+        // No advert was shown: the count goes on, and the folds cost their stakes only.
+        Assert.Equal(Dealer.HandsNumberToShowAd + 2, Dealer.HandsSinceLastAd);
+        Assert.Equal(980, GlobalsAccessor.Money);
+    }
 }

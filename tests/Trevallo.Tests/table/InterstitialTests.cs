@@ -7,7 +7,7 @@ public sealed class InterstitialTests : TableTest
 
     public InterstitialTests()
     {
-        TableSeams.Interstitials = ads;
+        services = services with { Interstitials = ads };
         GlobalsAccessor.PlayedSessions = 8;
     }
 
@@ -71,7 +71,7 @@ public sealed class InterstitialTests : TableTest
         PlayHand(fold: true, () =>
         {
             if (tutorial)
-                TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBalance = 1000 };
+                (tutorialStandIn.TutorialIsActive, tutorialStandIn.TutorialBalance) = (true, 1000);
         }, waitForNextHand: !tutorial);
         Assert.Equal(0, ads.Shown);
         Assert.Equal(31, Dealer.HandsSinceLastAd);

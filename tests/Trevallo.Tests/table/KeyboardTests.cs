@@ -60,11 +60,11 @@ public sealed class KeyboardTests : TableTest
         Press('R');
         Assert.Equal((0, 0), (plays, rebets));
 
-        TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBalance = 100 };
+        (tutorialStandIn.TutorialIsActive, tutorialStandIn.TutorialBalance) = (true, 100);
         host.Step();
         Press('X');
         Assert.Equal(10, BetHandler.AnteBet);
-        TableHooks.Tutorial = null;
+        tutorialStandIn.TutorialIsActive = false;
         host.Step();
 
         // A pop-up over the table catches the pointer, so the key is refused as a tap would be.

@@ -117,7 +117,7 @@ public sealed class PlayedHandTests : TableTest
     {
         OpenTable();
         BetHandler.ActiveBetType = BetHolder.Type.SixCardBonus;
-        BetHolder.OnActivateActivityMask.Invoke();
+        table.Events.OnActivateActivityMask.Invoke();
         Assert.True(table.SixCardBonusSpot.activityMask.ActiveSelf);
         Assert.False(table.AnteSpot.activityMask.ActiveSelf);
     }
@@ -137,15 +137,16 @@ public sealed class PlayedHandTests : TableTest
     public void The_spots_lock_during_a_hand_and_a_spot_tap_selects_it()
     {
         deck.Then("Kc 8d 3s", "4h 5c 6d");
+        var haptics = new CountingHaptics();
+        services = services with { Haptics = haptics };
         OpenTable(ante: 10);
         Assert.Equal(BetHolder.Type.Ante, BetHandler.ActiveBetType);
         Assert.True(table.AnteSpot.activityMask.ActiveSelf);
 
-        var taps = 0;
-        TableSeams.LightHapticTap = () => taps++;
+        var before = haptics.Taps;
         host.Tap(table.PairPlusSpot.SceneObject);
         host.Tap(table.PairPlusSpot.SceneObject);
-        Assert.Equal(1, taps);
+        Assert.Equal(before + 1, haptics.Taps);
         Assert.Equal(BetHolder.Type.PairPlus, BetHandler.ActiveBetType);
         Assert.True(table.PairPlusSpot.activityMask.ActiveSelf);
         Assert.False(table.AnteSpot.activityMask.ActiveSelf);
@@ -158,5 +159,12 @@ public sealed class PlayedHandTests : TableTest
         Assert.False(table.AnteSpot.button.Interactable);
         WaitForNextHand();
         Assert.True(table.AnteSpot.button.Interactable);
+    }
+
+    private sealed class CountingHaptics : IHaptics
+    {
+        public int Taps { get; private set; }
+
+        public void LightTap() => Taps++;
     }
 }

@@ -67,8 +67,8 @@ public sealed class RebetAndDoubleTests : TableTest
         host.Tap(table.FoldButton.SceneObject);
         WaitForNextHand();
 
-        TableSeams.ChipPressedRebet.Invoke();
-        TableSeams.ChipPressed.Invoke(25);
+        table.Events.OnChipPressedRebet.Invoke();
+        table.Events.OnChipPressed.Invoke(25);
 
         Assert.Equal((25d, 0d, 0d), (BetHandler.AnteBet, BetHandler.PairPlusBet, BetHandler.SixCardBonusBet));
         Assert.False(table.RebetButton.IsShown);
@@ -156,7 +156,7 @@ public sealed class RebetAndDoubleTests : TableTest
     {
         deck.Then("Jc 8d 3s", "Kh 9c 2d");
         OpenTable(balance: balance, ante: 100, sixCardBonus: 20);
-        TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBonusIsActive = true };
+        (tutorialStandIn.TutorialIsActive, tutorialStandIn.TutorialBonusIsActive) = (true, true);
         host.Step();
 
         host.Tap(table.DealButton.SceneObject);
@@ -186,17 +186,14 @@ public sealed class RebetAndDoubleTests : TableTest
     [Fact]
     public void The_tutorial_refuses_a_deal_at_step_10_without_Pair_Plus_and_locks_double()
     {
-        var requests = 0;
         OpenTable(ante: 10);
-        TableHooks.Tutorial = new FakeTutorial { TutorialIsActive = true, TutorialBalance = 100 };
-        TableSeams.TutorialCurrentStep = () => 10;
-        TableSeams.RequestPairPlusBet = () => requests++;
+        (tutorialStandIn.TutorialIsActive, tutorialStandIn.TutorialBalance, tutorialStandIn.CurrentStep) = (true, 100, 10);
         BetHandler.AnteBet = 10;
         host.Step();
 
         Assert.False(table.X2Button.button.Interactable);
         host.Tap(table.DealButton.SceneObject);
-        Assert.Equal(1, requests);
+        Assert.Equal(["pairPlus"], tutorialStandIn.Requests);
         Assert.True(table.DealButton.IsShown);
     }
 }

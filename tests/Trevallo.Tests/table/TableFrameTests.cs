@@ -27,7 +27,7 @@ public sealed class TableFrameTests : TableTest
         OpenTable(ante: 10);
         var control = new SceneObject("options", table.UiLayer);
         var button = control.AddBehaviour<Button>();
-        control.AddBehaviour(new NotInteractableOnDeal { control = button });
+        control.AddBehaviour(new NotInteractableOnDeal { control = button, Table = table.Events });
 
         TapDeal();
         Assert.False(button.Interactable);

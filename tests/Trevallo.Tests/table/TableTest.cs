@@ -13,6 +13,12 @@ public abstract class TableTest : IDisposable
     private protected int dealsStarted;
     private protected GameSceneContext table = null!;
 
+    /// <summary>The stand-in tutorial of the table: inactive unless a test switches it on.</summary>
+    private protected readonly FakeTutorial tutorialStandIn = new();
+
+    /// <summary>What the table is built with; a test replaces single services before it opens the table.</summary>
+    private protected TableServices services;
+
     /// <summary>What the chip ledger logged as broken; a test that breaks the books on purpose reads it.</summary>
     private protected readonly List<string> ledgerViolations = [];
 
@@ -20,7 +26,7 @@ public abstract class TableTest : IDisposable
 
     protected TableTest()
     {
-        TableSeams.Deck = deck;
+        services = TableServices.Game() with { Tutorial = tutorialStandIn, Deck = deck };
         // Every table test keeps the chip ledger's books, checked at the end of every frame.
         FrameLoop.FrameEnded.AddListener(() => ChipLedger.Check());
         ChipLedger.OnViolation.AddListener(ledgerViolations.Add);
@@ -47,10 +53,11 @@ public abstract class TableTest : IDisposable
         GlobalsAccessor.AutoRebetOn = autoRebet;
         GameSpeed.CurrentSpeedType = speed;
         // The table's own rules, checked against the stand-in tutorial state the tests set.
-        SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene => GameSceneBuilder.Build(scene, withTutorial: false));
+        var built = services;
+        GameSceneBuilder.Register(() => built);
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
         table = GameSceneBuilder.Current!;
-        TableSeams.ShowNotEnoughCreditsPopup = () => notEnoughCreditsShown++;
+        table.Events.OnNotEnoughCredits.AddListener(() => notEnoughCreditsShown++);
         BetHandler.OnWinLose.AddListener(settlements.Add);
         DealButton.OnPressed.AddListener(() => dealsStarted++);
         // The table settles in: saved bets are drawn a couple of frames after it opens.

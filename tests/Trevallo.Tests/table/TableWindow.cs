@@ -19,8 +19,7 @@ internal static class TableWindow
     public static IReadOnlyList<string> CaptureTable(string dataDir, string folder, IDeckSource? deck, out long stillFramesDrawn)
     {
         stillFramesDrawn = -1;
-        TableSeams.Deck = deck;
-        using var window = Open(dataDir);
+        using var window = Open(dataDir, deck);
         if (window is null)
             return [];
         var driver = new WindowDriver(window);
@@ -63,7 +62,7 @@ internal static class TableWindow
     /// <summary>Frames after the last screenshot within which everything comes to rest: the payout, the rebet and the dealer's breaths.</summary>
     private const int QuietFrames = 1500;
 
-    private static WindowHost? Open(string dataDir)
+    private static WindowHost? Open(string dataDir, IDeckSource? deck)
     {
         Directory.CreateDirectory(dataDir);
         Application.DataPath = Path.GetFullPath(dataDir);
@@ -86,7 +85,7 @@ internal static class TableWindow
             BetHandler.PairPlusBet = 10;
         }
         Application.TargetFrameRate = 60;
-        GameSceneBuilder.Register();
+        GameSceneBuilder.Register(() => TableServices.Game() with { Deck = deck ?? DeckSource.Instance });
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
         return window;
     }

@@ -16,7 +16,7 @@ public sealed class FirstRunTutorialTests : TutorialTest
         Assert.Equal(100, Practice);
         Assert.Equal(0, GlobalsAccessor.Money);
         Assert.True(TutorialHandler.TutorialIsActive);
-        Assert.Same(Handler, TableHooks.Tutorial);
+        Assert.IsType<TutorialTableView>(BetHandler.Tutorial);
         Assert.StartsWith("<size=160%>Welcome to Trevallo!", NoteText(Handler.centerNote));
 
         host.Tap(Handler.startButton.SceneObject);

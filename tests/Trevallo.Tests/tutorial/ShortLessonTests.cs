@@ -1,5 +1,3 @@
-using Trevallo.Tests.Table;
-
 namespace Trevallo.Tests.Tutorial;
 
 [Collection("Host")]
@@ -141,7 +139,7 @@ public sealed class ShortLessonTests : TutorialTest
         Assert.Equal(TutorialNote.BuildStepTexts()[20], NoteText(Handler.topNote));
 
         var rebetControls = 0;
-        TableSeams.TriggerRebetControl.AddListener(() => rebetControls++);
+        table.Events.OnTriggerRebetControl.AddListener(() => rebetControls++);
         TapAnywhere();
         Assert.False(TutorialHandler.TutorialBonusIsActive);
         Assert.False(TutorialHandler.TutorialIsActive);
@@ -193,7 +191,7 @@ public sealed class ShortLessonTests : TutorialTest
         DealAndWaitForChoice();
         host.Tap(table.PlayButton.SceneObject);
         var payouts = 0;
-        TableSeams.PayoutHandled.AddListener(() => payouts++);
+        table.Events.OnPayoutHandled.AddListener(() => payouts++);
         host.RunUntil(() => payouts == 1);
         host.Step();
     }

@@ -8,7 +8,10 @@ public abstract class TutorialTest : IDisposable
 {
     private protected readonly HeadlessHost host = new();
     private protected readonly List<string> events = [];
-    private protected readonly List<string> analytics = [];
+    private readonly RecordingAnalytics recorder = new();
+
+    /// <summary>The analytics events the tutorial sent, "name" or "name parameter=value".</summary>
+    private protected List<string> analytics => recorder.Events;
     private protected GameSceneContext table = null!;
     private protected TutorialSceneParts tutorial = null!;
     private protected int notEnoughCreditsShown;
@@ -20,8 +23,7 @@ public abstract class TutorialTest : IDisposable
         // The practice chips and the real ones keep their books, checked at the end of every frame.
         FrameLoop.FrameEnded.AddListener(() => ChipLedger.Check());
         ChipLedger.OnViolation.AddListener(ledgerViolations.Add);
-        TutorialAnalytics.LogEvent = name => analytics.Add(name);
-        TutorialAnalytics.LogEventWithParameter = (name, parameter, value) => analytics.Add(name + " " + parameter + "=" + value);
+        ProfileStandIns.Use(recorder);
     }
 
     public void Dispose()
@@ -42,25 +44,18 @@ public abstract class TutorialTest : IDisposable
     /// <summary>Builds the table with the tutorial and runs its first frame.</summary>
     private protected void OpenTable(IDeckSource? deck = null)
     {
-        if (deck is not null)
-            TableSeams.Deck = deck;
-        RegisterTable();
+        RegisterTable(deck);
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
         host.Step();
     }
 
     /// <summary>The "Game" scene as the game builds it, with the stand-in chip part and recorders.</summary>
-    private protected void RegisterTable() =>
+    private protected void RegisterTable(IDeckSource? deck = null) =>
         SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
         {
-            table = GameSceneBuilder.Build(scene);
+            table = GameSceneBuilder.Build(scene, TableServices.Game() with { Deck = deck ?? DeckSource.Instance });
             tutorial = table.Tutorial!;
-            var showNotEnoughCredits = TableSeams.ShowNotEnoughCreditsPopup;
-            TableSeams.ShowNotEnoughCreditsPopup = () =>
-            {
-                notEnoughCreditsShown++;
-                showNotEnoughCredits?.Invoke();
-            };
+            table.Events.OnNotEnoughCredits.AddListener(() => notEnoughCreditsShown++);
             TutorialHandler.OnTutorialStart.AddListener(() => events.Add("start"));
             TutorialHandler.OnTutorialStepStarted.AddListener(step => events.Add("started " + step));
             TutorialHandler.OnTutorialStepCompleted.AddListener(step => events.Add("completed " + step));

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Trevallo.Chips;
+namespace Trevallo.Util;
 
 /// <summary>
 /// Chip amounts as text: the full form with thousands separators (the balance) and a short form

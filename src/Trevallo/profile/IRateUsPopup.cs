@@ -1,0 +1,6 @@
+namespace Trevallo.Profile;
+
+public interface IRateUsPopup
+{
+    void ShowRateUsPopup();
+}

@@ -1,0 +1,25 @@
+namespace Trevallo.Shell;
+
+/// <summary>The debug menu's reach into parts of the game that bring their own resets and pop-ups.</summary>
+public sealed record DebugActions
+{
+    /// <summary>Moves the last free-bonus collection one day back, so the bonus is ready.</summary>
+    public required IDebugAction ResetFreeBonus { get; init; }
+
+    /// <summary>Resets the starter and expert deals so they can be offered again.</summary>
+    public required IDebugAction ResetSpecialDeals { get; init; }
+
+    public required IDebugAction ShowAppTrackingPopup { get; init; }
+
+    /// <summary>Shows the GDPR pop-up at once, not as opened from the options.</summary>
+    public required IDebugAction ShowGdprPopup { get; init; }
+
+    /// <summary>What this build has: none of the four parts yet.</summary>
+    public static DebugActions Game() => new()
+    {
+        ResetFreeBonus = new AbsentDebugAction("The free bonus"),
+        ResetSpecialDeals = new AbsentDebugAction("The special deals reset"),
+        ShowAppTrackingPopup = new AbsentDebugAction("The app-tracking pop-up"),
+        ShowGdprPopup = new AbsentDebugAction("The GDPR pop-up"),
+    };
+}

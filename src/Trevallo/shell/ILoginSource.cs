@@ -1,0 +1,14 @@
+using Trevallo.Cloud;
+using Trevallo.Engine.Core;
+
+namespace Trevallo.Shell;
+
+/// <summary>Where the start scene gets the process's login object.</summary>
+public interface ILoginSource
+{
+    /// <summary>
+    /// The process's start-scene login object, created in <paramref name="scene"/> when there is
+    /// none yet (it makes itself persistent); null without a cloud back-end.
+    /// </summary>
+    IStartsceneLogin? Provide(Scene scene);
+}
