@@ -25,6 +25,8 @@ public sealed class SettingsStore : IDisposable
     private readonly Dictionary<string, (SettingKind Kind, string Value)> cache = new(StringComparer.Ordinal);
     private SqliteCommand? upsert;
     private SqliteCommand? delete;
+    private SqliteTransaction? batch;
+    private int batchDepth;
 
     static SettingsStore() => StaticState.Register(() =>
     {
@@ -84,6 +86,61 @@ public sealed class SettingsStore : IDisposable
 
     public bool HasKey(string key) => cache.ContainsKey(key);
 
+    /// <summary>
+    /// Writes made until the returned scope ends reach the file together, so a process killed on the
+    /// way leaves all of them or none. Scopes nest (the outermost one commits); what was written is
+    /// committed even when the code inside throws, as each write would have been without the scope.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        if (connection is not null && batchDepth == 0)
+        {
+            try
+            {
+                batch = connection.BeginTransaction();
+            }
+            catch (SqliteException ex)
+            {
+                Log.Error($"Settings: could not begin a batch of writes in {FilePath} ({ex.Message}); each write goes on its own.");
+            }
+        }
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private void EndBatch()
+    {
+        if (--batchDepth > 0 || batch is null)
+            return;
+        var ending = batch;
+        batch = null;
+        try
+        {
+            ending.Commit();
+        }
+        catch (SqliteException ex)
+        {
+            Log.Error($"Settings: could not write a batch of values to {FilePath} ({ex.Message}).");
+        }
+        finally
+        {
+            ending.Dispose();
+        }
+    }
+
+    private sealed class BatchScope(SettingsStore store) : IDisposable
+    {
+        private bool ended;
+
+        public void Dispose()
+        {
+            if (ended)
+                return;
+            ended = true;
+            store.EndBatch();
+        }
+    }
+
     /// <summary>The kind the key currently holds, or null when absent.</summary>
     public SettingKind? KindOf(string key) => cache.TryGetValue(key, out var e) ? e.Kind : null;
 
@@ -110,6 +167,8 @@ public sealed class SettingsStore : IDisposable
 
     public void Dispose()
     {
+        batchDepth = 1;
+        EndBatch();
         upsert?.Dispose();
         delete?.Dispose();
         connection?.Dispose();
@@ -139,6 +198,7 @@ public sealed class SettingsStore : IDisposable
     {
         try
         {
+            command.Transaction = batch;
             command.ExecuteNonQuery();
         }
         catch (SqliteException ex)

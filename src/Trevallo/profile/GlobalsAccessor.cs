@@ -60,8 +60,13 @@ public static class GlobalsAccessor
         }
         private set
         {
-            Store.SetString(PlayerPrefKeys.MONEY, ValueText.Write(value));
-            ProfileServices.Current.CloudUpload.UploadSynchronisedKeys();
+            // The balance and the cloud's count of unsent changes land together: a game killed
+            // between the two would keep a balance the cloud is never told of.
+            using (Store.Batch())
+            {
+                Store.SetString(PlayerPrefKeys.MONEY, ValueText.Write(value));
+                ProfileServices.Current.CloudUpload.UploadSynchronisedKeys();
+            }
             OnMoneyChanged.Invoke(value);
         }
     }

@@ -127,7 +127,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task A_process_killed_right_after_its_writes_loses_none_of_them()
+    public async Task A_process_killed_right_after_its_writes_loses_none_of_them_and_keeps_none_of_an_unfinished_batch()
     {
         const int count = 50;
         var assembly = typeof(SettingsWriterProcess).Assembly.Location;
@@ -163,5 +163,49 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.Equal(i + 0.25f, store.GetFloat($"FLOAT_{i}"));
             Assert.Equal($"value {i} é", store.GetString($"STRING_{i}"));
         }
+        Assert.False(store.HasKey("BATCH_FIRST"));
+        Assert.False(store.HasKey("BATCH_SECOND"));
+    }
+
+    [Fact]
+    public void A_batch_reaches_the_file_when_its_outermost_scope_ends_even_when_the_code_inside_throws()
+    {
+        using (var store = SettingsStore.Open(FilePath))
+        {
+            var outer = store.Batch();
+            using (store.Batch())
+                store.SetInt("A", 1);
+            Assert.Equal(1, store.GetInt("A"));
+            Assert.Null(ReadFromFile("A"));
+            outer.Dispose();
+            Assert.Equal("1", ReadFromFile("A"));
+
+            void FailInside()
+            {
+                using (store.Batch())
+                {
+                    store.SetString("B", "kept");
+                    store.DeleteKey("A");
+                    throw new InvalidOperationException("a failure inside the batch");
+                }
+            }
+            Assert.Throws<InvalidOperationException>(FailInside);
+            Assert.Equal("kept", ReadFromFile("B"));
+            Assert.Null(ReadFromFile("A"));
+        }
+        using var reopened = SettingsStore.Open(FilePath);
+        Assert.Equal("kept", reopened.GetString("B"));
+        Assert.False(reopened.HasKey("A"));
+    }
+
+    // What another connection sees: only what was committed.
+    private string? ReadFromFile(string key)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={FilePath};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT value FROM settings WHERE key = $key";
+        cmd.Parameters.AddWithValue("$key", key);
+        return cmd.ExecuteScalar() as string;
     }
 }

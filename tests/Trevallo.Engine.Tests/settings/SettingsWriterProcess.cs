@@ -2,7 +2,8 @@ namespace Trevallo.Engine.Tests.Settings;
 
 /// <summary>
 /// The test assembly's entry point. Under the test runner it is never called; the durability test
-/// starts this assembly as a child process that writes settings, says so, and waits to be killed,
+/// starts this assembly as a child process that writes settings, opens a batch of two more, says so,
+/// and waits to be killed,
 /// and the window input test starts it to drive a window of its own.
 /// </summary>
 public static class SettingsWriterProcess
@@ -25,6 +26,10 @@ public static class SettingsWriterProcess
             store.SetString($"STRING_{i}", $"value {i} é");
         }
         store.SetInt("LAST", count);
+        // A batch the kill cuts short: none of its writes may survive.
+        store.Batch();
+        store.SetInt("BATCH_FIRST", 1);
+        store.SetInt("BATCH_SECOND", 2);
         Console.Out.WriteLine(DoneLine);
         Console.Out.Flush();
         // Never closes the store: the parent kills this process right after the last write.
