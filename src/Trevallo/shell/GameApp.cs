@@ -31,6 +31,9 @@ public static class GameApp
         using var log = FileLog.Open(Path.Combine(dataDir, "trevallo.log"));
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             Log.Error($"Unhandled exception: {e.ExceptionObject}");
+        // SIGTERM and SIGINT end the game as the window's close button does, also one that comes
+        // while the game is still starting: the main loop then closes at its first frame.
+        using var endSignals = ListenForEndSignals();
         Log.Info($"Trevallo starting; data directory {dataDir}");
 
         var config = GameConfig.Load(AppContext.BaseDirectory, dataDir);
@@ -78,8 +81,6 @@ public static class GameApp
 
         using (host)
         {
-            // SIGTERM and SIGINT end the game as the window's close button does.
-            using var endSignals = ListenForEndSignals();
             StartupFigures.Watch();
             SceneLoader.LoadSceneAsync(0);
             host.Run();
