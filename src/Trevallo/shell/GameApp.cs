@@ -82,21 +82,28 @@ public static class GameApp
         }
 
         // The cloud save: the configured back-end, or one started inside the game. The start scene
-        // begins with its login, so it loads once the cloud save is ready; the window shows its
-        // first frames meanwhile instead of waiting for the back-end.
+        // begins with its login, so it is built once the cloud save is ready, at the start of a
+        // frame after the first; the window shows its first frames meanwhile instead of waiting.
         var cloudInstalled = false;
+        void StartFirstScene()
+        {
+            if (host.FramesDrawn == 0)
+            {
+                MainThread.Post(StartFirstScene);
+                return;
+            }
+            cloudStart.GetAwaiter().GetResult()?.Install();
+            cloudInstalled = true;
+            SceneLoader.LoadScene(SceneNames.Startscene);
+        }
+
         CloudBootstrap? cloud = null;
         try
         {
             using (host)
             {
                 StartupFigures.Watch();
-                _ = cloudStart.ContinueWith(_ => MainThread.Post(() =>
-                {
-                    cloudStart.GetAwaiter().GetResult()?.Install();
-                    cloudInstalled = true;
-                    SceneLoader.LoadSceneAsync(0);
-                }), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                _ = cloudStart.ContinueWith(_ => MainThread.Post(StartFirstScene), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
                 host.Run();
                 cloud = cloudStart.GetAwaiter().GetResult();
                 if (cloudInstalled)
