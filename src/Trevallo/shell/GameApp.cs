@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Trevallo.Engine;
 using Trevallo.Kits;
@@ -158,6 +160,8 @@ public static class GameApp
     private static CloudBootstrap? StartCloud(CommandLine options, GameConfig config, string dataDir)
     {
         var backend = options.Backend ?? NullIfEmpty(config.Backend);
+        // The client's half of the login path is warmed while the built-in back-end starts.
+        var clientWarmUp = backend is null ? WarmUpClientAsync(config.TitleId) : Task.CompletedTask;
         try
         {
             var cloud = CloudBootstrap.Start(new CloudOptions
@@ -168,7 +172,7 @@ public static class GameApp
                 Timeout = TimeSpan.FromSeconds(config.BackendTimeoutSeconds),
             });
             if (cloud.IsEmbedded)
-                _ = WarmUpLoginPathAsync(cloud.BackendAddress, config.TitleId);
+                _ = WarmUpLoginPathAsync(cloud.BackendAddress, config.TitleId, clientWarmUp);
             return cloud;
         }
         catch (Exception e)
@@ -198,8 +202,9 @@ public static class GameApp
     /// player's login does not pay for compiling that path on both sides. The warm-up account stays
     /// in the built-in back-end's database; the player's account and session are not touched.
     /// </summary>
-    private static async Task WarmUpLoginPathAsync(Uri backend, string titleId)
+    private static async Task WarmUpLoginPathAsync(Uri backend, string titleId, Task clientWarmUp)
     {
+        await clientWarmUp;
         var started = Stopwatch.GetTimestamp();
         using var client = new BackendClient(backend, titleId, TimeSpan.FromSeconds(2)) { AnswersOnReceivingThread = true };
         try
@@ -212,6 +217,28 @@ public static class GameApp
         catch (BackendCallException e)
         {
             Log.Info($"The back-end's warm-up failed ({e.Error.GenerateErrorReport()}); the login will tell.");
+        }
+    }
+
+    /// <summary>
+    /// The device login sent to a loopback port this process holds without listening, so it is
+    /// refused at once: the client's request, serialisation and error path are compiled before
+    /// the back-end is up.
+    /// </summary>
+    private static async Task WarmUpClientAsync(string titleId)
+    {
+        await Task.Yield();
+        try
+        {
+            using var closed = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            var port = ((IPEndPoint)closed.LocalEndPoint!).Port;
+            using var client = new BackendClient(new Uri($"http://127.0.0.1:{port}/"), titleId, TimeSpan.FromSeconds(1)) { AnswersOnReceivingThread = true };
+            await Answer<LoginResult>((ok, fail) => client.LoginWithAndroidDeviceID(WarmUpDeviceId, DeviceModel.Name, createAccount: true, getAccountInfo: true, ok, fail));
+        }
+        catch (Exception e) when (e is BackendCallException or SocketException)
+        {
+            // Refused, as it should be.
         }
     }
 
