@@ -53,6 +53,8 @@ public static class BackendServer
         BackendApp.QuietFramework(builder.Logging);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
         BackendApp.ConfigureServices(builder);
+        // The game owns the process and its end signals; it stops this service on its way out.
+        builder.Services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
         if (options.Time is not null)
             builder.Services.AddSingleton(options.Time);
 
@@ -69,5 +71,17 @@ public static class BackendServer
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new BackendHandle(app, new Uri(address.EndsWith('/') ? address : address + "/"), databasePath);
+    }
+
+    /// <summary>
+    /// The host's default lifetime listens to SIGTERM and SIGINT and stops the service by itself,
+    /// which inside the game would stop it under a close path still uploading, or swallow a signal
+    /// that comes before the game listens.
+    /// </summary>
+    private sealed class GameOwnedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

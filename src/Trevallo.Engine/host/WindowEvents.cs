@@ -54,6 +54,14 @@ internal static unsafe class WindowEvents
     /// <summary>Keys the game handles itself and Raylib must not see (its F12 writes a screenshot of its own).</summary>
     public static int SwallowedKey { get; set; } = KeyF12;
 
+    private static Task<GlfwLookup?>? lookupInProgress;
+
+    /// <summary>
+    /// Starts finding the window library's functions on a worker (reading the library's symbol table
+    /// takes tens of milliseconds), so it runs while the window opens. Call once Raylib is loaded.
+    /// </summary>
+    public static void FindFunctionsInBackground() => lookupInProgress ??= Task.Run(GlfwLookup.Open);
+
     /// <summary>Hooks the callbacks of the open window; false (and the reason logged once) when the library's functions are not reachable.</summary>
     public static bool Install(nint window)
     {
@@ -61,7 +69,8 @@ internal static unsafe class WindowEvents
             return true;
         if (window == 0)
             return false;
-        var lookup = GlfwLookup.Open();
+        var lookup = lookupInProgress is { } found ? found.GetAwaiter().GetResult() : GlfwLookup.Open();
+        lookupInProgress = null;
         if (lookup is null)
             return false;
         var setMouse = lookup.Find("glfwSetMouseButtonCallback");

@@ -66,7 +66,7 @@ public sealed class WindowHost : IDisposable
         UiInput.Install();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SpriteSheets.HostAttached = true;
-        renderer = new UiRenderer(options.SpriteCacheFolder, options.SpriteCacheStamp);
+        renderer = new UiRenderer(options.SpriteCacheFolder, options.SpriteCacheStamp?.Invoke() ?? "");
         var background = options.ClearColor;
         clearColor = new RColor((byte)(background.R * 255), (byte)(background.G * 255), (byte)(background.B * 255), (byte)255);
         configuredScreenshotFolder = options.ScreenshotFolder;
@@ -175,6 +175,7 @@ public sealed class WindowHost : IDisposable
         try
         {
             RaylibLog.Install();
+            WindowEvents.FindFunctionsInBackground();
             Raylib.SetConfigFlags(multisample ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
             if (!Raylib.IsWindowReady())

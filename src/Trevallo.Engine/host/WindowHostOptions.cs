@@ -36,8 +36,11 @@ public sealed record WindowHostOptions
     /// <summary>Where packed sprite sheets are kept between runs; null paints them at every start.</summary>
     public string? SpriteCacheFolder { get; init; }
 
-    /// <summary>The version of the painting code: a cached sheet with another stamp is painted again.</summary>
-    public string SpriteCacheStamp { get; init; } = "";
+    /// <summary>
+    /// The version of the painting code: a cached sheet with another stamp is painted again. Asked
+    /// for once the window is open, so it may still be worked out on another thread while the window opens.
+    /// </summary>
+    public Func<string>? SpriteCacheStamp { get; init; }
 }
 
 /// <summary>Whether the window is opened with 4× multisampling.</summary>

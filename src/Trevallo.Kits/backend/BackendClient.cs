@@ -34,6 +34,12 @@ public sealed class BackendClient : IBackendClient, IDisposable
         TitleId = titleId;
     }
 
+    /// <summary>
+    /// Answers reach the callbacks on the thread that received them instead of the main thread: for a
+    /// client used off the main thread (the start-up's warm-up), which must not wait for frames.
+    /// </summary>
+    public bool AnswersOnReceivingThread { get; init; }
+
     /// <summary>The title id sent with every call.</summary>
     public string TitleId { get; set; }
 
@@ -186,7 +192,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     private void SessionCall<TWire, TResult>(HttpMethod method, string path, object? body, Func<TWire, TResult> map,
         Action<TResult>? onResult, Action<BackendError>? onError)
     {
-        var delivery = new Delivery<TWire, TResult>(map, onResult, onError, null);
+        var delivery = new Delivery<TWire, TResult>(map, onResult, onError, null) { Direct = AnswersOnReceivingThread };
         if (!IsClientLoggedIn())
         {
             delivery.Fail(new BackendError(BackendErrorCode.UserisNotValid, "The client is not logged in.", "/" + path));
@@ -195,7 +201,12 @@ public sealed class BackendClient : IBackendClient, IDisposable
         Start(new Request(method, path, body, Session: true, Bearer: null), delivery);
     }
 
-    private void Start<TWire, TResult>(Request request, Delivery<TWire, TResult> delivery) => _ = RunAsync(request, delivery);
+    private void Start<TWire, TResult>(Request request, Delivery<TWire, TResult> delivery)
+    {
+        if (AnswersOnReceivingThread)
+            delivery.Direct = true;
+        _ = RunAsync(request, delivery);
+    }
 
     private async Task RunAsync<TWire, TResult>(Request request, Delivery<TWire, TResult> delivery)
     {
@@ -382,7 +393,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
         }
 
         /// <summary>Hand the outcome over on the answering thread instead of the main thread.</summary>
-        public bool Direct { get; init; }
+        public bool Direct { get; set; }
 
         public void Fail(BackendError error)
         {

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Trevallo.Art;
 using Trevallo.Cloud;
@@ -6,6 +9,7 @@ using Trevallo.Engine.Host;
 using Trevallo.Engine.Platform;
 using Trevallo.Engine.Settings;
 using Trevallo.Engine.Ui;
+using Trevallo.Kits.Backend;
 using Trevallo.Scenes;
 using Trevallo.Util;
 
@@ -39,6 +43,9 @@ public static class GameApp
         using var log = FileLog.Open(Path.Combine(dataDir, "trevallo.log"));
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             Log.Error($"Unhandled exception: {e.ExceptionObject}");
+        // SIGTERM and SIGINT end the game as the window's close button does, also one that comes
+        // while the game is still starting: the main loop then closes at its first frame.
+        using var endSignals = ListenForEndSignals();
         Log.Info($"Trevallo starting; data directory {dataDir}");
 
         var config = GameConfig.Load(AppContext.BaseDirectory, dataDir);
@@ -48,13 +55,13 @@ public static class GameApp
         // Numbers and dates are written the same way whatever the player's region.
         ValueText.MakeProcessDefault();
 
-        using var settings = SettingsStore.Open(Path.Combine(dataDir, "settings.db"));
-        SettingsStore.Current = settings;
-
-        // Start-up runs side by side so the window opens at once: the cloud back-end starts on a
-        // worker while the window opens, the sprites are painted on workers from then on, and the
+        // Start-up runs side by side so the window opens at once: the cloud back-end starts (and its
+        // login path is warmed) on a worker, the settings store opens and the fonts are found on
+        // workers while the window opens, the sprites are painted on workers from then on, and the
         // sounds are synthesized on workers only when there is an audio device to play them.
         var cloudStart = Task.Run(() => StartCloud(options, config, dataDir));
+        var settingsOpen = Task.Run(() => SettingsStore.Open(Path.Combine(dataDir, "settings.db")));
+        var artStamp = Task.Run(() => GameAssets.ArtStamp);
         _ = GameAssets.Art;
         GameResources.RegisterAll();
         GameScenes.RegisterAll();
@@ -68,31 +75,56 @@ public static class GameApp
             Multisampling = config.Multisampling,
             RendererNoteFile = Path.Combine(dataDir, "renderer.txt"),
             SpriteCacheFolder = Path.Combine(dataDir, "sprite-cache"),
-            SpriteCacheStamp = GameAssets.ArtStamp,
+            SpriteCacheStamp = () => artStamp.GetAwaiter().GetResult(),
         }, out var failure);
         GameAssets.LoadSoundsInBackground(host?.HasAudioDevice ?? false);
 
-        // The cloud save: the configured back-end, or one started inside the game.
-        using var cloud = cloudStart.GetAwaiter().GetResult();
-        cloud?.Install();
-        StartsceneBuilder.Register(cloud is null ? StartupServices.Offline() : CloudBootstrap.Startup);
-        WarmUpInBackground(cloud);
+        // Nothing before this point reads or writes the settings; the scenes and the cloud save do.
+        using var settings = settingsOpen.GetAwaiter().GetResult();
+        SettingsStore.Current = settings;
 
         if (host is null)
         {
             // The log repeats errors on the console, so the player sees why.
             Log.Error(failure ?? "The window could not be opened.");
+            cloudStart.GetAwaiter().GetResult()?.Dispose();
             return 1;
         }
 
-        using (host)
+        // The cloud save: the configured back-end, or one started inside the game. The start scene
+        // begins with its login, so it is built once the cloud save is ready, at the start of a
+        // frame after the first; the window shows its first frames meanwhile instead of waiting.
+        var cloudInstalled = false;
+        void StartFirstScene()
         {
-            // SIGTERM and SIGINT end the game as the window's close button does.
-            using var endSignals = ListenForEndSignals();
-            StartupFigures.Watch();
-            SceneLoader.LoadSceneAsync(0);
-            host.Run();
-            FlushCloudSave(cloud);
+            if (host.FramesDrawn == 0)
+            {
+                MainThread.Post(StartFirstScene);
+                return;
+            }
+            var started = cloudStart.GetAwaiter().GetResult();
+            started?.Install();
+            StartsceneBuilder.Register(started is null ? StartupServices.Offline() : CloudBootstrap.Startup);
+            cloudInstalled = true;
+            SceneLoader.LoadScene(SceneNames.Startscene);
+        }
+
+        CloudBootstrap? cloud = null;
+        try
+        {
+            using (host)
+            {
+                StartupFigures.Watch();
+                _ = cloudStart.ContinueWith(_ => MainThread.Post(StartFirstScene), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                host.Run();
+                cloud = cloudStart.GetAwaiter().GetResult();
+                if (cloudInstalled)
+                    FlushCloudSave(cloud);
+            }
+        }
+        finally
+        {
+            cloud?.Dispose();
         }
 
         // The close path, for the close button and the end signals alike: the table has settled
@@ -138,15 +170,20 @@ public static class GameApp
     private static CloudBootstrap? StartCloud(CommandLine options, GameConfig config, string dataDir)
     {
         var backend = options.Backend ?? NullIfEmpty(config.Backend);
+        // The client's half of the login path is warmed while the built-in back-end starts.
+        var clientWarmUp = backend is null ? WarmUpClientAsync(config.TitleId) : Task.CompletedTask;
         try
         {
-            return CloudBootstrap.Start(new CloudOptions
+            var cloud = CloudBootstrap.Start(new CloudOptions
             {
                 DataDirectory = dataDir,
                 TitleId = config.TitleId,
                 BackendAddress = backend is null ? null : new Uri(backend),
                 Timeout = TimeSpan.FromSeconds(config.BackendTimeoutSeconds),
             });
+            if (cloud.IsEmbedded)
+                _ = WarmUpLoginPathAsync(cloud.BackendAddress, config.TitleId, clientWarmUp);
+            return cloud;
         }
         catch (Exception e)
         {
@@ -166,27 +203,60 @@ public static class GameApp
             PlayFabDataSync.FlushOnClose(CloseFlushPatience);
     }
 
+    /// <summary>The device id the warm-up signs in with: an account of its own, never the player's.</summary>
+    internal const string WarmUpDeviceId = "trevallo-start-up-warm-up";
+
     /// <summary>
-    /// One request to a back-end inside the game while the window opens, so the first login does
-    /// not pay for compiling the web stack on both sides.
+    /// The start-up login's calls (device login, title data, save download) made once on a worker
+    /// against the back-end inside the game while the window opens, with a client of its own, so the
+    /// player's login does not pay for compiling that path on both sides. The warm-up account stays
+    /// in the built-in back-end's database; the player's account and session are not touched.
     /// </summary>
-    private static void WarmUpInBackground(CloudBootstrap? cloud)
+    private static async Task WarmUpLoginPathAsync(Uri backend, string titleId, Task clientWarmUp)
     {
-        if (cloud is not { IsEmbedded: true })
-            return;
-        var health = new Uri(cloud.BackendAddress, "health");
-        _ = Task.Run(async () =>
+        await clientWarmUp;
+        var started = Stopwatch.GetTimestamp();
+        using var client = new BackendClient(backend, titleId, TimeSpan.FromSeconds(2)) { AnswersOnReceivingThread = true };
+        try
         {
-            try
-            {
-                using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
-                using var answer = await http.GetAsync(health);
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-            {
-                Log.Info($"The back-end's warm-up request failed ({e.Message}); the login will tell.");
-            }
-        });
+            await Answer<LoginResult>((ok, fail) => client.LoginWithAndroidDeviceID(WarmUpDeviceId, DeviceModel.Name, createAccount: true, getAccountInfo: true, ok, fail));
+            await Answer<IReadOnlyDictionary<string, string>>(client.GetTitleData);
+            await Answer<UserDataResult>(client.GetUserData);
+            Log.Info($"The login path was warmed up in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms.");
+        }
+        catch (BackendCallException e)
+        {
+            Log.Info($"The back-end's warm-up failed ({e.Error.GenerateErrorReport()}); the login will tell.");
+        }
+    }
+
+    /// <summary>
+    /// The device login sent to a loopback port this process holds without listening, so it is
+    /// refused at once: the client's request, serialisation and error path are compiled before
+    /// the back-end is up.
+    /// </summary>
+    private static async Task WarmUpClientAsync(string titleId)
+    {
+        await Task.Yield();
+        try
+        {
+            using var closed = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            var port = ((IPEndPoint)closed.LocalEndPoint!).Port;
+            using var client = new BackendClient(new Uri($"http://127.0.0.1:{port}/"), titleId, TimeSpan.FromSeconds(1)) { AnswersOnReceivingThread = true };
+            await Answer<LoginResult>((ok, fail) => client.LoginWithAndroidDeviceID(WarmUpDeviceId, DeviceModel.Name, createAccount: true, getAccountInfo: true, ok, fail));
+        }
+        catch (Exception e) when (e is BackendCallException or SocketException)
+        {
+            // Refused, as it should be.
+        }
+    }
+
+    private static Task<T> Answer<T>(Action<Action<T>, Action<BackendError>> call)
+    {
+        var answer = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        call(answer.SetResult, error => answer.SetException(new BackendCallException(error)));
+        return answer.Task;
     }
 
     private static string? NullIfEmpty(string text) => text.Length == 0 ? null : text;

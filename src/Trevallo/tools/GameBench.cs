@@ -95,9 +95,11 @@ public static class GameBench
             var afterDraw = Stopwatch.GetTimestamp();
             var drawUsed = GC.GetAllocatedBytesForCurrentThread() - bytes - used;
             var loop = Stopwatch.GetElapsedTime(start, afterLoop).TotalMilliseconds;
-            handTimes.Add(loop);
             if (!measuring)
+            {
+                handTimes.Add(loop);
                 return;
+            }
             loopTimes.Add(loop);
             drawTimes.Add(Stopwatch.GetElapsedTime(afterLoop, afterDraw).TotalMilliseconds);
             allocated += used;

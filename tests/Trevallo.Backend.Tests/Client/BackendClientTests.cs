@@ -74,6 +74,28 @@ public sealed class BackendClientTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public async Task A_client_answering_on_the_receiving_thread_needs_no_frame()
+    {
+        using var worker = new BackendClient(server.BaseAddress, TitleId) { AnswersOnReceivingThread = true };
+        // No frame runs in this test, so an answer posted to the main thread would never arrive.
+        var refused = await Direct<UserDataResult>(worker.GetUserData);
+        Assert.Equal(BackendErrorCode.UserisNotValid, refused.Error!.Error);
+        var login = await Direct<LoginResult>((ok, fail) => worker.LoginWithAndroidDeviceID("device-w", "Desktop", true, getAccountInfo: true, ok, fail));
+        Assert.True(login.Value!.NewlyCreated);
+        var title = await Direct<IReadOnlyDictionary<string, string>>(worker.GetTitleData);
+        Assert.Equal("4000", title.Value!["StartingBalance"]);
+        Assert.Equal(0u, (await Direct<UserDataResult>(worker.GetUserData)).Value!.DataVersion);
+        Assert.False(client.IsClientLoggedIn());
+    }
+
+    private static async Task<(T? Value, BackendError? Error)> Direct<T>(Action<Action<T>, Action<BackendError>> call)
+    {
+        var answer = new TaskCompletionSource<(T?, BackendError?)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        call(value => answer.SetResult((value, null)), error => answer.SetResult((default, error)));
+        return await answer.Task.WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
+    [Fact]
     public void Without_a_login_session_calls_fail_with_user_not_valid_and_send_nothing()
     {
         Assert.Equal(BackendErrorCode.UserisNotValid, Fails<UserDataResult>(host, client.GetUserData).Error);

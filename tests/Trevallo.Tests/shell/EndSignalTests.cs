@@ -98,6 +98,34 @@ public sealed partial class EndSignalTests : IDisposable
         Assert.Equal(ValueText.Write(expected), CloudSaveMoney());
     }
 
+    /// <summary>
+    /// A signal while the game starts: before the window opens, and once the built-in back-end
+    /// listens (whose own host once took the signal for itself and left the game running).
+    /// </summary>
+    [SignalTheory]
+    [InlineData("Trevallo starting")]
+    [InlineData("The cloud back-end runs inside the game")]
+    public void SIGTERM_while_the_game_starts_closes_it(string moment)
+    {
+        using var game = Start();
+        var log = Path.Combine(dataDir, "trevallo.log");
+        try
+        {
+            WaitFor(() => File.Exists(log) && Read(log).Contains(moment, StringComparison.Ordinal), 30, moment, log);
+            Kill(game.Id);
+            Assert.True(game.WaitForExit(15_000), "the game was still running 15 s after SIGTERM: " + Read(log));
+            Assert.Equal(0, game.ExitCode);
+            var text = Read(log);
+            Assert.Contains("Closed on SIGTERM.", text, StringComparison.Ordinal);
+            Assert.Contains("Trevallo closed.", text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!game.HasExited)
+                game.Kill(entireProcessTree: true);
+        }
+    }
+
     /// <summary>The balance in the save the built-in back-end holds.</summary>
     private string? CloudSaveMoney()
     {
