@@ -18,6 +18,7 @@ global using Trevallo.Kits.Backend;
 global using Trevallo.Persistence;
 global using Trevallo.Profile;
 global using Trevallo.Rules;
+global using Trevallo.Rules.Displays;
 global using Trevallo.Scenes;
 global using Trevallo.Shell;
 global using Trevallo.Table;

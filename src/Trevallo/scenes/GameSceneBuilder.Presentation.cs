@@ -7,6 +7,7 @@ using Trevallo.Engine.Resources;
 using Trevallo.Engine.Ui;
 using Trevallo.Profile;
 using Trevallo.Rules;
+using Trevallo.Rules.Displays;
 using Trevallo.Table;
 using Trevallo.Util;
 using Ui = Trevallo.Art.PresentationUi;

@@ -10,6 +10,7 @@ using Trevallo.Engine.Ui;
 using Trevallo.Kits.Backend;
 using Trevallo.Profile;
 using Trevallo.Rules;
+using Trevallo.Rules.Displays;
 using Trevallo.Scenes;
 using Trevallo.Shell;
 using Trevallo.Table;

@@ -11,11 +11,12 @@ public sealed partial class LayeringTests
 {
     // Lowest first. util: helpers and text forms; art: pictures and sounds; rules: cards, evaluation,
     // settlement and the bet state; profile: the stored player; persistence: the local save of it;
-    // cloud: the cloud save of it; engagement: options, sound names, haptics, analytics; table, then
-    // chips on the table; tutorial over both; shell: start-up, scene flow, debug tools; scenes build
-    // everything; tools and the command line on top.
+    // cloud: the cloud save of it; engagement: haptics, later options and analytics; table, then
+    // chips on the table; tutorial over both; shell: start-up, scene flow, debug tools; the rules'
+    // displays, which follow the table and the tutorial; scenes build everything; tools and the
+    // command line on top. A subfolder named here is a layer of its own.
     private static readonly string[] Layers =
-        ["util", "art", "rules", "profile", "persistence", "cloud", "engagement", "table", "chips", "tutorial", "shell", "scenes", "tools", ""];
+        ["util", "art", "rules", "profile", "persistence", "cloud", "engagement", "table", "chips", "tutorial", "shell", "rules/displays", "scenes", "tools", ""];
 
     // Upward uses not yet turned round, each (from folder, to folder, file). The list may only shrink:
     // a use that is gone must leave the list too.
@@ -27,16 +28,11 @@ public sealed partial class LayeringTests
         ("profile", "engagement", "LevelUpPopup.cs"),
         ("profile", "engagement", "NotEnoughCreditsPopup.cs"),
         ("profile", "table", "NotEnoughCreditsPopup.cs"),
-        ("rules", "engagement", "PaytablePopup.cs"),
         ("rules", "profile", "BetHandler.cs"),
         ("rules", "profile", "BetHandlerSources.cs"),
         ("rules", "profile", "ITutorialState.cs"),
-        ("rules", "shell", "PaytablePanel.cs"),
         ("rules", "table", "BetHandler.cs"),
         ("rules", "table", "BetHolderEvent.cs"),
-        ("rules", "table", "PaysSixCardBonus.cs"),
-        ("rules", "table", "PaytablePanel.cs"),
-        ("rules", "tutorial", "PaytablePanel.cs"),
         ("shell", "scenes", "GameApp.cs"),
         ("table", "chips", "PlaceYourBetsTooltip.cs"),
         ("table", "shell", "TableExit.cs"),
@@ -85,6 +81,25 @@ public sealed partial class LayeringTests
         }
     }
 
+    // The spot kinds are named after the table's bet spot that the game's design nests them in; that
+    // enumeration is the one thing of the table the rules may name.
+    [Fact]
+    public void The_rules_name_nothing_of_the_table_but_the_spot_kinds()
+    {
+        var tableTypes = Directory.EnumerateFiles(Path.Combine(GameSource, "table"), "*.cs")
+            .SelectMany(f => DeclaredType().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value))
+            .ToHashSet();
+        foreach (var path in Directory.EnumerateFiles(Path.Combine(GameSource, "rules"), "*.cs"))
+        {
+            var text = File.ReadAllText(path);
+            if (!text.Contains("using Trevallo.Table;", StringComparison.Ordinal))
+                continue;
+            var code = Regex.Replace(text, @"^\s*using\b.*$", "", RegexOptions.Multiline).Replace("BetHolder.Type", "", StringComparison.Ordinal);
+            var named = tableTypes.Where(t => Regex.IsMatch(code, $@"\b{t}\b")).ToList();
+            Assert.True(named.Count == 0, $"rules/{Path.GetFileName(path)} names {string.Join(", ", named)} of the table");
+        }
+    }
+
     [Theory]
     [InlineData("Trevallo.Engine", new[] { "trevallo", "Trevallo.Kits", "Trevallo.Backend" })]
     [InlineData("Trevallo.Kits", new[] { "trevallo", "Trevallo.Backend" })]
@@ -104,13 +119,16 @@ public sealed partial class LayeringTests
             var relative = Path.GetRelativePath(GameSource, path).Split(Path.DirectorySeparatorChar);
             if (relative[0] is "bin" or "obj")
                 continue;
-            var folder = relative.Length > 1 ? relative[0] : "";
+            var folder = relative.Length > 2 && Layers.Contains(relative[0] + "/" + relative[1]) ? relative[0] + "/" + relative[1]
+                : relative.Length > 1 ? relative[0] : "";
             foreach (var ns in UsedNamespaces(File.ReadAllText(path)).Distinct())
             {
                 var match = GameNamespace().Match(ns);
                 if (!match.Success)
                     continue;
                 var used = match.Groups[1].Value.ToLowerInvariant();
+                if (match.Groups[2].Success && Layers.Contains(used + "/" + match.Groups[2].Value.ToLowerInvariant()))
+                    used += "/" + match.Groups[2].Value.ToLowerInvariant();
                 if (used != folder)
                     yield return (folder, relative[^1], used);
             }
@@ -138,12 +156,15 @@ public sealed partial class LayeringTests
         }
     }
 
+    [GeneratedRegex(@"^(?:public|internal)\s+(?:\w+\s+)*(?:class|struct|enum|interface|record)\s+(\w+)", RegexOptions.Multiline)]
+    private static partial Regex DeclaredType();
+
     [GeneratedRegex(@"^\s*(?:global\s+)?using\s+(?:static\s+)?(?:\w+\s*=\s*)?([\w.]+)\s*;", RegexOptions.Multiline)]
     private static partial Regex UsingLine();
 
     [GeneratedRegex(@"(?<![\w.])(Trevallo\.[A-Z]\w*)\.[A-Z]")]
     private static partial Regex QualifiedName();
 
-    [GeneratedRegex(@"^Trevallo\.(?!Engine\b|Kits\b|Backend\b|Contracts\b)(\w+)")]
+    [GeneratedRegex(@"^Trevallo\.(?!Engine\b|Kits\b|Backend\b|Contracts\b)(\w+)(?:\.(\w+))?")]
     private static partial Regex GameNamespace();
 }

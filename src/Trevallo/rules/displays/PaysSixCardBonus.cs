@@ -1,6 +1,6 @@
 using Trevallo.Table;
 
-namespace Trevallo.Rules;
+namespace Trevallo.Rules.Displays;
 
 /// <summary>
 /// The 6 Card Bonus paytable: the six-card result lights its row, and when the bonus was bet the

@@ -3,7 +3,7 @@ using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 
-namespace Trevallo.Rules;
+namespace Trevallo.Rules.Displays;
 
 /// <summary>The rules button, which opens the rules page, and the page's close button.</summary>
 public sealed class RulesTable : Behaviour

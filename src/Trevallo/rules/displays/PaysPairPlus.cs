@@ -1,6 +1,6 @@
 using Trevallo.Engine.Ui;
 
-namespace Trevallo.Rules;
+namespace Trevallo.Rules.Displays;
 
 /// <summary>The Pair Plus paytable: the player's combination lights its row, folded or not.</summary>
 public sealed class PaysPairPlus : PaytablePanel

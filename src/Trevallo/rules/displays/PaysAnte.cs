@@ -1,6 +1,6 @@
 using Trevallo.Engine.Core;
 
-namespace Trevallo.Rules;
+namespace Trevallo.Rules.Displays;
 
 /// <summary>The Ante Bonus paytable: a played hand lights its combination's row; a fold lights nothing.</summary>
 public sealed class PaysAnte : PaytablePanel

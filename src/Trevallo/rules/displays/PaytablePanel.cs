@@ -4,7 +4,7 @@ using Trevallo.Shell;
 using Trevallo.Table;
 using Trevallo.Tutorial;
 
-namespace Trevallo.Rules;
+namespace Trevallo.Rules.Displays;
 
 /// <summary>
 /// What the three small paytables on the table share: their rows light up for the hand just

@@ -1,7 +1,7 @@
 using Trevallo.Engagement;
 using Trevallo.Engine.Core;
 
-namespace Trevallo.Rules;
+namespace Trevallo.Rules.Displays;
 
 /// <summary>The shared pop-up with the enlarged paytables and the rules page; one page shows at a time.</summary>
 public sealed class PaytablePopup : Behaviour

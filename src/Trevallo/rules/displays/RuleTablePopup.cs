@@ -1,7 +1,7 @@
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 
-namespace Trevallo.Rules;
+namespace Trevallo.Rules.Displays;
 
 /// <summary>A press-and-hold area that shows the rules page while it is held.</summary>
 public sealed class RuleTablePopup : Behaviour

@@ -2,7 +2,7 @@ using System.Globalization;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 
-namespace Trevallo.Rules;
+namespace Trevallo.Rules.Displays;
 
 /// <summary>One row of a paytable: an arrow that points at the row the last hand hit, the combination's name and its odds.</summary>
 public sealed class PaytableElement : Behaviour
