@@ -91,7 +91,7 @@ public static partial class GameSceneBuilder
         var dealer = new SceneObject("Dealer", canvasObject).AddBehaviour(new Dealer
         {
             Table = events,
-            Services = services,
+            Services = services.ForDealer(),
             cardTemplate = cardTemplate,
             deckHolder = deckHolder,
             playerCardPositions = playerSlots,

@@ -26,7 +26,7 @@ public sealed class Dealer : Behaviour
     public required TableEvents Table { get; init; }
 
     /// <summary>The deck source, the tutorial, the interstitials and the special deals.</summary>
-    public required TableServices Services { get; init; }
+    public required DealerServices Services { get; init; }
 
     public List<SceneObject> playerCardPositions = [];
     public List<SceneObject> dealerCardPositions = [];

@@ -36,8 +36,6 @@ public sealed partial class LayeringTests
         ("shell", "scenes", "GameApp.cs"),
         ("table", "chips", "PlaceYourBetsTooltip.cs"),
         ("table", "shell", "TableExit.cs"),
-        ("table", "shell", "TableServices.cs"),
-        ("table", "tutorial", "TableServices.cs"),
         ("tutorial", "shell", "TutorialHandler.cs"),
         ("tutorial", "shell", "TutorialReplayButton.cs"),
     ];

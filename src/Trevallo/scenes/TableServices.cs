@@ -1,9 +1,10 @@
 using Trevallo.Engagement;
 using Trevallo.Profile;
 using Trevallo.Shell;
+using Trevallo.Table;
 using Trevallo.Tutorial;
 
-namespace Trevallo.Table;
+namespace Trevallo.Scenes;
 
 /// <summary>
 /// The services a table reaches outside itself, handed by the scene builder to the parts that use
@@ -33,6 +34,16 @@ public sealed record TableServices
 
     /// <summary>The table's tutorial is the game's own, built into the scene.</summary>
     public bool BuildsTutorial => Tutorial is TutorialTableView;
+
+    /// <summary>The part of them the dealer reaches.</summary>
+    public DealerServices ForDealer() => new()
+    {
+        Tutorial = Tutorial,
+        Deck = Deck,
+        Interstitials = Interstitials,
+        SpecialDeals = SpecialDeals,
+        Analytics = Analytics,
+    };
 
     public static TableServices Game() => new()
     {
