@@ -33,7 +33,6 @@ public sealed partial class LayeringTests
         ("rules", "profile", "ITutorialState.cs"),
         ("rules", "table", "BetHandler.cs"),
         ("rules", "table", "BetHolderEvent.cs"),
-        ("shell", "scenes", "GameApp.cs"),
         ("table", "chips", "PlaceYourBetsTooltip.cs"),
         ("table", "shell", "TableExit.cs"),
         ("tutorial", "shell", "TutorialHandler.cs"),

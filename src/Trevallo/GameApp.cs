@@ -11,9 +11,10 @@ using Trevallo.Engine.Settings;
 using Trevallo.Engine.Ui;
 using Trevallo.Kits.Backend;
 using Trevallo.Scenes;
+using Trevallo.Shell;
 using Trevallo.Util;
 
-namespace Trevallo.Shell;
+namespace Trevallo;
 
 /// <summary>
 /// Runs the game in a window: opens the data directory (settings store, log), makes the
