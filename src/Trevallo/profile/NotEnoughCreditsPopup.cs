@@ -2,8 +2,8 @@ using Trevallo.Art;
 using Trevallo.Engagement;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
 using Trevallo.Engine.Ui;
-using Trevallo.Table;
 using Trevallo.Util;
 
 namespace Trevallo.Profile;
@@ -21,8 +21,8 @@ public sealed class NotEnoughCreditsPopup : Behaviour
     public required Button closeButton;
     public required Button getMoreCoinsButton;
 
-    /// <summary>The table whose refusals this shows (<see cref="TableEvents.OnNotEnoughCredits"/>).</summary>
-    public required TableEvents Table { get; init; }
+    /// <summary>The table's refusal of a bet the balance cannot cover, which this shows.</summary>
+    public required GameEvent NotEnoughCredits { get; init; }
 
     /// <summary>Where the get-more-coins button leads; without a shop it is not offered.</summary>
     public required IShop Shop { get; init; }
@@ -86,7 +86,7 @@ public sealed class NotEnoughCreditsPopup : Behaviour
         Listen(closeButton.OnClick, CloseButtonPressed);
         Listen(getMoreCoinsButton.OnClick, GetMoreCoinsButtonPressed);
         BackKeyCloser.Attach(panel, CloseButtonPressed);
-        Listen(Table.OnNotEnoughCredits, Show);
+        Listen(NotEnoughCredits, Show);
     }
 
 }

@@ -392,7 +392,7 @@ public static partial class GameSceneBuilder
             new Vector2(540f, 120f), 28f, Ui.Cream, bold: false, wrap: true);
         var close = Ui.CloseButton(window, art, size);
         var more = Ui.Button(window, "GetMoreCoinsButton", art.ButtonGreen, "GET MORE CHIPS", new Vector2(0f, -120f), new Vector2(360f, 96f), 32f);
-        holder.AddBehaviour(new NotEnoughCreditsPopup { panel = panelObject, closeButton = close, getMoreCoinsButton = more, Table = events, Shop = services.Shop, Analytics = services.Analytics });
+        holder.AddBehaviour(new NotEnoughCreditsPopup { panel = panelObject, closeButton = close, getMoreCoinsButton = more, NotEnoughCredits = events.OnNotEnoughCredits, Shop = services.Shop, Analytics = services.Analytics });
         return holder;
     }
 

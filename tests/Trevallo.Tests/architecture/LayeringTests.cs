@@ -27,7 +27,6 @@ public sealed partial class LayeringTests
         ("profile", "engagement", "GotCoinsPopup.cs"),
         ("profile", "engagement", "LevelUpPopup.cs"),
         ("profile", "engagement", "NotEnoughCreditsPopup.cs"),
-        ("profile", "table", "NotEnoughCreditsPopup.cs"),
         ("rules", "profile", "BetHandler.cs"),
         ("rules", "profile", "BetHandlerSources.cs"),
         ("rules", "profile", "ITutorialState.cs"),
