@@ -7,7 +7,7 @@ using Resources = Trevallo.Engine.Resources.Resources;
 
 /// <summary>
 /// One frame of the game, in this order:
-/// 1 time; 2 input (<see cref="InputPhase"/>); 3 posted main-thread work, then Start for
+/// 1 time; 2 input (the host's <see cref="IInputPhase"/>); 3 posted main-thread work, then Start for
 /// behaviours not yet started, then Update, in hierarchy order; 4 routines; 5 LateUpdate;
 /// 6 queued destruction; 7 scene and resource operations. Drawing follows in the window host.
 /// </summary>
@@ -27,23 +27,21 @@ public static class FrameLoop
 
     static FrameLoop() => StaticState.Register(Reset);
 
-    /// <summary>Pointer and back-key dispatch, set by the user-interface module.</summary>
-    public static Action? InputPhase { get; internal set; }
-
     public static FramePhase Phase { get; private set; }
 
     /// <summary>Raised at the very end of each frame, after scene operations (the hosts draw after it).</summary>
     public static GameEvent FrameEnded { get; } = new();
 
-    public static void RunFrame(double realDeltaSeconds)
+    public static void RunFrame(double realDeltaSeconds, IInputPhase input)
     {
+        ArgumentNullException.ThrowIfNull(input);
         if (Phase != FramePhase.Idle)
             throw new InvalidOperationException("RunFrame was called from inside a frame.");
         try
         {
             Phase = FramePhase.Input;
             Time.BeginFrame(realDeltaSeconds);
-            RunInput();
+            RunInput(input);
 
             Phase = FramePhase.Update;
             MainThread.Drain();
@@ -96,15 +94,12 @@ public static class FrameLoop
 
     internal static void QueueDestroy(Behaviour behaviour) => destroyBehaviours.Add(behaviour);
 
-    private static void RunInput()
+    private static void RunInput(IInputPhase input)
     {
         Keyboard.Latch();
-        var input = InputPhase;
-        if (input is null)
-            return;
         try
         {
-            input();
+            input.Dispatch();
         }
         catch (Exception ex)
         {
@@ -154,7 +149,6 @@ public static class FrameLoop
         destroyBehaviours.Clear();
         collectedVersion = -1;
         hierarchyVersion = 0;
-        InputPhase = null;
         Phase = FramePhase.Idle;
         FrameEnded.RemoveAllListeners();
     }

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Platform;
 using Trevallo.Engine.Settings;
+using Trevallo.Engine.Ui;
 
 namespace Trevallo.Engine.Host;
 
@@ -101,12 +102,15 @@ public sealed partial class HeadlessHost : IDisposable
     /// <summary>As the window does when it closes (behaviours get OnApplicationQuit).</summary>
     public void Quit() => Application.NotifyQuit();
 
+    /// <summary>The input phase the frames dispatch; the user interface's unless a test looks at the frame order.</summary>
+    internal IInputPhase Input { get; set; } = UiInput.Phase;
+
     /// <summary>Runs one frame of <see cref="FrameDelta"/> seconds.</summary>
     public void Step()
     {
         ThrowIfDisposed();
         elapsed += FrameDelta;
-        FrameLoop.RunFrame(FrameDelta);
+        FrameLoop.RunFrame(FrameDelta, Input);
         ThrowFailures();
     }
 

@@ -16,7 +16,6 @@ internal static class PointerAim
     public static Vector2 At(SceneObject target, string gesture)
     {
         ArgumentNullException.ThrowIfNull(target);
-        UiInput.Install();
         if (target.IsDestroyed)
             throw new InvalidOperationException($"{gesture}({Describe(target)}): the object is destroyed.");
         if (!target.ActiveInHierarchy)

@@ -63,7 +63,6 @@ public sealed class WindowHost : IDisposable
         // Without multisampling (a software renderer's default) the picture is kept in a texture
         // and only the part that changed is drawn again; a full redraw there costs several cores.
         partialRedraw = !multisample;
-        UiInput.Install();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SpriteSheets.HostAttached = true;
         renderer = new UiRenderer(options.SpriteCacheFolder, options.SpriteCacheStamp?.Invoke() ?? "");
@@ -253,7 +252,7 @@ public sealed class WindowHost : IDisposable
             dt = Raylib.GetFrameTime();
         firstFrame = false;
         lastFrameStart = frameStart;
-        FrameLoop.RunFrame(dt);
+        FrameLoop.RunFrame(dt, UiInput.Phase);
         audio.Update();
         if (renderer.Atlas.UploadReady(idle: stillFrames > 2))
             memoryToRelease = true;

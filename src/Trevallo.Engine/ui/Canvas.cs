@@ -163,7 +163,6 @@ public sealed class Canvas : Behaviour
 
     protected override void OnEnable()
     {
-        UiInput.Install();
         // Layout read right after a resize must already see the new size.
         onScreenResized ??= (_, _) => Refresh();
         Screen.SizeChanged.AddListener(onScreenResized);

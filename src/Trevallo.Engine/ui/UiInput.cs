@@ -19,7 +19,6 @@ public static class UiInput
 
     private static readonly (PointerEventKind Kind, Vector2 Position)[] queue = new (PointerEventKind, Vector2)[QueueCapacity];
     private static readonly PointerEventData pointer = new();
-    private static readonly Action process = Process;
     private static int queued;
     private static bool backKey;
     private static bool backKeyWasDown;
@@ -44,17 +43,17 @@ public static class UiInput
 
     public static Vector2 PointerPosition => lastPosition;
 
-    /// <summary>Hooks the dispatch into the frame loop (canvases and hosts call this; repeated calls do nothing).</summary>
-    public static void Install()
+    /// <summary>The dispatch the hosts hand the frame loop.</summary>
+    public static IInputPhase Phase { get; } = new Dispatcher();
+
+    private sealed class Dispatcher : IInputPhase
     {
-        if (!ReferenceEquals(FrameLoop.InputPhase, process))
-            FrameLoop.InputPhase = process;
+        public void Dispatch() => Process();
     }
 
     /// <summary>Adds a pointer event (screen pixels, y down) to be dispatched in the next input phase.</summary>
     public static void QueuePointer(PointerEventKind kind, Vector2 position)
     {
-        Install();
         if (queued == QueueCapacity)
         {
             // Keep the newest movement; presses and releases are never dropped.
@@ -69,7 +68,6 @@ public static class UiInput
     /// <summary>The back key's state as the host read it this frame.</summary>
     public static void SetBackKey(bool down)
     {
-        Install();
         backKey = down;
     }
 

@@ -6,4 +6,11 @@ namespace Trevallo.Cloud;
 public sealed class AbsentFacebookKit() : AbsentService("The Facebook kit"), IFacebookKit
 {
     public void InitializeFacebookKit() => Used();
+
+    public void AskProfile(Action<string, string> onNames, Action onFailure)
+    {
+        ArgumentNullException.ThrowIfNull(onFailure);
+        Used();
+        onFailure();
+    }
 }

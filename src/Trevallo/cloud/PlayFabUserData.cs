@@ -10,8 +10,8 @@ namespace Trevallo.Cloud;
 /// <summary>
 /// The account as seen on the device: its ids and display name kept in the settings store (never
 /// synced, never cleared, replaced by each login or rename), and the linked Facebook id and names
-/// kept in memory. The Facebook profile query is offered by the accounts subsystem through
-/// <see cref="FacebookProfile"/> when it is present.
+/// kept in memory. The Facebook profile query goes to <see cref="Facebook"/>, the accounts
+/// subsystem's kit, a named stand-in while the game has none.
 /// </summary>
 public static class PlayFabUserData
 {
@@ -50,16 +50,13 @@ public static class PlayFabUserData
     /// <summary>Raised when a new display name has been stored.</summary>
     public static GameEvent OnDisplayNameChanged { get; } = new();
 
-    /// <summary>The callbacks of the rename in flight; a newer rename replaces them.</summary>
-    public static Action? UpdateDisplayNameSuccessAction { get; private set; }
+    // The callbacks of the rename in flight; a newer rename replaces them.
+    private static PendingRename? pendingRename;
 
-    public static Action<BackendError>? UpdateDisplayNameErrorAction { get; private set; }
+    private sealed record PendingRename(Action? UpdateDisplayNameSuccessAction, Action<BackendError>? UpdateDisplayNameErrorAction);
 
-    /// <summary>
-    /// Asks Facebook for the first and last name of the signed-in user ("me"); success gets both,
-    /// failure nothing. Unset while the game has no Facebook support: the query counts as failed.
-    /// </summary>
-    public static Action<Action<string, string>, Action>? FacebookProfile { get; set; }
+    /// <summary>The Facebook kit the account's naming asks; without one the query counts as failed.</summary>
+    public static IFacebookKit Facebook { get; set; } = new AbsentFacebookKit();
 
     /// <summary>
     /// Stores what a login tells about the account and sets the first display name. The caller
@@ -95,8 +92,7 @@ public static class PlayFabUserData
     public static void UpdateDisplayName(string name, Action? success, Action<BackendError>? error)
     {
         ArgumentNullException.ThrowIfNull(name);
-        UpdateDisplayNameSuccessAction = success;
-        UpdateDisplayNameErrorAction = error;
+        pendingRename = new PendingRename(success, error);
         var client = CloudBackend.Client;
         if (client is null)
         {
@@ -141,15 +137,12 @@ public static class PlayFabUserData
 
     private static void AskFacebookProfile(Action<string, string> onNames, Action onFailure)
     {
-        if (FacebookProfile is { } ask)
-            ask(onNames, onFailure);
-        else
-            onFailure();
+        Facebook.AskProfile(onNames, onFailure);
     }
 
     private static void OnDisplayNameSet(string stored)
     {
-        UpdateDisplayNameSuccessAction?.Invoke();
+        pendingRename?.UpdateDisplayNameSuccessAction?.Invoke();
         DisplayName = stored;
         OnDisplayNameChanged.Invoke();
         Log.Info("Set new display name to <b>" + stored + "</b>");
@@ -157,7 +150,7 @@ public static class PlayFabUserData
 
     private static void OnDisplayNameFailed(BackendError error)
     {
-        UpdateDisplayNameErrorAction?.Invoke(error);
+        pendingRename?.UpdateDisplayNameErrorAction?.Invoke(error);
         Log.Error("Update Display Name failed!");
     }
 
@@ -167,8 +160,7 @@ public static class PlayFabUserData
         FacebookFirstName = "";
         FacebookLastName = "";
         OnDisplayNameChanged.RemoveAllListeners();
-        UpdateDisplayNameSuccessAction = null;
-        UpdateDisplayNameErrorAction = null;
-        FacebookProfile = null;
+        pendingRename = null;
+        Facebook = new AbsentFacebookKit();
     }
 }

@@ -23,7 +23,7 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal(["a.Awake", "a.OnEnable", "child.Awake", "child.OnEnable", "b.Awake", "b.OnEnable", "routine.0"], log);
         log.Clear();
 
-        FrameLoop.InputPhase = () => log.Add("input");
+        host.Input = new LoggedInput(log);
         ra.OnUpdate = () => SceneObject.Destroy(b);
         host.Step();
 
@@ -70,5 +70,10 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal(["posted", "o.Update", "o.LateUpdate"], log);
         host.Step();
         Assert.Equal("posted by posted", log[3]);
+    }
+
+    private sealed class LoggedInput(List<string> log) : IInputPhase
+    {
+        public void Dispatch() => log.Add("input");
     }
 }

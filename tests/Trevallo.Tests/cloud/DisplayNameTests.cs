@@ -15,13 +15,7 @@ public sealed class DisplayNameTests(CloudService service) : IClassFixture<Cloud
     {
         using var device = new GameDevice(service.Address, dirs.Make("device"));
         GlobalsAccessor.FacebookLogged = true;
-        PlayFabUserData.FacebookProfile = (onNames, onFailure) =>
-        {
-            if (profileAnswers)
-                onNames(first, last);
-            else
-                onFailure();
-        };
+        PlayFabUserData.Facebook = new AnsweringFacebook(profileAnswers, first, last);
         var login = device.LoginWithDevice();
 
         PlayFabUserData.SetPlayfabData(login, null);
@@ -52,5 +46,20 @@ public sealed class DisplayNameTests(CloudService service) : IClassFixture<Cloud
         device.Pump(() => error is not null);
         Assert.Equal(kept, PlayFabUserData.DisplayName);
         Assert.Contains(device.Errors, e => e == "Update Display Name failed!");
+    }
+
+    private sealed class AnsweringFacebook(bool answers, string first, string last) : IFacebookKit
+    {
+        public void InitializeFacebookKit()
+        {
+        }
+
+        public void AskProfile(Action<string, string> onNames, Action onFailure)
+        {
+            if (answers)
+                onNames(first, last);
+            else
+                onFailure();
+        }
     }
 }
