@@ -99,6 +99,9 @@ public sealed class StoreKitTests(CloudService service) : IClassFixture<CloudSer
     public void Cancel_and_the_back_key_close_the_sheet_as_user_cancelled_and_cancel_the_transaction(string how)
     {
         using var rig = new StoreRig(service).LoggedIn().Initialized();
+        // A screen under the sheet that the back key would close: the press belongs to the sheet alone.
+        var screenClosed = 0;
+        BackKeyCloser.Attach(SceneLoader.ActiveScene.CreateRoot("ShopUnderneath"), () => screenClosed++);
         var sheet = rig.OpenSheet("pack1");
         if (how == "Escape")
             rig.Host.PressBack();
@@ -108,6 +111,10 @@ public sealed class StoreKitTests(CloudService service) : IClassFixture<CloudSer
         Assert.Equal([("pack1", PurchaseFailureReason.UserCancelled)], rig.Listener.Failures);
         Assert.False(sheet.IsOpen);
         Assert.Empty(rig.Listener.Purchases);
+        Assert.Equal(0, screenClosed);
+        rig.Host.StepFrames(2);
+        rig.Host.PressBack();
+        Assert.Equal(1, screenClosed);
 
         // The next purchase is free to start and goes through.
         rig.Host.Tap(rig.OpenSheet("pack2").BuyButton.SceneObject);
