@@ -101,8 +101,16 @@ public sealed class StoreKitTests(CloudService service) : IClassFixture<CloudSer
         using var rig = new StoreRig(service).LoggedIn().Initialized();
         // A screen under the sheet that the back key would close: the press belongs to the sheet alone.
         var screenClosed = 0;
-        BackKeyCloser.Attach(SceneLoader.ActiveScene.CreateRoot("ShopUnderneath"), () => screenClosed++);
+        var screen = SceneLoader.ActiveScene.CreateRoot("ShopUnderneath");
+        screen.AddBehaviour<Canvas>();
+        BackKeyCloser.Attach(screen, () => screenClosed++);
+        var underneath = new SceneObject("BuyPack", screen);
+        underneath.Transform.SizeDelta = new System.Numerics.Vector2(400f, 200f);
+        underneath.AddBehaviour<Image>();
+        underneath.AddBehaviour<Button>();
+        Assert.True(WindowDriver.CanTap(underneath));
         var sheet = rig.OpenSheet("pack1");
+        Assert.False(WindowDriver.CanTap(underneath));
         if (how == "Escape")
             rig.Host.PressBack();
         else
