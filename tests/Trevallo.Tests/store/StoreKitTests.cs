@@ -226,6 +226,26 @@ public sealed class StoreKitTests(CloudService service) : IClassFixture<CloudSer
         last.Pump(() => last.Transaction(second).State == StoreTransactionStates.Consumed);
     }
 
+    [Fact]
+    public void A_session_the_service_no_longer_knows_is_renewed_through_the_cloud_login_and_the_purchase_goes_on()
+    {
+        using var rig = new StoreRig(service).LoggedIn().Initialized();
+        var before = rig.Client.SessionTicket;
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(service.Directory, Trevallo.Backend.Hosting.BackendServer.DatabaseFileName)))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "DELETE FROM sessions";
+            command.ExecuteNonQuery();
+        }
+        var sheet = rig.OpenSheet("pack6");
+        Assert.NotEqual(before, rig.Client.SessionTicket);
+        rig.Host.Tap(sheet.BuyButton.SceneObject);
+        rig.Pump(() => rig.Listener.Purchases.Count > 0);
+        Assert.Equal("pack6", rig.Listener.Purchases[0].definition.id);
+        Assert.Empty(rig.Listener.Failures);
+    }
+
     /// <summary>A session whose back-end address is a loopback port nothing listens on.</summary>
     private sealed class ClosedPortSession(string ticket) : IBackendSession
     {
