@@ -155,8 +155,10 @@ public sealed class StoreKitTests(CloudService service) : IClassFixture<CloudSer
         Assert.Null(rig.Sheet);
     }
 
-    [Fact]
-    public void Ask_to_buy_shows_the_wait_for_approval_and_the_approval_arrives_as_an_unasked_purchase_when_the_window_regains_focus()
+    [Theory]
+    [InlineData("focus")]
+    [InlineData("waiting")]
+    public void Ask_to_buy_shows_the_wait_for_approval_and_the_approval_arrives_as_an_unasked_purchase_on_focus_or_while_the_game_waits(string how)
     {
         using var rig = new StoreRig(service).LoggedIn().Initialized();
         rig.Listener.Answer = PurchaseProcessingResult.Complete;
@@ -174,8 +176,16 @@ public sealed class StoreKitTests(CloudService service) : IClassFixture<CloudSer
         var transactionId = waiting.Split(' ')[0];
         Assert.Contains(rig.PlayerId, waiting, StringComparison.Ordinal);
         rig.Operator("approve", transactionId);
-        rig.Host.SetFocus(false);
-        rig.Host.SetFocus(true);
+        if (how == "focus")
+        {
+            rig.Host.SetFocus(false);
+            rig.Host.SetFocus(true);
+        }
+        else
+        {
+            // No focus change: the store asks again by itself while a purchase of this run waits.
+            rig.Host.Advance(DesktopStore.DeferredPollSeconds + 0.5);
+        }
         rig.Pump(() => rig.Listener.Purchases.Count > 0);
         var approved = Assert.Single(rig.Listener.Purchases);
         Assert.Equal(("pack2", transactionId), (approved.definition.id, approved.transactionID));
