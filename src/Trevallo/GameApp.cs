@@ -10,6 +10,7 @@ using Trevallo.Engine.Platform;
 using Trevallo.Engine.Settings;
 using Trevallo.Engine.Ui;
 using Trevallo.Kits.Backend;
+using Trevallo.Kits.Store;
 using Trevallo.Scenes;
 using Trevallo.Shell;
 using Trevallo.Util;
@@ -105,6 +106,8 @@ public static class GameApp
             }
             var started = cloudStart.GetAwaiter().GetResult();
             started?.Install();
+            if (started is not null)
+                StandardPurchasingModule.Instance().Bind(started.Client, started.Client.Timeout);
             StartsceneBuilder.Register(started is null ? StartupServices.Offline() : CloudBootstrap.Startup);
             cloudInstalled = true;
             SceneLoader.LoadScene(SceneNames.Startscene);

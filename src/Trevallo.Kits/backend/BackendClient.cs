@@ -15,7 +15,7 @@ namespace Trevallo.Kits.Backend;
 /// When the back-end refuses a session that ran out, the client signs in again with the last login
 /// (without creating an account) and repeats the call once, so a long-running game keeps its session.
 /// </summary>
-public sealed class BackendClient : IBackendClient, IDisposable
+public sealed class BackendClient : IBackendClient, IBackendSession, IDisposable
 {
     private const int MaxAnswerBytes = 8 * 1024 * 1024;
 
@@ -46,6 +46,16 @@ public sealed class BackendClient : IBackendClient, IDisposable
     public Uri BaseAddress => http.BaseAddress!;
 
     public TimeSpan Timeout => http.Timeout;
+
+    /// <summary>The ticket of the current session, or null while not logged in.</summary>
+    public string? SessionTicket
+    {
+        get
+        {
+            lock (gate)
+                return ticket;
+        }
+    }
 
     /// <summary>True from a successful login until <see cref="ForgetAllCredentials"/>.</summary>
     public bool IsClientLoggedIn()
@@ -276,7 +286,7 @@ public sealed class BackendClient : IBackendClient, IDisposable
     }
 
     /// <summary>Signs in again with the last login; true when the session was renewed (also by another call meanwhile).</summary>
-    private async Task<bool> RenewSessionAsync(string? expiredTicket)
+    public async Task<bool> RenewSessionAsync(string? expiredTicket)
     {
         ReplayableLogin? replay;
         lock (gate)

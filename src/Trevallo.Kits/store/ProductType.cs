@@ -1,0 +1,8 @@
+namespace Trevallo.Kits.Store;
+
+public enum ProductType
+{
+    Consumable,
+    NonConsumable,
+    Subscription,
+}
