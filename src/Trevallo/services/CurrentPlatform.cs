@@ -32,19 +32,19 @@ public sealed class CurrentPlatform
     {
         switch (kind)
         {
-        case DeviceKind.Editor:
-            platform = EDITOR;
-            break;
-        case DeviceKind.IPhone:
-            platform = IOS;
-            break;
-        case DeviceKind.Android:
-            platform = deviceModel.Contains("Amazon", StringComparison.Ordinal) ? FIREOS : ANDROID;
-            break;
-        default:
-            Log.Warning("Unsupported platform: " + deviceModel);
-            platform = ANDROID;
-            break;
+            case DeviceKind.Editor:
+                platform = EDITOR;
+                break;
+            case DeviceKind.IPhone:
+                platform = IOS;
+                break;
+            case DeviceKind.Android:
+                platform = deviceModel.Contains("Amazon", StringComparison.Ordinal) ? FIREOS : ANDROID;
+                break;
+            default:
+                Log.Warning("Unsupported platform: " + deviceModel);
+                platform = ANDROID;
+                break;
         }
     }
 
