@@ -36,14 +36,14 @@ public sealed class ZumoSettings
     {
         switch (entry.Name)
         {
-        case ProductsEntry:
-            Products = ReadList(path, entry, Products, ReadProduct, p => p.id);
-            return true;
-        case PlatformStringsEntry:
-            PlatformStrings = ReadList(path, entry, PlatformStrings, ReadPlatformString, s => s.id);
-            return true;
-        default:
-            return false;
+            case ProductsEntry:
+                Products = ReadList(path, entry, Products, ReadProduct, p => p.id);
+                return true;
+            case PlatformStringsEntry:
+                PlatformStrings = ReadList(path, entry, PlatformStrings, ReadPlatformString, s => s.id);
+                return true;
+            default:
+                return false;
         }
     }
 
@@ -98,28 +98,28 @@ public sealed class ZumoSettings
         {
             switch (field.Name)
             {
-            case "id":
-                break;
-            case "AppleAppStoreID" or "GooglePlayID" or "AmazonStoreID":
-                if (field.Value.ValueKind != JsonValueKind.String)
-                    return (null, $"\"{field.Name}\" of \"{id}\" is not a text");
-                var storeId = field.Value.GetString()!;
-                if (field.Name == "AppleAppStoreID")
-                    product.AppleAppStoreID = storeId;
-                else if (field.Name == "GooglePlayID")
-                    product.GooglePlayID = storeId;
-                else
-                    product.AmazonStoreID = storeId;
-                break;
-            case "productType":
-                if (field.Value.ValueKind != JsonValueKind.String
-                    || !Enum.TryParse<ProductConfiguration.ProductType>(field.Value.GetString(), ignoreCase: false, out var type)
-                    || !Enum.IsDefined(type) || int.TryParse(field.Value.GetString(), out _))
-                    return (null, $"\"productType\" of \"{id}\" is not Consumable, NonConsumable or Subscription");
-                product.productType = type;
-                break;
-            default:
-                return (null, $"\"{field.Name}\" of \"{id}\" is unknown");
+                case "id":
+                    break;
+                case "AppleAppStoreID" or "GooglePlayID" or "AmazonStoreID":
+                    if (field.Value.ValueKind != JsonValueKind.String)
+                        return (null, $"\"{field.Name}\" of \"{id}\" is not a text");
+                    var storeId = field.Value.GetString()!;
+                    if (field.Name == "AppleAppStoreID")
+                        product.AppleAppStoreID = storeId;
+                    else if (field.Name == "GooglePlayID")
+                        product.GooglePlayID = storeId;
+                    else
+                        product.AmazonStoreID = storeId;
+                    break;
+                case "productType":
+                    if (field.Value.ValueKind != JsonValueKind.String
+                        || !Enum.TryParse<ProductConfiguration.ProductType>(field.Value.GetString(), ignoreCase: false, out var type)
+                        || !Enum.IsDefined(type) || int.TryParse(field.Value.GetString(), out _))
+                        return (null, $"\"productType\" of \"{id}\" is not Consumable, NonConsumable or Subscription");
+                    product.productType = type;
+                    break;
+                default:
+                    return (null, $"\"{field.Name}\" of \"{id}\" is unknown");
             }
         }
         return (product, null);
