@@ -22,6 +22,7 @@ global using Trevallo.Rules;
 global using Trevallo.Rules.Displays;
 global using Trevallo.Scenes;
 global using Trevallo.Services;
+global using Trevallo.Services.PlatformString;
 global using Trevallo.Services.Purchase;
 global using Trevallo.Shell;
 global using Trevallo.Table;
