@@ -195,4 +195,40 @@ public sealed class PurchaseManagerTests : IDisposable
 
         Assert.Equal(["t-1"], handler.Confirmed);
     }
+
+    [Theory]
+    [InlineData("Purchasing Unavailable", new[] { 2.0, 4, 8, 16, 32, 60, 60 })]
+    [InlineData("NoProducts Available", new double[0])]
+    [InlineData("App Not Known", new double[0])]
+    public void Only_an_unreachable_store_is_tried_again_by_itself_ever_more_slowly(string error, double[] waits)
+    {
+        SceneLoader.CreateScene("services").CreateRoot("updater").AddBehaviour<ScriptUpdater>();
+        host.Step();
+        host.FrameDelta = 0.25;
+        Manager.handler[CurrentPlatform.ANDROID] = () => new ScriptedPurchaseHandler();
+        Manager.Init(new SceneObject("config").AddBehaviour<PurchaseConfiguration>());
+        var handler = Last!;
+
+        var seen = new List<double>();
+        for (var attempt = 0; attempt < 7; attempt++)
+        {
+            var calls = handler.InitCalls;
+            var failedAt = host.Elapsed;
+            handler.FailInit(error);
+            // The shop's retry while the store is already being asked again changes nothing.
+            host.RunUntil(() => handler.InitCalls > calls || host.Elapsed - failedAt > 70, maxFrames: 400);
+            if (handler.InitCalls == calls)
+                break;
+            Manager.RetryInit();
+            Assert.Equal(calls + 1, handler.InitCalls);
+            seen.Add(Math.Round(host.Elapsed - failedAt));
+        }
+
+        Assert.Equal(waits, seen);
+        Assert.True(Manager.isFailed);
+        handler.AnswerInit(Item("pack1"));
+        Assert.True(Manager.isReady);
+        host.Advance(120);
+        Assert.Equal(waits.Length + 1, handler.InitCalls);
+    }
 }

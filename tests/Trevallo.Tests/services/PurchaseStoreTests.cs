@@ -10,9 +10,13 @@ public sealed class PurchaseStoreTests(CloudService service) : IClassFixture<Clo
     /// <summary>One game run: a signed-in device with the manager started on the shipped catalogue, and what the manager told.</summary>
     private sealed class Run : IDisposable
     {
-        public Run(CloudService service, string device)
+        /// <param name="storeBeforeLogin">As at launch: the store is started while the player's login is still on its way.</param>
+        public Run(CloudService service, string device, bool storeBeforeLogin = false)
         {
-            Rig = new StoreRig(service, device).LoggedIn();
+            Rig = new StoreRig(service, device);
+            if (!storeBeforeLogin)
+                Rig.LoggedIn();
+            StandardPurchasingModule.Instance().Bind(Rig.Client, TimeSpan.FromSeconds(5));
             // The package's tick, which the purchase's time-out runs on.
             SceneLoader.CreateScene("Startscene").CreateRoot("ScriptUpdater").AddBehaviour<ScriptUpdater>();
             var manager = PurchaseManager.instance;
@@ -20,10 +24,17 @@ public sealed class PurchaseStoreTests(CloudService service) : IClassFixture<Clo
             manager.OnPurchaseDelivered.AddListener(d => Deliveries.Add(d));
             manager.OnProductPurchasedEvent.AddListener(e => Told.Add("purchased " + e.product.id));
             manager.OnProductPurchasedFailedEvent.AddListener(e => Told.Add("failed " + e.error));
+            manager.OnInitialisedFailedEvent.AddListener(e => Told.Add("init failed " + e.error));
             PurchaseManager.OnReceivedPendingPurchase.AddListener(() => Told.Add("pending"));
             var configuration = new SceneObject("Zumo").AddBehaviour(new PurchaseConfiguration { productConfigurations = new ZumoSettings().Products });
             manager.Init(configuration);
             Rig.Pump(() => manager.isReady || manager.isFailed);
+            if (storeBeforeLogin)
+            {
+                Assert.Equal(["init failed Purchasing Unavailable"], Told);
+                Rig.LoggedIn();
+                Rig.Pump(() => manager.isReady);
+            }
             Assert.True(manager.isReady, "the store did not start");
         }
 
@@ -83,13 +94,14 @@ public sealed class PurchaseStoreTests(CloudService service) : IClassFixture<Clo
         using (var closed = new Run(service, device))
             first = closed.Buy("pack1");
 
-        using (var next = new Run(service, device))
+        // Started as the game starts it, before the login has a session: tried again once it has.
+        using (var next = new Run(service, device, storeBeforeLogin: true))
         {
             next.Rig.Pump(() => next.Deliveries.Count > 0);
             next.Rig.Settle();
 
             Assert.Equal([first], next.Deliveries);
-            Assert.Equal(["delivered pack1", "pending"], next.Told);
+            Assert.Equal(["init failed Purchasing Unavailable", "delivered pack1", "pending"], next.Told);
             Assert.Equal("pack1", Zumo.purchase.GetPendingPurchase());
             Assert.Equal("", Zumo.purchase.GetPendingPurchase());
             Zumo.purchase.ConfirmPurchase(first.transactionID);

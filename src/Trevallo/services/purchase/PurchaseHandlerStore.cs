@@ -54,7 +54,7 @@ public abstract class PurchaseHandlerStore : IPurchaseHandler, IStoreListener
     public virtual void OnInitializeFailed(InitializationFailureReason reason) =>
         OnInitFailedCallback?.Invoke(reason switch
         {
-            InitializationFailureReason.PurchasingUnavailable => "Purchasing Unavailable",
+            InitializationFailureReason.PurchasingUnavailable => PurchaseManager.UnreachableStoreText,
             InitializationFailureReason.NoProductsAvailable => "NoProducts Available",
             InitializationFailureReason.AppNotKnown => "App Not Known",
             _ => reason.ToString(),
