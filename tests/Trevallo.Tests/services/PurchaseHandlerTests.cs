@@ -192,4 +192,48 @@ public sealed class PurchaseHandlerTests : IDisposable
         Assert.Equal([new ProductDefinition(id, storeId, kind)], builder.Products);
         Assert.Equal(FakeStoreUIMode.StandardUser, StandardPurchasingModule.Instance().useFakeStoreUIMode);
     }
+
+    [Theory]
+    [InlineData(true, "restored", "Restore: vip: True")]
+    [InlineData(false, "restore failed: Restore Failed", null)]
+    public void On_ios_a_restore_goes_to_the_app_store_and_reloads_the_products(bool storeAnswers, string outcome, string? logged)
+    {
+        CurrentPlatform.Use(new CurrentPlatform(CurrentPlatform.DeviceKind.IPhone, "iPhone14,2"));
+        var manager = PurchaseManager.instance;
+        manager.OnPurchaseRestoredEvent.AddListener(() => seen.Add("restored"));
+        manager.OnPurchaseRestoredFailedEvent.AddListener(e => seen.Add("restore failed: " + e.error));
+        manager.Init(new SceneObject("config").AddBehaviour<PurchaseConfiguration>());
+        var handler = Assert.IsType<PurchaseHandlerAppleAppStore>(manager.purchaseHandlerAppleExtension);
+        var apple = new AppleStore();
+        var vip = Product("vip", KitType.NonConsumable);
+        handler.OnInitialized(new RecordingStoreController(vip), apple);
+        Assert.False(manager.GetPurchaseProduct("vip").isPurchased);
+
+        manager.RestorePurchases();
+        Assert.True(manager.isBusy && manager.isRestoring);
+        manager.RestorePurchases();
+        // The store knows the receipt once it has restored it.
+        vip.Remember(Delivered("vip", "t-old"));
+        apple.Answer(storeAnswers);
+
+        Assert.Equal([outcome], seen);
+        Assert.False(manager.isBusy || manager.isRestoring);
+        Assert.Equal(storeAnswers, manager.GetPurchaseProduct("vip").isPurchased);
+        Assert.Contains("RESTORE PURCHASE", log);
+        Assert.Contains(PurchaseManager.BusyWarning, log);
+        if (logged is not null)
+            Assert.Contains(logged, log);
+    }
+
+    private sealed class AppleStore : IExtensionProvider, IAppleExtensions
+    {
+        private Action<bool>? callback;
+
+        public T GetExtension<T>()
+            where T : IStoreExtension => (T)(object)this;
+
+        public void RestoreTransactions(Action<bool> restored) => callback = restored;
+
+        public void Answer(bool success) => callback!(success);
+    }
 }
