@@ -108,7 +108,7 @@ public static class GameApp
             started?.Install();
             if (started is not null)
                 StandardPurchasingModule.Instance().Bind(started.Client, started.Client.Timeout);
-            StartsceneBuilder.Register(started is null ? StartupServices.Offline() : CloudBootstrap.Startup);
+            StartsceneBuilder.Register((started is null ? StartupServices.Offline() : CloudBootstrap.Startup) with { Zumo = config.Zumo });
             cloudInstalled = true;
             SceneLoader.LoadScene(SceneNames.Startscene);
         }

@@ -3,6 +3,7 @@ using Trevallo.Contracts;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
 using Trevallo.Kits.Backend;
+using Trevallo.Util;
 
 namespace Trevallo.Cloud;
 

@@ -5,9 +5,9 @@ using Trevallo.Util;
 namespace Trevallo.Scenes;
 
 /// <summary>
-/// The start scene, at build position 0: the persistent loading overlay and sprite-sheet releaser,
-/// the login object, and the start controller. The overlay covers the scene until the lobby or
-/// the table becomes active. The empty loading scene between two scenes is created by the
+/// The start scene, at build position 0: the platform services' configuration object, the
+/// persistent loading overlay and sprite-sheet releaser, the login object, and the start
+/// controller. The overlay covers the scene until the lobby or the table becomes active. The empty loading scene between two scenes is created by the
 /// overlay when it needs one and has no builder.
 /// </summary>
 public static class StartsceneBuilder
@@ -24,6 +24,7 @@ public static class StartsceneBuilder
     public static void Build(Scene scene, StartupServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
+        ZumoSceneBuilder.Build(scene, services.Zumo);
         // Loading the start scene again finds these present; the new copies remove themselves.
         SceneChangedFader.Create(scene);
         scene.CreateRoot("SpriteAtlasClearer").AddBehaviour<SpriteAtlasClearer>();

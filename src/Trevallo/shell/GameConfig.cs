@@ -2,6 +2,7 @@ using System.Text.Json;
 using Trevallo.Cloud;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Host;
+using Trevallo.Services;
 
 namespace Trevallo.Shell;
 
@@ -30,6 +31,9 @@ public sealed class GameConfig
 
     /// <summary>"auto" (on unless the renderer is a software one), "on" or "off".</summary>
     public Multisampling Multisampling { get; private set; } = Multisampling.Auto;
+
+    /// <summary>The platform services' catalogue and per-platform texts.</summary>
+    public ZumoSettings Zumo { get; } = new();
 
     public static GameConfig Load(string shippedFolder, string dataDir)
     {
@@ -71,6 +75,8 @@ public sealed class GameConfig
 
     private void ApplyEntry(string path, JsonProperty entry)
     {
+        if (Zumo.TryApply(path, entry))
+            return;
         switch (entry.Name)
         {
             case "titleId" when entry.Value.ValueKind == JsonValueKind.String && entry.Value.GetString()!.Length == 5:

@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
 
-namespace Trevallo.Cloud;
+namespace Trevallo.Util;
 
-/// <summary>The device model sent with the device login: the machine's product name where the system tells it.</summary>
-internal static class DeviceModel
+/// <summary>The device model (sent with the device login, named by the platform detector): the machine's product name where the system tells it.</summary>
+public static class DeviceModel
 {
     private static string? name;
 

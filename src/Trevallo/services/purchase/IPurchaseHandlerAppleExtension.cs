@@ -1,0 +1,6 @@
+namespace Trevallo.Services.Purchase;
+
+public interface IPurchaseHandlerAppleExtension
+{
+    void RestorePurchase(Action<PurchaseProduct[]> onRestoreSuccessful, Action<string> onRestoreFailed);
+}

@@ -1,0 +1,3 @@
+namespace Trevallo.Services.Purchase;
+
+public sealed record PurchaseFailedEvent(string error);
