@@ -105,7 +105,7 @@ public static class GameApp
             }
             var started = cloudStart.GetAwaiter().GetResult();
             started?.Install();
-            StartsceneBuilder.Register(started is null ? StartupServices.Offline() : CloudBootstrap.Startup);
+            StartsceneBuilder.Register(started is null ? StartupServices.Offline() : StartupServices.Offline() with { Login = CloudBootstrap.Login });
             cloudInstalled = true;
             SceneLoader.LoadScene(SceneNames.Startscene);
         }

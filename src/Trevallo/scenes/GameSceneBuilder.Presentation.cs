@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trevallo.Art;
+using Trevallo.Chips;
 using Trevallo.Cloud;
 using Trevallo.Engagement;
 using Trevallo.Engine.Core;
@@ -97,7 +98,7 @@ public static partial class GameSceneBuilder
         BuildLevelBar(ctx.LevelBarArea, ctx.PopupLayer, art);
         CloudStatusMark.Build(ctx.UiLayer, ctx.PopupLayer, art,
             GameLayout.BalancePosition - new Vector2(GameLayout.BalanceSize.X / 2f + 24f + CloudStatusMark.Size.X / 2f, 0f), new Vector2(0.5f, 0.5f), CloudBackend.Status);
-        BuildLevelUpPopup(ctx.PopupLayer, art);
+        BuildLevelUpPopup(ctx.PopupLayer, art, ctx.Services.Haptics);
         BuildNotEnoughCreditsPopup(ctx.PopupLayer, art, ctx.Events, ctx.Services);
         popup.SceneObject.SetAsLastSibling();
     }
@@ -166,7 +167,7 @@ public static partial class GameSceneBuilder
     }
 
     /// <summary>The level-up pop-up, hidden until a reward is owed.</summary>
-    public static LevelUpPopup BuildLevelUpPopup(SceneObject layer, GameArt art)
+    public static LevelUpPopup BuildLevelUpPopup(SceneObject layer, GameArt art, IHaptics haptics)
     {
         var holder = Ui.Stretched(layer, "LevelUpPopup");
         var panelObject = Ui.Stretched(holder, "Panel");
@@ -182,7 +183,7 @@ public static partial class GameSceneBuilder
         Ui.Label(panel, "RewardCaption", "YOUR REWARD", new Vector2(0f, -26f), new Vector2(560f, 36f), 24f, Ui.Cream);
         var reward = Ui.Label(panel, "Reward", "", new Vector2(0f, -74f), new Vector2(560f, 60f), 46f, Color.Yellow);
         var claim = Ui.Button(panel, "ClaimButton", art.ButtonGreen, "CLAIM", new Vector2(0f, -172f), new Vector2(280f, 96f), 40f);
-        return holder.AddBehaviour(new LevelUpPopup { panel = panelObject, levelText = level, rewardText = reward, claimButton = claim });
+        return holder.AddBehaviour(new LevelUpPopup { panel = panelObject, levelText = level, rewardText = reward, claimButton = claim, Haptics = haptics });
     }
 
     private static void BuildCombinationLabel(GameSceneContext ctx, SceneObject area, GameArt art, CombinationLabel.Type type)
@@ -392,7 +393,7 @@ public static partial class GameSceneBuilder
             new Vector2(540f, 120f), 28f, Ui.Cream, bold: false, wrap: true);
         var close = Ui.CloseButton(window, art, size);
         var more = Ui.Button(window, "GetMoreCoinsButton", art.ButtonGreen, "GET MORE CHIPS", new Vector2(0f, -120f), new Vector2(360f, 96f), 32f);
-        holder.AddBehaviour(new NotEnoughCreditsPopup { panel = panelObject, closeButton = close, getMoreCoinsButton = more, NotEnoughCredits = events.OnNotEnoughCredits, Shop = services.Shop, Analytics = services.Analytics });
+        holder.AddBehaviour(new NotEnoughCreditsPopup { panel = panelObject, closeButton = close, getMoreCoinsButton = more, NotEnoughCredits = events.OnNotEnoughCredits, Shop = services.Shop, Analytics = services.Analytics, Haptics = services.Haptics });
         return holder;
     }
 
@@ -417,7 +418,7 @@ public static partial class GameSceneBuilder
         var coins = Ui.Label(window, "Coins", "", new Vector2(0f, -40f), new Vector2(540f, 110f), 36f, Color.White, wrap: true);
         var close = Ui.CloseButton(window, art, size);
         var collect = Ui.Button(window, "CollectButton", art.ButtonGreen, "COLLECT", new Vector2(0f, -150f), new Vector2(300f, 92f), 38f);
-        root.AddBehaviour(new GotCoinsPopup { coinText = coins, closeButton = close, collectButton = collect });
+        root.AddBehaviour(new GotCoinsPopup { coinText = coins, closeButton = close, collectButton = collect, Haptics = new ControllerHaptics() });
         root.SetActive(false);
         return root;
     }

@@ -1,3 +1,5 @@
+using Trevallo.Cloud;
+
 namespace Trevallo.Shell;
 
 /// <summary>The services the start scene reaches, handed to its builder.</summary>

@@ -8,7 +8,6 @@ using Trevallo.Engine.Settings;
 using Trevallo.Engine.Ui;
 using Trevallo.Profile;
 using Trevallo.Rules;
-using Trevallo.Shell;
 using Trevallo.Table;
 using Trevallo.Util;
 
@@ -47,6 +46,9 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
 
     /// <summary>The table's events the steps wait for.</summary>
     public required TableEvents Table { get; init; }
+
+    /// <summary>Where a skipped replay goes back to the lobby.</summary>
+    public required ISceneFlow Flow { get; init; }
 
     /// <summary>The chip rack, whose full opening the welcome and step 7 wait for.</summary>
     public required ChipNavigation Rack { get; init; }
@@ -424,13 +426,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
             tableObject.SetActive(shown);
     }
 
-    private static void GoToLobby()
-    {
-        if (SceneChangedFader.Instance is { } fader)
-            fader.GoToLobby();
-        else
-            SceneLoader.LoadSceneAsync(SceneNames.Lobby);
-    }
+    private void GoToLobby() => Flow.GoToLobby();
 
     private void Arm(GameEvent gameEvent, Action action)
     {

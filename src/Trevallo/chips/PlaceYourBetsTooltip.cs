@@ -1,10 +1,10 @@
 using System.Numerics;
-using Trevallo.Chips;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
+using Trevallo.Table;
 using Trevallo.Util;
 
-namespace Trevallo.Table;
+namespace Trevallo.Chips;
 
 /// <summary>
 /// The place-your-bets tooltip: rises into view when the table waits for bets, sits low while the
