@@ -29,15 +29,8 @@ public static class GameApp
     public static int Run(CommandLine options)
     {
         var dataDir = DataDirectory.Resolve(options.DataDir);
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The data directory {dataDir} cannot be created: {e.Message}");
+        if (!CreateDataDirectory(dataDir))
             return 1;
-        }
 
         MainThread.BindToCurrentThread();
         Application.DataPath = dataDir;
@@ -67,17 +60,7 @@ public static class GameApp
         GameResources.RegisterAll();
         GameScenes.RegisterAll();
 
-        var host = WindowHost.TryOpen(new WindowHostOptions
-        {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            Fullscreen = options.Fullscreen,
-            ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
-            Multisampling = config.Multisampling,
-            RendererNoteFile = Path.Combine(dataDir, "renderer.txt"),
-            SpriteCacheFolder = Path.Combine(dataDir, "sprite-cache"),
-            SpriteCacheStamp = () => artStamp.GetAwaiter().GetResult(),
-        }, out var failure);
+        var host = WindowHost.TryOpen(WindowOptions(options, config, dataDir, artStamp), out var failure);
         GameAssets.LoadSoundsInBackground(host?.HasAudioDevice ?? false);
 
         // Nothing before this point reads or writes the settings; the scenes and the cloud save do.
@@ -137,6 +120,32 @@ public static class GameApp
         Log.Info("Trevallo closed.");
         return 0;
     }
+
+    private static bool CreateDataDirectory(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data directory {dataDir} cannot be created: {e.Message}");
+            return false;
+        }
+    }
+
+    private static WindowHostOptions WindowOptions(CommandLine options, GameConfig config, string dataDir, Task<string> artStamp) => new()
+    {
+        Width = options.WindowWidth,
+        Height = options.WindowHeight,
+        Fullscreen = options.Fullscreen,
+        ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
+        Multisampling = config.Multisampling,
+        RendererNoteFile = Path.Combine(dataDir, "renderer.txt"),
+        SpriteCacheFolder = Path.Combine(dataDir, "sprite-cache"),
+        SpriteCacheStamp = () => artStamp.GetAwaiter().GetResult(),
+    };
 
     /// <summary>The end signals ask the main loop to close after its frame instead of killing the process.</summary>
     private static IDisposable ListenForEndSignals()

@@ -73,9 +73,9 @@ public static partial class GameSceneBuilder
         BuildDealerBehaviour(ctx);
 
         var popup = BuildPaytablePopup(ctx.PopupLayer, art, out var bigAnte, out var bigPairPlus, out var bigSixCard, out var rulesClose);
-        BuildPaytable<PaysAnte>(ctx.AnteBonusPaytableArea, art, "ANTE BONUS", PaytableElement.Type.Ante, AnteBonusRows, popup, bigAnte);
-        BuildPaytable<PaysPairPlus>(ctx.PairPlusPaytableArea, art, "PAIR PLUS", PaytableElement.Type.PairPlus, PairPlusRows, popup, bigPairPlus);
-        BuildPaytable<PaysSixCardBonus>(ctx.SixCardBonusPaytableArea, art, "6 CARD BONUS", PaytableElement.Type.SixCardBonus, SixCardBonusRows, popup, bigSixCard);
+        BuildPaytable(ctx.AnteBonusPaytableArea, art, "ANTE BONUS", PaytableElement.Type.Ante, AnteBonusRows, bigAnte, new PaysAnte { popup = popup, Buttons = ctx.Buttons });
+        BuildPaytable(ctx.PairPlusPaytableArea, art, "PAIR PLUS", PaytableElement.Type.PairPlus, PairPlusRows, bigPairPlus, new PaysPairPlus { popup = popup, Buttons = ctx.Buttons });
+        BuildPaytable(ctx.SixCardBonusPaytableArea, art, "6 CARD BONUS", PaytableElement.Type.SixCardBonus, SixCardBonusRows, bigSixCard, new PaysSixCardBonus { popup = popup, Buttons = ctx.Buttons });
 
         var rulesButton = Ui.Button(ctx.UiLayer, "RulesButton", art.ButtonGrey, "RULES", rulesButtonPosition, rulesButtonSize, 28f);
         Ui.Picture(rulesButton.SceneObject, "Icon", art.IconInfo, new Vector2(-rulesButtonSize.X / 2f + 34f, 0f), new Vector2(40f, 40f));
@@ -199,7 +199,7 @@ public static partial class GameSceneBuilder
         text.AutoSize = true;
         text.MinFontSize = 16f;
         text.MaxFontSize = 30f;
-        area.AddBehaviour(new CombinationLabel { type = type, text = text, opacityGroup = group, Table = ctx.Events, Tutorial = ctx.Services.Tutorial, TableDealer = ctx.Dealer });
+        area.AddBehaviour(new CombinationLabel { type = type, text = text, opacityGroup = group, Table = ctx.Events, Buttons = ctx.Buttons, Tutorial = ctx.Services.Tutorial, TableDealer = ctx.Dealer });
     }
 
     private static void BuildWinLoseLabel(GameSceneContext ctx, SceneObject area, WinLoseLabel.Type type)
@@ -211,7 +211,7 @@ public static partial class GameSceneBuilder
         text.AutoSize = true;
         text.MinFontSize = 20f;
         text.MaxFontSize = 44f;
-        area.AddBehaviour(new WinLoseLabel { type = type, text = text, opacityGroup = group, Table = ctx.Events, Tutorial = ctx.Services.Tutorial });
+        area.AddBehaviour(new WinLoseLabel { type = type, text = text, opacityGroup = group, Table = ctx.Events, Buttons = ctx.Buttons, Tutorial = ctx.Services.Tutorial });
     }
 
     private static void BuildTotalBet(GameSceneContext ctx, SceneObject area, GameArt art)
@@ -223,7 +223,7 @@ public static partial class GameSceneBuilder
         value.AutoSize = true;
         value.MinFontSize = 14f;
         value.MaxFontSize = 32f;
-        area.AddBehaviour(new TotalBetAndWin { value = value, Table = ctx.Events, Tutorial = ctx.Services.Tutorial });
+        area.AddBehaviour(new TotalBetAndWin { value = value, Table = ctx.Events, Buttons = ctx.Buttons, Tutorial = ctx.Services.Tutorial });
     }
 
     private static void BuildTooltip(GameSceneContext ctx, SceneObject area, GameArt art)
@@ -244,6 +244,7 @@ public static partial class GameSceneBuilder
             tooltip = bubble,
             opacityGroup = group,
             Table = ctx.Events,
+            Buttons = ctx.Buttons,
             Tutorial = ctx.Services.Tutorial,
             Rack = ctx.Rack ?? throw new InvalidOperationException("The tooltip is built after the chip rack."),
             // Low sits below the spots, far from the full place: it comes and goes just above itself.
@@ -258,34 +259,27 @@ public static partial class GameSceneBuilder
 
     private static void BuildDealerBehaviour(GameSceneContext ctx)
     {
-        var animator = ctx.DealerCharacter.AddBehaviour<CharacterAnimator>();
-        var character = ctx.DealerCharacter.AddBehaviour(new CharacterController
-        {
-            poses = [.. ctx.DealerPoses],
-            mouths = [.. ctx.DealerMouths],
-            animator = animator,
-        });
-        ctx.DealerCharacter.AddBehaviour(new DealerAnimation { character = character, speechText = ctx.SpeechText, speechBubble = ctx.SpeechBubble, TableDealer = ctx.Dealer });
+        var reactions = ctx.DealerAnimation;
+        reactions.character.animator = ctx.DealerCharacter.AddBehaviour<CharacterAnimator>();
+        ctx.DealerCharacter.AddBehaviour(reactions.character);
+        ctx.DealerCharacter.AddBehaviour(reactions);
     }
 
+    /// <param name="panel">The panel, made by the caller with its references; its rows and colours are filled in here.</param>
     private static T BuildPaytable<T>(SceneObject area, GameArt art, string title, PaytableElement.Type bet,
-        CardCombination.Type[] rows, PaytablePopup popup, List<PaytableElement> bigRows)
-        where T : PaytablePanel, new()
+        CardCombination.Type[] rows, List<PaytableElement> bigRows, T panel)
+        where T : PaytablePanel
     {
         var size = area.Transform.SizeDelta;
         var background = Ui.Picture(area, "Panel", art.PanelDark, Vector2.Zero, size, panelTint, hit: true);
         var button = area.AddBehaviour<Button>();
         button.TargetGraphic = background;
-        var elements = PaytableRows(area, title, bet, rows, size, 1f);
-        return area.AddBehaviour(new T
-        {
-            elements = elements,
-            bigTableElements = bigRows,
-            baseColor = paytableBase,
-            highlightColor = paytableHighlight,
-            popup = popup,
-            button = button,
-        });
+        panel.elements = PaytableRows(area, title, bet, rows, size, 1f);
+        panel.bigTableElements = bigRows;
+        panel.baseColor = paytableBase;
+        panel.highlightColor = paytableHighlight;
+        panel.button = button;
+        return area.AddBehaviour(panel);
     }
 
     /// <summary>A title and one row per combination, filling a panel of <paramref name="size"/>.</summary>

@@ -81,6 +81,7 @@ public static class TutorialSceneBuilder
         var handler = root.AddBehaviour(new TutorialHandler
         {
             Table = ctx.Events,
+            Buttons = ctx.Buttons,
             Flow = new FaderSceneFlow(),
             ChipMover = ctx.ChipMover ?? throw new InvalidOperationException("The tutorial is built after the table's chips."),
             Rack = ctx.Rack ?? throw new InvalidOperationException("The tutorial is built after the chip rack."),

@@ -14,8 +14,8 @@ namespace Trevallo.Tutorial;
 /// </summary>
 public sealed class TutorialSkip : Behaviour
 {
-    public Button skipButton = null!;
-    public Button closeButton = null!;
+    public required Button skipButton;
+    public required Button closeButton;
 
     static TutorialSkip() => StaticState.Register(() => OnSkipped.RemoveAllListeners());
 
