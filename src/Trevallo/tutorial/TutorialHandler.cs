@@ -358,7 +358,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     {
         Audio.Play(AudioNames.SND_BUTTON1);
         skipPopup.Show();
-        TutorialSkip.OnSkipped.AddSingleCallListener(TutorialSkipped);
+        skipPopup.OnSkipped.AddSingleCallListener(TutorialSkipped);
     }
 
     private void ArmStep(int step)

@@ -17,9 +17,7 @@ public sealed class TutorialSkip : Behaviour
     public required Button skipButton;
     public required Button closeButton;
 
-    static TutorialSkip() => StaticState.Register(() => OnSkipped.RemoveAllListeners());
-
-    public static GameEvent OnSkipped { get; } = new();
+    public GameEvent OnSkipped { get; } = new();
 
     public bool IsShown => SceneObject.ActiveSelf;
 
