@@ -30,15 +30,8 @@ public static class GameApp
     public static int Run(CommandLine options)
     {
         var dataDir = DataDirectory.Resolve(options.DataDir);
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The data directory {dataDir} cannot be created: {e.Message}");
+        if (!CreateDataDirectory(dataDir))
             return 1;
-        }
 
         MainThread.BindToCurrentThread();
         Application.DataPath = dataDir;
@@ -68,17 +61,7 @@ public static class GameApp
         GameResources.RegisterAll();
         GameScenes.RegisterAll();
 
-        var host = WindowHost.TryOpen(new WindowHostOptions
-        {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            Fullscreen = options.Fullscreen,
-            ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
-            Multisampling = config.Multisampling,
-            RendererNoteFile = Path.Combine(dataDir, "renderer.txt"),
-            SpriteCacheFolder = Path.Combine(dataDir, "sprite-cache"),
-            SpriteCacheStamp = () => artStamp.GetAwaiter().GetResult(),
-        }, out var failure);
+        var host = WindowHost.TryOpen(WindowOptions(options, config, dataDir, artStamp), out var failure);
         GameAssets.LoadSoundsInBackground(host?.HasAudioDevice ?? false);
 
         // Nothing before this point reads or writes the settings; the scenes and the cloud save do.
@@ -108,7 +91,8 @@ public static class GameApp
             started?.Install();
             if (started is not null)
                 StandardPurchasingModule.Instance().Bind(started.Client, started.Client.Timeout);
-            StartsceneBuilder.Register((started is null ? StartupServices.Offline() : CloudBootstrap.Startup) with { Zumo = config.Zumo });
+            var startup = StartupServices.Offline() with { Zumo = config.Zumo };
+            StartsceneBuilder.Register(started is null ? startup : startup with { Login = CloudBootstrap.Login });
             cloudInstalled = true;
             SceneLoader.LoadScene(SceneNames.Startscene);
         }
@@ -140,6 +124,32 @@ public static class GameApp
         Log.Info("Trevallo closed.");
         return 0;
     }
+
+    private static bool CreateDataDirectory(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data directory {dataDir} cannot be created: {e.Message}");
+            return false;
+        }
+    }
+
+    private static WindowHostOptions WindowOptions(CommandLine options, GameConfig config, string dataDir, Task<string> artStamp) => new()
+    {
+        Width = options.WindowWidth,
+        Height = options.WindowHeight,
+        Fullscreen = options.Fullscreen,
+        ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
+        Multisampling = config.Multisampling,
+        RendererNoteFile = Path.Combine(dataDir, "renderer.txt"),
+        SpriteCacheFolder = Path.Combine(dataDir, "sprite-cache"),
+        SpriteCacheStamp = () => artStamp.GetAwaiter().GetResult(),
+    };
 
     /// <summary>The end signals ask the main loop to close after its frame instead of killing the process.</summary>
     private static IDisposable ListenForEndSignals()

@@ -25,7 +25,7 @@ global using Trevallo.Services;
 global using Trevallo.Services.Ads;
 global using Trevallo.Services.Analytics;
 global using Trevallo.Services.Leaderboards;
-global using Trevallo.Services.PlatformString;
+global using Trevallo.Services.Platformstring;
 global using Trevallo.Services.Purchase;
 global using Trevallo.Shell;
 global using Trevallo.Table;

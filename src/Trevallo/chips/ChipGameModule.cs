@@ -3,7 +3,6 @@ using Trevallo.Art;
 using Trevallo.Engagement;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
-using Trevallo.Engine.Events;
 using Trevallo.Engine.Ui;
 using Trevallo.Rules;
 using Trevallo.Table;
@@ -26,10 +25,13 @@ public sealed class ChipGameModule : Behaviour
     public required TableEvents Table { get; init; }
 
     public required ITableTutorial Tutorial { get; init; }
+
+    /// <summary>The table's rack, asked to open when a lesson needs a chip from it.</summary>
+    public required ChipNavigation Rack { get; init; }
     public ChipSelectionLogic.StackState state;
     public Vector2 targetPos;
 
-    private AnimationCurve curve = null!;
+    private readonly AnimationCurve curve = LerpHelper.GetCurveForEaseType(LerpEasing.EaseInAndOut);
     private Vector2 moveFrom;
     private Vector2 scaleFrom;
     private Vector2 scaleTo;
@@ -46,9 +48,6 @@ public sealed class ChipGameModule : Behaviour
     public static bool betSet { get; set; }
 #pragma warning restore IDE1006
 
-    /// <summary>The practice balance cannot cover the chip (scripted tutorial).</summary>
-    public static GameEvent OnTutorialNotEnoughChips { get; } = new();
-
 #pragma warning disable IDE1006 // the chip code's own name for a running move
     /// <summary>A move is running.</summary>
     public bool moving { get; private set; }
@@ -56,7 +55,6 @@ public sealed class ChipGameModule : Behaviour
 
     protected override void Awake()
     {
-        curve = LerpHelper.GetCurveForEaseType(LerpEasing.EaseInAndOut);
         button.OnClick.AddListener(Pressed);
     }
 
@@ -137,13 +135,13 @@ public sealed class ChipGameModule : Behaviour
         }
         if (Tutorial.TutorialIsActive && Tutorial.CurrentStep == 18 && !ChipNavigation.isExtended)
         {
-            ChipNavigation.OnRemoteShow.Invoke();
+            Rack.OnRemoteShow.Invoke();
             return;
         }
         if (!ChipAffordability.CanTapRackChip(moneyValue))
         {
             if (Tutorial.FirstRunTutorialActive)
-                OnTutorialNotEnoughChips.Invoke();
+                Table.OnTutorialNotEnoughChips.Invoke();
             else
                 Table.OnNotEnoughCredits.Invoke();
             return;
@@ -196,9 +194,5 @@ public sealed class ChipGameModule : Behaviour
         return MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
     }
 
-    private static void Reset()
-    {
-        betSet = false;
-        OnTutorialNotEnoughChips.RemoveAllListeners();
-    }
+    private static void Reset() => betSet = false;
 }

@@ -61,6 +61,9 @@ public sealed class ChipNavigation : Behaviour
     /// <summary>Where the rack raises its own button's press (<see cref="TableEvents.OnChipRackPressed"/>).</summary>
     public required TableEvents Table { get; init; }
 
+    /// <summary>The table's action buttons, whose presses this follows.</summary>
+    public required TableButtons Buttons { get; init; }
+
     public required ITableTutorial Tutorial { get; init; }
 
     /// <summary>
@@ -107,10 +110,10 @@ public sealed class ChipNavigation : Behaviour
     public GameEvent OnFade { get; } = new();
 
     /// <summary>Another part asks the rack to open.</summary>
-    public static GameEvent OnRemoteShow { get; } = new();
+    public GameEvent OnRemoteShow { get; } = new();
 
     /// <summary>Another part asks the rack to close.</summary>
-    public static GameEvent OnRemoteHide { get; } = new();
+    public GameEvent OnRemoteHide { get; } = new();
 
     /// <summary>How far the rack is open, 0 folded … 1 open.</summary>
     public float ExtendProgress => extendProgress;
@@ -120,7 +123,7 @@ public sealed class ChipNavigation : Behaviour
     protected override void Awake()
     {
         spotPressed = _ => OnButtonPressed();
-        Listen(DealButton.OnPressedPreparation, DealAccepted);
+        Listen(Buttons.Deal.OnPressedPreparation, DealAccepted);
         firstSpotPress = Table.OnInitialBetHolderPress.AddSingleCallListener(ListenToSpots);
         Listen(Table.OnPayoutHandled, Unblock);
         Listen(Tutorial.OnTutorialStart, TutorialStarted);
@@ -183,7 +186,7 @@ public sealed class ChipNavigation : Behaviour
         }
         else if (!returnLayer)
         {
-            DealButton.OnPressed.Invoke();
+            Buttons.Deal.OnPressed.Invoke();
         }
         RefreshOpenButton();
     }
@@ -271,7 +274,7 @@ public sealed class ChipNavigation : Behaviour
             {
                 if (returnLayer)
                     return;
-                DealButton.OnPressed.Invoke();
+                Buttons.Deal.OnPressed.Invoke();
                 OnHide.Invoke();
             }));
     }
@@ -408,7 +411,5 @@ public sealed class ChipNavigation : Behaviour
     {
         index = 0;
         isExtended = false;
-        OnRemoteShow.RemoveAllListeners();
-        OnRemoteHide.RemoveAllListeners();
     }
 }

@@ -13,7 +13,7 @@ public sealed class ChipObjectPool
     public string template = "";
     public int amount;
     public bool willGrow;
-    public SceneObject holder = null!;
+    public required SceneObject holder;
 
     private readonly List<ChipGameModule> pooledObjects = [];
 

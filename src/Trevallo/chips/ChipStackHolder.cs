@@ -18,7 +18,8 @@ public sealed class ChipStackHolder : Behaviour
     /// <summary>The chip's position in the chip set, which decides its rack page.</summary>
     public int chipIndex;
 
-    public ChipDefinition chipDefinition = null!;
+    public required ChipDefinition chipDefinition;
+    // Made by Init, which needs the holder's own object.
     public ChipObjectPool pool = null!;
 
     /// <summary>The chip shown in the rack.</summary>
@@ -28,12 +29,11 @@ public sealed class ChipStackHolder : Behaviour
     public int Page => chipIndex / chipsPerSlide;
 
     /// <summary>Fills the pool with chips of the definition and shows one of them in the rack.</summary>
-    public void Init(ChipDefinition definition)
+    public void Init()
     {
-        chipDefinition = definition;
         pool = new ChipObjectPool
         {
-            template = definition.template,
+            template = chipDefinition.template,
             amount = PoolSize,
             willGrow = true,
             holder = SceneObject,

@@ -12,10 +12,10 @@ namespace Trevallo.Chips;
 public sealed class ParentObjectSetup : Behaviour
 {
     public float defaultResolutionWidth = 1950f;
-    public Canvas canvas = null!;
-    public SceneObject rack = null!;
-    public SceneObject upperTransitionPoint = null!;
-    public SceneObject lowerTransitionPoint = null!;
+    public required Canvas canvas;
+    public required SceneObject rack;
+    public required SceneObject upperTransitionPoint;
+    public required SceneObject lowerTransitionPoint;
 
     static ParentObjectSetup() => StaticState.Register(() => conversionRate = 1f);
 

@@ -3,7 +3,6 @@ using Trevallo.Engine.Core;
 using Trevallo.Engine.Platform;
 using Trevallo.Kits.Backend;
 using Trevallo.Profile;
-using Trevallo.Shell;
 using ServiceLogLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace Trevallo.Cloud;
@@ -69,7 +68,7 @@ public sealed class CloudBootstrap : IAsyncDisposable, IDisposable
 
     /// <summary>
     /// Hands the client to the cloud code and gives the profile its upload (the start scene's
-    /// login is in <see cref="Startup"/>). Call after the host is created (a new host resets all static state) and before
+    /// login is in <see cref="Login"/>). Call after the host is created (a new host resets all static state) and before
     /// the start scene loads.
     /// </summary>
     public void Install()
@@ -100,8 +99,8 @@ public sealed class CloudBootstrap : IAsyncDisposable, IDisposable
     /// <summary>Every change of the balance uploads the save, without callbacks.</summary>
     public static void UploadOnBalanceChange() => PlayFabDataSync.UploadPlayerPrefKeys();
 
-    /// <summary>The start scene's services with the login through this back-end.</summary>
-    public static StartupServices Startup => StartupServices.Offline() with { Login = new CloudLogin() };
+    /// <summary>The start scene's login through this back-end.</summary>
+    public static ILoginSource Login => new CloudLogin();
 
     private sealed class BalanceUpload : ICloudUpload
     {

@@ -1,4 +1,4 @@
-using Trevallo.Engagement;
+using Trevallo.Util;
 
 namespace Trevallo.Profile;
 
@@ -9,6 +9,8 @@ namespace Trevallo.Profile;
 /// </summary>
 public sealed class GotCoinsPopup : CoinCreditPopup<GotCoinsPopup>
 {
+    public required IHaptics Haptics { get; init; }
+
     public const string ResourceName = "GotCoinsPopup";
 
     /// <summary>A got-coins pop-up is loaded and visible.</summary>
@@ -23,7 +25,7 @@ public sealed class GotCoinsPopup : CoinCreditPopup<GotCoinsPopup>
     public void Fill(double coins)
     {
         Open();
-        HapticFeedbackController.Trigger(HapticFeedbackController.FeedbackType.Success);
+        Haptics.Success();
         coinText.Value = CoinMarkup(coins);
     }
 }

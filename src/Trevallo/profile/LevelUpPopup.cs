@@ -1,5 +1,4 @@
 using Trevallo.Art;
-using Trevallo.Engagement;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
@@ -19,6 +18,8 @@ public sealed class LevelUpPopup : Behaviour
     public required Text levelText;
     public required Text rewardText;
     public required Button claimButton;
+
+    public required IHaptics Haptics { get; init; }
 
     private static readonly List<LevelUpPopup> live = [];
 
@@ -62,7 +63,7 @@ public sealed class LevelUpPopup : Behaviour
         levelText.Value = GroupedNumber.Format(LevelData.NextRewardLevel);
         rewardText.Value = GroupedNumber.Format(LevelData.GetRewardAmount()) + "<sprite=0>";
         Audio.Play(AudioNames.SND_LEVEL_UP);
-        HapticFeedbackController.Trigger(HapticFeedbackController.FeedbackType.Success);
+        Haptics.Success();
         panel.SetActive(true);
         panel.SetAsLastSibling();
     }

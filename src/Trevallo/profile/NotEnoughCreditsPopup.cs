@@ -1,5 +1,4 @@
 using Trevallo.Art;
-using Trevallo.Engagement;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
@@ -29,6 +28,8 @@ public sealed class NotEnoughCreditsPopup : Behaviour
 
     public required IGameAnalytics Analytics { get; init; }
 
+    public required IHaptics Haptics { get; init; }
+
     public bool IsShown => panel.ActiveSelf;
 
     /// <summary>A refusal is waiting for the level-up pop-up to finish.</summary>
@@ -48,7 +49,7 @@ public sealed class NotEnoughCreditsPopup : Behaviour
     {
         IsQueued = false;
         Audio.Play(AudioNames.SND_NO_COINS);
-        HapticFeedbackController.Trigger(HapticFeedbackController.FeedbackType.Failure);
+        Haptics.Failure();
         getMoreCoinsButton.SceneObject.SetActive(Shop.IsAvailable);
         panel.SetActive(true);
         panel.SetAsLastSibling();

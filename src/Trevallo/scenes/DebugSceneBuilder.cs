@@ -141,22 +141,31 @@ public static class DebugSceneBuilder
     private static Debug_Deal BuildCardPicker(GameSceneContext ctx, SceneObject part, DebugMenu menu)
     {
         var art = ctx.Art;
-        var deal = new Debug_Deal();
-        var player = HandColumn(ctx, part, "Player", "PLAYER", LeftColumnX, Debug_Deal.playerCards,
-            deal.playerSuitPickers, deal.playerValuePickers, deal.playerCardViews);
-        var dealer = HandColumn(ctx, part, "Dealer", "DEALER", RightColumnX, Debug_Deal.dealerCards,
-            deal.dealerSuitPickers, deal.dealerValuePickers, deal.dealerCardViews);
-        deal.playerCombinationText = player;
-        deal.dealerCombinationText = dealer;
+        List<Dropdown> playerSuits = [], playerValues = [], dealerSuits = [], dealerValues = [];
+        List<CardUI> playerViews = [], dealerViews = [];
+        var player = HandColumn(ctx, part, "Player", "PLAYER", LeftColumnX, Debug_Deal.playerCards, playerSuits, playerValues, playerViews);
+        var dealer = HandColumn(ctx, part, "Dealer", "DEALER", RightColumnX, Debug_Deal.dealerCards, dealerSuits, dealerValues, dealerViews);
 
         var sixTitle = Label(part, "SixCardTitle", "6 CARD BONUS", new Vector2(0f, -180f), new Vector2(600f, 40f), 26f, bold: true);
         sixTitle.Color = muted;
-        deal.sixCardCombinationText = Label(part, "SixCardCombination", "", new Vector2(0f, -222f), new Vector2(800f, 50f), 36f, bold: true);
-        deal.sixCardCombinationText.Color = ivory;
+        var sixCard = Label(part, "SixCardCombination", "", new Vector2(0f, -222f), new Vector2(800f, 50f), 36f, bold: true);
+        sixCard.Color = ivory;
 
         var duplicate = Label(part, "DuplicateWarning", "The same card is chosen twice", new Vector2(0f, -285f), new Vector2(900f, 50f), 32f, bold: true);
         duplicate.Color = warning;
-        deal.duplicateWarning = duplicate.SceneObject;
+        var deal = new Debug_Deal
+        {
+            playerSuitPickers = playerSuits,
+            playerValuePickers = playerValues,
+            playerCardViews = playerViews,
+            dealerSuitPickers = dealerSuits,
+            dealerValuePickers = dealerValues,
+            dealerCardViews = dealerViews,
+            playerCombinationText = player,
+            dealerCombinationText = dealer,
+            sixCardCombinationText = sixCard,
+            duplicateWarning = duplicate.SceneObject,
+        };
 
         ActionButton(part, art.ButtonGrey, "Back", "BACK", new Vector2(-200f, -370f), () =>
         {

@@ -62,6 +62,7 @@ public static class GameMonkey
         private (double Ante, double PairPlus, double SixCardBonus)? accepted;
         private int settled;
         private int frames;
+        private GameSceneContext? followed;
         private int violations;
         private int lastSettledFrame;
         private int stalls;
@@ -82,7 +83,6 @@ public static class GameMonkey
             FrameLoop.FrameEnded.AddListener(CheckLedger);
             Log.AddSink(KeepRecent);
             ChipLedger.OnViolation.AddListener(LedgerViolation);
-            DealButton.OnPressedPreparation.AddListener(DealAccepted);
             BetHandler.OnWinLose.AddListener(CheckSettlement);
             LobbySceneBuilder.Register();
             GameSceneBuilder.Register(() => TableServices.Game() with { Deck = deck });
@@ -349,7 +349,20 @@ public static class GameMonkey
             return null;
         }
 
-        private void CheckLedger() => ChipLedger.Check();
+        private void CheckLedger()
+        {
+            ChipLedger.Check();
+            FollowTable();
+        }
+
+        // Each table has its own Deal button; a new one is followed from the end of the frame that built it, before any tap.
+        private void FollowTable()
+        {
+            if (GameSceneBuilder.Current is not { } table || ReferenceEquals(table, followed))
+                return;
+            followed = table;
+            table.DealButton.OnPressedPreparation.AddListener(DealAccepted);
+        }
 
         // What led up to a violation is printed with it, so a replay knows where to look.
         private void KeepRecent(LogLevel level, string line)

@@ -43,11 +43,6 @@ public static partial class GameSceneBuilder
         var art = ctx.Art;
         var events = ctx.Events;
         var tutorial = ctx.Services.Tutorial;
-        foreach (var definition in ChipContainerObject.Load().chips)
-        {
-            var value = definition.betAmount;
-            Resources.RegisterTemplate(definition.template, parent => BuildChip(parent, art, value, events, tutorial));
-        }
 
         // Taps on the bare felt close the open rack; it lies above the felt, below the spots.
         var returnLayer = new SceneObject("ChipReturnLayer", ctx.TableLayer);
@@ -96,8 +91,33 @@ public static partial class GameSceneBuilder
         var openLabel = Label(openButton, "Caption", "CHIPS", Vector2.Zero, RackOpenButtonSize, 24f, bold: true);
         openLabel.Color = balanceGold;
 
+        // The rack is made before the chips, which ask it to open, and woken after the chip mover, as before.
+        var navigation = new ChipNavigation
+        {
+            Buttons = ctx.Buttons,
+            content = content,
+            viewport = viewport,
+            scrollView = scrollView,
+            layout = layout,
+            leftArrow = leftArrow,
+            rightArrow = rightArrow,
+            backgroundMask = tray,
+            returnLayer = returnLayer,
+            openButton = openButton,
+            chipsGroup = chipsGroup,
+            Table = events,
+            Tutorial = tutorial,
+        };
+        foreach (var definition in ChipContainerObject.Load().chips)
+        {
+            var value = definition.betAmount;
+            Resources.RegisterTemplate(definition.template, parent => BuildChip(parent, art, value, events, tutorial, navigation));
+        }
+
         ctx.ChipMover = new SceneObject("ChipSelectionLogic", ctx.CanvasObject).AddBehaviour(new ChipSelectionLogic
         {
+            Buttons = ctx.Buttons,
+            DealerAnimation = ctx.DealerAnimation,
             chipBetSize = TableChipSize,
             anteSpot = SpotChips(ctx.AnteSpot),
             playSpot = SpotChips(ctx.PlaySpot),
@@ -116,21 +136,7 @@ public static partial class GameSceneBuilder
             Consent = ctx.Services.Consent,
         });
 
-        var navigation = rack.AddBehaviour(new ChipNavigation
-        {
-            content = content,
-            viewport = viewport,
-            scrollView = scrollView,
-            layout = layout,
-            leftArrow = leftArrow,
-            rightArrow = rightArrow,
-            backgroundMask = tray,
-            returnLayer = returnLayer,
-            openButton = openButton,
-            chipsGroup = chipsGroup,
-            Table = events,
-            Tutorial = tutorial,
-        });
+        rack.AddBehaviour(navigation);
         ctx.Rack = navigation;
         leftArrow.SceneObject.GetBehaviour<Button>()!.OnClick.AddListener(() => navigation.OnArrowPressed(-1));
         rightArrow.SceneObject.GetBehaviour<Button>()!.OnClick.AddListener(() => navigation.OnArrowPressed(1));
@@ -149,7 +155,7 @@ public static partial class GameSceneBuilder
     }
 
     /// <summary>A chip of one value: its shadow (shown under the bottom chip of a pile), its picture and its tap.</summary>
-    private static SceneObject BuildChip(SceneObject? parent, GameArt art, double value, TableEvents events, ITableTutorial tutorial)
+    private static SceneObject BuildChip(SceneObject? parent, GameArt art, double value, TableEvents events, ITableTutorial tutorial, ChipNavigation rack)
     {
         var chip = new SceneObject("Chip " + (GameArt.ChipLabel(value) ?? ValueText.Write(value)), parent);
         chip.Transform.SizeDelta = ChipSize;
@@ -166,7 +172,7 @@ public static partial class GameSceneBuilder
         faceImage.Sprite = art.Chip(value) ?? art.ChipIcon;
         var button = chip.AddBehaviour<Button>();
         button.TargetGraphic = faceImage;
-        chip.AddBehaviour(new ChipGameModule { moneyValue = value, shadow = shadow, button = button, Table = events, Tutorial = tutorial });
+        chip.AddBehaviour(new ChipGameModule { moneyValue = value, shadow = shadow, button = button, Table = events, Tutorial = tutorial, Rack = rack });
         return chip;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trevallo.Art;
+using Trevallo.Chips;
 using Trevallo.Cloud;
 using Trevallo.Engagement;
 using Trevallo.Engine.Core;
@@ -72,9 +73,9 @@ public static partial class GameSceneBuilder
         BuildDealerBehaviour(ctx);
 
         var popup = BuildPaytablePopup(ctx.PopupLayer, art, out var bigAnte, out var bigPairPlus, out var bigSixCard, out var rulesClose);
-        BuildPaytable<PaysAnte>(ctx.AnteBonusPaytableArea, art, "ANTE BONUS", PaytableElement.Type.Ante, AnteBonusRows, popup, bigAnte);
-        BuildPaytable<PaysPairPlus>(ctx.PairPlusPaytableArea, art, "PAIR PLUS", PaytableElement.Type.PairPlus, PairPlusRows, popup, bigPairPlus);
-        BuildPaytable<PaysSixCardBonus>(ctx.SixCardBonusPaytableArea, art, "6 CARD BONUS", PaytableElement.Type.SixCardBonus, SixCardBonusRows, popup, bigSixCard);
+        BuildPaytable(ctx.AnteBonusPaytableArea, art, "ANTE BONUS", PaytableElement.Type.Ante, AnteBonusRows, bigAnte, new PaysAnte { popup = popup, Buttons = ctx.Buttons });
+        BuildPaytable(ctx.PairPlusPaytableArea, art, "PAIR PLUS", PaytableElement.Type.PairPlus, PairPlusRows, bigPairPlus, new PaysPairPlus { popup = popup, Buttons = ctx.Buttons });
+        BuildPaytable(ctx.SixCardBonusPaytableArea, art, "6 CARD BONUS", PaytableElement.Type.SixCardBonus, SixCardBonusRows, bigSixCard, new PaysSixCardBonus { popup = popup, Buttons = ctx.Buttons });
 
         var rulesButton = Ui.Button(ctx.UiLayer, "RulesButton", art.ButtonGrey, "RULES", rulesButtonPosition, rulesButtonSize, 28f);
         Ui.Picture(rulesButton.SceneObject, "Icon", art.IconInfo, new Vector2(-rulesButtonSize.X / 2f + 34f, 0f), new Vector2(40f, 40f));
@@ -97,7 +98,7 @@ public static partial class GameSceneBuilder
         BuildLevelBar(ctx.LevelBarArea, ctx.PopupLayer, art);
         CloudStatusMark.Build(ctx.UiLayer, ctx.PopupLayer, art,
             GameLayout.BalancePosition - new Vector2(GameLayout.BalanceSize.X / 2f + 24f + CloudStatusMark.Size.X / 2f, 0f), new Vector2(0.5f, 0.5f), CloudBackend.Status);
-        BuildLevelUpPopup(ctx.PopupLayer, art);
+        BuildLevelUpPopup(ctx.PopupLayer, art, ctx.Services.Haptics);
         BuildNotEnoughCreditsPopup(ctx.PopupLayer, art, ctx.Events, ctx.Services);
         popup.SceneObject.SetAsLastSibling();
     }
@@ -166,7 +167,7 @@ public static partial class GameSceneBuilder
     }
 
     /// <summary>The level-up pop-up, hidden until a reward is owed.</summary>
-    public static LevelUpPopup BuildLevelUpPopup(SceneObject layer, GameArt art)
+    public static LevelUpPopup BuildLevelUpPopup(SceneObject layer, GameArt art, IHaptics haptics)
     {
         var holder = Ui.Stretched(layer, "LevelUpPopup");
         var panelObject = Ui.Stretched(holder, "Panel");
@@ -182,7 +183,7 @@ public static partial class GameSceneBuilder
         Ui.Label(panel, "RewardCaption", "YOUR REWARD", new Vector2(0f, -26f), new Vector2(560f, 36f), 24f, Ui.Cream);
         var reward = Ui.Label(panel, "Reward", "", new Vector2(0f, -74f), new Vector2(560f, 60f), 46f, Color.Yellow);
         var claim = Ui.Button(panel, "ClaimButton", art.ButtonGreen, "CLAIM", new Vector2(0f, -172f), new Vector2(280f, 96f), 40f);
-        return holder.AddBehaviour(new LevelUpPopup { panel = panelObject, levelText = level, rewardText = reward, claimButton = claim });
+        return holder.AddBehaviour(new LevelUpPopup { panel = panelObject, levelText = level, rewardText = reward, claimButton = claim, Haptics = haptics });
     }
 
     private static void BuildCombinationLabel(GameSceneContext ctx, SceneObject area, GameArt art, CombinationLabel.Type type)
@@ -198,7 +199,7 @@ public static partial class GameSceneBuilder
         text.AutoSize = true;
         text.MinFontSize = 16f;
         text.MaxFontSize = 30f;
-        area.AddBehaviour(new CombinationLabel { type = type, text = text, opacityGroup = group, Table = ctx.Events, Tutorial = ctx.Services.Tutorial, TableDealer = ctx.Dealer });
+        area.AddBehaviour(new CombinationLabel { type = type, text = text, opacityGroup = group, Table = ctx.Events, Buttons = ctx.Buttons, Tutorial = ctx.Services.Tutorial, TableDealer = ctx.Dealer });
     }
 
     private static void BuildWinLoseLabel(GameSceneContext ctx, SceneObject area, WinLoseLabel.Type type)
@@ -210,7 +211,7 @@ public static partial class GameSceneBuilder
         text.AutoSize = true;
         text.MinFontSize = 20f;
         text.MaxFontSize = 44f;
-        area.AddBehaviour(new WinLoseLabel { type = type, text = text, opacityGroup = group, Table = ctx.Events, Tutorial = ctx.Services.Tutorial });
+        area.AddBehaviour(new WinLoseLabel { type = type, text = text, opacityGroup = group, Table = ctx.Events, Buttons = ctx.Buttons, Tutorial = ctx.Services.Tutorial });
     }
 
     private static void BuildTotalBet(GameSceneContext ctx, SceneObject area, GameArt art)
@@ -222,7 +223,7 @@ public static partial class GameSceneBuilder
         value.AutoSize = true;
         value.MinFontSize = 14f;
         value.MaxFontSize = 32f;
-        area.AddBehaviour(new TotalBetAndWin { value = value, Table = ctx.Events, Tutorial = ctx.Services.Tutorial });
+        area.AddBehaviour(new TotalBetAndWin { value = value, Table = ctx.Events, Buttons = ctx.Buttons, Tutorial = ctx.Services.Tutorial });
     }
 
     private static void BuildTooltip(GameSceneContext ctx, SceneObject area, GameArt art)
@@ -243,6 +244,7 @@ public static partial class GameSceneBuilder
             tooltip = bubble,
             opacityGroup = group,
             Table = ctx.Events,
+            Buttons = ctx.Buttons,
             Tutorial = ctx.Services.Tutorial,
             Rack = ctx.Rack ?? throw new InvalidOperationException("The tooltip is built after the chip rack."),
             // Low sits below the spots, far from the full place: it comes and goes just above itself.
@@ -257,34 +259,27 @@ public static partial class GameSceneBuilder
 
     private static void BuildDealerBehaviour(GameSceneContext ctx)
     {
-        var animator = ctx.DealerCharacter.AddBehaviour<CharacterAnimator>();
-        var character = ctx.DealerCharacter.AddBehaviour(new CharacterController
-        {
-            poses = [.. ctx.DealerPoses],
-            mouths = [.. ctx.DealerMouths],
-            animator = animator,
-        });
-        ctx.DealerCharacter.AddBehaviour(new DealerAnimation { character = character, speechText = ctx.SpeechText, speechBubble = ctx.SpeechBubble, TableDealer = ctx.Dealer });
+        var reactions = ctx.DealerAnimation;
+        reactions.character.animator = ctx.DealerCharacter.AddBehaviour<CharacterAnimator>();
+        ctx.DealerCharacter.AddBehaviour(reactions.character);
+        ctx.DealerCharacter.AddBehaviour(reactions);
     }
 
+    /// <param name="panel">The panel, made by the caller with its references; its rows and colours are filled in here.</param>
     private static T BuildPaytable<T>(SceneObject area, GameArt art, string title, PaytableElement.Type bet,
-        CardCombination.Type[] rows, PaytablePopup popup, List<PaytableElement> bigRows)
-        where T : PaytablePanel, new()
+        CardCombination.Type[] rows, List<PaytableElement> bigRows, T panel)
+        where T : PaytablePanel
     {
         var size = area.Transform.SizeDelta;
         var background = Ui.Picture(area, "Panel", art.PanelDark, Vector2.Zero, size, panelTint, hit: true);
         var button = area.AddBehaviour<Button>();
         button.TargetGraphic = background;
-        var elements = PaytableRows(area, title, bet, rows, size, 1f);
-        return area.AddBehaviour(new T
-        {
-            elements = elements,
-            bigTableElements = bigRows,
-            baseColor = paytableBase,
-            highlightColor = paytableHighlight,
-            popup = popup,
-            button = button,
-        });
+        panel.elements = PaytableRows(area, title, bet, rows, size, 1f);
+        panel.bigTableElements = bigRows;
+        panel.baseColor = paytableBase;
+        panel.highlightColor = paytableHighlight;
+        panel.button = button;
+        return area.AddBehaviour(panel);
     }
 
     /// <summary>A title and one row per combination, filling a panel of <paramref name="size"/>.</summary>
@@ -392,7 +387,7 @@ public static partial class GameSceneBuilder
             new Vector2(540f, 120f), 28f, Ui.Cream, bold: false, wrap: true);
         var close = Ui.CloseButton(window, art, size);
         var more = Ui.Button(window, "GetMoreCoinsButton", art.ButtonGreen, "GET MORE CHIPS", new Vector2(0f, -120f), new Vector2(360f, 96f), 32f);
-        holder.AddBehaviour(new NotEnoughCreditsPopup { panel = panelObject, closeButton = close, getMoreCoinsButton = more, NotEnoughCredits = events.OnNotEnoughCredits, Shop = services.Shop, Analytics = services.Analytics });
+        holder.AddBehaviour(new NotEnoughCreditsPopup { panel = panelObject, closeButton = close, getMoreCoinsButton = more, NotEnoughCredits = events.OnNotEnoughCredits, Shop = services.Shop, Analytics = services.Analytics, Haptics = services.Haptics });
         return holder;
     }
 
@@ -417,7 +412,7 @@ public static partial class GameSceneBuilder
         var coins = Ui.Label(window, "Coins", "", new Vector2(0f, -40f), new Vector2(540f, 110f), 36f, Color.White, wrap: true);
         var close = Ui.CloseButton(window, art, size);
         var collect = Ui.Button(window, "CollectButton", art.ButtonGreen, "COLLECT", new Vector2(0f, -150f), new Vector2(300f, 92f), 38f);
-        root.AddBehaviour(new GotCoinsPopup { coinText = coins, closeButton = close, collectButton = collect });
+        root.AddBehaviour(new GotCoinsPopup { coinText = coins, closeButton = close, collectButton = collect, Haptics = new ControllerHaptics() });
         root.SetActive(false);
         return root;
     }

@@ -108,7 +108,7 @@ public static partial class GameSceneBuilder
         return (bubble, speech);
     }
 
-    private static BetHolder BuildSpot(SceneObject parent, GameArt art, TableEvents events, TableServices services, BetHolder.Type type, Sprite sprite, Vector2 position)
+    private static BetHolder BuildSpot(SceneObject parent, GameArt art, TableEvents events, TableButtons buttons, TableServices services, BetHolder.Type type, Sprite sprite, Vector2 position)
     {
         var spot = Area(parent, type + "Spot", position, GameLayout.SpotSize);
         var ring = spot.AddBehaviour<Image>();
@@ -140,6 +140,7 @@ public static partial class GameSceneBuilder
             button = button,
             activityMask = glow,
             Table = events,
+            Buttons = buttons,
             Tutorial = services.Tutorial,
             Haptics = services.Haptics,
         });

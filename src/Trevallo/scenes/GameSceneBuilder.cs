@@ -41,11 +41,23 @@ public static partial class GameSceneBuilder
     public static GameSceneContext Build(Scene scene, TableServices? services = null)
     {
         services ??= TableServices.Game();
-        var events = new TableEvents();
-        var tutorial = services.Tutorial;
         var art = GameAssets.Art;
         GameResources.RegisterAll();
 
+        var context = BuildTable(scene, services, art);
+        BuildChips(context);
+        BuildPresentation(context);
+        if (services.BuildsTutorial)
+            context.Tutorial = TutorialSceneBuilder.Build(context);
+        context.DebugMenu = DebugSceneBuilder.Build(context);
+        Current = context;
+        return context;
+    }
+
+    /// <summary>The canvas and the table itself: felt, dealer, cards, spots and action buttons, and the reserved areas.</summary>
+    private static GameSceneContext BuildTable(Scene scene, TableServices services, GameArt art)
+    {
+        var events = new TableEvents();
         var canvasObject = scene.CreateRoot("GameCanvas");
         var canvas = canvasObject.AddBehaviour<Canvas>();
         canvas.ReferenceResolution = GameLayout.Reference;
@@ -64,55 +76,40 @@ public static partial class GameSceneBuilder
         var (dealerCharacter, poses, mouths) = BuildDealerCharacter(tableLayer, art);
         BuildDealerTray(tableLayer, art);
         var (speechBubble, speechText) = BuildSpeechBubble(uiLayer, art);
+        var cards = BuildCardPlaces(cardLayer, art);
+        var (dealer, buttons) = MakeDealerAndButtons(uiLayer, art, events, services, cards);
+        // The chip mover raises the dealer's reactions and is woken before the character is.
+        var dealerAnimation = new DealerAnimation
+        {
+            character = new CharacterController { poses = [.. poses], mouths = [.. mouths] },
+            speechText = speechText,
+            speechBubble = speechBubble,
+            TableDealer = dealer,
+            Buttons = buttons,
+        };
 
-        var ante = BuildSpot(tableLayer, art, events, services, BetHolder.Type.Ante, art.SpotAnte, GameLayout.AnteSpotPosition);
-        var play = BuildSpot(tableLayer, art, events, services, BetHolder.Type.Play, art.SpotPlay, GameLayout.PlaySpotPosition);
-        var pairPlus = BuildSpot(tableLayer, art, events, services, BetHolder.Type.PairPlus, art.SpotPairPlus, GameLayout.PairPlusSpotPosition);
-        var sixCardBonus = BuildSpot(tableLayer, art, events, services, BetHolder.Type.SixCardBonus, art.SpotSixCardBonus, GameLayout.SixCardBonusSpotPosition);
+        var ante = BuildSpot(tableLayer, art, events, buttons, services, BetHolder.Type.Ante, art.SpotAnte, GameLayout.AnteSpotPosition);
+        var play = BuildSpot(tableLayer, art, events, buttons, services, BetHolder.Type.Play, art.SpotPlay, GameLayout.PlaySpotPosition);
+        var pairPlus = BuildSpot(tableLayer, art, events, buttons, services, BetHolder.Type.PairPlus, art.SpotPairPlus, GameLayout.PairPlusSpotPosition);
+        var sixCardBonus = BuildSpot(tableLayer, art, events, buttons, services, BetHolder.Type.SixCardBonus, art.SpotSixCardBonus, GameLayout.SixCardBonusSpotPosition);
         var dealerSpot = Area(chipLayer, "DealerSpot", GameLayout.DealerSpotPosition, new Vector2(100f, 100f));
 
-        var dealerSlots = new List<SceneObject>(3);
-        var playerSlots = new List<SceneObject>(3);
-        for (var i = 0; i < 3; i++)
-        {
-            dealerSlots.Add(CardSlot(cardLayer, "DealerCardSlot" + (i + 1), GameLayout.DealerCardPosition(i)));
-            playerSlots.Add(CardSlot(cardLayer, "PlayerCardSlot" + (i + 1), GameLayout.PlayerCardPosition(i)));
-        }
-        var deckHolder = BuildDeckPile(cardLayer, art);
-        Resources.RegisterTemplate(CardTemplateName, parent => BuildCard(parent, art));
-        var cardTemplate = Resources.Load<SceneObject>(CardTemplateName)!;
-
-        var deal = BuildButton(uiLayer, art.ButtonGold, "DealButton", "DEAL", "SPACE", GameLayout.DealButtonPosition);
-        var playButton = BuildButton(uiLayer, art.ButtonGreen, "PlayButton", "PLAY", "P", GameLayout.PlayButtonPosition);
-        var fold = BuildButton(uiLayer, art.ButtonRed, "FoldButton", "FOLD", "F", GameLayout.FoldButtonPosition);
-        var rebet = BuildButton(uiLayer, art.ButtonBlue, "RebetButton", "REBET", "R", GameLayout.RebetButtonPosition);
-        var x2 = BuildButton(uiLayer, art.ButtonBlue, "X2Button", "×2", "X", GameLayout.X2ButtonPosition);
-
-        var dealer = new SceneObject("Dealer", canvasObject).AddBehaviour(new Dealer
-        {
-            Table = events,
-            Services = services.ForDealer(),
-            cardTemplate = cardTemplate,
-            deckHolder = deckHolder,
-            playerCardPositions = playerSlots,
-            dealerCardPositions = dealerSlots,
-        });
-
-        var dealButton = deal.AddBehaviour(new DealButton { button = deal.GetBehaviour<Button>()!, Table = events, Tutorial = tutorial });
-        var playBehaviour = playButton.AddBehaviour(new PlayButton { button = playButton.GetBehaviour<Button>()!, TableDealer = dealer });
-        var foldBehaviour = fold.AddBehaviour(new FoldButton { button = fold.GetBehaviour<Button>()!, TableDealer = dealer });
-        var rebetBehaviour = rebet.AddBehaviour(new RebetButton { button = rebet.GetBehaviour<Button>()!, Table = events });
-        var x2Behaviour = x2.AddBehaviour(new X2Button { button = x2.GetBehaviour<Button>()!, Table = events, Tutorial = tutorial });
+        new SceneObject("Dealer", canvasObject).AddBehaviour(dealer);
+        buttons.Deal.button.SceneObject.AddBehaviour(buttons.Deal);
+        buttons.Play.button.SceneObject.AddBehaviour(buttons.Play);
+        buttons.Fold.button.SceneObject.AddBehaviour(buttons.Fold);
+        buttons.Rebet.button.SceneObject.AddBehaviour(buttons.Rebet);
+        buttons.X2.button.SceneObject.AddBehaviour(buttons.X2);
         var keyboard = canvasObject.AddBehaviour(new TableKeyboard
         {
-            deal = dealButton,
-            play = playBehaviour,
-            fold = foldBehaviour,
-            rebet = rebetBehaviour,
-            x2 = x2Behaviour,
+            deal = buttons.Deal,
+            play = buttons.Play,
+            fold = buttons.Fold,
+            rebet = buttons.Rebet,
+            x2 = buttons.X2,
         });
 
-        var context = new GameSceneContext
+        return new GameSceneContext
         {
             Scene = scene,
             Events = events,
@@ -130,16 +127,17 @@ public static partial class GameSceneBuilder
             PairPlusSpot = pairPlus,
             SixCardBonusSpot = sixCardBonus,
             DealerSpot = dealerSpot,
-            DeckHolder = deckHolder,
-            PlayerCardSlots = playerSlots,
-            DealerCardSlots = dealerSlots,
-            CardTemplate = cardTemplate,
+            DeckHolder = cards.DeckHolder,
+            PlayerCardSlots = cards.PlayerSlots,
+            DealerCardSlots = cards.DealerSlots,
+            CardTemplate = cards.Template,
             Dealer = dealer,
-            DealButton = dealButton,
-            PlayButton = playBehaviour,
-            FoldButton = foldBehaviour,
-            RebetButton = rebetBehaviour,
-            X2Button = x2Behaviour,
+            Buttons = buttons,
+            DealButton = buttons.Deal,
+            PlayButton = buttons.Play,
+            FoldButton = buttons.Fold,
+            RebetButton = buttons.Rebet,
+            X2Button = buttons.X2,
             Keyboard = keyboard,
             RackArea = Area(uiLayer, "RackArea", GameLayout.RackPosition, GameLayout.RackSize),
             BalanceArea = Area(uiLayer, "BalanceArea", GameLayout.BalancePosition, GameLayout.BalanceSize),
@@ -154,19 +152,61 @@ public static partial class GameSceneBuilder
             TotalBetArea = Area(uiLayer, "TotalBetArea", GameLayout.TotalBetPosition, GameLayout.TotalBetSize),
             TooltipArea = Area(uiLayer, "TooltipArea", GameLayout.TooltipAnchorPosition, GameLayout.TooltipSize),
             DealerCharacter = dealerCharacter,
+            DealerAnimation = dealerAnimation,
             DealerPoses = poses,
             DealerMouths = mouths,
             SpeechBubble = speechBubble,
             SpeechText = speechText,
         };
+    }
 
-        BuildChips(context);
-        BuildPresentation(context);
-        if (services.BuildsTutorial)
-            context.Tutorial = TutorialSceneBuilder.Build(context);
-        context.DebugMenu = DebugSceneBuilder.Build(context);
-        Current = context;
-        return context;
+    private sealed record CardPlaces(List<SceneObject> DealerSlots, List<SceneObject> PlayerSlots, SceneObject DeckHolder, SceneObject Template);
+
+    private static CardPlaces BuildCardPlaces(SceneObject cardLayer, GameArt art)
+    {
+        var dealerSlots = new List<SceneObject>(3);
+        var playerSlots = new List<SceneObject>(3);
+        for (var i = 0; i < 3; i++)
+        {
+            dealerSlots.Add(CardSlot(cardLayer, "DealerCardSlot" + (i + 1), GameLayout.DealerCardPosition(i)));
+            playerSlots.Add(CardSlot(cardLayer, "PlayerCardSlot" + (i + 1), GameLayout.PlayerCardPosition(i)));
+        }
+        var deckHolder = BuildDeckPile(cardLayer, art);
+        Resources.RegisterTemplate(CardTemplateName, parent => BuildCard(parent, art));
+        return new CardPlaces(dealerSlots, playerSlots, deckHolder, Resources.Load<SceneObject>(CardTemplateName)!);
+    }
+
+    /// <summary>
+    /// The dealer and the five action buttons, made but not yet woken: they listen to each other, so
+    /// all are made and the buttons set on the table's <see cref="TableButtons"/> before any wakes.
+    /// </summary>
+    private static (Dealer Dealer, TableButtons Buttons) MakeDealerAndButtons(SceneObject uiLayer, GameArt art, TableEvents events, TableServices services, CardPlaces cards)
+    {
+        var deal = BuildButton(uiLayer, art.ButtonGold, "DealButton", "DEAL", "SPACE", GameLayout.DealButtonPosition);
+        var play = BuildButton(uiLayer, art.ButtonGreen, "PlayButton", "PLAY", "P", GameLayout.PlayButtonPosition);
+        var fold = BuildButton(uiLayer, art.ButtonRed, "FoldButton", "FOLD", "F", GameLayout.FoldButtonPosition);
+        var rebet = BuildButton(uiLayer, art.ButtonBlue, "RebetButton", "REBET", "R", GameLayout.RebetButtonPosition);
+        var x2 = BuildButton(uiLayer, art.ButtonBlue, "X2Button", "×2", "X", GameLayout.X2ButtonPosition);
+
+        var buttons = new TableButtons();
+        var dealer = new Dealer
+        {
+            Table = events,
+            Buttons = buttons,
+            Services = services.ForDealer(),
+            cardTemplate = cards.Template,
+            deckHolder = cards.DeckHolder,
+            playerCardPositions = cards.PlayerSlots,
+            dealerCardPositions = cards.DealerSlots,
+        };
+        var tutorial = services.Tutorial;
+        buttons.Set(
+            new DealButton { button = deal.GetBehaviour<Button>()!, Table = events, Tutorial = tutorial, Buttons = buttons },
+            new PlayButton { button = play.GetBehaviour<Button>()!, TableDealer = dealer, Buttons = buttons },
+            new FoldButton { button = fold.GetBehaviour<Button>()!, TableDealer = dealer, Buttons = buttons },
+            new RebetButton { button = rebet.GetBehaviour<Button>()!, Table = events, Buttons = buttons },
+            new X2Button { button = x2.GetBehaviour<Button>()!, Table = events, Tutorial = tutorial, Buttons = buttons });
+        return (dealer, buttons);
     }
 
     /// <summary>Draws the chip piles and the rack.</summary>

@@ -64,6 +64,9 @@ public sealed class GameSceneContext
 
     public required Dealer Dealer { get; init; }
 
+    /// <summary>The five action buttons below, as the table's parts are handed them.</summary>
+    public required TableButtons Buttons { get; init; }
+
     public required DealButton DealButton { get; init; }
 
     public required PlayButton PlayButton { get; init; }
@@ -104,6 +107,9 @@ public sealed class GameSceneContext
 
     /// <summary>The dealer character, with its pose and mouth pictures drawn at their places.</summary>
     public required SceneObject DealerCharacter { get; init; }
+
+    /// <summary>The character's reactions, made with the table and woken with the presentation.</summary>
+    public required DealerAnimation DealerAnimation { get; init; }
 
     /// <summary>The five pose pictures: 0 body, 1 resting arms, 2 dealing body, 3 dealing arms, 4 thumbs-up arm.</summary>
     public required IReadOnlyList<SceneObject> DealerPoses { get; init; }

@@ -78,12 +78,12 @@ public static class LobbySceneBuilder
         Ui.Label(play.SceneObject, "Hint", "ANTE  ·  PAIR PLUS  ·  6 CARD BONUS", new Vector2(0f, -PlayButtonSize.Y / 2f - 26f), new Vector2(PlayButtonSize.X, 30f), 22f, Ui.Cream);
         play.SceneObject.AddBehaviour(new ChangeSceneButton { scene = ChangeSceneButton.SceneType.Game });
         Ui.Button(ui, "ReplayTutorialButton", art.ButtonBlue, "HOW TO PLAY", new Vector2(-560f, -270f), new Vector2(300f, 100f), 34f)
-            .SceneObject.AddBehaviour<TutorialReplayButton>();
+            .SceneObject.AddBehaviour(new TutorialReplayButton { Flow = new FaderSceneFlow() });
 
         var offers = Slots(ui, "OfferSlots", new Vector2(0f, -430f), new Vector2(2f * OfferSlotSize.X + 40f, OfferSlotSize.Y), OfferSlotSize, "ShopSlot", "FreeBonusSlot");
         offers.Spacing = 40f;
 
-        GameSceneBuilder.BuildLevelUpPopup(popups, art);
+        GameSceneBuilder.BuildLevelUpPopup(popups, art, new ControllerHaptics());
         var quit = BuildQuitQuestion(popups, art);
         canvasObject.AddBehaviour(new BackKeyCloser { fallback = true, close = quit.Show });
         return canvasObject;

@@ -3,6 +3,7 @@ using Trevallo.Profile;
 using Trevallo.Shell;
 using Trevallo.Table;
 using Trevallo.Tutorial;
+using Trevallo.Util;
 
 namespace Trevallo.Scenes;
 

@@ -3,6 +3,7 @@ using Trevallo.Art;
 using Trevallo.Chips;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
+using Trevallo.Shell;
 using Trevallo.Tutorial;
 
 namespace Trevallo.Scenes;
@@ -80,6 +81,8 @@ public static class TutorialSceneBuilder
         var handler = root.AddBehaviour(new TutorialHandler
         {
             Table = ctx.Events,
+            Buttons = ctx.Buttons,
+            Flow = new FaderSceneFlow(),
             ChipMover = ctx.ChipMover ?? throw new InvalidOperationException("The tutorial is built after the table's chips."),
             Rack = ctx.Rack ?? throw new InvalidOperationException("The tutorial is built after the chip rack."),
             centerNote = centerNote,

@@ -3,7 +3,7 @@ using Trevallo.Services;
 using Trevallo.Services.Ads;
 using Trevallo.Services.Analytics;
 using Trevallo.Services.Leaderboards;
-using Trevallo.Services.PlatformString;
+using Trevallo.Services.Platformstring;
 using Trevallo.Services.Purchase;
 
 namespace Trevallo.Scenes;

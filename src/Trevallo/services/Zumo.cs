@@ -3,7 +3,7 @@ using Trevallo.Services.Ads;
 using Trevallo.Services.Analytics;
 using Trevallo.Services.Leaderboards;
 using Trevallo.Services.Notifications;
-using Trevallo.Services.PlatformString;
+using Trevallo.Services.Platformstring;
 using Trevallo.Services.Purchase;
 using Trevallo.Services.Sharing;
 

@@ -2,7 +2,7 @@ using Trevallo.Engine.Core;
 using Trevallo.Services.Ads;
 using Trevallo.Services.Analytics;
 using Trevallo.Services.Leaderboards;
-using Trevallo.Services.PlatformString;
+using Trevallo.Services.Platformstring;
 using Trevallo.Services.Purchase;
 
 namespace Trevallo.Services;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Trevallo.Engine.Core;
-using Trevallo.Services.PlatformString;
+using Trevallo.Services.Platformstring;
 using Trevallo.Services.Purchase;
 
 namespace Trevallo.Services;

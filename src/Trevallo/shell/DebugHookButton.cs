@@ -9,8 +9,8 @@ namespace Trevallo.Shell;
 /// </summary>
 public sealed class DebugHookButton : Behaviour
 {
-    public Button button = null!;
-    public SceneObject note = null!;
+    public required Button button;
+    public required SceneObject note;
 
     /// <summary>Whether the action's hook is set.</summary>
     public Func<bool> available = () => false;

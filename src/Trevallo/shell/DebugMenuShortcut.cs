@@ -11,7 +11,7 @@ namespace Trevallo.Shell;
 /// </summary>
 public sealed class DebugMenuShortcut : Behaviour
 {
-    public DebugMenu menu = null!;
+    public required DebugMenu menu;
 
     protected override void Awake() => BackKeyCloser.Attach(menu.SceneObject, menu.Hide);
 

@@ -23,10 +23,10 @@ public sealed class Debug_Deal : Behaviour
     public List<Dropdown> dealerValuePickers = [];
     public List<CardUI> playerCardViews = [];
     public List<CardUI> dealerCardViews = [];
-    public Text playerCombinationText = null!;
-    public Text dealerCombinationText = null!;
-    public Text sixCardCombinationText = null!;
-    public SceneObject duplicateWarning = null!;
+    public required Text playerCombinationText;
+    public required Text dealerCombinationText;
+    public required Text sixCardCombinationText;
+    public required SceneObject duplicateWarning;
 
     /// <summary>What the deal button runs; handed over by <see cref="DebugMenu.ShowDebugDeal"/>.</summary>
     public Action? OnDebugDeal;
@@ -42,12 +42,12 @@ public sealed class Debug_Deal : Behaviour
     /// <summary>The menu's deal toggle; off at start.</summary>
     public static bool IsActive { get; set; }
 
-    public static Card playerCard1 = null!;
-    public static Card playerCard2 = null!;
-    public static Card playerCard3 = null!;
-    public static Card dealerCard1 = null!;
-    public static Card dealerCard2 = null!;
-    public static Card dealerCard3 = null!;
+    public static Card playerCard1 = DefaultCard(0);
+    public static Card playerCard2 = DefaultCard(1);
+    public static Card playerCard3 = DefaultCard(2);
+    public static Card dealerCard1 = DefaultCard(3);
+    public static Card dealerCard2 = DefaultCard(4);
+    public static Card dealerCard3 = DefaultCard(5);
 
     /// <summary>The player's chosen cards, as a new list.</summary>
     public static List<Card> playerCards => [playerCard1, playerCard2, playerCard3];
@@ -145,12 +145,13 @@ public sealed class Debug_Deal : Behaviour
     private static void Reset()
     {
         IsActive = false;
-        playerCard1 = new Card(CardType.Queen, CardSuit.Diamond, 0);
-        playerCard2 = new Card(CardType.King, CardSuit.Diamond, 1);
-        playerCard3 = new Card(CardType.Ace, CardSuit.Diamond, 2);
-        dealerCard1 = new Card(CardType.Queen, CardSuit.Club, 3);
-        dealerCard2 = new Card(CardType.King, CardSuit.Club, 4);
-        dealerCard3 = new Card(CardType.Ace, CardSuit.Club, 5);
+        (playerCard1, playerCard2, playerCard3) = (DefaultCard(0), DefaultCard(1), DefaultCard(2));
+        (dealerCard1, dealerCard2, dealerCard3) = (DefaultCard(3), DefaultCard(4), DefaultCard(5));
     }
+
+    // The menu's starting cards: Q K A of diamonds for the player, of clubs for the dealer; new
+    // ones each time, as a dealt card's id changes.
+    private static Card DefaultCard(int index) =>
+        new((index % 3) switch { 0 => CardType.Queen, 1 => CardType.King, _ => CardType.Ace }, index < 3 ? CardSuit.Diamond : CardSuit.Club, index);
 }
 #pragma warning restore IDE1006

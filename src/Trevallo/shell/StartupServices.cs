@@ -1,3 +1,4 @@
+using Trevallo.Cloud;
 using Trevallo.Services;
 
 namespace Trevallo.Shell;

@@ -13,9 +13,7 @@ public sealed class TEST_ChipButton : Behaviour
 
     public required Button button;
 
-    static TEST_ChipButton() => StaticState.Register(() => OnChipPressed.RemoveAllListeners());
-
-    public static DoubleEvent OnChipPressed { get; } = new();
+    public DoubleEvent OnChipPressed { get; } = new();
 
     public void Pressed() => OnChipPressed.Invoke(ChipAmount);
 

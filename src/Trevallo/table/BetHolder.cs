@@ -1,5 +1,4 @@
 using Trevallo.Art;
-using Trevallo.Engagement;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
@@ -26,6 +25,9 @@ public partial class BetHolder : Behaviour
     public string pushColor = "#26C2F6";
 
     public required TableEvents Table { get; init; }
+
+    /// <summary>The table's action buttons, whose presses this follows.</summary>
+    public required TableButtons Buttons { get; init; }
 
     public required ITableTutorial Tutorial { get; init; }
 
@@ -54,15 +56,15 @@ public partial class BetHolder : Behaviour
         Listen(BetHandler.OnAnteBetChanged, AnteChanged);
         Listen(BetHandler.OnPairPlusBetChanged, PairPlusChanged);
         Listen(BetHandler.OnSixCardBonusBetChanged, SixCardBonusChanged);
-        Listen(DealButton.OnPressedPreparation, Lock);
+        Listen(Buttons.Deal.OnPressedPreparation, Lock);
         Listen(Table.OnPayoutHandled, Unlock);
-        Listen(DealButton.OnPressed, Dealt);
+        Listen(Buttons.Deal.OnPressed, Dealt);
         Listen(Table.OnChipRackPressed, ShowCurrentBet);
-        Listen(RebetButton.OnPressed, ShowCurrentBet);
+        Listen(Buttons.Rebet.OnPressed, ShowCurrentBet);
         // An automatic or refused rebet puts the bets (or nothing) on the spots: the last hand's results go.
         Listen(Table.OnRebetDone, ShowCurrentBet);
-        Listen(X2Button.OnPressed, ShowCurrentBet);
-        Listen(PlayButton.OnPressed, Played);
+        Listen(Buttons.X2.OnPressed, ShowCurrentBet);
+        Listen(Buttons.Play.OnPressed, Played);
         Listen(Tutorial.OnCleanTableAfterTutorial, ShowZero);
         Listen(Table.OnBetHolderPressed, SpotPressed);
         Listen(Table.OnActivateActivityMask, ActivateMask);

@@ -14,7 +14,7 @@ public sealed class CardUI : Behaviour
 #pragma warning disable IDE1006 // the game's own name for it
     public Card CardData = null!;
 #pragma warning restore IDE1006
-    public CardFaces faces = null!;
+    public required CardFaces faces;
     public SceneObject? highlighter;
 
     /// <summary>The card's shadow on the felt; hidden while the card lies on the deck, which has one shadow for the pile.</summary>

@@ -21,19 +21,22 @@ public sealed class DealButton : Behaviour
 
     public required ITableTutorial Tutorial { get; init; }
 
+    /// <summary>The table's other action buttons, whose presses this one follows.</summary>
+    public required TableButtons Buttons { get; init; }
+
     /// <summary>The auto-rebet setting as it was when the button was created or last reappeared.</summary>
     public bool autoRebetOnThisMatch;
 
     static DealButton() => StaticState.Register(Reset);
 
     /// <summary>A deal has been accepted; the chip rack closes and then raises <see cref="OnPressed"/>.</summary>
-    public static GameEvent OnPressedPreparation { get; } = new();
+    public GameEvent OnPressedPreparation { get; } = new();
 
     /// <summary>The deal event: a hand starts.</summary>
-    public static GameEvent OnPressed { get; } = new();
+    public GameEvent OnPressed { get; } = new();
 
     /// <summary>A deal was refused for want of a placed Ante.</summary>
-    public static GameEvent OnNoBetSet { get; } = new();
+    public GameEvent OnNoBetSet { get; } = new();
 
 #pragma warning disable IDE1006 // the table's own name for the flag
     /// <summary>Chips have been placed (or re-placed) since the last hand.</summary>
@@ -47,7 +50,7 @@ public sealed class DealButton : Behaviour
         button.OnClick.AddListener(Pressed);
         autoRebetOnThisMatch = GlobalsAccessor.AutoRebetOn;
         Listen(Table.OnPayoutHandled, Show);
-        Listen(RebetButton.OnPressed, SetManualRebet);
+        Listen(Buttons.Rebet.OnPressed, SetManualRebet);
         Listen(Table.OnChipPressed, ChipPressed);
         Listen(Table.OnPrepareRebet, ClearManualRebet);
     }
@@ -106,11 +109,5 @@ public sealed class DealButton : Behaviour
 
     private static void ClearManualRebet() => manualRebetIsBetSet = false;
 
-    private static void Reset()
-    {
-        OnPressedPreparation.RemoveAllListeners();
-        OnPressed.RemoveAllListeners();
-        OnNoBetSet.RemoveAllListeners();
-        manualRebetIsBetSet = false;
-    }
+    private static void Reset() => manualRebetIsBetSet = false;
 }

@@ -25,6 +25,9 @@ public sealed class Dealer : Behaviour
 
     public required TableEvents Table { get; init; }
 
+    /// <summary>The table's action buttons, whose presses this follows.</summary>
+    public required TableButtons Buttons { get; init; }
+
     /// <summary>The deck source, the tutorial, the interstitials and the special deals.</summary>
     public required DealerServices Services { get; init; }
 
@@ -56,7 +59,7 @@ public sealed class Dealer : Behaviour
     /// <summary>What the settlement is bound to while this table is enabled: this table's events, tutorial and analytics.</summary>
     public BetHandlerSources Settlement => settlement ??= new BetHandlerSources
     {
-        Deal = DealButton.OnPressed,
+        Deal = Buttons.Deal.OnPressed,
         Fold = OnPlayerFolded,
         Play = OnPlayerPlayed,
         BetHolderPressed = Table.OnBetHolderPressed,
@@ -105,10 +108,10 @@ public sealed class Dealer : Behaviour
 
     protected override void Awake()
     {
-        Listen(DealButton.OnPressed, DealCards);
+        Listen(Buttons.Deal.OnPressed, DealCards);
         Listen(Table.OnChipRackPressed, ClearHands);
-        Listen(X2Button.OnPressed, ClearHands);
-        Listen(RebetButton.OnPressed, ClearHands);
+        Listen(Buttons.X2.OnPressed, ClearHands);
+        Listen(Buttons.Rebet.OnPressed, ClearHands);
         Listen(Table.OnCheckForSpecialDeal, CheckSpecialDeals);
     }
 
@@ -198,9 +201,9 @@ public sealed class Dealer : Behaviour
         StartRoutine(DealDealerAfter(dealerHand, playerHand));
 
         UnsubscribeChoice();
-        FoldButton.OnPressed.AddListener(FoldWasPressed);
-        PlayButton.OnPressed.AddListener(PlayWasPressed);
-        PlayButton.OnPressedPreparation.AddListener(PlayWasChosen);
+        Buttons.Fold.OnPressed.AddListener(FoldWasPressed);
+        Buttons.Play.OnPressed.AddListener(PlayWasPressed);
+        Buttons.Play.OnPressedPreparation.AddListener(PlayWasChosen);
         awaitingChoice = true;
     }
 
@@ -285,7 +288,7 @@ public sealed class Dealer : Behaviour
             else if (store.GetInt(PlayerPrefKeys.TUTORIAL_ANTE_BONUS_COMPLETED, 0) != 1 && EarnsAnteBonus(result.type))
                 Services.Tutorial.ShowAnteBonusTutorial(result.name);
             else if (BonusTutorialActive && Services.Tutorial.CurrentStep == 19)
-                FoldButton.SetState.Invoke(false);
+                Buttons.Fold.SetState.Invoke(false);
         });
     }
 
@@ -371,9 +374,9 @@ public sealed class Dealer : Behaviour
     private void UnsubscribeChoice()
     {
         awaitingChoice = false;
-        FoldButton.OnPressed.RemoveListener(FoldWasPressed);
-        PlayButton.OnPressed.RemoveListener(PlayWasPressed);
-        PlayButton.OnPressedPreparation.RemoveListener(PlayWasChosen);
+        Buttons.Fold.OnPressed.RemoveListener(FoldWasPressed);
+        Buttons.Play.OnPressed.RemoveListener(PlayWasPressed);
+        Buttons.Play.OnPressedPreparation.RemoveListener(PlayWasChosen);
     }
 
     private void ReturnToDeck(Hand? hand)

@@ -24,6 +24,9 @@ public sealed class DealerAnimation : Behaviour
     /// <summary>The table's deal controller, whose reveal of the player's hand the character reacts to.</summary>
     public required Dealer TableDealer { get; init; }
 
+    /// <summary>The table's action buttons; an accepted deal silences the dealer.</summary>
+    public required TableButtons Buttons { get; init; }
+
     /// <summary>The bubble around <see cref="speechText"/>, hidden from an accepted deal until the dealer speaks again.</summary>
     public SceneObject? speechBubble;
     public float waitAfterLose = 1f;
@@ -32,24 +35,22 @@ public sealed class DealerAnimation : Behaviour
 
     private Routine? delayedAction;
 
-    static DealerAnimation() => StaticState.Register(Reset);
+    public GameEvent OnEnter { get; } = new();
 
-    public static GameEvent OnEnter { get; } = new();
+    public GameEvent OnWin { get; } = new();
 
-    public static GameEvent OnWin { get; } = new();
+    public GameEvent OnBigWin { get; } = new();
 
-    public static GameEvent OnBigWin { get; } = new();
-
-    public static GameEvent OnHugeWin { get; } = new();
+    public GameEvent OnHugeWin { get; } = new();
 
     /// <summary>2 after a win, 1 after a fold, 0 after a loss or a tie.</summary>
-    public static GameEvent<int> OnAfterGame { get; } = new();
+    public GameEvent<int> OnAfterGame { get; } = new();
 
     /// <summary>
     /// Raises the win event a settled hand earns and then <see cref="OnAfterGame"/>; the chip mover
     /// calls it when it handles a payout.
     /// </summary>
-    public static void RaiseResult(WinLoseData data)
+    public void RaiseResult(WinLoseData data)
     {
         switch (data.type)
         {
@@ -81,8 +82,8 @@ public sealed class DealerAnimation : Behaviour
         Listen(OnBigWin, BigWin);
         Listen(OnHugeWin, HugeWin);
         Listen(OnAfterGame, AfterGame);
-        Listen(DealButton.OnPressedPreparation, Dealing);
-        Listen(DealButton.OnPressed, Dealing);
+        Listen(Buttons.Deal.OnPressedPreparation, Dealing);
+        Listen(Buttons.Deal.OnPressed, Dealing);
     }
 
     private void Enter()
@@ -145,14 +146,5 @@ public sealed class DealerAnimation : Behaviour
         if (delayedAction is { IsRunning: true })
             StopRoutine(delayedAction);
         delayedAction = null;
-    }
-
-    private static void Reset()
-    {
-        OnEnter.RemoveAllListeners();
-        OnWin.RemoveAllListeners();
-        OnBigWin.RemoveAllListeners();
-        OnHugeWin.RemoveAllListeners();
-        OnAfterGame.RemoveAllListeners();
     }
 }

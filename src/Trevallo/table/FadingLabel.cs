@@ -18,6 +18,9 @@ public abstract class FadingLabel : Behaviour
 
     public required TableEvents Table { get; init; }
 
+    /// <summary>The table's action buttons, whose presses this follows.</summary>
+    public required TableButtons Buttons { get; init; }
+
     public required ITableTutorial Tutorial { get; init; }
 
     private Routine? fade;
@@ -30,10 +33,10 @@ public abstract class FadingLabel : Behaviour
     protected override void Awake()
     {
         opacityGroup.Alpha = 0f;
-        Listen(DealButton.OnPressed, FadeOut);
+        Listen(Buttons.Deal.OnPressed, FadeOut);
         Listen(Tutorial.OnCleanTableAfterTutorial, FadeOut);
         Listen(Table.OnChipRackPressed, FadeOut);
-        Listen(RebetButton.OnPressed, FadeOut);
+        Listen(Buttons.Rebet.OnPressed, FadeOut);
     }
 
     /// <summary>Shows <paramref name="value"/>, fading in from wherever the label is.</summary>

@@ -19,15 +19,16 @@ public sealed class FoldButton : Behaviour
     /// <summary>The table's deal controller, whose reveal of the player's hand shows the button.</summary>
     public required Dealer TableDealer { get; init; }
 
+    /// <summary>The table's other action buttons, whose presses this one follows.</summary>
+    public required TableButtons Buttons { get; init; }
+
     private bool choiceMade;
 
-    static FoldButton() => StaticState.Register(Reset);
-
     /// <summary>The fold event.</summary>
-    public static GameEvent OnPressed { get; } = new();
+    public GameEvent OnPressed { get; } = new();
 
     /// <summary>Shows (true) or hides (false) the Fold button.</summary>
-    public static BoolEvent SetState { get; } = new();
+    public BoolEvent SetState { get; } = new();
 
     public bool IsShown => SceneObject.ActiveSelf;
 
@@ -35,8 +36,8 @@ public sealed class FoldButton : Behaviour
     {
         button.OnClick.AddListener(Pressed);
         Listen(TableDealer.OnRevealPlayerHand, Reveal);
-        Listen(PlayButton.OnPressedPreparation, PlayChosen);
-        Listen(PlayButton.OnPressed, PlayChosen);
+        Listen(Buttons.Play.OnPressedPreparation, PlayChosen);
+        Listen(Buttons.Play.OnPressed, PlayChosen);
         Listen(SetState, ApplyState);
         SceneObject.SetActive(false);
     }
@@ -68,11 +69,5 @@ public sealed class FoldButton : Behaviour
         if (shown && choiceMade)
             return;
         SceneObject.SetActive(shown);
-    }
-
-    private static void Reset()
-    {
-        OnPressed.RemoveAllListeners();
-        SetState.RemoveAllListeners();
     }
 }

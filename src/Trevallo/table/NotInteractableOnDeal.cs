@@ -10,10 +10,13 @@ public sealed class NotInteractableOnDeal : Behaviour
 
     public required TableEvents Table { get; init; }
 
+    /// <summary>The table's action buttons, whose presses this follows.</summary>
+    public required TableButtons Buttons { get; init; }
+
     protected override void Awake()
     {
         // Unlocking at the play or fold would free the control while the hand is still being settled.
-        Listen(DealButton.OnPressedPreparation, Lock);
+        Listen(Buttons.Deal.OnPressedPreparation, Lock);
         Listen(Table.OnPayoutHandled, Unlock);
     }
 

@@ -18,15 +18,16 @@ public sealed class PlayButton : Behaviour
     /// <summary>The table's deal controller, whose reveal of the player's hand shows the button.</summary>
     public required Dealer TableDealer { get; init; }
 
+    /// <summary>The table's other action buttons, whose presses this one follows.</summary>
+    public required TableButtons Buttons { get; init; }
+
     private bool choiceMade;
 
-    static PlayButton() => StaticState.Register(Reset);
-
     /// <summary>Play was tapped; the Play bet is being placed.</summary>
-    public static GameEvent OnPressedPreparation { get; } = new();
+    public GameEvent OnPressedPreparation { get; } = new();
 
     /// <summary>The play event.</summary>
-    public static GameEvent OnPressed { get; } = new();
+    public GameEvent OnPressed { get; } = new();
 
     public bool IsShown => SceneObject.ActiveSelf;
 
@@ -34,7 +35,7 @@ public sealed class PlayButton : Behaviour
     {
         button.OnClick.AddListener(Pressed);
         Listen(TableDealer.OnRevealPlayerHand, Reveal);
-        Listen(FoldButton.OnPressed, Folded);
+        Listen(Buttons.Fold.OnPressed, Folded);
         SceneObject.SetActive(false);
     }
 
@@ -58,11 +59,5 @@ public sealed class PlayButton : Behaviour
     {
         choiceMade = true;
         SceneObject.SetActive(false);
-    }
-
-    private static void Reset()
-    {
-        OnPressedPreparation.RemoveAllListeners();
-        OnPressed.RemoveAllListeners();
     }
 }

@@ -15,9 +15,10 @@ public sealed class RebetButton : Behaviour
 
     public required TableEvents Table { get; init; }
 
-    static RebetButton() => StaticState.Register(() => OnPressed.RemoveAllListeners());
+    /// <summary>The table's other action buttons, whose presses this one follows.</summary>
+    public required TableButtons Buttons { get; init; }
 
-    public static GameEvent OnPressed { get; } = new();
+    public GameEvent OnPressed { get; } = new();
 
     public bool IsShown => SceneObject.ActiveSelf;
 
@@ -26,8 +27,8 @@ public sealed class RebetButton : Behaviour
         button.OnClick.AddListener(Pressed);
         Listen(Table.OnPayoutHandled, PayoutHandled);
         Listen(Table.OnPrepareRebet, Show);
-        Listen(DealButton.OnPressedPreparation, Hide);
-        Listen(X2Button.OnPressed, Hide);
+        Listen(Buttons.Deal.OnPressedPreparation, Hide);
+        Listen(Buttons.X2.OnPressed, Hide);
         Listen(Table.OnChipPressedRebet, Hide);
         SceneObject.SetActive(false);
     }

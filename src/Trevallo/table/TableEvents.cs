@@ -52,6 +52,9 @@ public sealed class TableEvents
     /// </summary>
     public BetHolderEvent OnTakeTopChip { get; } = new();
 
+    /// <summary>The practice balance cannot cover a rack chip during the scripted tutorial (raised by the chip).</summary>
+    public GameEvent OnTutorialNotEnoughChips { get; } = new();
+
     /// <summary>The bets asked for are more than the balance: the table's not-enough-credits pop-up shows.</summary>
     public GameEvent OnNotEnoughCredits { get; } = new();
 

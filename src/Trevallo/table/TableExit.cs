@@ -3,7 +3,7 @@ using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 using Trevallo.Rules;
-using Trevallo.Shell;
+using Trevallo.Util;
 
 namespace Trevallo.Table;
 
@@ -60,5 +60,5 @@ public sealed class TableExit : Behaviour
         Leave();
     }
 
-    private static void Leave() => SceneLoader.LoadSceneAsync(ChangeSceneButton.SceneName(ChangeSceneButton.SceneType.Lobby));
+    private static void Leave() => SceneLoader.LoadSceneAsync(SceneNames.Lobby);
 }

@@ -21,6 +21,9 @@ public sealed class TotalBetAndWin : Behaviour
 
     public required TableEvents Table { get; init; }
 
+    /// <summary>The table's action buttons, whose presses this follows.</summary>
+    public required TableButtons Buttons { get; init; }
+
     public required ITableTutorial Tutorial { get; init; }
 
     private readonly SettleCountText countText = new();
@@ -38,10 +41,10 @@ public sealed class TotalBetAndWin : Behaviour
         Listen(BetHandler.OnPairPlusBetChanged, BetChanged);
         Listen(BetHandler.OnSixCardBonusBetChanged, BetChanged);
         Listen(Table.OnChipRackPressed, ShowDealBet);
-        Listen(RebetButton.OnPressed, ShowDealBet);
+        Listen(Buttons.Rebet.OnPressed, ShowDealBet);
         Listen(Table.OnRebetDone, ShowDealBet);
-        Listen(DealButton.OnPressed, ShowDealBet);
-        Listen(PlayButton.OnPressed, ShowPlayBet);
+        Listen(Buttons.Deal.OnPressed, ShowDealBet);
+        Listen(Buttons.Play.OnPressed, ShowPlayBet);
         Listen(Tutorial.OnCleanTableAfterTutorial, ShowZero);
         Listen(BetHandler.OnWinLose, Settled);
     }

@@ -16,9 +16,10 @@ public sealed class X2Button : Behaviour
 
     public required ITableTutorial Tutorial { get; init; }
 
-    static X2Button() => StaticState.Register(() => OnPressed.RemoveAllListeners());
+    /// <summary>The table's other action buttons, whose presses this one follows.</summary>
+    public required TableButtons Buttons { get; init; }
 
-    public static GameEvent OnPressed { get; } = new();
+    public GameEvent OnPressed { get; } = new();
 
     public bool IsShown => SceneObject.ActiveSelf;
 
@@ -27,7 +28,7 @@ public sealed class X2Button : Behaviour
         button.OnClick.AddListener(Pressed);
         Listen(BetHandler.OnAnteBetChanged, AnteChanged);
         Listen(Table.OnPayoutHandled, ShowWhenAnteSet);
-        Listen(DealButton.OnPressedPreparation, Hide);
+        Listen(Buttons.Deal.OnPressedPreparation, Hide);
         SceneObject.SetActive(BetHandler.AnteBet > 0);
     }
 

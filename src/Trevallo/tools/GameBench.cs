@@ -70,22 +70,46 @@ public static class GameBench
         GameSpeed.CurrentSpeedType = speed;
         GameSceneBuilder.Register();
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
-        var table = GameSceneBuilder.Current!;
-        var movers = new Movers();
-        var drawing = new UiDrawBuilder(new HeadlessDrawResources());
-        var drawList = new DrawList();
-        var loopTimes = new List<double>(hands * repetitions * 450);
-        var drawTimes = new List<double>(hands * repetitions * 450);
-        var handTimes = new List<double>(450);
-        var runMedians = new List<(double Loop, double Draw)>();
-        long allocated = 0, drawAllocated = 0;
-        int still = 0, stillAllocating = 0;
-        // Warm-up hands are timed only to see when the compiler has settled.
-        var measuring = false;
 
-        void Frame()
+        var run = new SpeedRun(host, GameSceneBuilder.Current!, hands * repetitions);
+        run.Frame();
+        var warmUp = run.WarmUp();
+        var heapBefore = GC.GetTotalMemory(forceFullCollection: true);
+        var runMedians = run.Measure(hands, repetitions, onHand);
+        var heapAfter = GC.GetTotalMemory(forceFullCollection: true);
+
+        var frames = run.LoopTimes.Count;
+        return new Result(speed, hands, repetitions, warmUp, frames,
+            SpreadOf(run.LoopTimes, runMedians.Select(r => r.Loop)), SpreadOf(run.DrawTimes, runMedians.Select(r => r.Draw)),
+            run.Allocated / (double)frames, run.DrawAllocated / (double)frames, run.Still, run.StillAllocating, heapBefore, heapAfter);
+    }
+
+    /// <summary>One speed's hands on one table: frames stepped and timed, taps past pop-ups, the warm-up and the measured runs.</summary>
+    private sealed class SpeedRun(HeadlessHost host, GameSceneContext table, int measuredHands)
+    {
+        private readonly Movers movers = new();
+        private readonly UiDrawBuilder drawing = new(new HeadlessDrawResources());
+        private readonly DrawList drawList = new();
+        private readonly List<double> handTimes = new(450);
+        private readonly LevelUpPopup? levelUp = table.PopupLayer.GetBehaviourInChildren<LevelUpPopup>(includeInactive: true);
+        // Warm-up hands are timed only to see when the compiler has settled.
+        private bool measuring;
+
+        public List<double> LoopTimes { get; } = new(measuredHands * 450);
+
+        public List<double> DrawTimes { get; } = new(measuredHands * 450);
+
+        public long Allocated { get; private set; }
+
+        public long DrawAllocated { get; private set; }
+
+        public int Still { get; private set; }
+
+        public int StillAllocating { get; private set; }
+
+        public void Frame()
         {
-            var quiet = measuring && Still(table, movers);
+            var quiet = measuring && GameBench.Still(table, movers);
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.Step();
@@ -100,21 +124,59 @@ public static class GameBench
                 handTimes.Add(loop);
                 return;
             }
-            loopTimes.Add(loop);
-            drawTimes.Add(Stopwatch.GetElapsedTime(afterLoop, afterDraw).TotalMilliseconds);
-            allocated += used;
-            drawAllocated += drawUsed;
-            if (quiet && Still(table, movers))
+            LoopTimes.Add(loop);
+            DrawTimes.Add(Stopwatch.GetElapsedTime(afterLoop, afterDraw).TotalMilliseconds);
+            Allocated += used;
+            DrawAllocated += drawUsed;
+            if (quiet && GameBench.Still(table, movers))
             {
-                still++;
+                Still++;
                 if (used > 0)
-                    stillAllocating++;
+                    StillAllocating++;
             }
         }
 
-        var levelUp = table.PopupLayer.GetBehaviourInChildren<LevelUpPopup>(includeInactive: true);
+        /// <summary>
+        /// Warms up until three hands in a row keep the median within 5 % of the hand before and the
+        /// tiered compiler has stopped swapping in optimised code; returns the warm-up hands played.
+        /// </summary>
+        public int WarmUp()
+        {
+            var warmUp = 0;
+            var previous = double.MaxValue;
+            var settling = new CompilerSettling();
+            for (var steady = 0; warmUp < 60 && (warmUp < 5 || steady < 3 || !settling.Settled); warmUp++)
+            {
+                handTimes.Clear();
+                PlayHand(warmUp);
+                var median = Median(handTimes);
+                steady = Math.Abs(median - previous) <= 0.05 * previous ? steady + 1 : 0;
+                previous = median;
+            }
+            return warmUp;
+        }
 
-        void Tap(SceneObject target)
+        /// <summary>The measured runs; the median frame-loop and drawing time of each.</summary>
+        public List<(double Loop, double Draw)> Measure(int hands, int repetitions, Action<int> onHand)
+        {
+            var runMedians = new List<(double Loop, double Draw)>();
+            var played = 0;
+            for (var run = 0; run < repetitions; run++)
+            {
+                var first = LoopTimes.Count;
+                measuring = true;
+                for (var hand = 0; hand < hands; hand++)
+                {
+                    PlayHand(played);
+                    onHand(++played);
+                }
+                measuring = false;
+                runMedians.Add((Median(LoopTimes.GetRange(first, LoopTimes.Count - first)), Median(DrawTimes.GetRange(first, DrawTimes.Count - first))));
+            }
+            return runMedians;
+        }
+
+        private void Tap(SceneObject target)
         {
             var at = AimPastPopups(target);
             UiInput.QueuePointer(PointerEventKind.Down, at);
@@ -125,7 +187,7 @@ public static class GameBench
 
         // Staking earns levels and their rewards: a pop-up over the table is answered as a player
         // would (the reward claimed, a notice closed with the back key) before the hand goes on.
-        System.Numerics.Vector2 AimPastPopups(SceneObject target)
+        private System.Numerics.Vector2 AimPastPopups(SceneObject target)
         {
             for (var attempt = 0; ; attempt++)
             {
@@ -144,13 +206,13 @@ public static class GameBench
             }
         }
 
-        void Until(Func<bool> condition)
+        private void Until(Func<bool> condition)
         {
             for (var i = 0; i < 100_000 && !condition(); i++)
                 Frame();
         }
 
-        void PlayHand(int hand)
+        private void PlayHand(int hand)
         {
             Until(() => table.DealButton.IsShown);
             movers.Collect(table);
@@ -159,42 +221,6 @@ public static class GameBench
             Tap(hand % 3 == 2 ? table.FoldButton.SceneObject : table.PlayButton.SceneObject);
             Until(() => table.DealButton.IsShown);
         }
-
-        Frame();
-        // Warm up until three hands in a row keep the median within 5 % of the hand before and the
-        // tiered compiler has stopped swapping in optimised code.
-        var warmUp = 0;
-        var previous = double.MaxValue;
-        var settling = new CompilerSettling();
-        for (var steady = 0; warmUp < 60 && (warmUp < 5 || steady < 3 || !settling.Settled); warmUp++)
-        {
-            handTimes.Clear();
-            PlayHand(warmUp);
-            var median = Median(handTimes);
-            steady = Math.Abs(median - previous) <= 0.05 * previous ? steady + 1 : 0;
-            previous = median;
-        }
-
-        var heapBefore = GC.GetTotalMemory(forceFullCollection: true);
-        var played = 0;
-        for (var run = 0; run < repetitions; run++)
-        {
-            var first = loopTimes.Count;
-            measuring = true;
-            for (var hand = 0; hand < hands; hand++)
-            {
-                PlayHand(played);
-                onHand(++played);
-            }
-            measuring = false;
-            runMedians.Add((Median(loopTimes.GetRange(first, loopTimes.Count - first)), Median(drawTimes.GetRange(first, drawTimes.Count - first))));
-        }
-        var heapAfter = GC.GetTotalMemory(forceFullCollection: true);
-
-        var frames = loopTimes.Count;
-        return new Result(speed, hands, repetitions, warmUp, frames,
-            SpreadOf(loopTimes, runMedians.Select(r => r.Loop)), SpreadOf(drawTimes, runMedians.Select(r => r.Draw)),
-            allocated / (double)frames, drawAllocated / (double)frames, still, stillAllocating, heapBefore, heapAfter);
     }
 
     private static Spread SpreadOf(List<double> times, IEnumerable<double> runMedians)

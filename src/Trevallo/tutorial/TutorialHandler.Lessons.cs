@@ -38,7 +38,7 @@ public sealed partial class TutorialHandler
             Table.OnBetHolderPressed.Invoke(BetHolder.Type.Ante);
         RemoveSixCardListeners();
         Table.OnBetHolderPressed.AddListener(SixCardSpotPressed);
-        DealButton.OnPressedPreparation.AddListener(SixCardDealAccepted);
+        Buttons.Deal.OnPressedPreparation.AddListener(SixCardDealAccepted);
         sixCardListening = true;
         sixCardChipListener = Table.OnChipPressed.AddSingleCallListener(_ => SixCardChipPressed());
         sixCardFinishListener = OnFinishSixCardTutorial.AddSingleCallListener(SixCardPayoutDone);
@@ -55,8 +55,8 @@ public sealed partial class TutorialHandler
         overlay.SetActive(true);
         ObjectHolder.SetActive(true);
         topNote.AddListeners();
-        PlayButton.OnPressed.AddListener(MiniTutorialChoiceMade);
-        FoldButton.OnPressed.AddListener(MiniTutorialChoiceMade);
+        Buttons.Play.OnPressed.AddListener(MiniTutorialChoiceMade);
+        Buttons.Fold.OnPressed.AddListener(MiniTutorialChoiceMade);
         TutorialAnalytics.SendStep(analyticsStep);
         OnTutorialStepStarted.Invoke(step);
     }
@@ -102,7 +102,7 @@ public sealed partial class TutorialHandler
     {
         if (!TutorialBonusIsActive)
             return;
-        DealButton.OnPressedPreparation.RemoveListener(SixCardDealAccepted);
+        Buttons.Deal.OnPressedPreparation.RemoveListener(SixCardDealAccepted);
         Table.OnBetHolderPressed.RemoveListener(SixCardSpotPressed);
         HideTutorialObjects();
         SetTableObjectsShown(true);
@@ -132,8 +132,8 @@ public sealed partial class TutorialHandler
 
     private void RemoveMiniTutorialListeners()
     {
-        PlayButton.OnPressed.RemoveListener(MiniTutorialChoiceMade);
-        FoldButton.OnPressed.RemoveListener(MiniTutorialChoiceMade);
+        Buttons.Play.OnPressed.RemoveListener(MiniTutorialChoiceMade);
+        Buttons.Fold.OnPressed.RemoveListener(MiniTutorialChoiceMade);
     }
 
     private void RemoveSixCardListeners()
@@ -141,7 +141,7 @@ public sealed partial class TutorialHandler
         if (sixCardListening)
         {
             Table.OnBetHolderPressed.RemoveListener(SixCardSpotPressed);
-            DealButton.OnPressedPreparation.RemoveListener(SixCardDealAccepted);
+            Buttons.Deal.OnPressedPreparation.RemoveListener(SixCardDealAccepted);
             sixCardListening = false;
         }
         if (sixCardChipListener is not null)

@@ -8,7 +8,6 @@ using Trevallo.Engine.Settings;
 using Trevallo.Engine.Ui;
 using Trevallo.Profile;
 using Trevallo.Rules;
-using Trevallo.Shell;
 using Trevallo.Table;
 using Trevallo.Util;
 
@@ -47,6 +46,12 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
 
     /// <summary>The table's events the steps wait for.</summary>
     public required TableEvents Table { get; init; }
+
+    /// <summary>The table's action buttons, whose presses this follows.</summary>
+    public required TableButtons Buttons { get; init; }
+
+    /// <summary>Where a skipped replay goes back to the lobby.</summary>
+    public required ISceneFlow Flow { get; init; }
 
     /// <summary>The chip rack, whose full opening the welcome and step 7 wait for.</summary>
     public required ChipNavigation Rack { get; init; }
@@ -183,7 +188,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         Listen(OnShowAnteBonusTutorial, ShowAnteBonusTutorial);
         Listen(OnShowSixCardBonusTutorial, ShowSixCardBonusTutorial);
         if (!Flag(PlayerPrefKeys.TUTORIAL_SIX_BET_COMPLETED))
-            Listen(DealButton.OnPressedPreparation, CheckSixCardBonusBet);
+            Listen(Buttons.Deal.OnPressedPreparation, CheckSixCardBonusBet);
         centerNote.AddListeners();
         topNote.AddListeners();
         if (TutorialIsActive)
@@ -195,7 +200,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         DropArmed();
         RemoveSixCardListeners();
         RemoveMiniTutorialListeners();
-        ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
+        Table.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
         if (!ReferenceEquals(instance, this))
             return;
         // A 6 Card Bonus lesson cannot go on without its table; left running, the next table would
@@ -217,8 +222,8 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         skipButton.SceneObject.SetActive(true);
         OnTutorialStart.Invoke();
         OnTutorialStepStarted.Invoke(CurrentStep);
-        ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
-        ChipGameModule.OnTutorialNotEnoughChips.AddListener(notEnoughChipsPopup.Show);
+        Table.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
+        Table.OnTutorialNotEnoughChips.AddListener(notEnoughChipsPopup.Show);
     }
 
     /// <summary>The player has done what the step asked.</summary>
@@ -298,7 +303,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
         }
         TutorialReplayisActive = false;
         DropArmed();
-        ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
+        Table.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
         OnTutorialFinished.Invoke();
         OnCleanTableAfterTutorial.Invoke();
     }
@@ -315,7 +320,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
             BetHandler.SixCardBonusBet = 0;
             TutorialReplayisActive = false;
             DropArmed();
-            ChipGameModule.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
+            Table.OnTutorialNotEnoughChips.RemoveListener(notEnoughChipsPopup.Show);
             GoToLobby();
             return;
         }
@@ -353,7 +358,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
     {
         Audio.Play(AudioNames.SND_BUTTON1);
         skipPopup.Show();
-        TutorialSkip.OnSkipped.AddSingleCallListener(TutorialSkipped);
+        skipPopup.OnSkipped.AddSingleCallListener(TutorialSkipped);
     }
 
     private void ArmStep(int step)
@@ -365,12 +370,12 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
                 break;
             case 2:
             case 10:
-                Arm(DealButton.OnPressedPreparation, CurrentStepCompleted);
+                Arm(Buttons.Deal.OnPressedPreparation, CurrentStepCompleted);
                 Arm(TableDealer.OnRevealPlayerHand, StartNextStep);
                 break;
             case 4:
             case 11:
-                Arm(PlayButton.OnPressedPreparation, CurrentStepCompleted);
+                Arm(Buttons.Play.OnPressedPreparation, CurrentStepCompleted);
                 Arm(TableDealer.OnRevealDealerHand, StartNextStep);
                 break;
             case 8:
@@ -424,13 +429,7 @@ public sealed partial class TutorialHandler : Behaviour, ITutorialState
             tableObject.SetActive(shown);
     }
 
-    private static void GoToLobby()
-    {
-        if (SceneChangedFader.Instance is { } fader)
-            fader.GoToLobby();
-        else
-            SceneLoader.LoadSceneAsync(SceneNames.Lobby);
-    }
+    private void GoToLobby() => Flow.GoToLobby();
 
     private void Arm(GameEvent gameEvent, Action action)
     {

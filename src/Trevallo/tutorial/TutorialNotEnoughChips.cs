@@ -10,7 +10,7 @@ namespace Trevallo.Tutorial;
 /// <summary>The pop-up that tells the player the practice chips do not cover that bet.</summary>
 public sealed class TutorialNotEnoughChips : Behaviour
 {
-    public Button closeButton = null!;
+    public required Button closeButton;
 
     static TutorialNotEnoughChips() => StaticState.Register(Reset);
 

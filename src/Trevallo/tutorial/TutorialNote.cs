@@ -25,12 +25,12 @@ public sealed class TutorialNote : Behaviour
     public static readonly string SpecialSixCardBonusText = "<b>Please put a Bet on " + SetColorYellow("6 Card Bonus") + " to continue.<b>";
 
     public List<string> baseStepTexts = BuildStepTexts();
-    public Text noteText = null!;
-    public SceneObject tapToContinue = null!;
+    public required Text noteText;
+    public required SceneObject tapToContinue;
     public List<int> stepsToShow = [];
 
     /// <summary>The note's opacity; the note fades through it.</summary>
-    public OpacityGroup opacity = null!;
+    public required OpacityGroup opacity;
 
     private Routine? fade;
     private Action? pairPlusListener;

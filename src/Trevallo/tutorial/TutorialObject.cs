@@ -20,7 +20,7 @@ public sealed class TutorialObject : Behaviour
     public List<SceneObject> objectsToActivateOnHighlight = [];
 
     /// <summary>The tutorial's lifted layer.</summary>
-    public SceneObject objectHolder = null!;
+    public required SceneObject objectHolder;
 
     private SceneObject? homeParent;
     private int homeIndex;

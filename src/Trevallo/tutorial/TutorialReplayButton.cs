@@ -2,7 +2,6 @@ using Trevallo.Art;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
-using Trevallo.Shell;
 using Trevallo.Util;
 
 namespace Trevallo.Tutorial;
@@ -14,6 +13,8 @@ namespace Trevallo.Tutorial;
 public sealed class TutorialReplayButton : Behaviour
 {
     private Button? button;
+
+    public required ISceneFlow Flow { get; init; }
 
     protected override void Awake()
     {
@@ -31,12 +32,9 @@ public sealed class TutorialReplayButton : Behaviour
     }
 
     /// <summary>The replay starts when the table scene opens; the stored first-run flag stays set.</summary>
-    public static void StartReplay()
+    public void StartReplay()
     {
         TutorialHandler.TutorialReplayisActive = true;
-        if (SceneChangedFader.Instance is { } fader)
-            fader.GoToGame();
-        else
-            SceneLoader.LoadSceneAsync(SceneNames.Game);
+        Flow.GoToGame();
     }
 }

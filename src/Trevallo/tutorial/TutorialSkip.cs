@@ -14,12 +14,10 @@ namespace Trevallo.Tutorial;
 /// </summary>
 public sealed class TutorialSkip : Behaviour
 {
-    public Button skipButton = null!;
-    public Button closeButton = null!;
+    public required Button skipButton;
+    public required Button closeButton;
 
-    static TutorialSkip() => StaticState.Register(() => OnSkipped.RemoveAllListeners());
-
-    public static GameEvent OnSkipped { get; } = new();
+    public GameEvent OnSkipped { get; } = new();
 
     public bool IsShown => SceneObject.ActiveSelf;
 

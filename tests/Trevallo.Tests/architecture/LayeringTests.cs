@@ -23,20 +23,11 @@ public sealed partial class LayeringTests
     // a use that is gone must leave the list too.
     private static readonly (string From, string To, string File)[] NotYetTurned =
     [
-        ("cloud", "shell", "CloudBootstrap.cs"),
-        ("profile", "cloud", "StartingBalancePopup.cs"),
-        ("profile", "engagement", "GotCoinsPopup.cs"),
-        ("profile", "engagement", "LevelUpPopup.cs"),
-        ("profile", "engagement", "NotEnoughCreditsPopup.cs"),
         ("rules", "profile", "BetHandler.cs"),
         ("rules", "profile", "BetHandlerSources.cs"),
         ("rules", "profile", "ITutorialState.cs"),
         ("rules", "table", "BetHandler.cs"),
         ("rules", "table", "BetHolderEvent.cs"),
-        ("table", "chips", "PlaceYourBetsTooltip.cs"),
-        ("table", "shell", "TableExit.cs"),
-        ("tutorial", "shell", "TutorialHandler.cs"),
-        ("tutorial", "shell", "TutorialReplayButton.cs"),
     ];
 
     // The cards, the evaluation and the settlement: no scene, no window, nothing of the game but util.

@@ -185,7 +185,7 @@ public sealed class ChipRackTests
         table.Settle();
         var dealt = -1.0;
         var hidden = false;
-        DealButton.OnPressed.AddListener(() => dealt = table.Host.Elapsed);
+        table.Context.DealButton.OnPressed.AddListener(() => dealt = table.Host.Elapsed);
         table.Navigation.OnHide.AddListener(() => hidden = true);
         var start = table.Host.Elapsed;
         table.Host.Tap(table.Context.DealButton.SceneObject);
@@ -216,7 +216,7 @@ public sealed class ChipRackTests
         Assert.False(ChipNavigation.isExtended);
         Assert.True(table.Navigation.openButton!.ActiveSelf);
         var dealt = false;
-        DealButton.OnPressed.AddListener(() => dealt = true);
+        table.Context.DealButton.OnPressed.AddListener(() => dealt = true);
         table.Host.Tap(table.Context.DealButton.SceneObject);
         Assert.True(dealt);
     }
@@ -228,7 +228,7 @@ public sealed class ChipRackTests
         var dealt = false;
         var outside = 0;
         var pressed = 0;
-        DealButton.OnPressed.AddListener(() => dealt = true);
+        table.Context.DealButton.OnPressed.AddListener(() => dealt = true);
         table.Navigation.OnReturnLayerPressedEvent.AddListener(() => outside++);
         table.Events.OnChipRackPressed.AddListener(() => pressed++);
         table.Host.Tap(table.Navigation.returnLayer);

@@ -13,7 +13,7 @@ public sealed class ChipTutorialTests
         Assert.False(table.Navigation.returnLayer.ActiveSelf);
         var refused = 0;
         var popups = 0;
-        ChipGameModule.OnTutorialNotEnoughChips.AddListener(() => refused++);
+        table.Events.OnTutorialNotEnoughChips.AddListener(() => refused++);
         table.Events.OnNotEnoughCredits.AddListener(() => popups++);
         table.TapChip(25);
         table.TapChip(25);

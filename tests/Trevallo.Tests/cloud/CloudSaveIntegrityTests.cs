@@ -342,7 +342,7 @@ public sealed class CloudSaveIntegrityTests(CloudService service) : IClassFixtur
 
     private static StartsceneLogin Launch(GameDevice device, bool realLobby = false)
     {
-        StartsceneBuilder.Register(CloudBootstrap.Startup);
+        StartsceneBuilder.Register(StartupServices.Offline() with { Login = CloudBootstrap.Login });
         if (realLobby)
             LobbySceneBuilder.Register();
         else

@@ -176,7 +176,7 @@ public sealed class TwoDevicesTests(CloudService service) : IClassFixture<CloudS
     /// <summary>Loads the start scene as the game does at launch; the scene's login is the cloud's.</summary>
     private static StartsceneLogin Launch(GameDevice device)
     {
-        StartsceneBuilder.Register(CloudBootstrap.Startup);
+        StartsceneBuilder.Register(StartupServices.Offline() with { Login = CloudBootstrap.Login });
         SceneLoader.RegisterBuilder(SceneNames.Lobby, 1, scene => scene.CreateRoot("Lobby content"));
         SceneLoader.RegisterBuilder(SceneNames.Game, 2, scene => scene.CreateRoot("Game content"));
         SceneLoader.LoadScene(SceneNames.Startscene);

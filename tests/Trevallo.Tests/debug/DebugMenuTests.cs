@@ -239,7 +239,7 @@ public sealed class DebugMenuTests : DebugTable
         Assert.NotNull(button.GetBehaviour<Debug_Module>());
         Assert.False(button.ActiveSelf);
         var pressed = new List<double>();
-        TEST_ChipButton.OnChipPressed.AddListener(pressed.Add);
+        button.GetBehaviour<TEST_ChipButton>()!.OnChipPressed.AddListener(pressed.Add);
 
         button.SetActive(true);
         host.Tap(button);

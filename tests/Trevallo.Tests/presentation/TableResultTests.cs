@@ -122,9 +122,10 @@ public sealed class TableResultTests : IDisposable
         string dealer, string player, double pairPlus, double sixCardBonus, string expectedEvent, int mouth, string speech)
     {
         var raised = new List<string>();
-        DealerAnimation.OnWin.AddListener(() => raised.Add(nameof(DealerAnimation.OnWin)));
-        DealerAnimation.OnBigWin.AddListener(() => raised.Add(nameof(DealerAnimation.OnBigWin)));
-        DealerAnimation.OnHugeWin.AddListener(() => raised.Add(nameof(DealerAnimation.OnHugeWin)));
+        var reactions = table.Context.DealerAnimation;
+        reactions.OnWin.AddListener(() => raised.Add(nameof(DealerAnimation.OnWin)));
+        reactions.OnBigWin.AddListener(() => raised.Add(nameof(DealerAnimation.OnBigWin)));
+        reactions.OnHugeWin.AddListener(() => raised.Add(nameof(DealerAnimation.OnHugeWin)));
         var character = table.Context.DealerCharacter.GetBehaviour<CharacterController>()!;
 
         table.PlayHand(dealer, player, pairPlus: pairPlus, sixCardBonus: sixCardBonus);

@@ -11,8 +11,8 @@ public sealed class ChoiceTests : TableTest
     {
         deck.Then("Jc 8d 3s", "Kh 9c 2d");
         OpenTable(ante: 10);
-        FoldButton.OnPressed.AddListener(() => folds++);
-        PlayButton.OnPressed.AddListener(() => plays++);
+        table.FoldButton.OnPressed.AddListener(() => folds++);
+        table.PlayButton.OnPressed.AddListener(() => plays++);
         DealAndWaitForChoice();
     }
 
@@ -59,9 +59,9 @@ public sealed class ChoiceTests : TableTest
         host.Tap(table.PlayButton.SceneObject);
         Assert.False(table.FoldButton.IsShown);
         Assert.Equal(0, plays);
-        FoldButton.OnPressed.Invoke();
+        table.FoldButton.OnPressed.Invoke();
         host.Advance(0.1);
-        FoldButton.OnPressed.Invoke();
+        table.FoldButton.OnPressed.Invoke();
         WaitForSettlement();
 
         Assert.Equal(1, plays);
@@ -75,12 +75,12 @@ public sealed class ChoiceTests : TableTest
     public void Fold_follows_its_set_state_event_but_never_reappears_after_Play()
     {
         Open();
-        FoldButton.SetState.Invoke(false);
+        table.FoldButton.SetState.Invoke(false);
         Assert.False(table.FoldButton.IsShown);
-        FoldButton.SetState.Invoke(true);
+        table.FoldButton.SetState.Invoke(true);
         Assert.True(table.FoldButton.IsShown);
         host.Tap(table.PlayButton.SceneObject);
-        FoldButton.SetState.Invoke(true);
+        table.FoldButton.SetState.Invoke(true);
         Assert.False(table.FoldButton.IsShown);
     }
 
@@ -88,8 +88,8 @@ public sealed class ChoiceTests : TableTest
     {
         deck.Then("Jc 8d 3s", "Kh 9c 2d");
         OpenTable(ante: 10);
-        FoldButton.OnPressed.AddListener(() => folds++);
-        PlayButton.OnPressed.AddListener(() => plays++);
+        table.FoldButton.OnPressed.AddListener(() => folds++);
+        table.PlayButton.OnPressed.AddListener(() => plays++);
         return table;
     }
 }

@@ -15,11 +15,9 @@ public sealed class GameSceneTests : TableTest
     {
         deck.Then("Jc 8d 3s", "Kh 9c 2d");
         OpenTable(balance: 1000, ante: 10);
-        SceneLoader.LoadScene(GameSceneBuilder.SceneName);
-        table = GameSceneBuilder.Current!;
-        host.StepFrames(OpeningFrames);
+        OpenAgain();
         var deals = 0;
-        DealButton.OnPressed.AddListener(() => deals++);
+        table.DealButton.OnPressed.AddListener(() => deals++);
 
         DealAndWaitForChoice();
         host.Tap(table.PlayButton.SceneObject);

@@ -32,7 +32,7 @@ public sealed class KeyboardTests : TableTest
         deck.Then("Jc 8d 3s", "Kh 9c 2d");
         OpenTable(ante: 10, autoRebet: false);
         var rebets = 0;
-        RebetButton.OnPressed.AddListener(() => rebets++);
+        table.RebetButton.OnPressed.AddListener(() => rebets++);
         Press(' ');
         host.RunUntil(() => table.FoldButton.IsShown);
         Press('F');
@@ -53,8 +53,8 @@ public sealed class KeyboardTests : TableTest
         OpenTable(ante: 10);
         var plays = 0;
         var rebets = 0;
-        PlayButton.OnPressedPreparation.AddListener(() => plays++);
-        RebetButton.OnPressed.AddListener(() => rebets++);
+        table.PlayButton.OnPressedPreparation.AddListener(() => plays++);
+        table.RebetButton.OnPressed.AddListener(() => rebets++);
 
         Press('P');
         Press('R');

@@ -166,5 +166,9 @@ public sealed class PlayedHandTests : TableTest
         public int Taps { get; private set; }
 
         public void LightTap() => Taps++;
+
+        public void Success() { }
+
+        public void Failure() { }
     }
 }

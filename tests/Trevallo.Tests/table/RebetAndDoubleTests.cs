@@ -9,7 +9,7 @@ public sealed class RebetAndDoubleTests : TableTest
     {
         deck.Then("Jc 8d 3s", "Kh 9c 2d").Then("Jc 8d 3s", "Kh 9c 2d");
         OpenTable(balance: balance, ante: ante, pairPlus: pairPlus, autoRebet: autoRebet);
-        DealButton.OnNoBetSet.AddListener(() => noBetSet++);
+        table.DealButton.OnNoBetSet.AddListener(() => noBetSet++);
     }
 
     private void PlayOneHand()

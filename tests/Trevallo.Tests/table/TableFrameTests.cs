@@ -27,7 +27,7 @@ public sealed class TableFrameTests : TableTest
         OpenTable(ante: 10);
         var control = new SceneObject("options", table.UiLayer);
         var button = control.AddBehaviour<Button>();
-        control.AddBehaviour(new NotInteractableOnDeal { control = button, Table = table.Events });
+        control.AddBehaviour(new NotInteractableOnDeal { control = button, Table = table.Events, Buttons = table.Buttons });
 
         TapDeal();
         Assert.False(button.Interactable);

@@ -55,11 +55,17 @@ public abstract class TableTest : IDisposable
         // The table's own rules, checked against the stand-in tutorial state the tests set.
         var built = services;
         GameSceneBuilder.Register(() => built);
+        BetHandler.OnWinLose.AddListener(settlements.Add);
+        OpenAgain();
+    }
+
+    /// <summary>Loads the table scene (again) and follows the new table's events.</summary>
+    private protected void OpenAgain()
+    {
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
         table = GameSceneBuilder.Current!;
         table.Events.OnNotEnoughCredits.AddListener(() => notEnoughCreditsShown++);
-        BetHandler.OnWinLose.AddListener(settlements.Add);
-        DealButton.OnPressed.AddListener(() => dealsStarted++);
+        table.DealButton.OnPressed.AddListener(() => dealsStarted++);
         // The table settles in: saved bets are drawn a couple of frames after it opens.
         host.StepFrames(OpeningFrames);
     }

@@ -18,7 +18,7 @@ public sealed class SkipAndReplayTests : TutorialTest
             replayButton.Transform.SizeDelta = new System.Numerics.Vector2(300f, 100f);
             replayButton.AddBehaviour<Image>();
             replayButton.AddBehaviour<Button>();
-            replayButton.AddBehaviour<TutorialReplayButton>();
+            replayButton.AddBehaviour(new TutorialReplayButton { Flow = new FaderSceneFlow() });
         });
 
     private void ConfirmSkip()

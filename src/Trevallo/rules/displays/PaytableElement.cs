@@ -11,9 +11,9 @@ public sealed class PaytableElement : Behaviour
 
     public Type betType;
     public CardCombination.Type combiType;
-    public Text arrow = null!;
-    public Text combiName = null!;
-    public Text pay = null!;
+    public required Text arrow;
+    public required Text combiName;
+    public required Text pay;
 
     public enum Type
     {

@@ -26,8 +26,11 @@ public abstract class PaytablePanel : Behaviour
     public float timeTillShowBigTable = DefaultTimeTillShowBigTable;
     public bool isPressed;
     public bool popupShown;
-    public PaytablePopup popup = null!;
+    public required PaytablePopup popup;
     public Button? button;
+
+    /// <summary>The table's action buttons; a deal resets the highlights.</summary>
+    public required TableButtons Buttons { get; init; }
 
     /// <summary>The tutorial step during which, on a tablet-shaped screen, the Ante Bonus panel steps aside.</summary>
     public const int TutorialMakeRoomStep = 11;
@@ -69,7 +72,7 @@ public abstract class PaytablePanel : Behaviour
     protected override void Awake()
     {
         Listen(BetHandler.OnWinLose, Settled);
-        Listen(DealButton.OnPressed, ResetAll);
+        Listen(Buttons.Deal.OnPressed, ResetAll);
         Listen(TutorialHandler.OnCleanTableAfterTutorial, ResetAll);
         if (button is not null)
         {

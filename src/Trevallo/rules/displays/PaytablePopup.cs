@@ -6,10 +6,10 @@ namespace Trevallo.Rules.Displays;
 /// <summary>The shared pop-up with the enlarged paytables and the rules page; one page shows at a time.</summary>
 public sealed class PaytablePopup : Behaviour
 {
-    public SceneObject anteTable = null!;
-    public SceneObject pairPlusTable = null!;
-    public SceneObject sixCardBonusTable = null!;
-    public SceneObject rulesTable = null!;
+    public required SceneObject anteTable;
+    public required SceneObject pairPlusTable;
+    public required SceneObject sixCardBonusTable;
+    public required SceneObject rulesTable;
 
     public enum Page
     {

@@ -1,6 +1,6 @@
 using Trevallo.Engine.Core;
 
-namespace Trevallo.Services.PlatformString;
+namespace Trevallo.Services.Platformstring;
 
 /// <summary>The per-platform texts, a component of the package's configuration object.</summary>
 public sealed class PlatformStringConfiguration : Behaviour

@@ -1,4 +1,4 @@
-namespace Trevallo.Services.PlatformString;
+namespace Trevallo.Services.Platformstring;
 
 /// <summary>One text in its three platform columns; the editor reads the iOS one.</summary>
 public sealed class PlatformStringData

@@ -1,6 +1,6 @@
 using Trevallo.Engine.Core;
 
-namespace Trevallo.Services.PlatformString;
+namespace Trevallo.Services.Platformstring;
 
 /// <summary>Texts that differ per platform, by id (<c>Zumo.platformString</c>); initialised first of all services.</summary>
 public sealed class PlatformStringManager

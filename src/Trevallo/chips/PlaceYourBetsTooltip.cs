@@ -1,10 +1,10 @@
 using System.Numerics;
-using Trevallo.Chips;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
+using Trevallo.Table;
 using Trevallo.Util;
 
-namespace Trevallo.Table;
+namespace Trevallo.Chips;
 
 /// <summary>
 /// The place-your-bets tooltip: rises into view when the table waits for bets, sits low while the
@@ -33,6 +33,9 @@ public sealed class PlaceYourBetsTooltip : Behaviour
 
     public required TableEvents Table { get; init; }
 
+    /// <summary>The table's action buttons, whose presses this follows.</summary>
+    public required TableButtons Buttons { get; init; }
+
     public required ITableTutorial Tutorial { get; init; }
 
     /// <summary>The chip rack, whose opening and closing move the tooltip.</summary>
@@ -58,8 +61,8 @@ public sealed class PlaceYourBetsTooltip : Behaviour
         Listen(Table.OnPayoutHandled, FadeInLow);
         Listen(Table.OnChipRackPressed, MoveUp);
         // The accepted deal, not the deal event that follows once the rack has folded.
-        Listen(DealButton.OnPressedPreparation, FadeOutIfActive);
-        Listen(DealButton.OnNoBetSet, Shake);
+        Listen(Buttons.Deal.OnPressedPreparation, FadeOutIfActive);
+        Listen(Buttons.Deal.OnNoBetSet, Shake);
         Listen(Rack.OnShowManual, FadeInFull);
         Listen(Rack.OnReturnLayerPressedEvent, MoveDown);
         Listen(Rack.OnHide, FadeOutIfActive);

@@ -1,7 +1,6 @@
-using Trevallo.Cloud;
 using Trevallo.Engine.Core;
 
-namespace Trevallo.Shell;
+namespace Trevallo.Cloud;
 
 /// <summary>Where the start scene gets the process's login object.</summary>
 public interface ILoginSource

@@ -1,9 +1,9 @@
 using Trevallo.Art;
-using Trevallo.Cloud;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Ui;
+using Trevallo.Profile;
 
-namespace Trevallo.Profile;
+namespace Trevallo.Cloud;
 
 /// <summary>Welcomes the player after the tutorial with the starting balance just credited. Loaded on demand.</summary>
 public sealed class StartingBalancePopup : CoinCreditPopup<StartingBalancePopup>
@@ -12,7 +12,7 @@ public sealed class StartingBalancePopup : CoinCreditPopup<StartingBalancePopup>
     public const string SkippedHeadline = "GET STARTED";
     public const string CompletedHeadline = "WELL DONE";
 
-    public Text headline = null!;
+    public required Text headline;
 
     public static string CoinMarkup(bool tutorialSkipped)
     {
