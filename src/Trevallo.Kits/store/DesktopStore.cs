@@ -187,11 +187,12 @@ internal sealed class DesktopStore : IStoreController, IExtensionProvider, IAppl
                 Hand(product, reply.Value.TransactionId, receipt);
                 return;
             case StoreTransactionStates.Deferred:
-                // Ask to buy: no answer now; the approval arrives later as an unasked purchase.
+                // Ask to buy: no purchase answer now; the approval arrives later as an unasked purchase.
                 current = null;
                 DeferredWaiting++;
                 overlay!.Sheet.Deferred();
                 Log.Info($"The purchase of {product.definition.id} ({reply.Value.TransactionId}) waits for approval.");
+                (listener as IDeferredPurchaseListener)?.OnPurchaseDeferred(product);
                 return;
             case StoreTransactionStates.Declined:
                 End(purchase);

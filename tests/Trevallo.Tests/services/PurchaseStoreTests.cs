@@ -129,12 +129,11 @@ public sealed class PurchaseStoreTests(CloudService service) : IClassFixture<Clo
         Assert.Equal("pack4", run.Buy("pack4").productID);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void An_ask_to_buy_approved_later_completes_the_purchase_or_after_the_time_out_becomes_a_pending_one(bool afterTimeOut)
+    [Fact]
+    public void An_ask_to_buy_frees_the_manager_at_once_and_its_later_approval_is_a_pending_purchase()
     {
         using var run = new Run(service, NewDevice());
+        Zumo.purchase.OnPurchaseDeferredEvent.AddListener(e => run.Told.Add("deferred " + e.product.id));
         run.Rig.Operator("payments", run.Rig.PlayerId, "ask");
         Zumo.purchase.BuyProduct("pack2");
         run.Rig.Pump(() => Run.OpenSheet() is { BuyButton.Interactable: true });
@@ -143,16 +142,13 @@ public sealed class PurchaseStoreTests(CloudService service) : IClassFixture<Clo
         run.Rig.Pump(() => sheet.ShowsDeferred);
         run.Rig.Host.PressBack();
         run.Rig.Settle();
-        // The store gives no answer while the purchase waits for approval.
-        Assert.True(Zumo.purchase.isBusy);
-        Assert.Empty(run.Told);
-        if (afterTimeOut)
-        {
-            run.Rig.Host.FrameDelta = 5;
-            run.Rig.Host.Advance(PurchaseManager.PurchaseTimeoutSeconds + 5);
-            run.Rig.Host.FrameDelta = 1.0 / 60;
-            Assert.Equal(["failed Unknown"], run.Told);
-        }
+        Assert.False(Zumo.purchase.isBusy);
+        Assert.Equal(["deferred pack2"], run.Told);
+        // Nothing is in flight, so the purchase time-out has nothing to fail.
+        run.Rig.Host.FrameDelta = 5;
+        run.Rig.Host.Advance(PurchaseManager.PurchaseTimeoutSeconds + 5);
+        run.Rig.Host.FrameDelta = 1.0 / 60;
+        Assert.Equal(["deferred pack2"], run.Told);
 
         var waiting = run.Rig.Operator("deferred").Split('\n').Single(l => l.Contains(run.Rig.PlayerId, StringComparison.Ordinal));
         run.Rig.Operator("approve", waiting.Split(' ')[0]);
@@ -161,8 +157,8 @@ public sealed class PurchaseStoreTests(CloudService service) : IClassFixture<Clo
         run.Rig.Pump(() => run.Deliveries.Count > 0);
 
         Assert.Equal("pack2", run.Deliveries[0].productID);
-        Assert.Equal(afterTimeOut ? ["failed Unknown", "delivered pack2", "pending"] : ["delivered pack2", "purchased pack2"], run.Told);
-        Assert.Equal(afterTimeOut ? "pack2" : "", Zumo.purchase.GetPendingPurchase());
+        Assert.Equal(["deferred pack2", "delivered pack2", "pending"], run.Told);
+        Assert.Equal("pack2", Zumo.purchase.GetPendingPurchase());
         Assert.False(Zumo.purchase.isBusy);
     }
 }

@@ -10,7 +10,7 @@ namespace Trevallo.Services.Purchase;
 /// on <see cref="PurchaseManager.OnPurchaseDelivered"/> and answered pending: the store finishes the
 /// transaction only when <see cref="ConfirmPurchase"/> says it is credited.
 /// </summary>
-public abstract class PurchaseHandlerStore : IPurchaseHandler, IStoreListener
+public abstract class PurchaseHandlerStore : IPurchaseHandler, IStoreListener, IDeferredPurchaseListener
 {
     public const string PayloadAlphabet = "1234567890abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ";
     public const int PayloadLength = 16;
@@ -94,6 +94,19 @@ public abstract class PurchaseHandlerStore : IPurchaseHandler, IStoreListener
     {
         Log.Info("PURCHASE FAILED: " + reason);
         FailPurchase(reason.ToString());
+    }
+
+    /// <summary>
+    /// Ask to buy: the purchase in flight waits for approval. It ends here for the manager, and the
+    /// approval, whenever it comes, takes the pending path.
+    /// </summary>
+    public virtual void OnPurchaseDeferred(Product product)
+    {
+        Log.Info("Purchase deferred: " + product.definition.storeSpecificId);
+        if (OnPurchaseSuccessfulCallback is null || product.definition.id != currProductID)
+            return;
+        ClearPurchaseCallbacks();
+        PurchaseManager.instance.PurchaseDeferred(product.definition.id);
     }
 
     public void ConfirmPurchase(string transactionID)

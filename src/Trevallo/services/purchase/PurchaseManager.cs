@@ -99,7 +99,7 @@ public sealed class PurchaseManager
 
     public GameEvent<PurchaseFailedEvent> OnPurchaseRestoredFailedEvent { get; } = new();
 
-    /// <summary>For listeners; nothing in this service raises it.</summary>
+    /// <summary>The purchase in flight waits for approval (ask to buy); its approval comes later as a pending purchase.</summary>
     public GameEvent<PurchaseEvent> OnPurchaseDeferredEvent { get; } = new();
 
     /// <summary>
@@ -286,6 +286,20 @@ public sealed class PurchaseManager
             OnBuyProductSuccessful();
         else
             OnBuyProductFailed(failure);
+    }
+
+    /// <summary>
+    /// The handler's word that the purchase in flight waits for approval: the manager is free again
+    /// (else it would refuse every purchase until the time-out) and the screens hear it as deferred.
+    /// </summary>
+    internal void PurchaseDeferred(string productID)
+    {
+        if (!isBusy || isRestoring || productID != currProductID)
+            return;
+        StopWatching();
+        purchaseAttempt++;
+        isBusy = false;
+        OnPurchaseDeferredEvent.Invoke(new PurchaseEvent(GetPurchaseProduct(productID)));
     }
 
     private void OnBuyProductSuccessful()
