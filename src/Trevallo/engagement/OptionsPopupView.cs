@@ -25,6 +25,9 @@ public static class OptionsPopupView
     private const float LeftX = -300f;
     private const float RightX = 290f;
     private const float ButtonWidth = 420f;
+    private const float ColumnButtonHeight = 80f;
+    private const float ColumnSpacing = 10f;
+    private const float ColumnHeight = 4 * ColumnButtonHeight + 3 * ColumnSpacing;
 
     /// <summary>A round gear button that opens the options, at <paramref name="position"/> in <paramref name="parent"/>.</summary>
     public static Button OpenButton(SceneObject parent, GameArt art, Vector2 position, Vector2 size)
@@ -44,32 +47,35 @@ public static class OptionsPopupView
         var close = Ui.CloseButton(window, art, WindowSize);
 
         var content = Ui.Area(window, "Content1", Vector2.Zero, WindowSize);
-        Ui.Picture(content, "Divider", null, new Vector2(0f, 30f), new Vector2(3f, 480f), divider);
+        Ui.Picture(content, "Divider", null, new Vector2(0f, 20f), new Vector2(3f, 480f), divider);
 
         var rows = new[] { "SOUND", "MUSIC", "NOTIFICATIONS", "AUTO REBET", "VIBRATION" };
         var toggles = new Toggle[rows.Length];
         var rowObjects = new SceneObject[rows.Length];
         for (var i = 0; i < rows.Length; i++)
-            (rowObjects[i], toggles[i]) = ToggleRow(content, art, rows[i], new Vector2(LeftX, 230f - i * 98f));
+            (rowObjects[i], toggles[i]) = ToggleRow(content, art, rows[i], new Vector2(LeftX, 230f - i * 92f));
 
-        Ui.Label(content, "SpeedCaption", "GAME SPEED", new Vector2(RightX, 250f), new Vector2(ButtonWidth, 44f), 30f, muted);
-        var speedButton = Ui.Button(content, "SpeedButton", art.PanelDark, "", new Vector2(RightX, 165f), new Vector2(ButtonWidth, 100f), 30f);
+        Ui.Label(content, "SpeedCaption", "GAME SPEED", new Vector2(RightX, 262f), new Vector2(ButtonWidth, 44f), 30f, muted);
+        var speedButton = Ui.Button(content, "SpeedButton", art.PanelDark, "", new Vector2(RightX, 182f), new Vector2(ButtonWidth, 100f), 30f);
         var speedIcon = Ui.Picture(speedButton.SceneObject, "SpeedIcon", art.SpeedIcons[0], new Vector2(-ButtonWidth / 2f + 62f, 0f), new Vector2(72f, 72f));
         var speedText = Ui.Label(speedButton.SceneObject, "SpeedName", "", new Vector2(40f, 2f), new Vector2(ButtonWidth - 150f, 60f), 36f, Ui.Gold);
 
-        var replay = Ui.Button(content, "ReplayTutorialButton", art.ButtonBlue, "REPLAY TUTORIAL", new Vector2(RightX, 50f), new Vector2(ButtonWidth, 88f), 32f);
-        var feedback = Ui.Button(content, "FeedbackButton", art.ButtonGreen, "SEND FEEDBACK", new Vector2(RightX, -50f), new Vector2(ButtonWidth, 88f), 32f);
-        var consent = Ui.Button(content, "ConsentButton", art.ButtonGrey, "PRIVACY & CONSENT", new Vector2(RightX, -150f), new Vector2(ButtonWidth, 88f), 30f);
-        var more = Ui.Button(content, "GetMoreChipsButton", art.ButtonGold, "GET MORE CHIPS", new Vector2(RightX, -150f), new Vector2(ButtonWidth, 88f), 32f);
+        // The buttons close up when the consent or the shop is not offered.
+        var column = Ui.Area(content, "Buttons", new Vector2(RightX, 110f - ColumnHeight / 2f), new Vector2(ButtonWidth, ColumnHeight));
+        var layout = column.AddBehaviour<VerticalLayoutGroup>();
+        layout.ChildAlignment = Alignment.UpperCenter;
+        layout.Spacing = ColumnSpacing;
+        var replay = ColumnButton(column, art.ButtonBlue, "ReplayTutorialButton", "REPLAY TUTORIAL");
+        var feedback = ColumnButton(column, art.ButtonGreen, "FeedbackButton", "SEND FEEDBACK");
+        var consent = ColumnButton(column, art.ButtonGrey, "ConsentButton", "PRIVACY & CONSENT");
+        var more = ColumnButton(column, art.ButtonGold, "GetMoreChipsButton", "GET MORE CHIPS");
 
-        Ui.Label(content, "FollowCaption", "FOLLOW US", new Vector2(0f, -255f), new Vector2(400f, 40f), 26f, muted);
-        var facebook = Ui.Button(content, "FacebookButton", art.ButtonBlue, "FACEBOOK", new Vector2(-270f, -315f), new Vector2(240f, 70f), 26f);
-        var twitter = Ui.Button(content, "TwitterButton", art.ButtonBlue, "TWITTER", new Vector2(0f, -315f), new Vector2(240f, 70f), 26f);
-        var website = Ui.Button(content, "WebsiteButton", art.ButtonGrey, "WEBSITE", new Vector2(270f, -315f), new Vector2(240f, 70f), 26f);
+        Ui.Label(content, "FollowCaption", "FOLLOW US", new Vector2(0f, -270f), new Vector2(400f, 40f), 26f, muted);
+        var facebook = Ui.Button(content, "FacebookButton", art.ButtonBlue, "FACEBOOK", new Vector2(-270f, -325f), new Vector2(240f, 70f), 26f);
+        var twitter = Ui.Button(content, "TwitterButton", art.ButtonBlue, "TWITTER", new Vector2(0f, -325f), new Vector2(240f, 70f), 26f);
+        var website = Ui.Button(content, "WebsiteButton", art.ButtonGrey, "WEBSITE", new Vector2(270f, -325f), new Vector2(240f, 70f), 26f);
         var id = Ui.Label(window, "PlayerId", "", new Vector2(0f, -WindowSize.Y / 2f + 36f), new Vector2(900f, 34f), 22f, muted, bold: false);
 
-        // The consent and the shop share a place: the consent only shows for a player in the EU.
-        consent.SceneObject.SetAsLastSibling();
         return holder.AddBehaviour(new OptionsPopup
         {
             panel = panel,
@@ -98,6 +104,9 @@ public static class OptionsPopupView
             Services = services,
         });
     }
+
+    private static Button ColumnButton(SceneObject column, Sprite sprite, string name, string caption) =>
+        Ui.Button(column, name, sprite, caption, Vector2.Zero, new Vector2(ButtonWidth, ColumnButtonHeight), 30f);
 
     private static (SceneObject Row, Toggle Toggle) ToggleRow(SceneObject parent, GameArt art, string caption, Vector2 position)
     {

@@ -15,7 +15,7 @@ public static class RateUsPopupView
     public const string Step1Title = "ENJOYING TREVALLO?";
     public const string Step1Message = "Are you having fun at the table?";
     public const string Step2Title = "RATE TREVALLO";
-    public const string Step2Message = "Thank you! Would you tell others with a rating?\nIt takes a moment and helps a lot.";
+    public const string Step2Message = "Thank you! Would you rate it in the store?\nIt takes a moment and helps a lot.";
 
     public static readonly Vector2 WindowSize = new(760f, 460f);
 
