@@ -64,6 +64,14 @@ public sealed class OptionsPopupTests : IDisposable
         host.Step();
         Assert.False(popup.IsShown);
 
+        // O is the gear's key: with the quit question over the gear it does nothing.
+        host.PressBack();
+        host.Step();
+        Assert.True(canvasQuitShown());
+        host.PressKey(OptionsPopup.OpenKey);
+        host.Step();
+        Assert.False(popup.IsShown);
+
         static bool canvasQuitShown() =>
             SceneLoader.ActiveScene.RootObjects.Single(o => o.Name == "LobbyCanvas").GetBehaviourInChildren<QuitQuestion>(includeInactive: true)!.panel.ActiveSelf;
     }
@@ -239,5 +247,32 @@ public sealed class OptionsPopupTests : IDisposable
 
         Assert.False(Debug_Deal.IsActive);
         Assert.True(TutorialHandler.TutorialReplayisActive);
+    }
+
+    [Fact]
+    public void Switching_notifications_plans_or_cancels_the_reminders()
+    {
+        var plan = new Plan();
+        SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        LobbySceneBuilder.Register(() => OptionsFixture.Services(system) with { Notifications = plan });
+        SceneLoader.LoadScene(SceneNames.Lobby);
+        host.Step();
+        var popup = SceneLoader.ActiveScene.RootObjects.Single(o => o.Name == "LobbyCanvas").GetBehaviourInChildren<OptionsPopup>()!;
+        Open(popup);
+        plan.Calls.Clear();
+
+        host.Tap(popup.notificationToggle.SceneObject);
+        host.Tap(popup.notificationToggle.SceneObject);
+
+        Assert.Equal(["cancel", "schedule"], plan.Calls);
+    }
+
+    private sealed class Plan : INotificationPlan
+    {
+        public List<string> Calls { get; } = [];
+
+        public void ScheduleNotifications() => Calls.Add("schedule");
+
+        public void CancelNotifications() => Calls.Add("cancel");
     }
 }

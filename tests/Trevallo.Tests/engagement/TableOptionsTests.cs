@@ -194,4 +194,41 @@ public sealed class TableOptionsTests
         Assert.False(GlobalsAccessor.ReviewPromptShowed);
         Assert.Equal(80, GlobalsAccessor.LastTimeReviewPromptShown);
     }
+
+    [Fact]
+    public void With_a_shop_get_more_chips_opens_it_and_sits_apart_from_the_consent_button()
+    {
+        var shop = new Shop();
+        using var table = new PresentationTable(beforeLoad: () => GlobalsAccessor.UserWithinEU = true,
+            services: s => s with { Shop = shop, Options = OptionsFixture.Services(system) });
+        var options = Options(table);
+        table.Host.Tap(options.openButton.SceneObject);
+        table.Host.StepFrames(2);
+
+        var more = options.getMoreChipsButton;
+        Assert.True(more.SceneObject.ActiveInHierarchy);
+        Assert.True(options.buttonConsent.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0f, Overlap(more, options.buttonConsent));
+        Assert.Equal(0f, Overlap(more, options.facebookButton));
+
+        table.Host.Tap(more.SceneObject);
+        table.Host.Step();
+        Assert.False(options.IsShown);
+        Assert.Equal(1, shop.Opened);
+    }
+
+    private static float Overlap(Button a, Button b)
+    {
+        var both = a.Transform.ScreenRect.Intersect(b.Transform.ScreenRect);
+        return both.Width * both.Height;
+    }
+
+    private sealed class Shop : IShop
+    {
+        public bool IsAvailable => true;
+
+        public int Opened { get; private set; }
+
+        public void OpenShop() => Opened++;
+    }
 }
