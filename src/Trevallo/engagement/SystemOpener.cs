@@ -21,12 +21,15 @@ public sealed class SystemOpener : ISystemOpener
         start.RedirectStandardError = true;
         try
         {
-            using var process = Process.Start(start);
+            var process = Process.Start(start);
             if (process is null)
                 return false;
-            // The handler's chatter is not ours to show; read it off so it never blocks on a full pipe.
+            // The handler's chatter is not ours to show; it is read off so a full pipe never stalls it,
+            // and the process object is let go when the handler ends.
             process.OutputDataReceived += (_, _) => { };
             process.ErrorDataReceived += (_, _) => { };
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) => process.Dispose();
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
             return true;
