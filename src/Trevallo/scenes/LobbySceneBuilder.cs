@@ -16,8 +16,8 @@ namespace Trevallo.Scenes;
 
 /// <summary>
 /// Builds the "Lobby" scene at build position 1: the game's name over the felt, the balance and
-/// the level bar along the top, a large button that takes the player to the table, and empty,
-/// placed slots where the shop, options, free-bonus and account buttons go when those parts exist.
+/// the level bar along the top with the options' gear, a large button that takes the player to the
+/// table, and empty, placed slots where the shop, free-bonus and account buttons go when those parts exist.
 /// </summary>
 public static class LobbySceneBuilder
 {
