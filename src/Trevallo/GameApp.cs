@@ -44,6 +44,7 @@ public static class GameApp
         Log.Info($"Trevallo starting; data directory {dataDir}");
 
         var config = GameConfig.Load(AppContext.BaseDirectory, dataDir);
+        GameConfig.Current = config;
         if (config.FontRegular.Length > 0 || config.FontBold.Length > 0)
             FontLibrary.Configure(NullIfEmpty(config.FontRegular), NullIfEmpty(config.FontBold));
 

@@ -20,8 +20,10 @@ public static class ReviewPrompt
         GlobalsAccessor.LastTimeReviewPromptShown = hands;
         if (GlobalsAccessor.ReviewPromptShowed)
             return;
+        // Marked only once the prompt is really up: a table without one keeps it for later.
+        if (!ProfileServices.Current.RateUs.ShowRateUsPopup())
+            return;
         ProfileServices.Current.Analytics.LogReviewPromptCalled();
         GlobalsAccessor.ReviewPromptShowed = true;
-        ProfileServices.Current.RateUs.ShowRateUsPopup();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trevallo.Chips;
+using Trevallo.Engagement;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Host;
 using Trevallo.Engine.Input;
@@ -84,8 +85,10 @@ public static class GameMonkey
             Log.AddSink(KeepRecent);
             ChipLedger.OnViolation.AddListener(LedgerViolation);
             BetHandler.OnWinLose.AddListener(CheckSettlement);
-            LobbySceneBuilder.Register();
-            GameSceneBuilder.Register(() => TableServices.Game() with { Deck = deck });
+            // Random taps reach the options' links too: they are logged, never handed to the system.
+            var options = OptionsSceneParts.Game(new AbsentShop()) with { Opener = new LinkOpener(new UnopenedLinks()) };
+            LobbySceneBuilder.Register(() => options);
+            GameSceneBuilder.Register(() => TableServices.Game() with { Deck = deck, Options = options });
             SceneLoader.LoadScene(GameSceneBuilder.SceneName);
 
             while (settled < hands || BetHandler.HandInProgress)
@@ -455,6 +458,16 @@ public static class GameMonkey
                 (shuffled[i], shuffled[j]) = (shuffled[j], shuffled[i]);
             }
             return shuffled;
+        }
+    }
+
+    /// <summary>A run of random taps opens no browser or mail program.</summary>
+    private sealed class UnopenedLinks : ISystemOpener
+    {
+        public bool Open(string address)
+        {
+            Log.Info($"Monkey: not opening {address}");
+            return false;
         }
     }
 }

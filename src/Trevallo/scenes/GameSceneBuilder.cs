@@ -50,6 +50,7 @@ public static partial class GameSceneBuilder
         if (services.BuildsTutorial)
             context.Tutorial = TutorialSceneBuilder.Build(context);
         context.DebugMenu = DebugSceneBuilder.Build(context);
+        OptionsSceneParts.BuildTable(context);
         Current = context;
         return context;
     }

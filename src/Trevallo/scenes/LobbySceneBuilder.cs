@@ -5,6 +5,7 @@ using Trevallo.Cloud;
 using Trevallo.Engagement;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
+using Trevallo.Profile;
 using Trevallo.Rules;
 using Trevallo.Shell;
 using Trevallo.Tutorial;
@@ -15,8 +16,8 @@ namespace Trevallo.Scenes;
 
 /// <summary>
 /// Builds the "Lobby" scene at build position 1: the game's name over the felt, the balance and
-/// the level bar along the top, a large button that takes the player to the table, and empty,
-/// placed slots where the shop, options, free-bonus and account buttons go when those parts exist.
+/// the level bar along the top with the options' gear, a large button that takes the player to the
+/// table, and empty, placed slots where the shop, free-bonus and account buttons go when those parts exist.
 /// </summary>
 public static class LobbySceneBuilder
 {
@@ -34,10 +35,15 @@ public static class LobbySceneBuilder
     private static readonly Color titleShadow = new(0f, 0f, 0f, 0.55f);
     private static readonly Color topBar = new(0f, 0f, 0f, 0.45f);
 
-    public static void Register() => SceneLoader.RegisterBuilder(SceneName, BuildIndex, scene => Build(scene));
+    /// <summary>Registers the builder; its options reach what <paramref name="options"/> makes (by default the game's).</summary>
+    public static void Register(Func<OptionsServices>? options = null)
+    {
+        var make = options ?? (() => OptionsSceneParts.Game(new AbsentShop()));
+        SceneLoader.RegisterBuilder(SceneName, BuildIndex, scene => Build(scene, make()));
+    }
 
     /// <summary>Builds the lobby into <paramref name="scene"/> and returns its canvas object.</summary>
-    public static SceneObject Build(Scene scene)
+    public static SceneObject Build(Scene scene, OptionsServices? options = null)
     {
         var art = GameAssets.Art;
         HapticFeedbackController.EnsureExists();
@@ -84,6 +90,7 @@ public static class LobbySceneBuilder
         offers.Spacing = 40f;
 
         GameSceneBuilder.BuildLevelUpPopup(popups, art, new ControllerHaptics());
+        OptionsSceneParts.BuildLobby(topSlots.SceneObject.FindChild("OptionsSlot")!, popups, art, options ?? OptionsSceneParts.Game(new AbsentShop()));
         var quit = BuildQuitQuestion(popups, art);
         canvasObject.AddBehaviour(new BackKeyCloser { fallback = true, close = quit.Show });
         return canvasObject;

@@ -33,6 +33,9 @@ public sealed record TableServices
 
     public required DebugActions Debug { get; init; }
 
+    /// <summary>What the table's options pop-up and rate-us prompt reach; its shop is the table's <see cref="Shop"/>.</summary>
+    public required OptionsServices Options { get; init; }
+
     /// <summary>The table's tutorial is the game's own, built into the scene.</summary>
     public bool BuildsTutorial => Tutorial is TutorialTableView;
 
@@ -57,5 +60,6 @@ public sealed record TableServices
         Analytics = ProfileServices.Current.Analytics,
         Shop = new AbsentShop(),
         Debug = DebugActions.Game(),
+        Options = OptionsSceneParts.Game(new AbsentShop()),
     };
 }

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Trevallo.Cloud;
+using Trevallo.Engagement;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Host;
+using Trevallo.Engine.Platform;
 using Trevallo.Services;
 
 namespace Trevallo.Shell;
@@ -34,6 +36,27 @@ public sealed class GameConfig
 
     /// <summary>The platform services' catalogue and per-platform texts.</summary>
     public ZumoSettings Zumo { get; } = new();
+    /// <summary>The support mail address, the maker's pages and the store page.</summary>
+    public EngagementAddresses Addresses { get; private set; } = new();
+
+    private static GameConfig? current;
+
+    static GameConfig() => StaticState.Register(() => current = null);
+
+    /// <summary>The game's settings: those the start read, else the shipped file with the data directory's over it.</summary>
+    public static GameConfig Current
+    {
+        get => current ??= Application.DataPath.Length > 0 ? Load(AppContext.BaseDirectory, Application.DataPath) : Shipped();
+        set => current = value;
+    }
+
+    /// <summary>The shipped file alone.</summary>
+    public static GameConfig Shipped()
+    {
+        var config = new GameConfig();
+        config.Apply(Path.Combine(AppContext.BaseDirectory, FileName), required: true);
+        return config;
+    }
 
     public static GameConfig Load(string shippedFolder, string dataDir)
     {
@@ -102,6 +125,26 @@ public sealed class GameConfig
                 && Enum.TryParse<Multisampling>(entry.Value.GetString(), ignoreCase: true, out var multisampling)
                 && !int.TryParse(entry.Value.GetString(), out _):
                 Multisampling = multisampling;
+                break;
+            case "supportMail" when entry.Value.ValueKind == JsonValueKind.String:
+                var mail = entry.Value.GetString()!;
+                // The address is put into a mail link as it is: one with a query or a line break would change the mail.
+                if (mail.Length == 0 || mail.Contains('@') && mail.IndexOfAny(['?', '&', '#', '/', ' ', '\r', '\n', ':']) < 0)
+                    Addresses = Addresses with { SupportMail = mail };
+                else
+                    Log.Error($"Configuration: \"supportMail\" in {path} is not a plain mail address; it is ignored.");
+                break;
+            case "facebookPage" when entry.Value.ValueKind == JsonValueKind.String:
+                Addresses = Addresses with { FacebookPage = entry.Value.GetString()! };
+                break;
+            case "twitterPage" when entry.Value.ValueKind == JsonValueKind.String:
+                Addresses = Addresses with { TwitterPage = entry.Value.GetString()! };
+                break;
+            case "website" when entry.Value.ValueKind == JsonValueKind.String:
+                Addresses = Addresses with { Website = entry.Value.GetString()! };
+                break;
+            case "storePage" when entry.Value.ValueKind == JsonValueKind.String:
+                Addresses = Addresses with { StorePage = entry.Value.GetString()! };
                 break;
             default:
                 Log.Warning($"Configuration: the entry \"{entry.Name}\" in {path} is unknown or has an unusable value; it is ignored.");

@@ -24,7 +24,7 @@ namespace Trevallo.Tools;
 /// buttons' centres through the pointer input, the game's keys, the back key. Each part starts
 /// from a scene it loads itself, so a screen that cannot be reached costs only its own part.
 /// </summary>
-internal sealed class ReviewShots(WindowDriver driver, string folder, TextWriter output)
+internal sealed partial class ReviewShots(WindowDriver driver, string folder, TextWriter output)
 {
     /// <summary>Frames for an animation to come to rest before a picture (a pop-up's fade, a card's turn).</summary>
     private const int Settle = 40;
@@ -54,6 +54,7 @@ internal sealed class ReviewShots(WindowDriver driver, string folder, TextWriter
         Part("not-enough-credits pop-up", NotEnoughCredits);
         Part("table hand", TableHand);
         Part("paytable and rules", PaytableAndRules);
+        Part("options and rate-us", OptionsAndRateUs);
         Part("level-up pop-ups", LevelUp);
         Part("debug menu", DebugMenuAndPicker);
         Part("cloud status", CloudBubble);

@@ -28,7 +28,7 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal("1", canvas.GetBehaviourInChildren<LevelBar>()!.levelText.Value);
 
         // The slots later buttons go into are placed and empty: nothing there to tap yet.
-        foreach (var slot in new[] { "UI/TopSlots/OptionsSlot", "UI/TopSlots/AccountSlot", "UI/OfferSlots/ShopSlot", "UI/OfferSlots/FreeBonusSlot" })
+        foreach (var slot in new[] { "UI/TopSlots/AccountSlot", "UI/OfferSlots/ShopSlot", "UI/OfferSlots/FreeBonusSlot" })
         {
             var o = canvas.FindChild(slot)!;
             Assert.Empty(o.Children);

@@ -24,7 +24,11 @@ internal static class ProfileStandIns
 
     private sealed class RateUs(Action call) : IRateUsPopup
     {
-        public void ShowRateUsPopup() => call();
+        public bool ShowRateUsPopup()
+        {
+            call();
+            return true;
+        }
     }
 
     private sealed class GotCoins(Action<double> call) : IGotCoinsPopup

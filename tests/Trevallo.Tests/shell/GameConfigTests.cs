@@ -83,4 +83,39 @@ public sealed class GameConfigTests : IDisposable
         Assert.Equal(GameConfig.DefaultTitleId, config.TitleId);
         Assert.Contains(log, l => l.Level == LogLevel.Warning && l.Message.Contains("is missing", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_support_mail_and_the_pages_are_read_and_the_data_directory_may_change_them()
+    {
+        File.WriteAllText(Path.Combine(shipped, GameConfig.FileName), """
+            { "supportMail": "help@maker.test", "facebookPage": "https://facebook.test/m", "twitterPage": "https://twitter.test/m",
+              "website": "https://maker.test", "storePage": "https://store.test/m" }
+            """);
+        File.WriteAllText(Path.Combine(data, GameConfig.FileName), """{ "website": "", "storePage": "https://store.test/other" }""");
+
+        var addresses = GameConfig.Load(shipped, data).Addresses;
+
+        Assert.Equal(new EngagementAddresses
+        {
+            SupportMail = "help@maker.test",
+            FacebookPage = "https://facebook.test/m",
+            TwitterPage = "https://twitter.test/m",
+            Website = "",
+            StorePage = "https://store.test/other",
+        }, addresses);
+    }
+
+    [Theory]
+    [InlineData("help@maker.test?cc=someone@else.test")]
+    [InlineData("help@maker.test&body=x")]
+    [InlineData(@"help@maker.test\nBcc: x@y.z")]
+    [InlineData("not an address")]
+    public void A_support_mail_that_would_change_the_mail_link_is_ignored(string address)
+    {
+        File.WriteAllText(Path.Combine(shipped, GameConfig.FileName), """{ "supportMail": "help@maker.test" }""");
+        File.WriteAllText(Path.Combine(data, GameConfig.FileName), "{ \"supportMail\": \"" + address + "\" }");
+
+        Assert.Equal("help@maker.test", GameConfig.Load(shipped, data).Addresses.SupportMail);
+        Assert.Contains(log, l => l.Level == LogLevel.Error && l.Message.Contains("supportMail", StringComparison.Ordinal));
+    }
 }

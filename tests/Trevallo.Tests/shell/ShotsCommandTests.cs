@@ -20,6 +20,7 @@ public sealed partial class ShotsCommandTests
         "start-scene", "lobby", "lobby-quit-question", "table-idle", "table-bets-rack-open",
         "table-dealt-rack-folded-play-or-fold", "table-settled-result-labels", "table-after-payout",
         "paytable-ante-bonus", "paytable-pair-plus", "paytable-six-card-bonus", "rules",
+        "lobby-options", "table-options-eu-player", "rate-us-enjoying", "rate-us-rate",
         "level-up-popup", "got-coins-popup", "not-enough-credits-popup", "debug-menu",
         "debug-card-picker-open-list", "cloud-status-bubble", "tutorial-welcome-panel",
         "tutorial-skip-dialog", "tutorial-step-01-note-and-arrow", "tutorial-not-enough-chips-note",
@@ -65,11 +66,15 @@ public sealed partial class ShotsCommandTests
 
         // A pop-up covers the middle of the table: most of its pixels differ from the idle table.
         var middle = idle.ScreenRect(Vector2.Zero, new Vector2(500f, 300f));
-        foreach (var popup in new[] { "rules", "paytable-pair-plus", "level-up-popup", "got-coins-popup", "not-enough-credits-popup", "debug-menu", "cloud-merge-dialog", "tutorial-skip-dialog", "tutorial-starting-balance-popup" })
+        foreach (var popup in new[] { "rules", "paytable-pair-plus", "level-up-popup", "got-coins-popup", "not-enough-credits-popup", "debug-menu", "cloud-merge-dialog", "tutorial-skip-dialog", "tutorial-starting-balance-popup", "table-options-eu-player", "rate-us-enjoying" })
         {
             var changed = shots[popup].Differing(idle, middle);
             Assert.True(changed > middle.Width * middle.Height / 3, $"{popup}: the pop-up is drawn over the table ({changed} of {middle.Width * middle.Height} pixels changed)");
         }
+        var options = shots["lobby-options"].Differing(shots["lobby"], lobbyMiddle);
+        Assert.True(options > lobbyMiddle.Width * lobbyMiddle.Height / 3, $"the options are drawn over the lobby ({options} pixels changed)");
+        var rate = shots["rate-us-rate"].Differing(shots["rate-us-enjoying"], middle);
+        Assert.True(rate > 2000, $"the rate-us prompt's second page replaces its first ({rate} pixels changed)");
         var topRight = new Trevallo.Engine.Ui.UiRect(Width * 0.55f, 0f, Width * 0.35f, Height * 0.2f);
         var bubble = shots["cloud-status-bubble"].Differing(idle, topRight);
         Assert.True(bubble > 2000, $"the cloud's status bubble opens under the cloud mark ({bubble} pixels changed)");
