@@ -1,8 +1,8 @@
 namespace Trevallo.Engagement;
 
 /// <summary>
-/// Where the options and the rate-us prompt lead: the support mail address, the maker's pages and
-/// the game's store page, all settings of the game's configuration file. An empty one is not offered.
+/// Where the options lead: the support mail address and the maker's pages, all settings of the
+/// game's configuration file. An empty one is not offered.
 /// </summary>
 public sealed record EngagementAddresses
 {
@@ -13,6 +13,4 @@ public sealed record EngagementAddresses
     public string TwitterPage { get; init; } = "";
 
     public string Website { get; init; } = "";
-
-    public string StorePage { get; init; } = "";
 }

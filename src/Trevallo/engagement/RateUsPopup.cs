@@ -4,6 +4,7 @@ using Trevallo.Engine.Core;
 using Trevallo.Engine.Tween;
 using Trevallo.Engine.Ui;
 using Trevallo.Profile;
+using Trevallo.Services;
 using Trevallo.Util;
 
 namespace Trevallo.Engagement;
@@ -20,6 +21,9 @@ public sealed class RateUsPopup : Behaviour, IRateUsPopup
     public const string EnjoyingNotReallyEvent = "Review Popup Enjoying Not Really";
     public const float Step2FadeDelay = 0.25f;
 
+    /// <summary>The platform string that holds the store page's address.</summary>
+    public const string StoreUrlId = "storeURL";
+
     public required SceneObject panel;
     public required SceneObject step1;
     public required SceneObject step2;
@@ -31,8 +35,6 @@ public sealed class RateUsPopup : Behaviour, IRateUsPopup
     public required IGameAnalytics Analytics { get; init; }
 
     public required LinkOpener Opener { get; init; }
-
-    public required EngagementAddresses Addresses { get; init; }
 
     public bool IsShown => panel.ActiveSelf;
 
@@ -105,12 +107,17 @@ public sealed class RateUsPopup : Behaviour, IRateUsPopup
     {
         Audio.Play(AudioNames.SND_BUTTON1);
         Hide();
-        if (Addresses.StorePage.Length == 0)
+        string address;
+        try
         {
-            Log.Error("The configuration has no store page address (\"storePage\"); the store cannot be opened.");
+            address = Zumo.platformString.GetString(StoreUrlId);
+        }
+        catch (Exception e) when (e is ArgumentException or MissingValueInConfigurationException)
+        {
+            Log.Error(e.Message + " The store page cannot be opened.");
             return;
         }
-        Opener.Open(Addresses.StorePage);
+        Opener.Open(address);
     }
 
     public void CloseButtonPressed()

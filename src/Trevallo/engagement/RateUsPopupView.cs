@@ -19,7 +19,7 @@ public static class RateUsPopupView
 
     public static readonly Vector2 WindowSize = new(760f, 460f);
 
-    public static RateUsPopup Build(SceneObject layer, GameArt art, IGameAnalytics analytics, LinkOpener opener, EngagementAddresses addresses)
+    public static RateUsPopup Build(SceneObject layer, GameArt art, IGameAnalytics analytics, LinkOpener opener)
     {
         var holder = Ui.Stretched(layer, HolderName);
         var panel = Ui.Stretched(holder, "Panel");
@@ -47,7 +47,6 @@ public static class RateUsPopupView
             closeButton = close,
             Analytics = analytics,
             Opener = opener,
-            Addresses = addresses,
         });
     }
 

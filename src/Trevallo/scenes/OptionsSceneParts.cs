@@ -44,7 +44,7 @@ public static class OptionsSceneParts
     {
         var options = ctx.Services.Options with { Shop = ctx.Services.Shop };
         var open = OptionsPopupView.OpenButton(ctx.UiLayer, ctx.Art, TableButtonPosition, TableButtonSize);
-        RateUsPopupView.Build(ctx.PopupLayer, ctx.Art, ctx.Services.Analytics, options.Opener, options.Addresses);
+        RateUsPopupView.Build(ctx.PopupLayer, ctx.Art, ctx.Services.Analytics, options.Opener);
         return OptionsPopupView.Build(ctx.PopupLayer, ctx.Art, open, options);
     }
 

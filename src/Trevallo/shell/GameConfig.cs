@@ -143,9 +143,6 @@ public sealed class GameConfig
             case "website" when entry.Value.ValueKind == JsonValueKind.String:
                 Addresses = Addresses with { Website = entry.Value.GetString()! };
                 break;
-            case "storePage" when entry.Value.ValueKind == JsonValueKind.String:
-                Addresses = Addresses with { StorePage = entry.Value.GetString()! };
-                break;
             default:
                 Log.Warning($"Configuration: the entry \"{entry.Name}\" in {path} is unknown or has an unusable value; it is ignored.");
                 break;

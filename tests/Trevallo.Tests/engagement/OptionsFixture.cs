@@ -9,8 +9,16 @@ internal static class OptionsFixture
         FacebookPage = "https://facebook.test/trevallo",
         TwitterPage = "https://twitter.test/trevallo",
         Website = "https://trevallo.test/",
-        StorePage = "https://store.test/app/trevallo?review=1",
     };
+
+    public const string StorePage = "https://store.test/app/trevallo?review=1";
+
+    /// <summary>The package's per-platform texts with the store page, as the first scene starts them.</summary>
+    public static void ConfigureStorePage(string address = StorePage) =>
+        Zumo.platformString.Init(new SceneObject("Zumo").AddBehaviour(new PlatformStringConfiguration
+        {
+            stringData = [new PlatformStringData { id = RateUsPopup.StoreUrlId, stringIOS = address, stringAndroid = address, stringFireOS = address }],
+        }));
 
     public static readonly DeviceDescription Device = new("Test Box 3000", "Linux 6.1.0 #1 SMP");
 

@@ -117,6 +117,7 @@ public sealed class TableOptionsTests
         {
             ProfileStandIns.Use(analytics);
             GlobalsAccessor.PlayedHands = 60;
+            OptionsFixture.ConfigureStorePage();
         });
         var prompt = RateUs(table);
         Assert.False(prompt.IsShown);
@@ -149,7 +150,7 @@ public sealed class TableOptionsTests
 
         Assert.False(prompt.IsShown);
         Assert.Equal(events, analytics.Events.Where(e => e.StartsWith("Review Popup", StringComparison.Ordinal)));
-        Assert.Equal(opensStore ? [OptionsFixture.Addresses.StorePage] : [], system.Opened);
+        Assert.Equal(opensStore ? [OptionsFixture.StorePage] : [], system.Opened);
         Assert.All(table.Host.PlayedSounds, s => Assert.Equal(AudioNames.SND_BUTTON1, s));
         Assert.Equal(path == RatePath.NotReally ? 1 : 2, table.Host.PlayedSounds.Count);
 
@@ -163,7 +164,7 @@ public sealed class TableOptionsTests
     [Fact]
     public void Rate_without_a_configured_store_page_says_so_and_opens_nothing()
     {
-        using var table = Table(addresses: OptionsFixture.Addresses with { StorePage = "" });
+        using var table = Table();
         var log = OptionsFixture.CaptureLog();
         var prompt = RateUs(table);
         prompt.Show();
@@ -173,7 +174,7 @@ public sealed class TableOptionsTests
 
         Assert.False(prompt.IsShown);
         Assert.Empty(system.Opened);
-        Assert.Contains(log, l => l.Level == LogLevel.Error && l.Message.Contains("\"storePage\"", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Level == LogLevel.Error && l.Message.Contains("stringID storeURL not found. Check PlatformStringConfiguration.", StringComparison.Ordinal));
     }
 
     [Fact]

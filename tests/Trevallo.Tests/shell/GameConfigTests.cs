@@ -89,9 +89,9 @@ public sealed class GameConfigTests : IDisposable
     {
         File.WriteAllText(Path.Combine(shipped, GameConfig.FileName), """
             { "supportMail": "help@maker.test", "facebookPage": "https://facebook.test/m", "twitterPage": "https://twitter.test/m",
-              "website": "https://maker.test", "storePage": "https://store.test/m" }
+              "website": "https://maker.test" }
             """);
-        File.WriteAllText(Path.Combine(data, GameConfig.FileName), """{ "website": "", "storePage": "https://store.test/other" }""");
+        File.WriteAllText(Path.Combine(data, GameConfig.FileName), """{ "website": "" }""");
 
         var addresses = GameConfig.Load(shipped, data).Addresses;
 
@@ -101,7 +101,6 @@ public sealed class GameConfigTests : IDisposable
             FacebookPage = "https://facebook.test/m",
             TwitterPage = "https://twitter.test/m",
             Website = "",
-            StorePage = "https://store.test/other",
         }, addresses);
     }
 
