@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Trevallo.Tests.Util;
 using System.Runtime.CompilerServices;
 
 namespace Trevallo.Tests.Cloud;
@@ -10,7 +10,6 @@ namespace Trevallo.Tests.Cloud;
 /// </summary>
 internal sealed class GameDevice : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     private readonly Action<LogLevel, string> sink;
 
@@ -37,26 +36,11 @@ internal sealed class GameDevice : IDisposable
     /// <summary>Steps frames until the condition holds, failing with the condition and the call site after 20 s.</summary>
     public void Pump(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string text = "",
         [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Patience)
-                throw new TimeoutException($"Pump({text}) did not hold within {Patience.TotalSeconds} s ({Path.GetFileName(file)}:{line}).");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+        => RealTimePumping.Pump(Host, condition, text, file, line);
 
     /// <summary>Lets every answer still travelling arrive.</summary>
     public void Settle(int frames = 30)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step();
-            Thread.Sleep(2);
-        }
-    }
+        => RealTimePumping.Settle(Host, frames);
 
     public LoginResult LoginWithDevice()
     {

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Trevallo.Tests.Util;
 using System.Runtime.CompilerServices;
 using Trevallo.Backend.Store;
 using Trevallo.Tests.Cloud;
@@ -14,7 +14,6 @@ internal sealed class StoreRig : IDisposable
 {
     public static readonly string[] ShopProducts = ["pack1", "pack2", "pack3", "pack4", "pack5", "pack6", "starter", "expert"];
 
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     private readonly CloudService service;
 
@@ -70,26 +69,11 @@ internal sealed class StoreRig : IDisposable
 
     public void Pump(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string text = "",
         [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Patience)
-                throw new TimeoutException($"Pump({text}) did not hold within {Patience.TotalSeconds} s ({Path.GetFileName(file)}:{line}).");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+        => RealTimePumping.Pump(Host, condition, text, file, line);
 
     /// <summary>Lets every answer still travelling arrive.</summary>
     public void Settle(int frames = 40)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step();
-            Thread.Sleep(2);
-        }
-    }
+        => RealTimePumping.Settle(Host, frames);
 
     /// <summary>Opens the sheet for the product and waits until Buy can be tapped.</summary>
     public PaymentSheet OpenSheet(string product)
