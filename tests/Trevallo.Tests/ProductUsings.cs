@@ -21,6 +21,7 @@ global using Trevallo.Rules;
 global using Trevallo.Rules.Displays;
 global using Trevallo.Scenes;
 global using Trevallo.Shell;
+global using Trevallo.Shop;
 global using Trevallo.Table;
 global using Trevallo.Tools;
 global using Trevallo.Tutorial;

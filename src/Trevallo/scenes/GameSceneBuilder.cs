@@ -165,6 +165,7 @@ public static partial class GameSceneBuilder
         if (services.BuildsTutorial)
             context.Tutorial = TutorialSceneBuilder.Build(context);
         context.DebugMenu = DebugSceneBuilder.Build(context);
+        ShopSceneBuilder.BuildTable(context);
         Current = context;
         return context;
     }

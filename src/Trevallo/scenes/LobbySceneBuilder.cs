@@ -82,6 +82,7 @@ public static class LobbySceneBuilder
 
         var offers = Slots(ui, "OfferSlots", new Vector2(0f, -430f), new Vector2(2f * OfferSlotSize.X + 40f, OfferSlotSize.Y), OfferSlotSize, "ShopSlot", "FreeBonusSlot");
         offers.Spacing = 40f;
+        ShopSceneBuilder.BuildLobby(scene, offers.SceneObject.FindChild("ShopSlot")!, art);
 
         GameSceneBuilder.BuildLevelUpPopup(popups, art);
         var quit = BuildQuitQuestion(popups, art);

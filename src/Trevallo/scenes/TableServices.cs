@@ -1,6 +1,7 @@
 using Trevallo.Engagement;
 using Trevallo.Profile;
 using Trevallo.Shell;
+using Trevallo.Shop;
 using Trevallo.Table;
 using Trevallo.Tutorial;
 
@@ -54,7 +55,7 @@ public sealed record TableServices
         Haptics = new ControllerHaptics(),
         Consent = new AbsentConsent(),
         Analytics = ProfileServices.Current.Analytics,
-        Shop = new AbsentShop(),
+        Shop = new ShopOpener(),
         Debug = DebugActions.Game(),
     };
 }
