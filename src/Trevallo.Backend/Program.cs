@@ -1,11 +1,13 @@
 using Microsoft.Extensions.Configuration.Json;
 using Trevallo.Backend.Hosting;
+using Trevallo.Backend.Store;
 
 namespace Trevallo.Backend;
 
 /// <summary>
 /// The standalone service: <c>dotnet run --project src/Trevallo.Backend</c> serves it;
-/// <c>… -- title-data set KEY VALUE</c> (also <c>get KEY</c>, <c>list</c>) lets the operator tune title data.
+/// <c>… -- title-data set KEY VALUE</c> (also <c>get KEY</c>, <c>list</c>) lets the operator tune title data;
+/// <c>… -- store …</c> runs the store's catalogue, ask-to-buy approvals and sales report.
 /// </summary>
 public sealed class Program
 {
@@ -17,6 +19,8 @@ public sealed class Program
     {
         if (args.Length > 0 && args[0] == TitleDataCommand.Name)
             return await TitleDataCommand.RunAsync(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == StoreCommand.Name)
+            return await StoreCommand.RunAsync(args[1..], Console.Out, Console.Error);
 
         var builder = CreateBuilder(args);
         BackendApp.ConfigureConsoleLogging(builder);

@@ -28,5 +28,11 @@ public enum BackendErrorCode
 
     /// <summary>The database has no room for this call now (too many connections); try again after Retry-After.</summary>
     ServiceBusy = 1308,
+
+    /// <summary>The store does not sell this product (unknown, or taken off sale by the operator).</summary>
+    ProductUnavailable = 1309,
+
+    /// <summary>The transaction is not in a state that allows this step (paying a cancelled one, say).</summary>
+    TransactionClosed = 1310,
     InternalError = 1399,
 }

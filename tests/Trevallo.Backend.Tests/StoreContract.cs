@@ -235,5 +235,70 @@ public static class StoreContract
             Assert.Equal(first, await store.FindDesktopIdentityBySubjectAsync("facebook", "100"));
             Assert.Null(await store.FindDesktopIdentityAsync("apple", "ann"));
         },
+        ["the store catalogue is seeded once and keeps the operator's changes, removals too"] = async store =>
+        {
+            var purchases = (IPurchaseStore)store;
+            CatalogueEntry Product(string id, long cents) => new(id, "consumable", id + " title", "", cents, "USD", "$" + cents, true);
+            await purchases.SeedCatalogueAsync([Product("a", 100), Product("b", 200), Product("c", 300)]);
+            await purchases.RemoveProductAsync("b");
+            await purchases.SetProductAsync(Product("a", 150) with { Available = false });
+            await purchases.SetProductAsync(Product("d", 400));
+            await purchases.SeedCatalogueAsync([Product("a", 100), Product("b", 200), Product("c", 300)]);
+            var catalogue = await purchases.GetCatalogueAsync();
+            Assert.Equal(["a", "c", "d"], catalogue.Select(p => p.ProductId));
+            Assert.Equal((150, false), (catalogue[0].PriceCents, catalogue[0].Available));
+        },
+        ["concurrent steps of one transaction are taken once, and only from the states they start from"] = async store =>
+        {
+            var purchases = (IPurchaseStore)store;
+            var player = (await store.LoginAsync(IdentityProviders.Android, "buyer", null, true, T0))!.Player.Id;
+            await purchases.CreatePurchaseAsync(new PurchaseRecord("T1", player, "pack1", 199, "USD", "$1.99", "created", null, T0, T0));
+            var receipts = 0;
+            var pay = new PurchaseStep(["created"], "delivered", p => $"receipt {Interlocked.Increment(ref receipts)} paid {p.PaidAt}");
+            var paid = await Task.WhenAll(Enumerable.Range(1, 12).Select(i => Task.Run(() => purchases.StepPurchaseAsync("T1", player, pay, T0 + i))));
+            Assert.Single(paid.Select(p => (p!.State, p.PaidAt, p.Receipt)).Distinct());
+            Assert.Equal(1, receipts);
+            Assert.Equal($"receipt 1 paid {paid[0]!.PaidAt}", paid[0]!.Receipt);
+            Assert.Null(await purchases.StepPurchaseAsync("T1", "someone else", pay, T0));
+            Assert.Null(await purchases.StepPurchaseAsync("T2", player, pay, T0));
+
+            var cancel = new PurchaseStep(["created"], "cancelled");
+            Assert.Equal("delivered", (await purchases.StepPurchaseAsync("T1", player, cancel, T0 + 50))!.State);
+            Assert.Equal([("T1", "delivered")], (await purchases.TakeOwedPurchasesAsync(player, T0 + 60)).Select(p => (p.Id, p.State)));
+            var consume = new PurchaseStep(["approved", "delivered"], "consumed");
+            var consumed = await Task.WhenAll(Enumerable.Range(1, 12).Select(i => Task.Run(() => purchases.StepPurchaseAsync("T1", player, consume, T0 + 100 + i))));
+            Assert.Single(consumed.Select(p => (p!.State, p.UpdatedAt)).Distinct());
+            Assert.Empty(await purchases.TakeOwedPurchasesAsync(player, T0 + 200));
+        },
+        ["owed purchases are the player's approved and delivered ones, and sales count every paid one per day"] = async store =>
+        {
+            var purchases = (IPurchaseStore)store;
+            var ann = (await store.LoginAsync(IdentityProviders.Android, "ann", null, true, T0))!.Player.Id;
+            var bob = (await store.LoginAsync(IdentityProviders.Android, "bob", null, true, T0))!.Player.Id;
+            const long day = 86_400_000;
+            var rows = new (string Id, string Player, string Product, long Cents, string State, long? PaidAt)[]
+            {
+                ("A1", ann, "pack1", 199, "approved", T0),
+                ("A2", ann, "pack1", 199, "consumed", T0 + 1),
+                ("A3", ann, "pack2", 499, "delivered", T0 + day),
+                ("A4", ann, "pack2", 499, "deferred", null),
+                ("A5", ann, "pack2", 499, "declined", null),
+                ("A6", ann, "pack2", 499, "cancelled", null),
+                ("B1", bob, "pack1", 199, "delivered", T0 + day),
+            };
+            foreach (var (row, i) in rows.Select((r, i) => (r, i)))
+                await purchases.CreatePurchaseAsync(new PurchaseRecord(row.Id, row.Player, row.Product, row.Cents, "USD", "$", row.State, null, T0 + i, T0 + i, row.PaidAt, row.PaidAt is null ? null : "r"));
+            Assert.Equal([("A1", "delivered"), ("A3", "delivered")], (await purchases.TakeOwedPurchasesAsync(ann, T0 + 5)).Select(p => (p.Id, p.State)));
+            Assert.Equal(["A4"], (await purchases.ListPurchasesAsync("deferred", 10)).Select(p => p.Id));
+            Assert.Equal("approve", await purchases.GetPaymentModeAsync(ann));
+            await purchases.SetPaymentModeAsync(ann, "ask");
+            Assert.Equal(("ask", "approve"), (await purchases.GetPaymentModeAsync(ann), await purchases.GetPaymentModeAsync(bob)));
+
+            var firstDay = T0 / day;
+            Assert.Equal(
+                [new SalesRow(firstDay, "pack1", "USD", 2, 398), new SalesRow(firstDay + 1, "pack1", "USD", 1, 199), new SalesRow(firstDay + 1, "pack2", "USD", 1, 499)],
+                await purchases.GetSalesAsync(0, long.MaxValue));
+            Assert.Equal([new SalesRow(firstDay, "pack1", "USD", 2, 398)], await purchases.GetSalesAsync(0, (firstDay + 1) * day));
+        },
     };
 }

@@ -19,10 +19,11 @@ internal static class ApiErrors
     public static int StatusFor(BackendErrorCode code) => code switch
     {
         BackendErrorCode.InvalidParams => StatusCodes.Status400BadRequest,
-        BackendErrorCode.AccountNotFound or BackendErrorCode.IdentifierNotLinked or BackendErrorCode.NotFound => StatusCodes.Status404NotFound,
+        BackendErrorCode.AccountNotFound or BackendErrorCode.IdentifierNotLinked or BackendErrorCode.NotFound or BackendErrorCode.ProductUnavailable
+            => StatusCodes.Status404NotFound,
         BackendErrorCode.InvalidTitleId => StatusCodes.Status403Forbidden,
         BackendErrorCode.AccountAlreadyLinked or BackendErrorCode.LinkedAccountAlreadyClaimed or BackendErrorCode.LinkedIdentifierAlreadyClaimed
-            => StatusCodes.Status409Conflict,
+            or BackendErrorCode.TransactionClosed => StatusCodes.Status409Conflict,
         BackendErrorCode.UserisNotValid or BackendErrorCode.FacebookAPIError or BackendErrorCode.InvalidAppleToken or BackendErrorCode.InvalidCredentials
             => StatusCodes.Status401Unauthorized,
         BackendErrorCode.RequestTooLarge => StatusCodes.Status413PayloadTooLarge,

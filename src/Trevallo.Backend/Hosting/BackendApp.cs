@@ -10,6 +10,7 @@ using Trevallo.Backend.Geo;
 using Trevallo.Backend.Identity;
 using Trevallo.Backend.Settings;
 using Trevallo.Backend.Storage;
+using Trevallo.Backend.Store;
 using Trevallo.Contracts;
 
 namespace Trevallo.Backend.Hosting;
@@ -26,6 +27,10 @@ internal static class BackendApp
             .ValidateOnStart();
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(sp => StoreFactory.Create(sp.GetRequiredService<IOptions<BackendSettings>>().Value.Storage));
+        services.AddSingleton(sp => (IPurchaseStore)sp.GetRequiredService<IBackendStore>());
+        services.AddSingleton(sp => new ReceiptSigner(
+            SigningKeys.ResolveReceipt(sp.GetRequiredService<IOptions<BackendSettings>>().Value,
+                sp.GetRequiredService<ILoggerFactory>().CreateLogger("Trevallo.Backend.Store"))));
         services.AddHostedService<StoreInitializer>();
         services.AddSingleton<StoreCleanup>();
         services.AddHostedService(sp => sp.GetRequiredService<StoreCleanup>());
@@ -146,6 +151,7 @@ internal static class BackendApp
         LinkEndpoints.Map(session);
         PlayerEndpoints.Map(session);
         TitleEndpoints.Map(session);
+        StoreEndpoints.Map(session);
         GeolocationEndpoint.Map(app);
         app.MapGet("/health", HealthAsync);
     }

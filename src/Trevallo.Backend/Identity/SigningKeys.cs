@@ -8,6 +8,7 @@ internal static partial class SigningKeys
     public const int MinimumBytes = 32;
     public const string SigningKeyFile = "backend-identity.key";
     public const string DeviceIdKeyFile = "backend-device-id.key";
+    public const string ReceiptKeyFile = "backend-store-receipts.key";
 
     /// <summary>The configured signing key, or the one kept in the key directory (made there at the first start).</summary>
     public static byte[] ResolveSigning(BackendSettings settings, ILogger logger) =>
@@ -16,6 +17,10 @@ internal static partial class SigningKeys
     /// <summary>The configured device-id key, or the one kept in the key directory.</summary>
     public static byte[] ResolveDeviceId(BackendSettings settings, ILogger logger) =>
         Resolve(settings.Identity.DeviceIdKey, "Backend:Identity:DeviceIdKey", DeviceIdKeyFile, settings, logger);
+
+    /// <summary>The configured receipt key, or the one kept in the key directory.</summary>
+    public static byte[] ResolveReceipt(BackendSettings settings, ILogger logger) =>
+        Resolve(settings.Store.ReceiptKey, "Backend:Store:ReceiptKey", ReceiptKeyFile, settings, logger);
 
     public static string KeyDirectory(BackendSettings settings)
     {

@@ -18,6 +18,8 @@ public sealed class BackendSettings
 
     public CleanupSettings Cleanup { get; set; } = new();
 
+    public StoreSettings Store { get; set; } = new();
+
     /// <summary>How long a session ticket stays valid after its login.</summary>
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
 

@@ -6,7 +6,7 @@ namespace Trevallo.Backend.Storage;
 /// The store in plain parameterized SQL over ADO.NET; the subclasses give the connection, the
 /// write transaction and the few places where the two databases differ.
 /// </summary>
-internal abstract class SqlBackendStore : IBackendStore
+internal abstract partial class SqlBackendStore : IBackendStore
 {
     private const string PlayerColumns =
         "p.id, p.entity_id, p.display_name, p.created_at, p.last_login_at, p.data_version, " +

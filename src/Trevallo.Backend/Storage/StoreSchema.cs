@@ -81,6 +81,42 @@ internal static class StoreSchema
             PRIMARY KEY (provider, login))
         """,
         "CREATE TABLE IF NOT EXISTS store_meta (meta_key TEXT PRIMARY KEY, meta_value TEXT NOT NULL)",
+        // The store service: the operator's catalogue, the transactions with their receipts, the payment mode per player.
+        """
+        CREATE TABLE IF NOT EXISTS store_products (
+            product_id TEXT PRIMARY KEY,
+            kind TEXT NOT NULL,
+            title TEXT NOT NULL,
+            description TEXT NOT NULL,
+            price_cents BIGINT NOT NULL,
+            currency TEXT NOT NULL,
+            price_text TEXT NOT NULL,
+            available INTEGER NOT NULL,
+            position INTEGER NOT NULL)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS store_transactions (
+            id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players (id),
+            product_id TEXT NOT NULL,
+            price_cents BIGINT NOT NULL,
+            currency TEXT NOT NULL,
+            price_text TEXT NOT NULL,
+            state TEXT NOT NULL,
+            payload TEXT NULL,
+            created_at BIGINT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            paid_at BIGINT NULL,
+            receipt TEXT NULL)
+        """,
+        "CREATE INDEX IF NOT EXISTS store_transactions_by_player ON store_transactions (player_id, state)",
+        "CREATE INDEX IF NOT EXISTS store_transactions_by_state ON store_transactions (state, created_at)",
+        "CREATE INDEX IF NOT EXISTS store_transactions_by_payment ON store_transactions (paid_at)",
+        """
+        CREATE TABLE IF NOT EXISTS store_payers (
+            player_id TEXT PRIMARY KEY REFERENCES players (id),
+            mode TEXT NOT NULL)
+        """,
     ];
 
     /// <summary>

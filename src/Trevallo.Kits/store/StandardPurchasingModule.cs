@@ -23,11 +23,8 @@ public sealed class StandardPurchasingModule
     /// <summary>Kept for callers; the desktop store is the real service in every mode.</summary>
     public FakeStoreUIMode useFakeStoreUIMode { get; set; }
 
-    /// <summary>The back-end session the store's calls use; null until bound.</summary>
-    internal IBackendSession? Session { get; private set; }
-
-    /// <summary>How long a store call may take before the store counts as unreachable.</summary>
-    internal TimeSpan Timeout { get; private set; } = TimeSpan.FromSeconds(10);
+    /// <summary>The store service's calls through the bound session; null until bound.</summary>
+    internal StoreConnection? Connection { get; private set; }
 
     /// <summary>
     /// Binds the store to the back-end and the logged-in player's session (the cloud login's client).
@@ -36,8 +33,6 @@ public sealed class StandardPurchasingModule
     public void Bind(IBackendSession session, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(session);
-        Session = session;
-        if (timeout is { } t && t > TimeSpan.Zero)
-            Timeout = t;
+        Connection = new StoreConnection(session, timeout is { } t && t > TimeSpan.Zero ? t : TimeSpan.FromSeconds(10));
     }
 }

@@ -14,13 +14,12 @@ public static class StorePurchasing
     {
         ArgumentNullException.ThrowIfNull(listener);
         ArgumentNullException.ThrowIfNull(builder);
-        if (builder.Module.Session is null)
+        if (builder.Module.Connection is not { } connection)
         {
             Log.Warning("The store is not bound to a back-end session; purchasing is unavailable.");
             MainThread.Post(() => listener.OnInitializeFailed(InitializationFailureReason.PurchasingUnavailable));
             return;
         }
-        Log.Warning("The store service is not reachable from this build yet; purchasing is unavailable.");
-        MainThread.Post(() => listener.OnInitializeFailed(InitializationFailureReason.PurchasingUnavailable));
+        DesktopStore.Start(listener, builder.Products, connection);
     }
 }

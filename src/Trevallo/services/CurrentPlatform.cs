@@ -20,7 +20,7 @@ public sealed class CurrentPlatform
     static CurrentPlatform() => StaticState.Register(() => current = null);
 
     /// <summary>The kinds of device the detector tells apart.</summary>
-    internal enum DeviceKind
+    public enum DeviceKind
     {
         Editor,
         IPhone,
@@ -53,6 +53,9 @@ public sealed class CurrentPlatform
 
     /// <summary>One of <see cref="EDITOR"/>, <see cref="IOS"/>, <see cref="ANDROID"/>, <see cref="FIREOS"/>.</summary>
     public string platform { get; private set; }
+
+    /// <summary>Puts a detector of the given kind in place, for tests of the per-platform columns.</summary>
+    internal static void Use(CurrentPlatform platform) => current = platform;
 
     public void SetPlatformToAmazon() => platform = FIREOS;
 

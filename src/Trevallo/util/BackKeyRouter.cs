@@ -4,7 +4,7 @@ using Trevallo.Engine.Ui;
 namespace Trevallo.Util;
 
 /// <summary>
-/// Gives each back-key press to one place: an open picker list first (it closes itself), else the
+/// Gives each back-key press to one place: an open picker list or a sheet that captured the key first (they close themselves), else the
 /// topmost open <see cref="BackKeyCloser"/> in drawing order, else the screen's fallback. So one
 /// press closes one thing, and never also the screen under it.
 /// </summary>
@@ -36,7 +36,7 @@ public static class BackKeyRouter
     /// <summary>The closer a press would go to now, or null when it would do nothing.</summary>
     public static BackKeyCloser? Target()
     {
-        if (Dropdown.Expanded is not null || Dropdown.BackKeyClosedListThisFrame)
+        if (Dropdown.Expanded is not null || Dropdown.BackKeyClosedListThisFrame || BackKeyCapture.Active)
             return null;
         return Topmost(fallback: false) ?? Topmost(fallback: true);
     }

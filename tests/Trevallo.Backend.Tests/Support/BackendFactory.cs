@@ -11,6 +11,7 @@ public sealed class BackendFactory : WebApplicationFactory<Program>
     public const string TitleId = "TST01";
     public const string SigningKey = "c2lnbmluZy1rZXktZm9yLXRlc3RzLW9ubHktMzItYnl0ZXMhIQ==";
     public const string DeviceIdKey = "ZGV2aWNlLWlkLWtleS1mb3ItdGVzdHMtb25seS0zMi1ieXRlcw==";
+    public const string ReceiptKey = "cmVjZWlwdC1rZXktZm9yLXRlc3RzLW9ubHktMzItYnk=";
 
     private readonly TempDirectory directory = new();
     private readonly Dictionary<string, string?> settings;
@@ -26,6 +27,7 @@ public sealed class BackendFactory : WebApplicationFactory<Program>
             ["Backend:Storage:PostgresConnectionString"] = postgresConnectionString,
             ["Backend:Identity:SigningKey"] = SigningKey,
             ["Backend:Identity:DeviceIdKey"] = DeviceIdKey,
+            ["Backend:Store:ReceiptKey"] = ReceiptKey,
             ["Backend:Limits:LoginPermitLimit"] = "1000",
             ["Backend:Limits:DeviceLoginPermitLimit"] = "1000",
             ["Backend:Limits:SignInPermitLimit"] = "1000",
@@ -36,6 +38,9 @@ public sealed class BackendFactory : WebApplicationFactory<Program>
     }
 
     public TestClock Clock { get; } = new();
+
+    /// <summary>The PostgreSQL connection string, or null on SQLite.</summary>
+    public string? PostgresConnectionString => settings["Backend:Storage:PostgresConnectionString"];
 
     public LogCapture Logs { get; } = new();
 

@@ -1,3 +1,4 @@
+using Trevallo.Kits.Store;
 using KitProductType = Trevallo.Kits.Store.ProductType;
 
 namespace Trevallo.Services.Purchase;
@@ -6,6 +7,9 @@ namespace Trevallo.Services.Purchase;
 public class PurchaseHandlerAmazonStore : PurchaseHandlerStore
 {
     public override void Init(PurchaseConfiguration configuration, Action<PurchaseProduct[]> onInitSuccessful, Action<string> onInitFailed) =>
-        InitStore(configuration, onInitSuccessful, onInitFailed, "AmazonApps", p => p.GooglePlayID,
+        InitStore(CreateConfigurationBuilder(configuration), onInitSuccessful, onInitFailed);
+
+    internal override ConfigurationBuilder CreateConfigurationBuilder(PurchaseConfiguration configuration) =>
+        CreateConfigurationBuilder(configuration, "AmazonApps", p => p.GooglePlayID,
             type => type == ProductConfiguration.ProductType.NonConsumable ? KitProductType.NonConsumable : KitProductType.Consumable);
 }

@@ -11,7 +11,10 @@ public class PurchaseHandlerAppleAppStore : PurchaseHandlerStore, IPurchaseHandl
     private Action<string>? restoreFailed;
 
     public override void Init(PurchaseConfiguration configuration, Action<PurchaseProduct[]> onInitSuccessful, Action<string> onInitFailed) =>
-        InitStore(configuration, onInitSuccessful, onInitFailed, "AppleAppStore", p => p.AppleAppStoreID, SameKind);
+        InitStore(CreateConfigurationBuilder(configuration), onInitSuccessful, onInitFailed);
+
+    internal override ConfigurationBuilder CreateConfigurationBuilder(PurchaseConfiguration configuration) =>
+        CreateConfigurationBuilder(configuration, "AppleAppStore", p => p.AppleAppStoreID, SameKind);
 
     public override void OnInitialized(IStoreController controller, IExtensionProvider extensions)
     {

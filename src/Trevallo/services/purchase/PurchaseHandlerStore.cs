@@ -54,7 +54,7 @@ public abstract class PurchaseHandlerStore : IPurchaseHandler, IStoreListener
     public virtual void OnInitializeFailed(InitializationFailureReason reason) =>
         OnInitFailedCallback?.Invoke(reason switch
         {
-            InitializationFailureReason.PurchasingUnavailable => "Purchasing Unavailable",
+            InitializationFailureReason.PurchasingUnavailable => PurchaseManager.UnreachableStoreText,
             InitializationFailureReason.NoProductsAvailable => "NoProducts Available",
             InitializationFailureReason.AppNotKnown => "App Not Known",
             _ => reason.ToString(),
@@ -131,12 +131,20 @@ public abstract class PurchaseHandlerStore : IPurchaseHandler, IStoreListener
         })];
     }
 
-    /// <summary>Steps 1 to 4 of every platform's initialisation: the callbacks, the module, the products under this store's ids.</summary>
-    protected void InitStore(PurchaseConfiguration configuration, Action<PurchaseProduct[]> onInitSuccessful, Action<string> onInitFailed,
-        string storeName, Func<ProductConfiguration, string> storeID, Func<ProductConfiguration.ProductType, KitProductType> kind)
+    /// <summary>The module in its standard-user mode and a builder with every product under this store's id and kind.</summary>
+    internal abstract ConfigurationBuilder CreateConfigurationBuilder(PurchaseConfiguration configuration);
+
+    /// <summary>Every platform's initialisation: keep the callbacks, then start the store with the builder.</summary>
+    protected void InitStore(ConfigurationBuilder builder, Action<PurchaseProduct[]> onInitSuccessful, Action<string> onInitFailed)
     {
         OnInitSuccessfulCallback = onInitSuccessful;
         OnInitFailedCallback = onInitFailed;
+        StorePurchasing.Initialize(this, builder);
+    }
+
+    protected static ConfigurationBuilder CreateConfigurationBuilder(PurchaseConfiguration configuration, string storeName,
+        Func<ProductConfiguration, string> storeID, Func<ProductConfiguration.ProductType, KitProductType> kind)
+    {
         var module = StandardPurchasingModule.Instance();
         module.useFakeStoreUIMode = FakeStoreUIMode.StandardUser;
         var builder = ConfigurationBuilder.Instance(module);
@@ -146,7 +154,7 @@ public abstract class PurchaseHandlerStore : IPurchaseHandler, IStoreListener
             ids.Add(storeID(product) ?? "", storeName);
             builder.AddProduct(product.id, kind(product.productType), ids);
         }
-        StorePurchasing.Initialize(this, builder);
+        return builder;
     }
 
     /// <summary>Google Play's and the App Store's kinds: the same names; anything else is consumable.</summary>

@@ -13,18 +13,29 @@ public sealed class PurchaseManager
 {
     public const string BusyWarning = "PurchaseManager is busy! Call will be ignored. Deactivate users UI while PurchaseManager is busy to prevent this warning.";
 
+    /// <summary>The failure text of a store that cannot be reached.</summary>
+    public const string UnreachableStoreText = "Purchasing Unavailable";
+
     /// <summary>Unscaled seconds a purchase may wait for the store's answer before it counts as failed.</summary>
     public const double PurchaseTimeoutSeconds = 120;
 
     private static PurchaseManager current = new();
 
+    /// <summary>The longest wait, in unscaled seconds, before an unreachable store is tried again.</summary>
+    public const double LongestRetrySeconds = 60;
+
     private readonly Action watchPurchase;
+    private readonly Action watchRetry;
     private int purchaseAttempt;
     private double purchaseDeadline;
+    private bool initialising;
+    private int unreachableStarts;
+    private double retryAt;
 
     static PurchaseManager() => StaticState.Register(() =>
     {
         current.StopWatching();
+        ScriptUpdater.OnUpdate.RemoveListener(current.watchRetry);
         current = new PurchaseManager();
         OnReceivedPendingPurchase.RemoveAllListeners();
     });
@@ -32,6 +43,7 @@ public sealed class PurchaseManager
     private PurchaseManager()
     {
         watchPurchase = WatchPurchase;
+        watchRetry = WatchRetry;
         handler = new Dictionary<string, Func<IPurchaseHandler>>(StringComparer.Ordinal)
         {
             [CurrentPlatform.IOS] = HandlerCreator<PurchaseHandlerAppleAppStore>.Create,
@@ -104,7 +116,7 @@ public sealed class PurchaseManager
         purchaseHandler = handler[platform]();
         if (platform == CurrentPlatform.IOS)
             purchaseHandlerAppleExtension = purchaseHandler as IPurchaseHandlerAppleExtension;
-        purchaseHandler.Init(configuration, OnInitSuccessful, OnInitFailed);
+        StartHandler();
     }
 
     /// <summary>Initialises the handler again with the kept configuration (the shop, opened while not ready and online).</summary>
@@ -115,7 +127,10 @@ public sealed class PurchaseManager
             Log.Warning("RetryInit: purchases were never initialised in this process.");
             return;
         }
-        purchaseHandler.Init(purchasingConfiguration, OnInitSuccessful, OnInitFailed);
+        // A second start while one is running would give two answers and replay every owed purchase twice.
+        if (initialising)
+            return;
+        StartHandler();
     }
 
     /// <summary>Starts a purchase; only while <see cref="isReady"/>.</summary>
@@ -201,8 +216,17 @@ public sealed class PurchaseManager
 
     public bool IsPurchasePending() => pendingPurchases is { Count: > 0 };
 
+    private void StartHandler()
+    {
+        ScriptUpdater.OnUpdate.RemoveListener(watchRetry);
+        initialising = true;
+        purchaseHandler!.Init(purchasingConfiguration!, OnInitSuccessful, OnInitFailed);
+    }
+
     private void OnInitSuccessful(PurchaseProduct[] loaded)
     {
+        initialising = false;
+        unreachableStarts = 0;
         isBusy = false;
         products = loaded;
         isReady = true;
@@ -212,10 +236,31 @@ public sealed class PurchaseManager
 
     private void OnInitFailed(string error)
     {
+        initialising = false;
         isReady = false;
         isFailed = true;
         isBusy = false;
+        // The store cannot be reached yet (at launch the player's login is still on its way): try
+        // again later, so purchases owed from an earlier run arrive without the shop being opened.
+        if (error == UnreachableStoreText)
+        {
+            var wait = Math.Min(LongestRetrySeconds, 2 << Math.Min(unreachableStarts, 5));
+            unreachableStarts++;
+            retryAt = Time.UnscaledElapsedTime + wait;
+            ScriptUpdater.OnUpdate.AddListener(watchRetry);
+        }
         OnInitialisedFailedEvent.Invoke(new PurchaseFailedEvent(error));
+    }
+
+    private void WatchRetry()
+    {
+        if (isReady || initialising)
+        {
+            ScriptUpdater.OnUpdate.RemoveListener(watchRetry);
+            return;
+        }
+        if (Time.UnscaledElapsedTime >= retryAt)
+            StartHandler();
     }
 
     private void PurchaseAnswered(int attempt, string productID, string? failure)
