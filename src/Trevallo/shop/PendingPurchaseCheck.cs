@@ -22,6 +22,8 @@ public sealed class PendingPurchaseCheck : Behaviour
     private readonly Action again;
     private Action? onPending;
     private bool waitingForClose;
+    private bool checkAgain;
+    private bool sawPopup;
 
     static PendingPurchaseCheck() => StaticState.Register(() => instance = null);
 
@@ -75,14 +77,21 @@ public sealed class PendingPurchaseCheck : Behaviour
 
     protected override void Update()
     {
-        // A credit whose screen closed before it was shown, or a pop-up that went with its scene without closing.
-        if (waitingForClose && GotCoinsPopup.instance is null)
+        // A pop-up that went with its scene without closing (one still loading is not there yet).
+        if (waitingForClose && GotCoinsPopup.instance is not null)
+            sawPopup = true;
+        if (waitingForClose && sawPopup && GotCoinsPopup.instance is null)
         {
             CoinCreditPopup<GotCoinsPopup>.OnClosed.RemoveListener(again);
             waitingForClose = false;
+            checkAgain = true;
         }
-        if (!waitingForClose && Credits.HasUnseenCredit && !GotCoinsPopup.IsActive && Resources.IsRegistered(GotCoinsPopup.ResourceName))
+        // Once the closed pop-up is gone, so the next credit gets a pop-up of its own; or a credit whose screen closed before it was shown.
+        if (!waitingForClose && (checkAgain || Credits.HasUnseenCredit) && GotCoinsPopup.instance is null && Resources.IsRegistered(GotCoinsPopup.ResourceName))
+        {
+            checkAgain = false;
             CheckForPendingPurchase();
+        }
     }
 
     public void CheckForPendingPurchase()
@@ -91,7 +100,7 @@ public sealed class PendingPurchaseCheck : Behaviour
             return;
         Log.Info(CheckLine);
         // Another credit's pop-up is up, or this scene cannot show one yet: after it closes, or next frame.
-        if (GotCoinsPopup.IsActive)
+        if (GotCoinsPopup.instance is not null)
         {
             WaitForClose();
             return;
@@ -119,6 +128,7 @@ public sealed class PendingPurchaseCheck : Behaviour
         if (waitingForClose)
             return;
         waitingForClose = true;
+        sawPopup = GotCoinsPopup.instance is not null;
         CoinCreditPopup<GotCoinsPopup>.OnClosed.AddListener(again);
     }
 
@@ -126,6 +136,6 @@ public sealed class PendingPurchaseCheck : Behaviour
     {
         CoinCreditPopup<GotCoinsPopup>.OnClosed.RemoveListener(again);
         waitingForClose = false;
-        CheckForPendingPurchase();
+        checkAgain = true;
     }
 }

@@ -22,13 +22,15 @@ public sealed class PurchaseCrediting
     private static PurchaseCrediting? current;
 
     private readonly PurchaseManager manager;
+    private readonly Action<string> confirm;
     private readonly List<ShopItem> unseen = [];
 
     static PurchaseCrediting() => StaticState.Register(() => current = null);
 
-    private PurchaseCrediting(PurchaseManager manager)
+    private PurchaseCrediting(PurchaseManager manager, Action<string>? confirm = null)
     {
         this.manager = manager;
+        this.confirm = confirm ?? manager.ConfirmPurchase;
         manager.OnPurchaseDelivered.AddListener(Delivered);
     }
 
@@ -47,6 +49,18 @@ public sealed class PurchaseCrediting
                 current = new PurchaseCrediting(Zumo.purchase);
             return current;
         }
+    }
+
+    /// <summary>
+    /// Makes the process's crediting one that tells <paramref name="confirm"/> instead of the store
+    /// (a test's game that ends right after a credit is stored).
+    /// </summary>
+    internal static PurchaseCrediting Use(Action<string> confirm)
+    {
+        if (current is not null)
+            current.manager.OnPurchaseDelivered.RemoveListener(current.Delivered);
+        current = new PurchaseCrediting(Zumo.purchase, confirm);
+        return current;
     }
 
     public static bool IsCredited(string transactionID) =>
@@ -77,7 +91,7 @@ public sealed class PurchaseCrediting
         if (IsCredited(transaction))
         {
             Log.Info("Purchase: transaction " + transaction + " (" + delivery.productID + ") was credited before; it is only confirmed.");
-            manager.ConfirmPurchase(transaction);
+            confirm(transaction);
             return;
         }
         if (ShopItems.GetItemforID(delivery.productID) is not { } item)
@@ -89,7 +103,7 @@ public sealed class PurchaseCrediting
         Credit(item, transaction);
         unseen.Add(item);
         Log.Info("Purchase: credited " + item.shopID + " (" + GroupedNumber.Format(item.chips) + " chips), transaction " + transaction + ".");
-        manager.ConfirmPurchase(transaction);
+        confirm(transaction);
         OnCredited.Invoke(item);
     }
 
