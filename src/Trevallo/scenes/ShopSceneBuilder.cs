@@ -136,6 +136,7 @@ public static class ShopSceneBuilder
             cooldownLook = cooldown,
             cooldownText = cooldownText,
             activityIndicator = indicator,
+            storeStatus = status.SceneObject,
             storeStatusText = statusText,
             firstPurchaseInfo = info,
             closeButton = close,

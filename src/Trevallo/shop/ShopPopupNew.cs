@@ -45,6 +45,8 @@ public sealed class ShopPopupNew : Behaviour
     public required SceneObject cooldownLook;
     public required Text cooldownText;
     public required SceneObject activityIndicator;
+    /// <summary>The line under the packs that says why they take no tap, with the indicator on it.</summary>
+    public required SceneObject storeStatus;
     public required Text storeStatusText;
     public required SceneObject firstPurchaseInfo;
     public required Button closeButton;
@@ -301,7 +303,7 @@ public sealed class ShopPopupNew : Behaviour
 
     private void ShowStatus(string? text)
     {
-        storeStatusText.SceneObject.SetActive(text is not null);
+        storeStatus.SetActive(text is not null);
         if (text is not null)
             storeStatusText.Value = text;
     }
