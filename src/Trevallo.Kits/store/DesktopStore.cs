@@ -52,6 +52,21 @@ internal sealed class DesktopStore : IStoreController, IExtensionProvider, IAppl
 
     private async Task InitializeAsync(IReadOnlyList<ProductDefinition> definitions)
     {
+        try
+        {
+            await LoadAsync(definitions);
+        }
+#pragma warning disable CA1031 // whatever broke, the listener still gets its one answer
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Error("The store could not be initialised: " + e);
+            MainThread.Post(() => listener.OnInitializeFailed(InitializationFailureReason.PurchasingUnavailable));
+        }
+    }
+
+    private async Task LoadAsync(IReadOnlyList<ProductDefinition> definitions)
+    {
         var catalogue = await connection.CatalogueAsync();
         if (catalogue.Value is not { } answer)
         {
@@ -120,13 +135,13 @@ internal sealed class DesktopStore : IStoreController, IExtensionProvider, IAppl
         var reply = await connection.StartAsync(serviceId, payload);
         MainThread.Post(() =>
         {
-            if (reply.Value is not { } transaction)
+            if (reply.Value is not { TransactionId.Length: > 0 } transaction)
             {
                 if (ReferenceEquals(current, purchase))
                 {
                     End(purchase);
                     Fail(purchase.Product, reply.Problem == StoreProblem.ProductUnavailable ? PurchaseFailureReason.ProductUnavailable : PurchaseFailureReason.PurchasingUnavailable,
-                        reply.Message);
+                        reply.Message.Length > 0 ? reply.Message : "the store's answer names no transaction");
                 }
                 return;
             }
@@ -137,7 +152,7 @@ internal sealed class DesktopStore : IStoreController, IExtensionProvider, IAppl
                 _ = connection.StepAsync(transaction.TransactionId, "cancel");
                 return;
             }
-            overlay!.Sheet.Ready(transaction.PriceText.Length > 0 ? transaction.PriceText : purchase.Product.metadata.localizedPriceString, transaction.Account);
+            overlay!.Sheet.Ready(transaction.PriceText is { Length: > 0 } price ? price : purchase.Product.metadata.localizedPriceString, transaction.Account ?? "");
         });
     }
 

@@ -50,8 +50,8 @@ internal sealed class PaymentSheet : Behaviour
         var root = Stretched("PaymentSheet", parent);
         // The dimmed backdrop takes every pointer, so nothing underneath reacts while the sheet is up.
         Panel(root, new Color(0f, 0f, 0f, 0.62f), null);
-        var shadow = Child("Shadow", root, new Vector2(0f, -10f), new Vector2(860f, 620f));
-        Panel(shadow, new Color(0f, 0f, 0f, 0.35f), SheetArt.Panel).RaycastTarget = false;
+        var shadow = Child("Shadow", root, new Vector2(0f, -8f), new Vector2(848f, 610f));
+        Panel(shadow, new Color(0f, 0f, 0f, 0.28f), SheetArt.Panel).RaycastTarget = false;
         var panel = Child("Panel", root, Vector2.Zero, new Vector2(840f, 600f));
         Panel(panel, Paper, SheetArt.Panel);
 

@@ -22,6 +22,8 @@ public sealed class WireContractTests
     [InlineData(BackendErrorCode.UserisNotValid, 1030)]
     [InlineData(BackendErrorCode.FacebookAPIError, 1143)]
     [InlineData(BackendErrorCode.LinkedIdentifierAlreadyClaimed, 1184)]
+    [InlineData(BackendErrorCode.ProductUnavailable, 1309)]
+    [InlineData(BackendErrorCode.TransactionClosed, 1310)]
     public void The_error_codes_the_game_examines_keep_their_numbers(BackendErrorCode code, int number) =>
         Assert.Equal(number, (int)code);
 
@@ -61,6 +63,28 @@ public sealed class WireContractTests
         Assert.Equal("""{"titleId":"GAME1","deviceId":"device-1","platform":"android","createAccount":true,"getAccountInfo":false}""", wire.Bodies[0]);
         Assert.Equal("""{"data":{"SaveData":"s"},"keysToRemove":["Old"],"writer":"device-1","writerSequence":12}""", wire.Bodies[1]);
         Assert.Equal("T1", wire.Tickets[1]);
+    }
+
+    [Fact]
+    public void The_store_records_are_written_and_read_under_the_names_of_the_wire_format()
+    {
+        Assert.Equal("""{"productId":"pack3","developerPayload":"p16"}""", JsonSerializer.Serialize(new StartPurchaseRequest("pack3", "p16"), WireFormat.Json));
+        Assert.Equal("""{"productId":"pack3"}""", JsonSerializer.Serialize(new StartPurchaseRequest("pack3"), WireFormat.Json));
+
+        const string transaction =
+            """{"transactionId":"T1","productId":"pack3","state":"delivered","price":9.99,"currency":"USD","priceText":"$9.99","account":"Ann","receipt":"tr1.a.b"}""";
+        var read = JsonSerializer.Deserialize<StoreTransaction>(transaction, WireFormat.Json);
+        Assert.Equal(new StoreTransaction("T1", "pack3", StoreTransactionStates.Delivered, 9.99m, "USD", "$9.99", "Ann", "tr1.a.b"), read);
+        Assert.Equal(transaction, JsonSerializer.Serialize(read, WireFormat.Json));
+
+        const string catalogue =
+            """{"products":[{"productId":"pack1","kind":"consumable","title":"25,000 Chips","description":"d","price":1.99,"currency":"USD","priceText":"$1.99","available":false}],"receiptKey":"K"}""";
+        var products = JsonSerializer.Deserialize<StoreCatalogueResponse>(catalogue, WireFormat.Json)!;
+        Assert.Equal(new StoreProduct("pack1", "consumable", "25,000 Chips", "d", 1.99m, "USD", "$1.99", false), products.Products.Single());
+        Assert.Equal(catalogue, JsonSerializer.Serialize(products, WireFormat.Json));
+        Assert.Equal(["created", "cancelled", "declined", "deferred", "approved", "delivered", "consumed"],
+            new[] { StoreTransactionStates.Created, StoreTransactionStates.Cancelled, StoreTransactionStates.Declined, StoreTransactionStates.Deferred,
+                StoreTransactionStates.Approved, StoreTransactionStates.Delivered, StoreTransactionStates.Consumed });
     }
 
     /// <summary>Answers each request with the next canned body and keeps what was sent.</summary>

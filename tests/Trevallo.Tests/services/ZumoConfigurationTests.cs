@@ -45,9 +45,9 @@ public sealed class ZumoConfigurationTests : IDisposable
             isAmazon = On("isAmazon"),
             platformStringConfiguration = platformStrings,
             purchaseConfiguration = zumo.AddBehaviour<PurchaseConfiguration>(),
-            leaderboardConfiguration = zumo.AddBehaviour<Trevallo.Services.Leaderboards.LeaderboardConfiguration>(),
-            adConfiguration = zumo.AddBehaviour<Trevallo.Services.Ads.AdConfiguration>(),
-            analyticsConfiguration = zumo.AddBehaviour<Trevallo.Services.Analytics.AnalyticsConfiguration>(),
+            leaderboardConfiguration = zumo.AddBehaviour<LeaderboardConfiguration>(),
+            adConfiguration = zumo.AddBehaviour<AdConfiguration>(),
+            analyticsConfiguration = zumo.AddBehaviour<AnalyticsConfiguration>(),
         });
     }
 

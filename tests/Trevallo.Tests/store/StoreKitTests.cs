@@ -99,7 +99,18 @@ public sealed class StoreKitTests(CloudService service) : IClassFixture<CloudSer
     public void Cancel_and_the_back_key_close_the_sheet_as_user_cancelled_and_cancel_the_transaction(string how)
     {
         using var rig = new StoreRig(service).LoggedIn().Initialized();
+        // A screen under the sheet that the back key would close: the press belongs to the sheet alone.
+        var screenClosed = 0;
+        var screen = SceneLoader.ActiveScene.CreateRoot("ShopUnderneath");
+        screen.AddBehaviour<Canvas>();
+        BackKeyCloser.Attach(screen, () => screenClosed++);
+        var underneath = new SceneObject("BuyPack", screen);
+        underneath.Transform.SizeDelta = new System.Numerics.Vector2(400f, 200f);
+        underneath.AddBehaviour<Image>();
+        underneath.AddBehaviour<Button>();
+        Assert.True(WindowDriver.CanTap(underneath));
         var sheet = rig.OpenSheet("pack1");
+        Assert.False(WindowDriver.CanTap(underneath));
         if (how == "Escape")
             rig.Host.PressBack();
         else
@@ -108,6 +119,10 @@ public sealed class StoreKitTests(CloudService service) : IClassFixture<CloudSer
         Assert.Equal([("pack1", PurchaseFailureReason.UserCancelled)], rig.Listener.Failures);
         Assert.False(sheet.IsOpen);
         Assert.Empty(rig.Listener.Purchases);
+        Assert.Equal(0, screenClosed);
+        rig.Host.StepFrames(2);
+        rig.Host.PressBack();
+        Assert.Equal(1, screenClosed);
 
         // The next purchase is free to start and goes through.
         rig.Host.Tap(rig.OpenSheet("pack2").BuyButton.SceneObject);
@@ -140,8 +155,10 @@ public sealed class StoreKitTests(CloudService service) : IClassFixture<CloudSer
         Assert.Null(rig.Sheet);
     }
 
-    [Fact]
-    public void Ask_to_buy_shows_the_wait_for_approval_and_the_approval_arrives_as_an_unasked_purchase_when_the_window_regains_focus()
+    [Theory]
+    [InlineData("focus")]
+    [InlineData("waiting")]
+    public void Ask_to_buy_shows_the_wait_for_approval_and_the_approval_arrives_as_an_unasked_purchase_on_focus_or_while_the_game_waits(string how)
     {
         using var rig = new StoreRig(service).LoggedIn().Initialized();
         rig.Listener.Answer = PurchaseProcessingResult.Complete;
@@ -159,8 +176,16 @@ public sealed class StoreKitTests(CloudService service) : IClassFixture<CloudSer
         var transactionId = waiting.Split(' ')[0];
         Assert.Contains(rig.PlayerId, waiting, StringComparison.Ordinal);
         rig.Operator("approve", transactionId);
-        rig.Host.SetFocus(false);
-        rig.Host.SetFocus(true);
+        if (how == "focus")
+        {
+            rig.Host.SetFocus(false);
+            rig.Host.SetFocus(true);
+        }
+        else
+        {
+            // No focus change: the store asks again by itself while a purchase of this run waits.
+            rig.Host.Advance(DesktopStore.DeferredPollSeconds + 0.5);
+        }
         rig.Pump(() => rig.Listener.Purchases.Count > 0);
         var approved = Assert.Single(rig.Listener.Purchases);
         Assert.Equal(("pack2", transactionId), (approved.definition.id, approved.transactionID));
@@ -209,6 +234,26 @@ public sealed class StoreKitTests(CloudService service) : IClassFixture<CloudSer
         last.Pump(() => last.Listener.Purchases.Count == 1);
         Assert.Equal(second, last.Listener.Purchases[0].transactionID);
         last.Pump(() => last.Transaction(second).State == StoreTransactionStates.Consumed);
+    }
+
+    [Fact]
+    public void A_session_the_service_no_longer_knows_is_renewed_through_the_cloud_login_and_the_purchase_goes_on()
+    {
+        using var rig = new StoreRig(service).LoggedIn().Initialized();
+        var before = rig.Client.SessionTicket;
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(service.Directory, Trevallo.Backend.Hosting.BackendServer.DatabaseFileName)))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "DELETE FROM sessions";
+            command.ExecuteNonQuery();
+        }
+        var sheet = rig.OpenSheet("pack6");
+        Assert.NotEqual(before, rig.Client.SessionTicket);
+        rig.Host.Tap(sheet.BuyButton.SceneObject);
+        rig.Pump(() => rig.Listener.Purchases.Count > 0);
+        Assert.Equal("pack6", rig.Listener.Purchases[0].definition.id);
+        Assert.Empty(rig.Listener.Failures);
     }
 
     /// <summary>A session whose back-end address is a loopback port nothing listens on.</summary>

@@ -100,7 +100,10 @@ internal sealed class StoreRig : IDisposable
     }
 
     /// <summary>The operator's store command on the service's database; fails the test unless it succeeds.</summary>
-    public string Operator(params string[] args)
+    public string Operator(params string[] args) => Operator(service, args);
+
+    /// <inheritdoc cref="Operator(string[])"/>
+    public static string Operator(CloudService service, params string[] args)
     {
         using var output = new StringWriter();
         using var errors = new StringWriter();

@@ -7,7 +7,9 @@ namespace Trevallo.Services.Purchase;
 /// The game's purchases (<c>Zumo.purchase</c>): loads the catalogue from the platform's store, buys one
 /// product at a time, records purchases delivered while none was asked for, and restores on iOS. It
 /// knows nothing about chips: whoever listens to <see cref="OnPurchaseDelivered"/> credits them and then
-/// calls <see cref="ConfirmPurchase"/>.
+/// calls <see cref="ConfirmPurchase"/>. A purchase the store leaves unanswered fails as "Unknown" after
+/// <see cref="PurchaseTimeoutSeconds"/>, and a store that cannot be reached is tried again by itself;
+/// both run on the <see cref="ScriptUpdater"/> tick.
 /// </summary>
 public sealed class PurchaseManager
 {
@@ -19,10 +21,10 @@ public sealed class PurchaseManager
     /// <summary>Unscaled seconds a purchase may wait for the store's answer before it counts as failed.</summary>
     public const double PurchaseTimeoutSeconds = 120;
 
-    private static PurchaseManager current = new();
-
     /// <summary>The longest wait, in unscaled seconds, before an unreachable store is tried again.</summary>
     public const double LongestRetrySeconds = 60;
+
+    private static PurchaseManager current = new();
 
     private readonly Action watchPurchase;
     private readonly Action watchRetry;
