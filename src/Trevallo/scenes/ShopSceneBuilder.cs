@@ -24,6 +24,8 @@ public static class ShopSceneBuilder
     public static readonly Vector2 TableButtonPosition = new(815f, 430f);
     public static readonly Vector2 TableButtonSize = new(190f, 58f);
 
+    private static readonly Vector2 DimmerSize = new(8000f, 8000f);
+
     public static readonly Vector2 WindowSize = new(1600f, 1010f);
     public static readonly Vector2 TileSize = new(440f, 280f);
     public static readonly Vector2 TopTileSize = new(470f, 136f);
@@ -93,7 +95,8 @@ public static class ShopSceneBuilder
         canvas.SortOrder = SortOrder;
         var popup = Ui.Stretched(root, "ShopPopup");
         popup.SetActive(false);
-        Ui.Dimmer(popup, Ui.Dim);
+        // Wider than the canvas, so a window of another shape is dimmed to its edges too.
+        Ui.Picture(popup, "Dimmer", null, Vector2.Zero, DimmerSize, Ui.Dim, hit: true);
         var window = Ui.Picture(popup, "Window", art.PopupPanel, new Vector2(0f, -10f), WindowSize, hit: true).SceneObject;
         Ui.Label(window, "Title", "CHIP SHOP", new Vector2(0f, WindowSize.Y / 2f - 62f), new Vector2(700f, 80f), 64f, Ui.Gold);
         var close = Ui.CloseButton(window, art, WindowSize);
