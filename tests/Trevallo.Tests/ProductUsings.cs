@@ -28,6 +28,7 @@ global using Trevallo.Services.Leaderboards;
 global using Trevallo.Services.Platformstring;
 global using Trevallo.Services.Purchase;
 global using Trevallo.Shell;
+global using Trevallo.Shop;
 global using Trevallo.Table;
 global using Trevallo.Tools;
 global using Trevallo.Tutorial;

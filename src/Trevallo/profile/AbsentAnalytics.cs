@@ -15,6 +15,11 @@ public sealed class AbsentAnalytics() : AbsentService("Analytics"), IGameAnalyti
         Used();
     }
 
+    public void LogPurchase(string trackingId, double price)
+    {
+        Used();
+    }
+
     public void LogLevelUp(double level)
     {
         Used();

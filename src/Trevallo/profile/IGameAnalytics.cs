@@ -9,6 +9,9 @@ public interface IGameAnalytics
     /// <summary>"chips_economy" for a debit; called before the balance changes.</summary>
     void LogCashSpent(double amount, ChipsSpentType type);
 
+    /// <summary>"purchase": a bought item was credited; called before its chips are.</summary>
+    void LogPurchase(string trackingId, double price);
+
     /// <summary>"level_up", with the new level.</summary>
     void LogLevelUp(double level);
 

@@ -51,6 +51,7 @@ public static partial class GameSceneBuilder
             context.Tutorial = TutorialSceneBuilder.Build(context);
         context.DebugMenu = DebugSceneBuilder.Build(context);
         OptionsSceneParts.BuildTable(context);
+        ShopSceneBuilder.BuildTable(context);
         Current = context;
         return context;
     }

@@ -5,9 +5,9 @@ using Trevallo.Cloud;
 using Trevallo.Engagement;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
-using Trevallo.Profile;
 using Trevallo.Rules;
 using Trevallo.Shell;
+using Trevallo.Shop;
 using Trevallo.Tutorial;
 using Trevallo.Util;
 using Ui = Trevallo.Art.PresentationUi;
@@ -35,11 +35,10 @@ public static class LobbySceneBuilder
     private static readonly Color titleShadow = new(0f, 0f, 0f, 0.55f);
     private static readonly Color topBar = new(0f, 0f, 0f, 0.45f);
 
-    /// <summary>Registers the builder; its options reach what <paramref name="options"/> makes (by default the game's).</summary>
+    /// <summary>Registers the builder; its options reach what <paramref name="options"/> makes (by default the game's, with the lobby's shop).</summary>
     public static void Register(Func<OptionsServices>? options = null)
     {
-        var make = options ?? (() => OptionsSceneParts.Game(new AbsentShop()));
-        SceneLoader.RegisterBuilder(SceneName, BuildIndex, scene => Build(scene, make()));
+        SceneLoader.RegisterBuilder(SceneName, BuildIndex, scene => Build(scene, options?.Invoke()));
     }
 
     /// <summary>Builds the lobby into <paramref name="scene"/> and returns its canvas object.</summary>
@@ -88,9 +87,11 @@ public static class LobbySceneBuilder
 
         var offers = Slots(ui, "OfferSlots", new Vector2(0f, -430f), new Vector2(2f * OfferSlotSize.X + 40f, OfferSlotSize.Y), OfferSlotSize, "ShopSlot", "FreeBonusSlot");
         offers.Spacing = 40f;
+        var shop = new ShopOpener();
+        shop.Bind(ShopSceneBuilder.BuildLobby(scene, offers.SceneObject.FindChild("ShopSlot")!, art));
 
         GameSceneBuilder.BuildLevelUpPopup(popups, art, new ControllerHaptics());
-        OptionsSceneParts.BuildLobby(topSlots.SceneObject.FindChild("OptionsSlot")!, popups, art, options ?? OptionsSceneParts.Game(new AbsentShop()));
+        OptionsSceneParts.BuildLobby(topSlots.SceneObject.FindChild("OptionsSlot")!, popups, art, options ?? OptionsSceneParts.Game(shop));
         var quit = BuildQuitQuestion(popups, art);
         canvasObject.AddBehaviour(new BackKeyCloser { fallback = true, close = quit.Show });
         return canvasObject;

@@ -25,6 +25,7 @@ public static class StartsceneBuilder
     {
         ArgumentNullException.ThrowIfNull(services);
         ZumoSceneBuilder.Build(scene, services.Zumo);
+        ShopSceneBuilder.BuildStart();
         // Loading the start scene again finds these present; the new copies remove themselves.
         SceneChangedFader.Create(scene);
         scene.CreateRoot("SpriteAtlasClearer").AddBehaviour<SpriteAtlasClearer>();

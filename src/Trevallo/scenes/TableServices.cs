@@ -1,6 +1,7 @@
 using Trevallo.Engagement;
 using Trevallo.Profile;
 using Trevallo.Shell;
+using Trevallo.Shop;
 using Trevallo.Table;
 using Trevallo.Tutorial;
 using Trevallo.Util;
@@ -49,17 +50,21 @@ public sealed record TableServices
         Analytics = Analytics,
     };
 
-    public static TableServices Game() => new()
+    public static TableServices Game()
     {
-        Tutorial = new TutorialTableView(),
-        Deck = DeckSource.Instance,
-        Interstitials = new AbsentInterstitials(),
-        SpecialDeals = new AbsentSpecialDeals(),
-        Haptics = new ControllerHaptics(),
-        Consent = new AbsentConsent(),
-        Analytics = ProfileServices.Current.Analytics,
-        Shop = new AbsentShop(),
-        Debug = DebugActions.Game(),
-        Options = OptionsSceneParts.Game(new AbsentShop()),
-    };
+        var shop = new ShopOpener();
+        return new()
+        {
+            Tutorial = new TutorialTableView(),
+            Deck = DeckSource.Instance,
+            Interstitials = new AbsentInterstitials(),
+            SpecialDeals = new AbsentSpecialDeals(),
+            Haptics = new ControllerHaptics(),
+            Consent = new AbsentConsent(),
+            Analytics = ProfileServices.Current.Analytics,
+            Shop = shop,
+            Debug = DebugActions.Game(),
+            Options = OptionsSceneParts.Game(shop),
+        };
+    }
 }

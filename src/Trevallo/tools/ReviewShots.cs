@@ -5,6 +5,7 @@ using Trevallo.Contracts;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Host;
 using Trevallo.Engine.Input;
+using Trevallo.Engine.Platform;
 using Trevallo.Engine.Settings;
 using Trevallo.Engine.Ui;
 using Trevallo.Kits.Backend;
@@ -13,6 +14,7 @@ using Trevallo.Rules;
 using Trevallo.Rules.Displays;
 using Trevallo.Scenes;
 using Trevallo.Shell;
+using Trevallo.Shop;
 using Trevallo.Table;
 using Trevallo.Tutorial;
 using Trevallo.Util;
@@ -52,6 +54,7 @@ internal sealed partial class ReviewShots(WindowDriver driver, string folder, Te
 
         Part("start scene and lobby", StartAndLobby);
         Part("not-enough-credits pop-up", NotEnoughCredits);
+        Part("shop", Shop);
         Part("table hand", TableHand);
         Part("paytable and rules", PaytableAndRules);
         Part("options and rate-us", OptionsAndRateUs);
@@ -179,6 +182,59 @@ internal sealed partial class ReviewShots(WindowDriver driver, string folder, Te
         Shot("not-enough-credits-popup");
         driver.Tap(Find(refusal.SceneObject, "CloseButton"));
         driver.RunUntil(() => !refusal.IsShown);
+    }
+
+    /// <summary>
+    /// The shop from the lobby's shop slot, from the table's button and from the not-enough-credits
+    /// pop-up's "get more chips"; this run has no store, so its packs wait for it, and offline they say so.
+    /// </summary>
+    private void Shop()
+    {
+        OpenTable();
+        driver.Tap(GameSceneBuilder.Current!.UiLayer.FindChild("LobbyButton")!);
+        driver.RunUntil(() => SceneLoader.ActiveScene.Name == SceneNames.Lobby);
+        var lobbyShop = OpenShop(Lobby().FindChild("UI/OfferSlots/ShopSlot/ShopButton")!);
+        Shot("shop-from-lobby-store-not-ready");
+        CloseShop(lobbyShop);
+
+        var table = OpenTable();
+        var shop = OpenShop(table.UiLayer.FindChild("ShopButton")!);
+        Shot("shop-from-table-store-not-ready");
+        CloseShop(shop);
+
+        Network.ReachabilityOverride = false;
+        try
+        {
+            var refusal = table.PopupLayer.FindChild("NotEnoughCreditsPopup")!.GetBehaviour<NotEnoughCreditsPopup>()!;
+            refusal.Show();
+            driver.RunUntil(() => refusal.IsShown && WindowDriver.CanTap(refusal.getMoreCoinsButton.SceneObject));
+            driver.Step(Settle);
+            OpenShop(refusal.getMoreCoinsButton.SceneObject);
+            Shot("shop-from-get-more-chips-offline");
+            driver.PressBack();
+            driver.RunUntil(() => !shop.IsShown);
+        }
+        finally
+        {
+            Network.ReachabilityOverride = null;
+        }
+    }
+
+    private ShopPopupNew OpenShop(SceneObject button)
+    {
+        driver.RunUntil(() => WindowDriver.CanTap(button));
+        driver.Step(Settle);
+        var shop = SceneLoader.ActiveScene.RootObjects.Single(o => o.Name == "ShopCanvas").GetBehaviourInChildren<ShopPopupNew>(includeInactive: true)!;
+        driver.Tap(button);
+        driver.RunUntil(() => shop.IsShown);
+        driver.Step(Settle);
+        return shop;
+    }
+
+    private void CloseShop(ShopPopupNew shop)
+    {
+        driver.Tap(shop.closeButton.SceneObject);
+        driver.RunUntil(() => !shop.IsShown);
     }
 
     private void LevelUp()

@@ -12,12 +12,13 @@ public sealed partial class LayeringTests
     // Lowest first. util: helpers and text forms; art: pictures and sounds; services: the platform's
     // services (store, per-platform texts) over the kits; rules: cards, evaluation,
     // settlement and the bet state; profile: the stored player; persistence: the local save of it;
-    // cloud: the cloud save of it; engagement: haptics, later options and analytics; table, then
+    // cloud: the cloud save of it; engagement: haptics, later options and analytics; shop: the chip
+    // shop and the crediting of purchases; table, then
     // chips on the table; tutorial over both; shell: start-up, scene flow, debug tools; the rules'
     // displays, which follow the table and the tutorial; scenes build everything; tools and the
     // command line on top. A subfolder named here is a layer of its own.
     private static readonly string[] Layers =
-        ["util", "art", "services", "rules", "profile", "persistence", "cloud", "engagement", "table", "chips", "tutorial", "shell", "rules/displays", "scenes", "tools", ""];
+        ["util", "art", "services", "rules", "profile", "persistence", "cloud", "engagement", "shop", "table", "chips", "tutorial", "shell", "rules/displays", "scenes", "tools", ""];
 
     // Upward uses not yet turned round, each (from folder, to folder, file). The list may only shrink:
     // a use that is gone must leave the list too.

@@ -27,8 +27,9 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(CurrencyFormatter.Format(13_000, false), balance.text.Value);
         Assert.Equal("1", canvas.GetBehaviourInChildren<LevelBar>()!.levelText.Value);
 
-        // The slots later buttons go into are placed and empty: nothing there to tap yet.
-        foreach (var slot in new[] { "UI/TopSlots/AccountSlot", "UI/OfferSlots/ShopSlot", "UI/OfferSlots/FreeBonusSlot" })
+        // The slots later buttons go into are placed and empty: nothing there to tap yet. The shop has its button.
+        Assert.NotNull(canvas.FindChild("UI/OfferSlots/ShopSlot/ShopButton")!.GetBehaviour<Button>());
+        foreach (var slot in new[] { "UI/TopSlots/AccountSlot", "UI/OfferSlots/FreeBonusSlot" })
         {
             var o = canvas.FindChild(slot)!;
             Assert.Empty(o.Children);

@@ -27,6 +27,14 @@ internal sealed class RecordingAnalytics : IGameAnalytics
 
     public void LogCashSpent(double amount, ChipsSpentType type) => Record($"spent {amount} {type}");
 
+    public List<(string TrackingId, double Price)> Purchases { get; } = [];
+
+    public void LogPurchase(string trackingId, double price)
+    {
+        Purchases.Add((trackingId, price));
+        Record($"purchase {trackingId} {price}");
+    }
+
     public void LogLevelUp(double level)
     {
         LevelUps.Add(level);

@@ -17,7 +17,8 @@ public sealed partial class ShotsCommandTests
 
     private static readonly string[] expected =
     [
-        "start-scene", "lobby", "lobby-quit-question", "table-idle", "table-bets-rack-open",
+        "start-scene", "lobby", "lobby-quit-question", "shop-from-lobby-store-not-ready",
+        "shop-from-table-store-not-ready", "shop-from-get-more-chips-offline", "table-idle", "table-bets-rack-open",
         "table-dealt-rack-folded-play-or-fold", "table-settled-result-labels", "table-after-payout",
         "paytable-ante-bonus", "paytable-pair-plus", "paytable-six-card-bonus", "rules",
         "lobby-options", "table-options-eu-player", "rate-us-enjoying", "rate-us-rate",
@@ -66,7 +67,8 @@ public sealed partial class ShotsCommandTests
 
         // A pop-up covers the middle of the table: most of its pixels differ from the idle table.
         var middle = idle.ScreenRect(Vector2.Zero, new Vector2(500f, 300f));
-        foreach (var popup in new[] { "rules", "paytable-pair-plus", "level-up-popup", "got-coins-popup", "not-enough-credits-popup", "debug-menu", "cloud-merge-dialog", "tutorial-skip-dialog", "tutorial-starting-balance-popup", "table-options-eu-player", "rate-us-enjoying" })
+        foreach (var popup in new[] { "rules", "paytable-pair-plus", "level-up-popup", "got-coins-popup", "not-enough-credits-popup", "debug-menu", "cloud-merge-dialog", "tutorial-skip-dialog", "tutorial-starting-balance-popup",
+            "table-options-eu-player", "rate-us-enjoying", "shop-from-table-store-not-ready", "shop-from-get-more-chips-offline" })
         {
             var changed = shots[popup].Differing(idle, middle);
             Assert.True(changed > middle.Width * middle.Height / 3, $"{popup}: the pop-up is drawn over the table ({changed} of {middle.Width * middle.Height} pixels changed)");
