@@ -125,7 +125,7 @@ public sealed class ShopStoreTests(CloudService service) : IClassFixture<CloudSe
         Assert.False(Zumo.purchase.IsPurchasePending());
     }
 
-    /// <summary>Two purchases asked for under ask-to-buy, each given up on by the game after its time-out, approved later by the operator.</summary>
+    /// <summary>Two purchases asked for under ask-to-buy, each waiting for approval, approved later by the operator.</summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -142,12 +142,11 @@ public sealed class ShopStoreTests(CloudService service) : IClassFixture<CloudSe
                 var sheet = game.StartBuying(pack);
                 game.Host.Tap(sheet.BuyButton.SceneObject);
                 game.Pump(() => sheet.ShowsDeferred);
+                // Waiting for approval frees the shop at once: no busy overlay, the packs can be bought.
+                Assert.False(LoaderCanvas.IsActive);
+                Assert.False(Zumo.purchase.isBusy);
                 game.Host.PressBack();
                 game.Settle();
-                game.Host.FrameDelta = 5;
-                game.Host.Advance(PurchaseManager.PurchaseTimeoutSeconds + 5);
-                game.Host.FrameDelta = 1.0 / 60;
-                Assert.False(LoaderCanvas.IsActive);
                 Assert.True(shop.ModulesActive);
             }
             Assert.Equal(before, GlobalsAccessor.Money);
