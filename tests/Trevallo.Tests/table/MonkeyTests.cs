@@ -34,13 +34,18 @@ public sealed class MonkeyTests
     public void A_broken_payout_is_reported(string fault)
     {
         using var host = new HeadlessHost();
+        var applied = 0;
         // Wrong on purpose, the way a second crediting path or a mistaken paytable would be.
         BetHandler.OnWinLose.AddListener(data =>
         {
+            applied++;
             switch (fault)
             {
                 case "paid twice" when data.total > 0:
                     GlobalsAccessor.AddMoneyWithEvent(data.total, ChipsEarnedType.Gameplay);
+                    break;
+                case "paid twice":
+                    applied--;
                     break;
                 case "one chip short":
                     GlobalsAccessor.RemoveMoneyWithEvent(1, ChipsSpentType.Gameplay);
@@ -53,8 +58,10 @@ public sealed class MonkeyTests
             }
         });
         var output = new StringWriter();
-        var result = GameMonkey.Play(host, 10, 7, GameSpeed.SpeedType.SuperFast, output);
+        // Random play is not the same to the frame from run to run, so enough hands that one pays out.
+        var result = GameMonkey.Play(host, 40, 7, GameSpeed.SpeedType.SuperFast, output);
 
+        Assert.True(applied > 0, "no hand gave the fault a chance");
         Assert.True(result.Violations > 0, output.ToString());
         Assert.Contains("Violation 1 ", output.ToString(), StringComparison.Ordinal);
     }
