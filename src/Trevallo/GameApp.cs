@@ -44,7 +44,6 @@ public static class GameApp
         Log.Info($"Trevallo starting; data directory {dataDir}");
 
         var config = GameConfig.Load(AppContext.BaseDirectory, dataDir);
-        GameConfig.Current = config;
         if (config.FontRegular.Length > 0 || config.FontBold.Length > 0)
             FontLibrary.Configure(NullIfEmpty(config.FontRegular), NullIfEmpty(config.FontBold));
 
@@ -60,7 +59,7 @@ public static class GameApp
         var artStamp = Task.Run(() => GameAssets.ArtStamp);
         _ = GameAssets.Art;
         GameResources.RegisterAll();
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(config.Addresses);
 
         var host = WindowHost.TryOpen(WindowOptions(options, config, dataDir, artStamp), out var failure);
         GameAssets.LoadSoundsInBackground(host?.HasAudioDevice ?? false);

@@ -86,7 +86,7 @@ public static class GameMonkey
             ChipLedger.OnViolation.AddListener(LedgerViolation);
             BetHandler.OnWinLose.AddListener(CheckSettlement);
             // Random taps reach the options' links too: they are logged, never handed to the system.
-            var options = OptionsSceneParts.Game(new AbsentShop()) with { Opener = new LinkOpener(new UnopenedLinks()) };
+            var options = OptionsSceneParts.Game(new AbsentShop(), new EngagementAddresses()) with { Opener = new LinkOpener(new UnopenedLinks()) };
             LobbySceneBuilder.Register(() => options);
             GameSceneBuilder.Register(() => TableServices.Game() with { Deck = deck, Options = options });
             SceneLoader.LoadScene(GameSceneBuilder.SceneName);

@@ -30,7 +30,7 @@ public static partial class GameSceneBuilder
     /// </summary>
     public static void Register(Func<TableServices>? services = null)
     {
-        var make = services ?? TableServices.Game;
+        var make = services ?? (() => TableServices.Game());
         SceneLoader.RegisterBuilder(SceneName, BuildIndex, scene => Build(scene, make()));
     }
 

@@ -36,13 +36,13 @@ public static class LobbySceneBuilder
     private static readonly Color topBar = new(0f, 0f, 0f, 0.45f);
 
     /// <summary>Registers the builder; its options reach what <paramref name="options"/> makes (by default the game's, with the lobby's shop).</summary>
-    public static void Register(Func<OptionsServices>? options = null)
+    public static void Register(Func<OptionsServices>? options = null, EngagementAddresses? addresses = null)
     {
-        SceneLoader.RegisterBuilder(SceneName, BuildIndex, scene => Build(scene, options?.Invoke()));
+        SceneLoader.RegisterBuilder(SceneName, BuildIndex, scene => Build(scene, options?.Invoke(), addresses));
     }
 
     /// <summary>Builds the lobby into <paramref name="scene"/> and returns its canvas object.</summary>
-    public static SceneObject Build(Scene scene, OptionsServices? options = null)
+    public static SceneObject Build(Scene scene, OptionsServices? options = null, EngagementAddresses? addresses = null)
     {
         var art = GameAssets.Art;
         HapticFeedbackController.EnsureExists();
@@ -91,7 +91,7 @@ public static class LobbySceneBuilder
         shop.Bind(ShopSceneBuilder.BuildLobby(scene, offers.SceneObject.FindChild("ShopSlot")!, art));
 
         GameSceneBuilder.BuildLevelUpPopup(popups, art, new ControllerHaptics());
-        OptionsSceneParts.BuildLobby(topSlots.SceneObject.FindChild("OptionsSlot")!, popups, art, options ?? OptionsSceneParts.Game(shop));
+        OptionsSceneParts.BuildLobby(topSlots.SceneObject.FindChild("OptionsSlot")!, popups, art, options ?? OptionsSceneParts.Game(shop, addresses ?? new()));
         var quit = BuildQuitQuestion(popups, art);
         canvasObject.AddBehaviour(new BackKeyCloser { fallback = true, close = quit.Show });
         return canvasObject;

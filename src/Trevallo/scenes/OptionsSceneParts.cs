@@ -19,10 +19,10 @@ public static class OptionsSceneParts
     public static readonly Vector2 TableButtonSize = new(72f, 72f);
 
     /// <summary>What this build has: the system's opener, the configured addresses, the table's speed and the tutorial.</summary>
-    public static OptionsServices Game(IShop shop) => new()
+    public static OptionsServices Game(IShop shop, EngagementAddresses addresses) => new()
     {
         Opener = LinkOpener.System(),
-        Addresses = GameConfig.Current.Addresses,
+        Addresses = addresses,
         Speed = new TableSpeedChoice(),
         TutorialReplay = new OptionsTutorialReplay(),
         Consent = new AbsentOptionsConsent(),

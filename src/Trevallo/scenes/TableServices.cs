@@ -50,7 +50,8 @@ public sealed record TableServices
         Analytics = Analytics,
     };
 
-    public static TableServices Game()
+    /// <param name="addresses">Where the options lead; none when not given.</param>
+    public static TableServices Game(EngagementAddresses? addresses = null)
     {
         var shop = new ShopOpener();
         return new()
@@ -64,7 +65,7 @@ public sealed record TableServices
             Analytics = ProfileServices.Current.Analytics,
             Shop = shop,
             Debug = DebugActions.Game(),
-            Options = OptionsSceneParts.Game(shop),
+            Options = OptionsSceneParts.Game(shop, addresses ?? new()),
         };
     }
 }

@@ -3,7 +3,6 @@ using Trevallo.Cloud;
 using Trevallo.Engagement;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Host;
-using Trevallo.Engine.Platform;
 using Trevallo.Services;
 
 namespace Trevallo.Shell;
@@ -38,25 +37,6 @@ public sealed class GameConfig
     public ZumoSettings Zumo { get; } = new();
     /// <summary>The support mail address, the maker's pages and the store page.</summary>
     public EngagementAddresses Addresses { get; private set; } = new();
-
-    private static GameConfig? current;
-
-    static GameConfig() => StaticState.Register(() => current = null);
-
-    /// <summary>The game's settings: those the start read, else the shipped file with the data directory's over it.</summary>
-    public static GameConfig Current
-    {
-        get => current ??= Application.DataPath.Length > 0 ? Load(AppContext.BaseDirectory, Application.DataPath) : Shipped();
-        set => current = value;
-    }
-
-    /// <summary>The shipped file alone.</summary>
-    public static GameConfig Shipped()
-    {
-        var config = new GameConfig();
-        config.Apply(Path.Combine(AppContext.BaseDirectory, FileName), required: true);
-        return config;
-    }
 
     public static GameConfig Load(string shippedFolder, string dataDir)
     {

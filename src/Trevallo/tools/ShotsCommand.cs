@@ -88,7 +88,7 @@ public static class ShotsCommand
         SettingsStore.Current = settings;
         _ = GameAssets.Art;
         GameResources.RegisterAll();
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(GameConfig.Load(AppContext.BaseDirectory, data).Addresses);
 
         using var window = WindowHost.TryOpen(new WindowHostOptions
         {

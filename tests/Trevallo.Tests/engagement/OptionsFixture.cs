@@ -23,7 +23,7 @@ internal static class OptionsFixture
     public static readonly DeviceDescription Device = new("Test Box 3000", "Linux 6.1.0 #1 SMP");
 
     public static OptionsServices Services(RecordingSystemOpener opener, EngagementAddresses? addresses = null, string playerId = "") =>
-        OptionsSceneParts.Game(new AbsentShop()) with
+        OptionsSceneParts.Game(new AbsentShop(), Addresses) with
         {
             Opener = new LinkOpener(opener),
             Addresses = addresses ?? Addresses,
