@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
-using Trevallo.Backend.Store;
 using Trevallo.Tests.Cloud;
+using Trevallo.Tests.Store;
+using Trevallo.Tests.Util;
 
 namespace Trevallo.Tests.Shop;
 
@@ -14,8 +14,6 @@ namespace Trevallo.Tests.Shop;
 /// </summary>
 internal sealed class ShopGame : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-
     private readonly CloudService service;
 
     /// <param name="confirm">When given, what the crediting tells instead of the store: a game that ends right after a credit is stored.</param>
@@ -86,38 +84,15 @@ internal sealed class ShopGame : IDisposable
 
     public void Pump(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string text = "",
         [CallerFilePath] string file = "", [CallerLineNumber] int line = 0)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Patience)
-                throw new TimeoutException($"Pump({text}) did not hold within {Patience.TotalSeconds} s ({Path.GetFileName(file)}:{line}).");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+        => RealTimePumping.Pump(Host, condition, text, file, line);
 
     /// <summary>Lets every answer still travelling arrive.</summary>
     public void Settle(int frames = 40)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step();
-            Thread.Sleep(2);
-        }
-    }
+        => RealTimePumping.Settle(Host, frames);
 
     /// <summary>The operator's store command on the service's database; fails the test unless it succeeds.</summary>
     public string Operator(params string[] args)
-    {
-        using var output = new StringWriter();
-        using var errors = new StringWriter();
-        var exit = StoreCommand.RunAsync([.. args, "--Backend:TitleId=" + CloudOptions.DefaultTitleId,
-            "--Backend:Storage:SqlitePath=" + Path.Combine(service.Directory, Trevallo.Backend.Hosting.BackendServer.DatabaseFileName),
-            "--Backend:Identity:KeyDirectory=" + service.Directory], output, errors).GetAwaiter().GetResult();
-        Assert.True(exit == 0, $"store {string.Join(' ', args)}: {errors}");
-        return output.ToString();
-    }
+        => StoreRig.Operator(service, args);
 
     /// <summary>This player's purchases waiting for approval, as the operator lists them.</summary>
     public IReadOnlyList<string> Deferred() =>
@@ -125,15 +100,7 @@ internal sealed class ShopGame : IDisposable
 
     /// <summary>The transaction's state as the service holds it, read with this player's session.</summary>
     public string State(string transactionId)
-    {
-        using var http = new HttpClient { BaseAddress = Client.BaseAddress };
-        using var request = new HttpRequestMessage(HttpMethod.Get, "v1/store/purchases/" + transactionId);
-        request.Headers.Add(WireFormat.TitleIdHeader, Client.TitleId);
-        request.Headers.Add(WireFormat.TicketHeader, Client.SessionTicket);
-        using var response = http.Send(request);
-        Assert.True(response.IsSuccessStatusCode, "reading " + transactionId + ": HTTP " + (int)response.StatusCode);
-        return System.Text.Json.JsonSerializer.Deserialize<StoreTransaction>(response.Content.ReadAsStream(), WireFormat.Json)!.State;
-    }
+        => StoreRig.Transaction(Client, transactionId).State;
 
     /// <summary>Every purchase the store delivered in this run, in order.</summary>
     public List<PurchaseDelivery> Deliveries { get; } = [];

@@ -99,12 +99,15 @@ internal sealed class StoreRig : IDisposable
     }
 
     /// <summary>The transaction as the service holds it, read with this player's session.</summary>
-    public StoreTransaction Transaction(string transactionId)
+    public StoreTransaction Transaction(string transactionId) => Transaction(Client, transactionId);
+
+    /// <summary>The transaction as the service holds it, read with the client's session.</summary>
+    public static StoreTransaction Transaction(BackendClient client, string transactionId)
     {
-        using var http = new HttpClient { BaseAddress = Client.BaseAddress };
+        using var http = new HttpClient { BaseAddress = client.BaseAddress };
         using var request = new HttpRequestMessage(HttpMethod.Get, "v1/store/purchases/" + transactionId);
-        request.Headers.Add(WireFormat.TitleIdHeader, Client.TitleId);
-        request.Headers.Add(WireFormat.TicketHeader, Client.SessionTicket);
+        request.Headers.Add(WireFormat.TitleIdHeader, client.TitleId);
+        request.Headers.Add(WireFormat.TicketHeader, client.SessionTicket);
         using var response = http.Send(request);
         Assert.True(response.IsSuccessStatusCode, "reading " + transactionId + ": HTTP " + (int)response.StatusCode);
         return System.Text.Json.JsonSerializer.Deserialize<StoreTransaction>(response.Content.ReadAsStream(), WireFormat.Json)!;
