@@ -189,6 +189,9 @@ public sealed class ShopPopupNew : Behaviour
         showingPurchase = null;
     }
 
+    private Text? shownDealTimer;
+    private long shownDealSeconds = -1;
+
     protected override void Update()
     {
         secCounter += Time.UnscaledDeltaTime;
@@ -350,11 +353,17 @@ public sealed class ShopPopupNew : Behaviour
             ShowDeal(expertDealModule, expertTimerText, starterDealModule, left);
     }
 
-    private static void ShowDeal(SceneObject shown, Text timer, SceneObject hidden, double left)
+    private void ShowDeal(SceneObject shown, Text timer, SceneObject hidden, double left)
     {
         shown.SetActive(true);
         hidden.SetActive(false);
-        var text = FormatRemaining(left);
+        // The text changes once a second; formatting it only then keeps the frames free of garbage.
+        var whole = (long)Math.Max(0, Math.Floor(left));
+        if (ReferenceEquals(timer, shownDealTimer) && whole == shownDealSeconds)
+            return;
+        shownDealTimer = timer;
+        shownDealSeconds = whole;
+        var text = FormatRemaining(whole);
         if (timer.Value != text)
             timer.Value = text;
     }
