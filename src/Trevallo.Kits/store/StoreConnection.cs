@@ -13,6 +13,7 @@ namespace Trevallo.Kits.Store;
 internal sealed class StoreConnection(IBackendSession session, TimeSpan timeout)
 {
     private const int MaxAnswerBytes = 1024 * 1024;
+    private static readonly TimeSpan LoginPollInterval = TimeSpan.FromMilliseconds(50);
 
     private readonly HttpClient http = new()
     {
@@ -66,7 +67,13 @@ internal sealed class StoreConnection(IBackendSession session, TimeSpan timeout)
 
     private async Task<(int Status, string Body, string? Ticket)> SendOnceAsync(HttpMethod method, string path, object? body)
     {
+        // At launch the store starts while the login is still on its way: give it the call's own time-out.
         var ticket = session.SessionTicket;
+        for (var waited = TimeSpan.Zero; ticket is null && waited < timeout; waited += LoginPollInterval)
+        {
+            await Task.Delay(LoginPollInterval);
+            ticket = session.SessionTicket;
+        }
         if (ticket is null)
             return (401, """{"code":1030,"error":"UserisNotValid","message":"The player is not logged in."}""", null);
         using var message = new HttpRequestMessage(method, path);

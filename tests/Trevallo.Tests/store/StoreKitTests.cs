@@ -40,6 +40,20 @@ public sealed class StoreKitTests(CloudService service) : IClassFixture<CloudSer
     }
 
     [Fact]
+    public void A_store_started_while_the_login_is_on_its_way_initialises_once_the_login_arrives()
+    {
+        using var rig = new StoreRig(service);
+        StandardPurchasingModule.Instance().Bind(rig.Client, TimeSpan.FromSeconds(5));
+        var builder = ConfigurationBuilder.Instance(StandardPurchasingModule.Instance()).AddProduct("pack1", ProductType.Consumable);
+        StorePurchasing.Initialize(rig.Listener, builder);
+        rig.Settle(5);
+        rig.LoggedIn();
+        rig.Pump(() => rig.Listener.Answers > 0);
+        Assert.Empty(rig.Listener.InitFailures);
+        Assert.True(rig.Controller.products.WithID("pack1")!.availableToPurchase);
+    }
+
+    [Fact]
     public void The_products_come_in_configuration_order_with_the_catalogues_titles_and_prices_and_only_those_on_sale_available()
     {
         using var rig = new StoreRig(service).LoggedIn();
