@@ -24,9 +24,6 @@ public sealed partial class LayeringTests
     // a use that is gone must leave the list too.
     private static readonly (string From, string To, string File)[] NotYetTurned =
     [
-        ("rules", "profile", "BetHandler.cs"),
-        ("rules", "profile", "BetHandlerSources.cs"),
-        ("rules", "profile", "ITutorialState.cs"),
         ("rules", "table", "BetHandler.cs"),
         ("rules", "table", "BetHolderEvent.cs"),
     ];
