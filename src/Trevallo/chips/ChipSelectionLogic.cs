@@ -142,7 +142,13 @@ public sealed partial class ChipSelectionLogic : Behaviour
             var definition = chipSet.chips[i];
             var stackObject = new SceneObject("HandStack " + ValueText.Write(definition.betAmount), rackContent);
             stackObject.Transform.SizeDelta = new Vector2(0f, 100f);
-            var stack = stackObject.AddBehaviour(new ChipStackHolder { chipIndex = i, chipsPerSlide = chipsPerSlide, chipDefinition = definition });
+            var stack = stackObject.AddBehaviour(new ChipStackHolder
+            {
+                chipIndex = i,
+                chipsPerSlide = chipsPerSlide,
+                chipDefinition = definition,
+                pool = ChipStackHolder.PoolFor(definition, stackObject),
+            });
             stack.Init();
             chipHandStacks[definition.betAmount] = stack;
             if ((i + 1) % chipsPerSlide == 0)

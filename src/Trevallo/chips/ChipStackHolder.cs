@@ -19,8 +19,9 @@ public sealed class ChipStackHolder : Behaviour
     public int chipIndex;
 
     public required ChipDefinition chipDefinition;
-    // Made by Init, which needs the holder's own object.
-    public ChipObjectPool pool = null!;
+
+    /// <summary>The chips of this value; their objects lie under the holder's own object (see <see cref="PoolFor"/>).</summary>
+    public required ChipObjectPool pool;
 
     /// <summary>The chip shown in the rack.</summary>
     public ChipGameModule? rackChip;
@@ -28,16 +29,22 @@ public sealed class ChipStackHolder : Behaviour
     /// <summary>The rack page this chip stands on.</summary>
     public int Page => chipIndex / chipsPerSlide;
 
+    /// <summary>The pool of a stack of <paramref name="definition"/>'s chips that is to live on <paramref name="holder"/>.</summary>
+    public static ChipObjectPool PoolFor(ChipDefinition definition, SceneObject holder)
+    {
+        ArgumentNullException.ThrowIfNull(definition);
+        return new ChipObjectPool
+        {
+            template = definition.template,
+            amount = PoolSize,
+            willGrow = true,
+            holder = holder,
+        };
+    }
+
     /// <summary>Fills the pool with chips of the definition and shows one of them in the rack.</summary>
     public void Init()
     {
-        pool = new ChipObjectPool
-        {
-            template = chipDefinition.template,
-            amount = PoolSize,
-            willGrow = true,
-            holder = SceneObject,
-        };
         pool.CreatePool();
         rackChip = pool.GetPooledObject();
         if (rackChip is null)

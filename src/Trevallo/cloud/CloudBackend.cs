@@ -23,7 +23,10 @@ public static class CloudBackend
     /// <summary>What the player is told about the cloud save; a new host starts with a fresh one.</summary>
     public static CloudStatus Status { get; private set; } = new();
 
-    /// <summary>The back-end client; its owner (the bootstrap or a test) disposes it.</summary>
+    /// <summary>
+    /// The back-end client; its owner (the bootstrap or a test) disposes it. Settable because the
+    /// cloud's static classes read it at each call; the bootstrap installs it once per host.
+    /// </summary>
     public static IBackendClient? Client { get; set; }
 
     /// <summary>

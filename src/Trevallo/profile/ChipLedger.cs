@@ -30,6 +30,9 @@ public static class ChipLedger
         Practice = 1,
     }
 
+    /// <summary>The ledger as the settlement reaches it, handed in by the table with its other sources.</summary>
+    public static IHandLedger Hands { get; } = new HandBook();
+
     /// <summary>Violations found since the program (or the test's host) started.</summary>
     public static int Violations { get; private set; }
 
@@ -251,6 +254,17 @@ public static class ChipLedger
         handMove = false;
         Violations = 0;
         OnViolation.RemoveAllListeners();
+    }
+
+    private sealed class HandBook : IHandLedger
+    {
+        public double Money => GlobalsAccessor.Money;
+
+        public void TakeStake(double amount) => ChipLedger.TakeStake(amount);
+
+        public void Settled(WinLoseData data) => ChipLedger.Settled(data);
+
+        public void HandClosed() => ChipLedger.HandClosed();
     }
 
     private sealed class Hand(Purse purse, double before, (double Ante, double PairPlus, double SixCardBonus) accepted)

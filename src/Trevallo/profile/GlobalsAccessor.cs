@@ -49,7 +49,7 @@ public static class GlobalsAccessor
         get
         {
             var text = Store.GetString(PlayerPrefKeys.MONEY, "0");
-            if (ProfileValues.TryReadAmount(text, out var money))
+            if (ValueText.TryReadAmount(text, out var money))
                 return money;
             Log.Error("Money incorrectly saved. Current playerpref: " + text + " Resetting.");
             Store.SetInt(MoneyDamagedKey, 1);
@@ -232,7 +232,7 @@ public static class GlobalsAccessor
     {
         get
         {
-            if (ProfileValues.TryReadAmount(Store.GetString(PlayerPrefKeys.LIFE_TIME_REVENUE, "0"), out var revenue))
+            if (ValueText.TryReadAmount(Store.GetString(PlayerPrefKeys.LIFE_TIME_REVENUE, "0"), out var revenue))
                 return revenue;
             LifeTimeRevenue = 0;
             return 0;

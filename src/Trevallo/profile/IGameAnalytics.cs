@@ -1,7 +1,9 @@
+using Trevallo.Rules;
+
 namespace Trevallo.Profile;
 
-/// <summary>The analytics events the profile and the table report.</summary>
-public interface IGameAnalytics
+/// <summary>The analytics events the profile and the table report (the settlement's own among them).</summary>
+public interface IGameAnalytics : IHandAnalytics
 {
     /// <summary>"chips_economy" for a credit; called before the balance changes.</summary>
     void LogCashEarned(double amount, ChipsEarnedType type);
@@ -23,7 +25,4 @@ public interface IGameAnalytics
 
     /// <summary>An event with one text parameter.</summary>
     void LogEvent(string name, string parameter, string value);
-
-    /// <summary>A hand at the play or fold: Ante, Play (0 on a fold), Pair Plus and 6 Card Bonus stakes.</summary>
-    void LogHandsPlayed(double ante, double play, double pairPlus, double sixCardBonus);
 }

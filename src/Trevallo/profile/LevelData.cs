@@ -31,7 +31,7 @@ public static class LevelData
     /// <summary>Total experience ever earned. A text that does not parse reads as 0.</summary>
     public static double XP
     {
-        get => ProfileValues.TryReadAmount(SettingsStore.Current.GetString(PlayerPrefKeys.XP, "0"), out var xp) ? xp : 0;
+        get => ValueText.TryReadAmount(SettingsStore.Current.GetString(PlayerPrefKeys.XP, "0"), out var xp) ? xp : 0;
         set => SettingsStore.Current.SetString(PlayerPrefKeys.XP, ValueText.Write(value));
     }
 
@@ -131,7 +131,7 @@ public static class LevelData
     {
         var store = SettingsStore.Current;
         var xpText = store.GetString(PlayerPrefKeys.XP, "0");
-        var xpReadable = ProfileValues.TryReadAmount(xpText, out var xp) && xp >= 0;
+        var xpReadable = ValueText.TryReadAmount(xpText, out var xp) && xp >= 0;
         var level = CurrentLevel;
         var rewarded = RewardedLevel;
         if (!xpReadable)
@@ -194,7 +194,7 @@ public static class LevelData
     /// <summary>A text that does not parse reads as 1; a level of 0 or less is rewritten as 1.</summary>
     private static double ReadLevel(string key)
     {
-        if (!ProfileValues.TryReadAmount(SettingsStore.Current.GetString(key, "1"), out var level))
+        if (!ValueText.TryReadAmount(SettingsStore.Current.GetString(key, "1"), out var level))
             return 1;
         if (level > 0)
             return level;

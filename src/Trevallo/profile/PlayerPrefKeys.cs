@@ -1,5 +1,6 @@
 using System.Reflection;
 using Trevallo.Engine.Settings;
+using Trevallo.Rules;
 
 namespace Trevallo.Profile;
 
@@ -20,13 +21,13 @@ public static class PlayerPrefKeys
     public const string MONEY = "MONEY";
 
     [KeyKind(SettingKind.String)]
-    public const string ANTE_BET = "ANTE_BET";
+    public const string ANTE_BET = BetKeys.ANTE_BET;
 
     [KeyKind(SettingKind.String)]
-    public const string PAIR_PLUS_BET = "PAIR_PLUS_BET";
+    public const string PAIR_PLUS_BET = BetKeys.PAIR_PLUS_BET;
 
     [KeyKind(SettingKind.String)]
-    public const string SIX_CARD_BONUS = "SIX_CARD_BONUS";
+    public const string SIX_CARD_BONUS = BetKeys.SIX_CARD_BONUS;
 
     [KeyKind(SettingKind.String)]
     public const string XP = "XP";

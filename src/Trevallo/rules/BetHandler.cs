@@ -1,6 +1,5 @@
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Settings;
-using Trevallo.Profile;
 using Trevallo.Table;
 using Trevallo.Util;
 
@@ -30,20 +29,20 @@ public static class BetHandler
 
     public static double AnteBet
     {
-        get => ReadBet(PlayerPrefKeys.ANTE_BET, OnAnteBetChanged);
-        set => WriteBet(PlayerPrefKeys.ANTE_BET, value, OnAnteBetChanged);
+        get => ReadBet(BetKeys.ANTE_BET, OnAnteBetChanged);
+        set => WriteBet(BetKeys.ANTE_BET, value, OnAnteBetChanged);
     }
 
     public static double PairPlusBet
     {
-        get => ReadBet(PlayerPrefKeys.PAIR_PLUS_BET, OnPairPlusBetChanged);
-        set => WriteBet(PlayerPrefKeys.PAIR_PLUS_BET, value, OnPairPlusBetChanged);
+        get => ReadBet(BetKeys.PAIR_PLUS_BET, OnPairPlusBetChanged);
+        set => WriteBet(BetKeys.PAIR_PLUS_BET, value, OnPairPlusBetChanged);
     }
 
     public static double SixCardBonusBet
     {
-        get => ReadBet(PlayerPrefKeys.SIX_CARD_BONUS, OnSixCardBonusBetChanged);
-        set => WriteBet(PlayerPrefKeys.SIX_CARD_BONUS, value, OnSixCardBonusBetChanged);
+        get => ReadBet(BetKeys.SIX_CARD_BONUS, OnSixCardBonusBetChanged);
+        set => WriteBet(BetKeys.SIX_CARD_BONUS, value, OnSixCardBonusBetChanged);
     }
 
     /// <summary>The Play stake of the hand being settled; set to the Ante when the player plays.</summary>
@@ -64,13 +63,16 @@ public static class BetHandler
     /// <summary>The most a hand can cost, the Play bet included.</summary>
     public static double CurrentDealCosts => SixCardBonusBet + PairPlusBet + 2 * AnteBet;
 
-    public static bool CanDeal => CurrentDealCosts <= GlobalsAccessor.Money;
+    public static bool CanDeal => CurrentDealCosts <= Ledger.Money;
 
     /// <summary>
     /// The tutorial of the table opened last (its state is the process's, so it keeps answering
     /// between tables); inactive before the first table.
     /// </summary>
     public static ITutorialState Tutorial => table?.Tutorial ?? NoTutorial.Instance;
+
+    /// <summary>The chip book of the table opened last; before the first table, one that takes and pays nothing.</summary>
+    private static IHandLedger Ledger => table?.Ledger ?? NoTable.Instance;
 
     /// <summary>Subscribes the handlers to the table's events and binds the settlement to that table.</summary>
     public static void AddListeners(BetHandlerSources sources)
@@ -119,7 +121,7 @@ public static class BetHandler
     public static void PayoutHandled()
     {
         HandInProgress = false;
-        ChipLedger.HandClosed();
+        Ledger.HandClosed();
     }
 
     /// <summary>A chip of <paramref name="value"/> goes onto the active spot; nothing for the Play spot.</summary>
@@ -196,7 +198,7 @@ public static class BetHandler
         var (ante, pairPlus, sixCardBonus) = Stake;
         table?.Analytics.LogHandsPlayed(ante, 0, pairPlus, sixCardBonus);
         var data = Settlement.SettleFold(player, both, ante, pairPlus, sixCardBonus);
-        ChipLedger.Settled(data);
+        Ledger.Settled(data);
         OnWinLose.Invoke(data);
     }
 
@@ -208,18 +210,18 @@ public static class BetHandler
         table?.Analytics.LogHandsPlayed(ante, play, pairPlus, sixCardBonus);
         TakeStake(play);
         var data = Settlement.SettlePlay(player, dealer, both, ante, play, pairPlus, sixCardBonus);
-        ChipLedger.Settled(data);
+        Ledger.Settled(data);
         OnWinLose.Invoke(data);
     }
 
     // From the practice balance in the first-run tutorial, from the balance otherwise.
-    private static void TakeStake(double amount) => ChipLedger.TakeStake(amount);
+    private static void TakeStake(double amount) => Ledger.TakeStake(amount);
 
     /// <summary>Absent reads as 0; a text that does not parse reads as 0 and is written back as 0.</summary>
     private static double ReadBet(string key, DoubleEvent changed)
     {
         var text = SettingsStore.Current.GetString(key, "0");
-        if (ProfileValues.TryReadAmount(text, out var value))
+        if (ValueText.TryReadAmount(text, out var value))
             return value;
         WriteBet(key, 0, changed);
         return 0;
@@ -255,5 +257,23 @@ public static class BetHandler
         public bool TutorialBonusIsActive => false;
 
         public double TutorialBalance { get; set; }
+    }
+
+    // Only a settlement driven by hand, with no table bound, reaches it: it moves no chip and says so.
+    private sealed class NoTable : IHandLedger
+    {
+        public static readonly NoTable Instance = new();
+
+        public double Money => 0;
+
+        public void TakeStake(double amount) =>
+            Log.Error($"A stake of {ValueText.Write(amount)} was asked of a settlement bound to no table; nothing is taken.");
+
+        public void Settled(WinLoseData data) =>
+            Log.Error($"A hand ({data.type}) was settled with no table bound; its result moves no chip.");
+
+        public void HandClosed()
+        {
+        }
     }
 }

@@ -1,5 +1,4 @@
 using Trevallo.Engine.Events;
-using Trevallo.Profile;
 using Trevallo.Util;
 
 namespace Trevallo.Rules;
@@ -8,7 +7,8 @@ namespace Trevallo.Rules;
 /// What the bets and the settlement are bound to at one table: the deal button's deal event, the
 /// deal controller's fold and play events (raised once the dealer's cards are face up), the bet
 /// spots' press event, the chip rack's chip press event, the payout's end, the chip mover's
-/// take-back of a spot's top chip, the tutorial and analytics.
+/// take-back of a spot's top chip, the tutorial, analytics, and the chip book the stakes and
+/// results go through.
 /// </summary>
 public sealed class BetHandlerSources
 {
@@ -30,5 +30,7 @@ public sealed class BetHandlerSources
 
     public required ITutorialState Tutorial { get; init; }
 
-    public required IGameAnalytics Analytics { get; init; }
+    public required IHandAnalytics Analytics { get; init; }
+
+    public required IHandLedger Ledger { get; init; }
 }

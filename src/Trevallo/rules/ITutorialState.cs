@@ -1,5 +1,3 @@
-using Trevallo.Profile;
-
 namespace Trevallo.Rules;
 
 /// <summary>What the table rules need to know of the tutorial; the tutorial implements it.</summary>
@@ -16,7 +14,4 @@ public interface ITutorialState
 
     /// <summary>True while the scripted first-run tutorial plays on its practice balance.</summary>
     bool FirstRunTutorialActive => TutorialIsActive && !TutorialBonusIsActive;
-
-    /// <summary>The balance the table plays on: the practice balance in the scripted tutorial, the chip balance otherwise.</summary>
-    double Balance => FirstRunTutorialActive ? TutorialBalance : GlobalsAccessor.Money;
 }

@@ -68,11 +68,13 @@ public static class DebugSceneBuilder
         adText.Color = gold;
 
         var actions = ctx.Services.Debug;
+        var picker = BuildCardPicker(ctx, dealPart);
         var menu = panel.AddBehaviour(new DebugMenu
         {
             Actions = actions,
             headline = headline,
             menuPart = menuPart,
+            debugDeal = picker,
             debugToggle = debugToggle,
             debugToggleText = debugToggleText,
             fpsToggle = fpsToggle,
@@ -109,7 +111,7 @@ public static class DebugSceneBuilder
         HookButton(menuPart, art, "Gdpr", "GDPR POP-UP", "arrives with the privacy pop-ups", new Vector2(RightColumnX, y -= step),
             menu.GDPRPressed, () => actions.ShowGdprPopup.IsAvailable);
 
-        menu.debugDeal = BuildCardPicker(ctx, dealPart, menu);
+        PickerButtons(art, dealPart, menu, picker);
 
         var close = Area(frame, "Close", new Vector2(FrameSize.X / 2f - 64f, FrameSize.Y / 2f - 64f), new Vector2(72f, 72f));
         close.AddBehaviour<Image>().Sprite = art.IconClose;
@@ -138,9 +140,8 @@ public static class DebugSceneBuilder
             ctx.DealButton.Pressed();
     };
 
-    private static Debug_Deal BuildCardPicker(GameSceneContext ctx, SceneObject part, DebugMenu menu)
+    private static Debug_Deal BuildCardPicker(GameSceneContext ctx, SceneObject part)
     {
-        var art = ctx.Art;
         List<Dropdown> playerSuits = [], playerValues = [], dealerSuits = [], dealerValues = [];
         List<CardUI> playerViews = [], dealerViews = [];
         var player = HandColumn(ctx, part, "Player", "PLAYER", LeftColumnX, Debug_Deal.playerCards, playerSuits, playerValues, playerViews);
@@ -167,18 +168,22 @@ public static class DebugSceneBuilder
             duplicateWarning = duplicate.SceneObject,
         };
 
+        // Added last: the picker fills its lists the first time it is shown, with every reference in place.
+        part.AddBehaviour(deal);
+        part.SetActive(false);
+        return deal;
+    }
+
+    /// <summary>The picker's Back (to the menu, which holds the picker, so it comes after both) and Deal buttons.</summary>
+    private static void PickerButtons(GameArt art, SceneObject part, DebugMenu menu, Debug_Deal picker)
+    {
         ActionButton(part, art.ButtonGrey, "Back", "BACK", new Vector2(-200f, -370f), () =>
         {
             Audio.Play(AudioNames.SND_BUTTON1);
             menu.ShowMenu();
         }).Transform.SizeDelta = new Vector2(320f, 80f);
-        ActionButton(part, art.ButtonGold, "Deal", "DEAL", new Vector2(200f, -370f), deal.DealPressed)
+        ActionButton(part, art.ButtonGold, "Deal", "DEAL", new Vector2(200f, -370f), picker.DealPressed)
             .Transform.SizeDelta = new Vector2(320f, 80f);
-
-        // Added last: the picker fills its lists the first time it is shown, with every reference in place.
-        part.AddBehaviour(deal);
-        part.SetActive(false);
-        return deal;
     }
 
     /// <summary>One hand of the picker: a title, three card views with a suit and a value picker under each, and the combination's name.</summary>

@@ -32,8 +32,7 @@ public sealed class DebugMenu : Behaviour
 
     public required Text headline;
     public required SceneObject menuPart;
-    // The picker's Back button returns to this menu, so the picker is built after it and set here.
-    public Debug_Deal debugDeal = null!;
+    public required Debug_Deal debugDeal;
     public required Toggle debugToggle;
     public required Text debugToggleText;
     public required Toggle fpsToggle;

@@ -11,6 +11,7 @@ namespace Trevallo.Table;
 /// <summary>One card picture on the table: its card, its face and back, and the glow frame.</summary>
 public sealed class CardUI : Behaviour
 {
+    // The card shown: set by Create once the card template's factory (which knows no card) has made the picture.
 #pragma warning disable IDE1006 // the game's own name for it
     public Card CardData = null!;
 #pragma warning restore IDE1006

@@ -56,7 +56,7 @@ public sealed class Dealer : Behaviour
 
     public DealEvent OnPlayerPlayed { get; } = new();
 
-    /// <summary>What the settlement is bound to while this table is enabled: this table's events, tutorial and analytics.</summary>
+    /// <summary>What the settlement is bound to while this table is enabled: this table's events, tutorial, analytics and the chip ledger.</summary>
     public BetHandlerSources Settlement => settlement ??= new BetHandlerSources
     {
         Deal = Buttons.Deal.OnPressed,
@@ -68,6 +68,7 @@ public sealed class Dealer : Behaviour
         TakeTopChip = Table.OnTakeTopChip,
         Tutorial = Services.Tutorial,
         Analytics = Services.Analytics,
+        Ledger = ChipLedger.Hands,
     };
 
     /// <summary>The six-card group of the current deal: the dealer's three cards, then the player's.</summary>

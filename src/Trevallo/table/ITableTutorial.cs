@@ -1,4 +1,5 @@
 using Trevallo.Engine.Events;
+using Trevallo.Profile;
 using Trevallo.Rules;
 
 namespace Trevallo.Table;
@@ -9,6 +10,9 @@ namespace Trevallo.Table;
 /// </summary>
 public interface ITableTutorial : ITutorialState
 {
+    /// <summary>The balance the table plays on: the practice balance in the scripted tutorial, the chip balance otherwise.</summary>
+    double Balance => FirstRunTutorialActive ? TutorialBalance : GlobalsAccessor.Money;
+
     /// <summary>The tutorial's current step (0 without a tutorial).</summary>
     int CurrentStep { get; }
 

@@ -54,6 +54,19 @@ public static class ValueText
     public static bool TryReadDouble(string? text, out double value) =>
         double.TryParse(text, FloatStyle, Invariant, out value);
 
+    /// <summary>
+    /// A stored amount in the read form of doubles. "NaN" and the infinities parse as numbers but
+    /// are no amount of chips: a corrupt or tampered save holding one counts as not parsing, so the
+    /// owner's fallback applies instead of a balance that no bet can ever be compared against.
+    /// </summary>
+    public static bool TryReadAmount(string? text, out double value)
+    {
+        if (TryReadDouble(text, out value) && double.IsFinite(value))
+            return true;
+        value = 0;
+        return false;
+    }
+
     /// <summary>Reads the written form (surrounding blanks allowed); false when the text is not one.</summary>
     public static bool TryReadTimestamp(string? text, out DateTime value) =>
         DateTime.TryParseExact(text?.Trim(), TimestampFormat, Invariant, DateTimeStyles.None, out value);

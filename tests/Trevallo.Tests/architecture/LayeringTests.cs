@@ -24,9 +24,6 @@ public sealed partial class LayeringTests
     // a use that is gone must leave the list too.
     private static readonly (string From, string To, string File)[] NotYetTurned =
     [
-        ("rules", "profile", "BetHandler.cs"),
-        ("rules", "profile", "BetHandlerSources.cs"),
-        ("rules", "profile", "ITutorialState.cs"),
         ("rules", "table", "BetHandler.cs"),
         ("rules", "table", "BetHolderEvent.cs"),
     ];
@@ -71,7 +68,8 @@ public sealed partial class LayeringTests
     }
 
     // The spot kinds are named after the table's bet spot that the game's design nests them in; that
-    // enumeration is the one thing of the table the rules may name.
+    // enumeration is the one thing of the table the rules may name. C# cannot alias a nested type, so
+    // BetHolder.Type can only live in BetHolder (or a base class of it, which would be scene code).
     [Fact]
     public void The_rules_name_nothing_of_the_table_but_the_spot_kinds()
     {

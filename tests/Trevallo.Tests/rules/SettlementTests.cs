@@ -147,12 +147,36 @@ public class SettlementTests : HostState
     [InlineData(221, true)]
     public void CanDeal_needs_twice_the_ante_plus_the_side_bets(double balance, bool canDeal)
     {
+        TestSettlement.Bind(new FakeTutorial());
         GlobalsAccessor.AddMoneyWithEvent(balance, ChipsEarnedType.None);
         BetHandler.AnteBet = 100;
         BetHandler.PairPlusBet = 20;
 
         Assert.Equal(220, BetHandler.CurrentDealCosts);
         Assert.Equal(canDeal, BetHandler.CanDeal);
+    }
+
+    [Fact]
+    public void A_settlement_bound_to_no_table_moves_no_chip_and_says_so()
+    {
+        var errors = new List<string>();
+        Log.AddSink((level, line) =>
+        {
+            if (level == LogLevel.Error)
+                errors.Add(line);
+        });
+        GlobalsAccessor.AddMoneyWithEvent(1000, ChipsEarnedType.None);
+        BetHandler.AnteBet = 10;
+        var (player, dealer, both) = Evaluate("Kc 9d 4h", "Js 8c 3d");
+
+        Assert.False(BetHandler.CanDeal);
+        BetHandler.OnDeal();
+        BetHandler.OnPlay(player, dealer, both);
+
+        Assert.Equal(1000, GlobalsAccessor.Money);
+        Assert.False(ChipLedger.HandOpen);
+        Assert.Equal(0, ChipLedger.Violations);
+        Assert.Equal(3, errors.Count(e => e.Contains("no table", StringComparison.Ordinal)));
     }
 
     [Theory]

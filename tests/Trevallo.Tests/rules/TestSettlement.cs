@@ -14,6 +14,7 @@ internal static class TestSettlement
         TakeTopChip = takeTopChip ?? new BetHolderEvent(),
         Tutorial = tutorial,
         Analytics = analytics ?? new AbsentAnalytics(),
+        Ledger = ChipLedger.Hands,
     };
 
     /// <summary>Binds the settlement (and what reads its tutorial) to <paramref name="tutorial"/>.</summary>
