@@ -188,11 +188,21 @@ public sealed class VelTimeTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_date_goes_to_the_crash_reporter_handed_in()
+    public void An_unreadable_date_is_logged_and_reported_once_however_often_it_is_read()
     {
-        Assert.Equal(DeviceClock.Now.Date, VelTime.Parse("yesterday"));
-        var report = Assert.Single(reporter.Reports);
-        Assert.IsType<FormatException>(report);
-        Assert.Contains("yesterday", report.Message);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            Assert.Equal(DeviceClock.Now.Date, VelTime.Parse("yesterday", out var readable));
+            Assert.False(readable);
+            Assert.Equal(DeviceClock.Now.Date, VelTime.Parse(null));
+        }
+        VelTime.Parse("tomorrow");
+
+        Assert.Equal(3, reporter.Reports.Count);
+        Assert.All(reporter.Reports, r => Assert.IsType<FormatException>(r));
+        Assert.Contains("yesterday", reporter.Reports[0].Message);
+        Assert.Equal(
+            ["Could not parse: yesterday", "DATE TIME STRING IS NULL!!!", "Could not parse: ", "Could not parse: tomorrow"],
+            lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message));
     }
 }
