@@ -25,7 +25,6 @@ public sealed class ShopPopupNew : Behaviour
     public const string StoreConnectingText = "Connecting to the store...";
     public const string StoreUnavailableText = "The store cannot be reached right now. Please try again later.";
     public const string FreeBonusInactiveText = "FREE BONUS";
-    public const float DealWindowSeconds = 86400f;
     public const int ShopFrameRate = 60;
 
     /// <summary>Seconds between looks at the network while the shop is shown (each look allocates).</summary>
@@ -369,11 +368,6 @@ public sealed class ShopPopupNew : Behaviour
     }
 
     /// <summary>Seconds left of the last deal's day on the deal clock, or null when no deal was started.</summary>
-    public static double? RemainingDealSeconds()
-    {
-        if (GlobalsAccessor.LastTimeSpecialDeal is not { } started)
-            return null;
-        var since = Math.Max(0, Math.Floor((TrustedClock.UtcNowOrDevice.ToLocalTime() - started).TotalSeconds));
-        return Math.Max(0, DealWindowSeconds - since);
-    }
+    public static double? RemainingDealSeconds() =>
+        SpecialDealHandler.NoLastDeal ? null : SpecialDealHandler.RemainingSecondForCurrentDeal;
 }

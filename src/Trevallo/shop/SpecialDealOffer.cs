@@ -1,0 +1,29 @@
+using Trevallo.Engine.Core;
+using Trevallo.Profile;
+
+namespace Trevallo.Shop;
+
+/// <summary>
+/// Shows a deal started at the end of a payout once nothing else asks for the player: a level-up
+/// pop-up offering (or about to offer) its reward, or a got-coins pop-up, is answered first and
+/// the deal's pop-up opens after it. It lives in the table's scene, so an offer still waiting when
+/// the player leaves is not shown elsewhere; the deal itself runs on in the shop.
+/// </summary>
+public sealed class SpecialDealOffer : Behaviour
+{
+    /// <summary>The deal waiting to be shown, if any.</summary>
+    public SpecialDealType? Waiting { get; private set; }
+
+    /// <summary>Another pop-up has the player's attention.</summary>
+    public static bool OtherPopupShown => LevelUpPopup.IsOfferingOrDue || GotCoinsPopup.instance is not null;
+
+    public void Offer(SpecialDealType type) => Waiting = type;
+
+    protected override void Update()
+    {
+        if (Waiting is not { } type || OtherPopupShown)
+            return;
+        Waiting = null;
+        SpecialDealPopup.Show(type);
+    }
+}
