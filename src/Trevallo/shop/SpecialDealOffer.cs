@@ -15,7 +15,7 @@ public sealed class SpecialDealOffer : Behaviour
     public SpecialDealType? Waiting { get; private set; }
 
     /// <summary>Another pop-up has the player's attention.</summary>
-    public static bool OtherPopupShown => LevelUpPopup.IsOfferingOrDue || GotCoinsPopup.instance is not null;
+    public static bool OtherPopupShown => LevelUpPopup.IsOfferingOrDue || GotCoinsPopup.instance is not null || GotCoinsPopup.IsLoading;
 
     public void Offer(SpecialDealType type) => Waiting = type;
 
