@@ -1,8 +1,10 @@
 using System.Numerics;
 using Trevallo.Art;
+using Trevallo.Engagement;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Resources;
 using Trevallo.Engine.Ui;
+using Trevallo.Profile;
 using Trevallo.Shop;
 using Trevallo.Util;
 using Ui = Trevallo.Art.PresentationUi;
@@ -28,7 +30,12 @@ public static class SpecialDealSceneBuilder
     {
         ArgumentNullException.ThrowIfNull(ctx);
         RegisterTemplate(ctx.Art);
-        var offer = ctx.Scene.CreateRoot("SpecialDealOffer").AddBehaviour(new SpecialDealOffer());
+        var rateUs = ctx.PopupLayer.GetBehaviourInChildren<RateUsPopup>(includeInactive: true);
+        var refusal = ctx.PopupLayer.GetBehaviourInChildren<NotEnoughCreditsPopup>(includeInactive: true);
+        var offer = ctx.Scene.CreateRoot("SpecialDealOffer").AddBehaviour(new SpecialDealOffer
+        {
+            tablePopupShown = () => rateUs is { IsDestroyed: false, IsShown: true } || refusal is { IsDestroyed: false } r && (r.IsShown || r.IsQueued),
+        });
         if (ctx.Services.SpecialDeals is TableSpecialDeals deals)
             deals.Bind(offer, ctx.Services.Tutorial);
         return offer;

@@ -289,6 +289,57 @@ public sealed class SpecialDealTableTests
         Assert.Equal(SpecialDealType.Starter, Popup.Type);
     }
 
+    public enum Other
+    {
+        GotCoins,
+        RateUs,
+        NotEnoughChips,
+    }
+
+    [Theory]
+    [InlineData(Other.GotCoins)]
+    [InlineData(Other.RateUs)]
+    [InlineData(Other.NotEnoughChips)]
+    public void The_deal_of_a_payout_waits_for_a_pop_up_shown_over_the_table_before_it(Other other)
+    {
+        using var table = Table(hands: 47);
+        var rateUs = table.Context.PopupLayer.GetBehaviourInChildren<RateUsPopup>(includeInactive: true)!;
+        var refusal = table.Context.PopupLayer.GetBehaviourInChildren<NotEnoughCreditsPopup>(includeInactive: true)!;
+        table.PlayHand("Ac Kd 9s", "2c 5d 8h");
+        // Settled; the payout's chips are still moving.
+        Assert.False(GlobalsAccessor.HasSeenStarterDeal);
+        switch (other)
+        {
+            case Other.GotCoins:
+                ProfileServices.Current.GotCoins.ShowGotCoinsPopup(500);
+                break;
+            case Other.RateUs:
+                rateUs.Show();
+                break;
+            case Other.NotEnoughChips:
+                refusal.Show();
+                break;
+        }
+        table.Host.RunUntil(() => GlobalsAccessor.HasSeenStarterDeal);
+        table.Host.StepFrames(60);
+        Assert.Null(SpecialDealPopup.instance);
+
+        switch (other)
+        {
+            case Other.GotCoins:
+                GotCoinsPopup.instance!.ClosePressed();
+                break;
+            case Other.RateUs:
+                rateUs.CloseButtonPressed();
+                break;
+            case Other.NotEnoughChips:
+                refusal.CloseButtonPressed();
+                break;
+        }
+        table.Host.RunUntil(() => SpecialDealPopup.IsShown);
+        Assert.Equal(SpecialDealType.Starter, Popup.Type);
+    }
+
     [Fact]
     public void The_debug_menu_switches_a_deal_on_for_the_end_of_the_next_hand_and_resets_both()
     {
