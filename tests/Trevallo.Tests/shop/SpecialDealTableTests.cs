@@ -190,30 +190,45 @@ public sealed class SpecialDealTableTests
             Assert.Equal("0:00:00", popup.timerText.Value);
     }
 
+    public enum BoughtIn
+    {
+        Popup,
+        PopupOverTheShop,
+        ShopModule,
+    }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_deal_bought_in_its_pop_up_is_credited_and_shown_once_with_one_sound_also_with_the_shop_open_under_it(bool shopOpen)
+    [InlineData(BoughtIn.Popup)]
+    [InlineData(BoughtIn.PopupOverTheShop)]
+    [InlineData(BoughtIn.ShopModule)]
+    public void A_deal_is_credited_and_shown_once_with_one_sound_wherever_it_is_bought_and_leaves_the_shop_at_once(BoughtIn where)
     {
         using var table = Table(balance: 1_000);
         var store = ScriptedPurchaseHandler.Last!;
         SpecialDealHandler.StartStarterDeal();
         var shop = ShopGame.Shop;
-        if (shopOpen)
+        if (where != BoughtIn.Popup)
         {
             shop.Show();
             table.Host.StepFrames(2);
             Assert.True(shop.starterDealModule.ActiveSelf);
         }
-        SpecialDealPopup.Show(SpecialDealType.Starter);
-        table.Host.StepFrames(2);
-        var popup = Popup;
+        SpecialDealPopup? popup = null;
+        if (where != BoughtIn.ShopModule)
+        {
+            SpecialDealPopup.Show(SpecialDealType.Starter);
+            table.Host.StepFrames(2);
+            popup = Popup;
+        }
 
         table.Host.ClearPlayedSounds();
-        table.Host.Tap(popup.buyButton.SceneObject);
+        table.Host.Tap(popup?.buyButton.SceneObject ?? shop.starterDealModule);
         Assert.Equal(["starter"], store.Bought);
-        Assert.True(popup.activityIndicator.ActiveSelf);
-        Assert.False(popup.buyButton.Interactable);
+        if (popup is not null)
+        {
+            Assert.True(popup.activityIndicator.ActiveSelf);
+            Assert.False(popup.buyButton.Interactable);
+        }
         Zumo.purchase.OnPurchaseDelivered.Invoke(new PurchaseDelivery("starter", "T-deal"));
         store.AnswerPurchase();
         // Bought: the shop's module goes at once.
@@ -228,7 +243,7 @@ public sealed class SpecialDealTableTests
         Assert.Equal(GotCoinsPopup.CoinMarkup(20_000), GotCoinsPopup.instance!.coinText.Value);
         Assert.Single(table.Host.PlayedSounds, s => s == AudioNames.SND_ADD_COINS);
         Assert.Null(SpecialDealPopup.instance);
-        Assert.Equal(shopOpen, shop.IsShown);
+        Assert.Equal(where != BoughtIn.Popup, shop.IsShown);
         Assert.False(LoaderCanvas.IsActive);
         Assert.Equal(["T-deal"], store.Confirmed);
         Assert.Equal(0, ChipLedger.Check());
