@@ -15,9 +15,9 @@ public sealed class TableSpecialDeals : ISpecialDeals
     private SpecialDealOffer? offer;
     private ITableTutorial? tutorial;
 
-    public bool StarterDealAvailable => !TutorialRunning && (DebugMenu.ShowStarterDeal || SpecialDealHandler.CanGetStarterDeal(TutorialRunning));
+    public bool StarterDealAvailable => SpecialDealHandler.CanGetStarterDeal(TutorialRunning) || (!TutorialRunning && DebugMenu.ShowStarterDeal);
 
-    public bool ExpertDealAvailable => !TutorialRunning && (DebugMenu.ShowExpertDeal || SpecialDealHandler.CanGetExpertDeal(TutorialRunning));
+    public bool ExpertDealAvailable => SpecialDealHandler.CanGetExpertDeal(TutorialRunning) || (!TutorialRunning && DebugMenu.ShowExpertDeal);
 
     /// <summary>No table is bound before its scene is built: no offers then.</summary>
     private bool TutorialRunning => tutorial is null || tutorial.TutorialIsActive;

@@ -108,7 +108,7 @@ public static class SpecialDealHandler
     {
         using (SettingsStore.Current.Batch())
         {
-                GlobalsAccessor.HasPurchasedLastDeal = false;
+            GlobalsAccessor.HasPurchasedLastDeal = false;
             if (id == ShopItems.Starter)
                 GlobalsAccessor.HasSeenStarterDeal = true;
             GlobalsAccessor.LastTimeSpecialDeal = TrustedClock.UtcNowOrDevice.ToLocalTime();

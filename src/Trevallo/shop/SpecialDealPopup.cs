@@ -91,7 +91,7 @@ public sealed class SpecialDealPopup : GlobalShowable<SpecialDealPopup>
         RefreshTimer();
         SceneObject.SetActive(true);
         SceneObject.SetAsLastSibling();
-        if (!Purchases.isReady && Network.InternetReachable)
+        if (!Purchases.isReady && Purchases.purchaseHandler is not null && Network.InternetReachable)
         {
             // The store is reached again; Buy takes a tap once it answers.
             activityIndicator.SetActive(true);

@@ -190,6 +190,28 @@ public sealed class SpecialDealTableTests
             Assert.Equal("0:00:00", popup.timerText.Value);
     }
 
+    [Fact]
+    public void A_failed_purchase_frees_Buy_again_and_credits_nothing()
+    {
+        using var table = Table(balance: 1_000);
+        var store = ScriptedPurchaseHandler.Last!;
+        SpecialDealHandler.StartStarterDeal();
+        SpecialDealPopup.Show(SpecialDealType.Starter);
+        table.Host.StepFrames(2);
+        var popup = Popup;
+
+        table.Host.Tap(popup.buyButton.SceneObject);
+        Assert.False(popup.buyButton.Interactable);
+        store.FailPurchase("UserCancelled");
+        table.Host.StepFrames(5);
+
+        Assert.False(popup.activityIndicator.ActiveSelf);
+        Assert.True(popup.buyButton.Interactable);
+        Assert.True(SpecialDealPopup.IsShown);
+        Assert.Equal(1_000, GlobalsAccessor.Money);
+        Assert.False(GlobalsAccessor.HasPurchasedLastDeal);
+    }
+
     public enum BoughtIn
     {
         Popup,
