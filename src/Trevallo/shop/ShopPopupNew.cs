@@ -25,6 +25,7 @@ public sealed class ShopPopupNew : Behaviour
     public const string StoreConnectingText = "Connecting to the store...";
     public const string StoreUnavailableText = "The store cannot be reached right now. Please try again later.";
     public const string FreeBonusInactiveText = "FREE BONUS";
+    public const float DealWindowSeconds = 86400f;
     public const int ShopFrameRate = 60;
 
     /// <summary>Seconds between looks at the network while the shop is shown (each look allocates).</summary>
