@@ -25,11 +25,20 @@ public static class SpecialDealHandler
     /// <summary>−1 when no deal was started; else the whole seconds since it started (never below 0).</summary>
     public static int GetSecondsSinceLastSpecialDeal()
     {
-        if (Started() is not { } started)
-            return -1;
-        // The stored text is the device's local time; its offset at that moment gives the instant, so a change to or from summer time in between moves nothing.
-        var startedUtc = DateTime.SpecifyKind(started, DateTimeKind.Local).ToUniversalTime();
-        var seconds = Math.Floor((TrustedClock.UtcNowOrDevice - startedUtc).TotalSeconds);
+        return Started() is { } started ? SecondsSince(started, TrustedClock.UtcNowOrDevice, TimeZoneInfo.Local) : -1;
+    }
+
+    /// <summary>
+    /// Whole seconds from a stored local start to <paramref name="nowUtc"/>. The stored text is the
+    /// device's local time; the zone's offset at that moment gives the instant, so a change to or
+    /// from summer time in between neither shortens nor lengthens the day.
+    /// </summary>
+    internal static int SecondsSince(DateTime storedLocal, DateTime nowUtc, TimeZoneInfo zone)
+    {
+        var local = DateTime.SpecifyKind(storedLocal, DateTimeKind.Unspecified);
+        // A time the clock skipped is never written here (another device's zone): read with the standard offset.
+        var startedUtc = zone.IsInvalidTime(local) ? local - zone.BaseUtcOffset : TimeZoneInfo.ConvertTimeToUtc(local, zone);
+        var seconds = Math.Floor((nowUtc - startedUtc).TotalSeconds);
         return (int)Math.Clamp(seconds, 0, int.MaxValue);
     }
 

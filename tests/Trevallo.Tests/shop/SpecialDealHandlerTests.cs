@@ -96,6 +96,23 @@ public sealed class SpecialDealHandlerTests : IDisposable
         Assert.Equal(remaining >= 1, SpecialDealHandler.DealIsBuyable);
     }
 
+    [Theory]
+    // stored local start, now (UTC) → seconds since: a day that loses or gains an hour to summer time is still 86,400 s long
+    [InlineData("2026-03-29T01:30:00", "2026-03-29T23:30:00", 82_800)]
+    [InlineData("2026-03-29T01:30:00", "2026-03-30T00:30:00", 86_400)]
+    [InlineData("2026-10-25T01:30:00", "2026-10-25T23:30:00", 86_400)]
+    [InlineData("2026-07-01T12:00:00", "2026-07-01T10:00:30", 30)]
+    // Skipped by the clock (another device's zone): read with the standard offset.
+    [InlineData("2026-03-29T02:30:00", "2026-03-29T01:30:00", 0)]
+    public void The_day_is_measured_between_instants_across_a_change_to_or_from_summer_time(string storedLocal, string nowUtc, int since)
+    {
+        var berlin = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+        var stored = DateTime.Parse(storedLocal, System.Globalization.CultureInfo.InvariantCulture);
+        var now = DateTime.SpecifyKind(DateTime.Parse(nowUtc, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+
+        Assert.Equal(since, SpecialDealHandler.SecondsSince(stored, now, berlin));
+    }
+
     [Fact]
     public void An_unreadable_stored_start_is_logged_once_and_counts_as_no_deal()
     {
