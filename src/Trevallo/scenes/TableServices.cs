@@ -59,7 +59,7 @@ public sealed record TableServices
             Tutorial = new TutorialTableView(),
             Deck = DeckSource.Instance,
             Interstitials = new AbsentInterstitials(),
-            SpecialDeals = new AbsentSpecialDeals(),
+            SpecialDeals = new TableSpecialDeals(),
             Haptics = new ControllerHaptics(),
             Consent = new AbsentConsent(),
             Analytics = ProfileServices.Current.Analytics,

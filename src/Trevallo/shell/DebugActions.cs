@@ -14,11 +14,11 @@ public sealed record DebugActions
     /// <summary>Shows the GDPR pop-up at once, not as opened from the options.</summary>
     public required IDebugAction ShowGdprPopup { get; init; }
 
-    /// <summary>What this build has: none of the four parts yet.</summary>
+    /// <summary>What this build has (the parts still absent say so once when used).</summary>
     public static DebugActions Game() => new()
     {
         ResetFreeBonus = new AbsentDebugAction("The free bonus"),
-        ResetSpecialDeals = new AbsentDebugAction("The special deals reset"),
+        ResetSpecialDeals = new SpecialDealsReset(),
         ShowAppTrackingPopup = new AbsentDebugAction("The app-tracking pop-up"),
         ShowGdprPopup = new AbsentDebugAction("The GDPR pop-up"),
     };

@@ -369,11 +369,6 @@ public sealed class ShopPopupNew : Behaviour
     }
 
     /// <summary>Seconds left of the last deal's day on the deal clock, or null when no deal was started.</summary>
-    public static double? RemainingDealSeconds()
-    {
-        if (GlobalsAccessor.LastTimeSpecialDeal is not { } started)
-            return null;
-        var since = Math.Max(0, Math.Floor((TrustedClock.UtcNowOrDevice.ToLocalTime() - started).TotalSeconds));
-        return Math.Max(0, DealWindowSeconds - since);
-    }
+    public static double? RemainingDealSeconds() =>
+        SpecialDealHandler.NoLastDeal ? null : SpecialDealHandler.RemainingSecondForCurrentDeal;
 }

@@ -64,6 +64,8 @@ public static class GameBench
         // A regular player's table: the first-run tutorial is behind them.
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
         GlobalsAccessor.AddMoneyWithEvent(1e12, ChipsEarnedType.Install);
+        // The starter deal was offered long ago: no deal pop-up comes up between the measured hands.
+        GlobalsAccessor.HasSeenStarterDeal = true;
         BetHandler.AnteBet = 10;
         BetHandler.PairPlusBet = 5;
         BetHandler.SixCardBonusBet = 5;

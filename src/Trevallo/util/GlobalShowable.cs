@@ -26,6 +26,9 @@ public abstract class GlobalShowable<T> : Behaviour
     public static T? instance { get; private set; }
 #pragma warning restore IDE1006
 
+    /// <summary>A pop-up of this type is being loaded: it will be there in a frame.</summary>
+    public static bool IsLoading => loading;
+
     /// <summary>
     /// Calls <paramref name="done"/> at once when the pop-up exists; otherwise creates it and calls
     /// <paramref name="done"/> when it is there. Asked again while that load runs, it waits for the

@@ -265,7 +265,7 @@ public sealed class DebugMenuTests : DebugTable
         OpenMenu();
         host.StepFrames(3);
 
-        foreach (var service in new[] { "The free bonus", "The special deals reset", "The app-tracking pop-up", "The GDPR pop-up" })
+        foreach (var service in new[] { "The free bonus", "The app-tracking pop-up", "The GDPR pop-up" })
             Assert.Single(log, line => line == AbsentService.AbsentLine(service));
     }
 

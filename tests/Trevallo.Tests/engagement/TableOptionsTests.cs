@@ -117,6 +117,8 @@ public sealed class TableOptionsTests
         {
             ProfileStandIns.Use(analytics);
             GlobalsAccessor.PlayedHands = 60;
+            // The starter deal was offered long ago, so no deal pop-up comes between these hands.
+            GlobalsAccessor.HasSeenStarterDeal = true;
             OptionsFixture.ConfigureStorePage();
         });
         var prompt = RateUs(table);

@@ -192,4 +192,60 @@ public sealed class ShopStoreTests(CloudService service) : IClassFixture<CloudSe
             game.Dispose();
         }
     }
+
+    [Fact]
+    public void A_deal_bought_in_its_pop_up_over_the_open_table_shop_is_credited_exactly_once_through_the_store_service()
+    {
+        double credited;
+        string transaction;
+        using (var game = new ShopGame(service, dir, device))
+        {
+            game.Host.Tap(SceneLoader.ActiveScene.RootObjects.Single(o => o.Name == "LobbyCanvas").FindChild("UI/PlayButton")!);
+            game.Pump(() => GameSceneBuilder.Current is { } t && t.Scene == SceneLoader.ActiveScene);
+            game.Host.StepFrames(30);
+            game.Host.Tap(GameSceneBuilder.Current!.UiLayer.FindChild("ShopButton")!);
+            game.Pump(() => ShopGame.Shop.ModulesActive);
+            var shop = ShopGame.Shop;
+            SpecialDealHandler.StartStarterDeal();
+            game.Host.Step();
+            Assert.True(shop.starterDealModule.ActiveSelf);
+            var before = GlobalsAccessor.Money;
+
+            SpecialDealPopup.Show(SpecialDealType.Starter);
+            game.Pump(() => SpecialDealPopup.instance is { CanBuy: true });
+            var popup = SpecialDealPopup.instance!;
+            game.Host.Tap(popup.buyButton.SceneObject);
+            game.Pump(() => ShopGame.Sheet is { BuyButton.Interactable: true });
+            game.Host.ClearPlayedSounds();
+            game.Host.Tap(ShopGame.Sheet!.BuyButton.SceneObject);
+            game.Pump(() => GotCoinsPopup.IsActive);
+            game.Settle();
+
+            credited = GlobalsAccessor.Money;
+            Assert.Equal(before + 20_000, credited);
+            Assert.Equal(0.99, GlobalsAccessor.LifeTimeRevenue, 6);
+            Assert.Equal([("chip_starter", 0.99)], game.Analytics.Purchases);
+            Assert.True(GlobalsAccessor.HasPurchasedLastDeal);
+            Assert.False(shop.starterDealModule.ActiveSelf);
+            Assert.True(shop.IsShown);
+            Assert.Null(SpecialDealPopup.instance);
+            Assert.Single(game.Host.PlayedSounds, s => s == AudioNames.SND_ADD_COINS);
+            Assert.Equal(GotCoinsPopup.CoinMarkup(20_000), GotCoinsPopup.instance!.coinText.Value);
+            transaction = Assert.Single(game.Deliveries).transactionID;
+            game.Pump(() => game.State(transaction) == StoreTransactionStates.Consumed);
+            GotCoinsPopup.instance.ClosePressed();
+            game.Settle();
+            Assert.Null(GotCoinsPopup.instance);
+            Assert.Equal(0, ChipLedger.Check());
+            Assert.Equal(0, ChipLedger.Violations);
+        }
+
+        // Started again, the store has nothing more to hand over and nothing is credited twice.
+        using var next = new ShopGame(service, dir, device);
+        next.Settle();
+        Assert.Empty(next.Deliveries);
+        Assert.Equal(credited, GlobalsAccessor.Money);
+        Assert.Equal(0.99, GlobalsAccessor.LifeTimeRevenue, 6);
+        Assert.False(SpecialDealHandler.DealIsBuyable);
+    }
 }

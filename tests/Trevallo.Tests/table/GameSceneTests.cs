@@ -92,7 +92,6 @@ public sealed class GameSceneTests : TableTest
             WaitForNextHand();
         }
 
-        Assert.Single(lines, line => line == AbsentService.AbsentLine("The special deals"));
         Assert.Single(lines, line => line == AbsentService.AbsentLine("Interstitial adverts"));
         // No advert was shown: the count goes on, and the folds cost their stakes only.
         Assert.Equal(Dealer.HandsNumberToShowAd + 2, Dealer.HandsSinceLastAd);

@@ -8,6 +8,8 @@ public sealed class RebetAndDoubleTests : TableTest
     private void Open(double balance = 1000, double ante = 10, double pairPlus = 0, bool autoRebet = true)
     {
         deck.Then("Jc 8d 3s", "Kh 9c 2d").Then("Jc 8d 3s", "Kh 9c 2d");
+        // Short of chips, these players had the starter deal offered long ago: no deal pop-up covers the rebet.
+        GlobalsAccessor.HasSeenStarterDeal = true;
         OpenTable(balance: balance, ante: ante, pairPlus: pairPlus, autoRebet: autoRebet);
         table.DealButton.OnNoBetSet.AddListener(() => noBetSet++);
     }

@@ -1,0 +1,33 @@
+using Trevallo.Engine.Core;
+using Trevallo.Profile;
+
+namespace Trevallo.Shop;
+
+/// <summary>
+/// Shows a deal started at the end of a payout once nothing else asks for the player: a level-up
+/// pop-up offering (or about to offer) its reward, a got-coins pop-up, or one of the table's own
+/// pop-ups (<see cref="tablePopupShown"/>) is answered first and the deal's pop-up opens after it.
+/// It lives in the table's scene, so an offer still waiting when the player leaves is not shown
+/// elsewhere; the deal itself runs on in the shop.
+/// </summary>
+public sealed class SpecialDealOffer : Behaviour
+{
+    /// <summary>One of the table's own pop-ups (the rate-us prompt, the not-enough-chips refusal) is shown or waiting to be.</summary>
+    public Func<bool>? tablePopupShown;
+
+    /// <summary>The deal waiting to be shown, if any.</summary>
+    public SpecialDealType? Waiting { get; private set; }
+
+    /// <summary>Another pop-up has the player's attention.</summary>
+    public static bool OtherPopupShown => LevelUpPopup.IsOfferingOrDue || GotCoinsPopup.instance is not null || GotCoinsPopup.IsLoading;
+
+    public void Offer(SpecialDealType type) => Waiting = type;
+
+    protected override void Update()
+    {
+        if (Waiting is not { } type || OtherPopupShown || tablePopupShown?.Invoke() == true)
+            return;
+        Waiting = null;
+        SpecialDealPopup.Show(type);
+    }
+}
