@@ -168,6 +168,37 @@ public sealed class VelTimeTests : IDisposable
         Assert.True(VelTime.HasReceivedServerTime);
     }
 
+    // A broken answer at either end of the calendar: taken, the clocks would overflow a moment later on every read.
+    [Theory]
+    [InlineData(true, "9999-12-31T23:59:00")]
+    [InlineData(true, "0001-01-01T00:00:00")]
+    [InlineData(false, "9999-12-31T23:59:00")]
+    public void An_answer_that_is_no_real_time_is_a_failure_and_retried(bool loggedIn, string answered)
+    {
+        var broken = DateTime.SpecifyKind(DateTime.Parse(answered, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+        server.IsLoggedIn = loggedIn;
+        VelTime.GetServerTimeAsLocalTime();
+        if (loggedIn)
+            server.Calls[0].Answer(broken);
+        else
+            geolocation.Calls[0](ServerTimeResponse.Success(broken));
+
+        host.Advance(TrustedTimeRequests.FirstRetrySeconds + 0.1);
+        Assert.Equal(DeviceClock.Now, VelTime.Now);
+        Assert.Null(TrustedClock.UtcNow);
+        Assert.False(VelTime.didInitialTimeGrab);
+        Assert.Empty(received);
+        Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith(loggedIn ? VelTime.ServerError : VelTime.GeolocationError, StringComparison.Ordinal));
+
+        // The retry asks again, and a real answer is taken.
+        if (loggedIn)
+            server.Calls[1].Answer(TrueUtc);
+        else
+            geolocation.Calls[1](ServerTimeResponse.Success(TrueUtc));
+        Assert.True(VelTime.HasReceivedServerTime);
+        Assert.Equal(TrueUtc, TrustedClock.UtcNow);
+    }
+
     // Berlin: UTC+2 in summer, UTC+1 in winter. The corrected clock must equal the device clock when the device
     // is right, in either season, and be off by exactly the amount the device clock was set.
     [Theory]
