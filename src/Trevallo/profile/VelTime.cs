@@ -83,7 +83,7 @@ public static class VelTime
     /// </summary>
     public static DateTime Parse(string? text, out bool readable)
     {
-        if (DateParser.TryRead(text, defaultDateTimeFormats, out var value, out var failure))
+        if (DateParser.TryRead(text, defaultDateTimeFormats, out var value))
         {
             readable = true;
             return value;
@@ -94,7 +94,9 @@ public static class VelTime
             if (text is null)
                 Log.Warning(NullText);
             Log.Warning(DateParser.CouldNotParse + text);
-            crashReporter.Report(failure!);
+            crashReporter.Report(new FormatException(text is null
+                ? "There is no date text."
+                : $"\"{text}\" is no date in any of the {defaultDateTimeFormats.Length} known forms."));
         }
         return DeviceClock.Now.Date;
     }
