@@ -127,6 +127,35 @@ public sealed class VelTimeTests : IDisposable
     }
 
     [Fact]
+    public void The_network_coming_and_going_during_a_request_or_its_retry_asks_nothing_more()
+    {
+        server.OnLoggedIn.Invoke();
+        for (var i = 0; i < 3; i++)
+        {
+            network.Set(false);
+            network.Set(true);
+        }
+        Assert.Single(server.Calls);
+        server.Calls[0].Fail("down");
+        for (var i = 0; i < 3; i++)
+        {
+            network.Set(false);
+            network.Set(true);
+        }
+        Assert.Single(server.Calls);
+        Assert.Equal(0, network.OnInternetStateChanged.ListenerCount);
+
+        // Offline when the retry is due: one listener waits for the network, then one request goes out.
+        network.Set(false);
+        host.Advance(2.1);
+        Assert.Single(server.Calls);
+        Assert.Equal(1, network.OnInternetStateChanged.ListenerCount);
+        network.Set(true);
+        Assert.Equal(2, server.Calls.Count);
+        Assert.Equal(0, network.OnInternetStateChanged.ListenerCount);
+    }
+
+    [Fact]
     public void Not_logged_in_asks_the_location_service_and_failures_are_retried_at_growing_spacing_up_to_a_minute()
     {
         server.IsLoggedIn = false;
