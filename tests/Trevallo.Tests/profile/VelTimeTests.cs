@@ -253,6 +253,22 @@ public sealed class VelTimeTests : IDisposable
             Assert.Equal(stampBefore, VelTime.Now);
     }
 
+    // The device two hours ahead when the trusted time arrives half an hour before Berlin's spring change.
+    [Fact]
+    public void The_corrected_clock_follows_the_zones_change_after_the_trusted_time_arrived()
+    {
+        var trueUtc = new DateTime(2026, 3, 29, 0, 30, 0, DateTimeKind.Utc);
+        DeviceClock.UseSource(() => trueUtc.AddHours(2));
+        server.OnLoggedIn.Invoke();
+        server.Calls[0].Answer(trueUtc);
+        Assert.Equal(new DateTime(2026, 3, 29, 1, 30, 0), VelTime.Now);
+
+        // An hour later Berlin is on summer time: 01:30 UTC is 03:30 there, whatever the device's wall clock did.
+        trueUtc = trueUtc.AddHours(1);
+        Assert.Equal(new DateTime(2026, 3, 29, 3, 30, 0), VelTime.Now);
+        Assert.Equal(TimeSpan.FromHours(2), VelTime.offset);
+    }
+
     [Fact]
     public void An_unreadable_date_is_logged_and_reported_once_however_often_it_is_read()
     {
