@@ -28,9 +28,9 @@ internal sealed class MachineTime : TimeProvider
         nanoseconds = 0;
         try
         {
-            if (ClockGetTime(ClockBoottime, out var spec) != 0)
+            if (ClockGetTime(ClockBoottime, out var boot) != 0)
                 return false;
-            nanoseconds = spec.Seconds * 1_000_000_000 + spec.Nanoseconds;
+            nanoseconds = boot.Seconds * 1_000_000_000 + boot.Nanoseconds;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -48,6 +48,6 @@ internal sealed class MachineTime : TimeProvider
 
 #pragma warning disable SYSLIB1054 // the generated form needs unsafe code in the whole project; this call marshals nothing
     [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec spec);
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
 #pragma warning restore SYSLIB1054
 }

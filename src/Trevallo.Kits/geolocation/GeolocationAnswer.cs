@@ -6,6 +6,21 @@ namespace Trevallo.Kits.Geolocation;
 /// <param name="GmtOffsetSeconds">That local time's offset from UTC.</param>
 public sealed record GeolocationAnswer(string? CountryCode, bool IsEu, DateTime? LocalTime, int GmtOffsetSeconds)
 {
-    /// <summary>The service's time as UTC: its local time less its offset; null without a local time.</summary>
-    public DateTime? UtcTime => LocalTime is { } local ? DateTime.SpecifyKind(local.AddSeconds(-GmtOffsetSeconds), DateTimeKind.Utc) : null;
+    /// <summary>The widest offset a date-time text can carry; no time zone lies further from UTC.</summary>
+    public const int MaxOffsetSeconds = 18 * 3600;
+
+    /// <summary>
+    /// The service's time as UTC: its local time less its offset; null without a local time, with an offset
+    /// no zone has, or when the difference leaves the range of dates (a broken answer, not a time).
+    /// </summary>
+    public DateTime? UtcTime
+    {
+        get
+        {
+            if (LocalTime is not { } local || Math.Abs((long)GmtOffsetSeconds) > MaxOffsetSeconds)
+                return null;
+            var ticks = local.Ticks - GmtOffsetSeconds * TimeSpan.TicksPerSecond;
+            return ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks ? new DateTime(ticks, DateTimeKind.Utc) : null;
+        }
+    }
 }

@@ -45,7 +45,7 @@ public static class DateParser
     /// <summary>The date, or year 1 (logged) when no form reads it, so a wait measured from it is over.</summary>
     public static DateTime Parse(string? text)
     {
-        if (TryRead(text, defaultDateTimeFormats, out var value, out _))
+        if (TryRead(text, defaultDateTimeFormats, out var value))
             return value;
         Log.Warning(CouldNotParse + text);
         return DateTime.MinValue;
@@ -53,17 +53,13 @@ public static class DateParser
 
     /// <summary>
     /// The steps both tolerant parsers share. A text carrying a zone (the UTC designator) is read as the
-    /// device's wall clock; <paramref name="failure"/> says why nothing read it.
+    /// device's wall clock. Allocates nothing when the text is no date: a stamp may be read every frame.
     /// </summary>
-    internal static bool TryRead(string? text, string[] formats, out DateTime value, out FormatException? failure)
+    internal static bool TryRead(string? text, string[] formats, out DateTime value)
     {
         value = default;
-        failure = null;
         if (text is null)
-        {
-            failure = new FormatException("There is no date text.");
             return false;
-        }
         var invariant = CultureInfo.InvariantCulture;
         if (DateTime.TryParse(text, invariant, DateTimeStyles.None, out var general))
         {
@@ -78,7 +74,6 @@ public static class DateParser
                 return true;
             }
         }
-        failure = new FormatException($"\"{text}\" is no date in any of the {formats.Length} known forms.");
         return false;
     }
 

@@ -4,5 +4,5 @@ namespace Trevallo.Profile;
 public sealed class TolerantDates : IDateReader
 {
     public DateTime? Read(string text) =>
-        DateParser.TryRead(text, DateParser.defaultDateTimeFormats, out var date, out _) ? date : null;
+        DateParser.TryRead(text, DateParser.defaultDateTimeFormats, out var date) ? date : null;
 }

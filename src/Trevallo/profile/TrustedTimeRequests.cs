@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Trevallo.Engine.Core;
 using Trevallo.Util;
 
@@ -13,6 +14,15 @@ internal sealed class TrustedTimeRequests
 {
     public const double FirstRetrySeconds = 2;
     public const double RetryCapSeconds = 60;
+
+    /// <summary>
+    /// An answer outside these years is a broken one, not a time: taken, it would run the corrected and the
+    /// trusted clock off the calendar a moment later, and every read of them would throw.
+    /// </summary>
+    public static readonly DateTime EarliestTrusted = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <inheritdoc cref="EarliestTrusted"/>
+    public static readonly DateTime LatestTrusted = new(3000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private enum State { Idle, WaitingForNetwork, InFlight, WaitingToRetry }
 
@@ -107,10 +117,14 @@ internal sealed class TrustedTimeRequests
             return;
         if (utc is { } time)
         {
-            state = State.Idle;
-            failures = 0;
-            VelTime.TimeReceived(time);
-            return;
+            if (time >= EarliestTrusted && time < LatestTrusted)
+            {
+                state = State.Idle;
+                failures = 0;
+                VelTime.TimeReceived(time);
+                return;
+            }
+            error ??= VelTime.ServerError + "the answered time " + time.ToString("o", CultureInfo.InvariantCulture) + " is no real time";
         }
         Log.Warning(error!);
         failures++;

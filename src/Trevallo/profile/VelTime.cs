@@ -22,12 +22,13 @@ public static class VelTime
     private static bool reportedNull;
     private static TrustedTimeRequests? requests;
     private static ICrashReporter crashReporter = new LogCrashReporter();
+    private static TimeSpan utcOffset;
 
     static VelTime() => StaticState.Register(Reset);
 
 #pragma warning disable IDE1006, CA2211 // the game's own names for them
-    /// <summary>Device now − trusted now (zero before any trusted time).</summary>
-    public static TimeSpan offset { get; private set; }
+    /// <summary>Device now − trusted now on the wall clock (zero before any trusted time).</summary>
+    public static TimeSpan offset => DeviceClock.Now - Now;
 
     /// <summary>True once a trusted time has arrived in this run.</summary>
     public static bool didInitialTimeGrab { get; private set; }
@@ -42,8 +43,12 @@ public static class VelTime
     /// <summary>Raised with <see cref="Now"/> each time a trusted time arrives.</summary>
     public static TimeEvent OnServerTimeReceived { get; } = new();
 
-    /// <summary>The corrected now, as the device's wall clock: device now − offset.</summary>
-    public static DateTime Now => DeviceClock.Now - offset;
+    /// <summary>
+    /// The corrected now, as the device's wall clock: device now − offset. The difference is kept in UTC and
+    /// the result shown in the zone, so a change to or from summer time after the trusted time arrived moves
+    /// the corrected clock with the zone even when the device clock stands on the other side of the change.
+    /// </summary>
+    public static DateTime Now => DeviceClock.ToLocal(DeviceClock.UtcNow - utcOffset);
 
     /// <summary>
     /// Once as the game loads, before the first scene: the invariant text forms, the focus listener,
@@ -83,7 +88,7 @@ public static class VelTime
     /// </summary>
     public static DateTime Parse(string? text, out bool readable)
     {
-        if (DateParser.TryRead(text, defaultDateTimeFormats, out var value, out var failure))
+        if (DateParser.TryRead(text, defaultDateTimeFormats, out var value))
         {
             readable = true;
             return value;
@@ -94,7 +99,9 @@ public static class VelTime
             if (text is null)
                 Log.Warning(NullText);
             Log.Warning(DateParser.CouldNotParse + text);
-            crashReporter.Report(failure!);
+            crashReporter.Report(new FormatException(text is null
+                ? "There is no date text."
+                : $"\"{text}\" is no date in any of the {defaultDateTimeFormats.Length} known forms."));
         }
         return DeviceClock.Now.Date;
     }
@@ -121,7 +128,7 @@ public static class VelTime
     internal static void TimeReceived(DateTime utc)
     {
         var trustedUtc = utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : DateTime.SpecifyKind(utc, DateTimeKind.Utc);
-        offset = DeviceClock.Now - DeviceClock.ToLocal(trustedUtc);
+        utcOffset = DeviceClock.UtcNow - trustedUtc;
         didInitialTimeGrab = true;
         HasReceivedServerTime = true;
         // The trusted clock never goes back: an answer a little behind it (travel time, a location service
@@ -139,7 +146,7 @@ public static class VelTime
         crashReporter = new LogCrashReporter();
         reportedTexts.Clear();
         reportedNull = false;
-        offset = TimeSpan.Zero;
+        utcOffset = TimeSpan.Zero;
         didInitialTimeGrab = false;
         HasReceivedServerTime = false;
         OnServerTimeReceived.RemoveAllListeners();

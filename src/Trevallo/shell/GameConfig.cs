@@ -82,6 +82,16 @@ public sealed class GameConfig
         }
     }
 
+    /// <summary>An http(s) address or empty (none); anything else is logged and <paramref name="current"/> kept.</summary>
+    private static string ReadAddress(string path, JsonProperty entry, string current)
+    {
+        var address = entry.Value.GetString()!;
+        if (address.Length == 0 || Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return address;
+        Log.Error($"Configuration: \"{entry.Name}\" in {path} is not an http(s) address; it is ignored.");
+        return current;
+    }
+
     private void ApplyEntry(string path, JsonProperty entry)
     {
         if (Zumo.TryApply(path, entry))
@@ -92,18 +102,10 @@ public sealed class GameConfig
                 TitleId = entry.Value.GetString()!;
                 break;
             case "backend" when entry.Value.ValueKind == JsonValueKind.String:
-                var address = entry.Value.GetString()!;
-                if (address.Length == 0 || Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-                    Backend = address;
-                else
-                    Log.Error($"Configuration: \"backend\" in {path} is not an http(s) address; it is ignored.");
+                Backend = ReadAddress(path, entry, Backend);
                 break;
             case "geolocation" when entry.Value.ValueKind == JsonValueKind.String:
-                var geolocation = entry.Value.GetString()!;
-                if (geolocation.Length == 0 || Uri.TryCreate(geolocation, UriKind.Absolute, out var geoUri) && (geoUri.Scheme == Uri.UriSchemeHttp || geoUri.Scheme == Uri.UriSchemeHttps))
-                    Geolocation = geolocation;
-                else
-                    Log.Error($"Configuration: \"geolocation\" in {path} is not an http(s) address; it is ignored.");
+                Geolocation = ReadAddress(path, entry, Geolocation);
                 break;
             case "geolocationTimeKey" when entry.Value.ValueKind == JsonValueKind.String:
                 GeolocationTimeKey = entry.Value.GetString()!;

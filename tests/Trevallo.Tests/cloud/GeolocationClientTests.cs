@@ -20,6 +20,11 @@ public sealed class GeolocationClientTests : IDisposable
         // No usable time: a location answer still, with no time.
         { """{"country_code":"US","time_zone":{"gmt_offset":0}}""", "US", false, null, 0 },
         { """{"country_code":"US","time_zone":{"current_time":"soon","gmt_offset":0}}""", "US", false, null, 0 },
+        // A local time at the edge of the calendar or an offset no zone has is a broken answer, not a time.
+        { """{"time_zone":{"current_time":"0001-01-01T00:30:00Z","gmt_offset":3600}}""", null, false, null, 3600 },
+        { """{"time_zone":{"current_time":"9999-12-31T23:30:00Z","gmt_offset":-3600}}""", null, false, null, -3600 },
+        { """{"time_zone":{"current_time":"2026-07-01T10:00:00Z","gmt_offset":100000000}}""", null, false, null, 100_000_000 },
+        { """{"time_zone":{"current_time":"2026-07-01T10:00:00Z","gmt_offset":-2147483648}}""", null, false, null, int.MinValue },
     };
 
     [Theory]

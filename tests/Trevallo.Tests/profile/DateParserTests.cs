@@ -76,6 +76,21 @@ public sealed class DateParserTests : IDisposable
         Assert.Equal(new DateTime(2020, 3, 4, 5, 6, 7), DateParser.Parse("03/04/2020 05:06:07"));
     }
 
+    // A stamp is read every frame: in any form, or unreadable and already reported, reading it allocates nothing.
+    [Theory]
+    [InlineData("12/25/2020 18:30:00")]
+    [InlineData("2020-12-25 18:30.07")]
+    [InlineData("no date")]
+    public void Reading_a_stamp_again_allocates_nothing(string text)
+    {
+        VelTime.Parse(text);
+        DateParser.Parse("2020-12-25 18:30:00.12");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 100; frame++)
+            VelTime.Parse(text);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     public static TheoryData<string?, string[]> Unreadable => new()
     {
         { "no date", ["Could not parse: no date"] },

@@ -127,6 +127,35 @@ public sealed class VelTimeTests : IDisposable
     }
 
     [Fact]
+    public void The_network_coming_and_going_during_a_request_or_its_retry_asks_nothing_more()
+    {
+        server.OnLoggedIn.Invoke();
+        for (var i = 0; i < 3; i++)
+        {
+            network.Set(false);
+            network.Set(true);
+        }
+        Assert.Single(server.Calls);
+        server.Calls[0].Fail("down");
+        for (var i = 0; i < 3; i++)
+        {
+            network.Set(false);
+            network.Set(true);
+        }
+        Assert.Single(server.Calls);
+        Assert.Equal(0, network.OnInternetStateChanged.ListenerCount);
+
+        // Offline when the retry is due: one listener waits for the network, then one request goes out.
+        network.Set(false);
+        host.Advance(2.1);
+        Assert.Single(server.Calls);
+        Assert.Equal(1, network.OnInternetStateChanged.ListenerCount);
+        network.Set(true);
+        Assert.Equal(2, server.Calls.Count);
+        Assert.Equal(0, network.OnInternetStateChanged.ListenerCount);
+    }
+
+    [Fact]
     public void Not_logged_in_asks_the_location_service_and_failures_are_retried_at_growing_spacing_up_to_a_minute()
     {
         server.IsLoggedIn = false;
@@ -168,6 +197,37 @@ public sealed class VelTimeTests : IDisposable
         Assert.True(VelTime.HasReceivedServerTime);
     }
 
+    // A broken answer at either end of the calendar: taken, the clocks would overflow a moment later on every read.
+    [Theory]
+    [InlineData(true, "9999-12-31T23:59:00")]
+    [InlineData(true, "0001-01-01T00:00:00")]
+    [InlineData(false, "9999-12-31T23:59:00")]
+    public void An_answer_that_is_no_real_time_is_a_failure_and_retried(bool loggedIn, string answered)
+    {
+        var broken = DateTime.SpecifyKind(DateTime.Parse(answered, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+        server.IsLoggedIn = loggedIn;
+        VelTime.GetServerTimeAsLocalTime();
+        if (loggedIn)
+            server.Calls[0].Answer(broken);
+        else
+            geolocation.Calls[0](ServerTimeResponse.Success(broken));
+
+        host.Advance(TrustedTimeRequests.FirstRetrySeconds + 0.1);
+        Assert.Equal(DeviceClock.Now, VelTime.Now);
+        Assert.Null(TrustedClock.UtcNow);
+        Assert.False(VelTime.didInitialTimeGrab);
+        Assert.Empty(received);
+        Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith(loggedIn ? VelTime.ServerError : VelTime.GeolocationError, StringComparison.Ordinal));
+
+        // The retry asks again, and a real answer is taken.
+        if (loggedIn)
+            server.Calls[1].Answer(TrueUtc);
+        else
+            geolocation.Calls[1](ServerTimeResponse.Success(TrueUtc));
+        Assert.True(VelTime.HasReceivedServerTime);
+        Assert.Equal(TrueUtc, TrustedClock.UtcNow);
+    }
+
     // Berlin: UTC+2 in summer, UTC+1 in winter. The corrected clock must equal the device clock when the device
     // is right, in either season, and be off by exactly the amount the device clock was set.
     [Theory]
@@ -191,6 +251,22 @@ public sealed class VelTimeTests : IDisposable
         Assert.Equal(stampBefore - DeviceClock.ToLocal(utc), VelTime.offset);
         if (deviceAheadSeconds == 0)
             Assert.Equal(stampBefore, VelTime.Now);
+    }
+
+    // The device two hours ahead when the trusted time arrives half an hour before Berlin's spring change.
+    [Fact]
+    public void The_corrected_clock_follows_the_zones_change_after_the_trusted_time_arrived()
+    {
+        var trueUtc = new DateTime(2026, 3, 29, 0, 30, 0, DateTimeKind.Utc);
+        DeviceClock.UseSource(() => trueUtc.AddHours(2));
+        server.OnLoggedIn.Invoke();
+        server.Calls[0].Answer(trueUtc);
+        Assert.Equal(new DateTime(2026, 3, 29, 1, 30, 0), VelTime.Now);
+
+        // An hour later Berlin is on summer time: 01:30 UTC is 03:30 there, whatever the device's wall clock did.
+        trueUtc = trueUtc.AddHours(1);
+        Assert.Equal(new DateTime(2026, 3, 29, 3, 30, 0), VelTime.Now);
+        Assert.Equal(TimeSpan.FromHours(2), VelTime.offset);
     }
 
     [Fact]

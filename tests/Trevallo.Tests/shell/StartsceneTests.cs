@@ -90,6 +90,19 @@ public sealed class StartsceneTests : IDisposable
         Assert.Equal(ValueText.Write(HeadlessHost.DefaultStartUtc.ToLocalTime()), SettingsStore.Current.GetString(PlayerPrefKeys.FIRST_START_DATE));
     }
 
+    // The device set five hours forward, a trusted time known: the date is the trusted one as Berlin shows it in summer.
+    [Fact]
+    public void The_first_start_date_is_the_trusted_time_on_the_devices_wall_clock()
+    {
+        DeviceClock.UseZone(TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin"));
+        DeviceClock.SetOffset(TimeSpan.FromHours(5));
+        TrustedClock.SetTrustedUtc(new DateTime(2026, 7, 1, 10, 0, 0, DateTimeKind.Utc));
+
+        ShellScenes.Launch(host);
+
+        Assert.Equal(ValueText.Write(new DateTime(2026, 7, 1, 12, 0, 0)), SettingsStore.Current.GetString(PlayerPrefKeys.FIRST_START_DATE));
+    }
+
     [Theory]
     [InlineData(true, 1.0)]
     [InlineData(false, 1.1)]
