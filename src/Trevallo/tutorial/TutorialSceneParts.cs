@@ -18,4 +18,7 @@ public sealed class TutorialSceneParts
 
     /// <summary>The text on the practice-chips pop-up.</summary>
     public required Text NotEnoughChipsText { get; init; }
+
+    /// <summary>Table objects built after the tutorial that it also hides while it runs.</summary>
+    public void HideWhileRunning(params SceneObject[] tableObjects) => Handler.hiddenTableObjects.AddRange(tableObjects);
 }
