@@ -96,7 +96,9 @@ public static class TutorialSceneBuilder
             welcomePanel = welcome,
             startButton = start,
             ObjectHolder = holder,
-            hiddenTableObjects = [ctx.LevelBarArea],
+            // The lobby too: its shop would sell chips the starting balance then overwrites, and
+            // coming back restarts the first run; the skip button is the way out.
+            hiddenTableObjects = [ctx.LevelBarArea, ctx.Exit?.button?.SceneObject ?? throw new InvalidOperationException("The tutorial is built after the lobby button.")],
             liftedObjects = [.. lifted.Select(l => l.Lifted)],
         });
 
