@@ -134,4 +134,28 @@ public sealed class FirstRunTutorialTests : TutorialTest
         host.PressKey(OptionsPopup.OpenKey);
         Assert.True(options.IsShown);
     }
+
+    [Fact]
+    public void The_level_bar_hidden_through_the_first_run_catches_up_when_it_shows_again()
+    {
+        var errors = new List<string>();
+        void Sink(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error)
+                errors.Add(message);
+        }
+        Log.AddSink(Sink);
+        try
+        {
+            OpenTable();
+            var bar = table.LevelBarArea.GetBehaviourInChildren<LevelBar>(includeInactive: true)!;
+            PlayFirstRunTo(14);
+            host.RunUntil(() => bar.SceneObject.ActiveInHierarchy && !bar.IsAnimating && bar.fill.FillAmount == LevelData.GetLevelProgress());
+            Assert.Empty(errors);
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+    }
 }
