@@ -274,7 +274,9 @@ public static class TutorialSceneBuilder
     private static (SceneObject Popup, Text Text) Popup(SceneObject root, GameArt art, string name, string title, string message)
     {
         var popup = Stretched(root, name);
-        popup.AddBehaviour<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
+        // Dark enough that the welcome panel's wider text, running out past the skip question's
+        // sides, fades back instead of reading on.
+        popup.AddBehaviour<Image>().Color = new Color(0f, 0f, 0f, 0.75f);
         var panel = Area(popup, "Panel", Vector2.Zero, new Vector2(760f, 400f));
         panel.AddBehaviour<Image>().Sprite = art.PopupPanel;
         var heading = Label(popup, "Title", new Vector2(0f, 112f), new Vector2(660f, 56f), 40f);
