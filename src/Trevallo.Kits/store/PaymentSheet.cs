@@ -79,7 +79,9 @@ internal sealed class PaymentSheet : Behaviour
         sheet.notice = notice;
         var clock = Child("Mark", notice, new Vector2(0f, 130f), new Vector2(96f, 96f));
         Panel(clock, Amber, SheetArt.Panel).RaycastTarget = false;
-        Label(Stretched("Glyph", clock), "…", 60f, Color.White, bold: true, Alignment.MiddleCenter);
+        // Three dots drawn as shapes: an ellipsis glyph would sit on its baseline, low in the mark.
+        foreach (var x in new[] { -24f, 0f, 24f })
+            Panel(Child("Dot", clock, new Vector2(x, 0f), new Vector2(14f, 14f)), Color.White, SheetArt.Pill).RaycastTarget = false;
         Label(Child("Heading", notice, new Vector2(0f, 40f), new Vector2(760f, 60f)), "Waiting for approval", 44f, Ink, bold: true, Alignment.MiddleCenter);
         sheet.NoticeText = Label(Child("Body", notice, new Vector2(0f, -60f), new Vector2(700f, 120f)), "", 28f, Muted, bold: false, Alignment.MiddleCenter);
         sheet.NoticeText.Wrapping = true;

@@ -14,7 +14,7 @@ public static class OptionsPopupView
 {
     public const string HolderName = "OptionsPopup";
 
-    public static readonly Vector2 WindowSize = new(1180f, 820f);
+    public static readonly Vector2 WindowSize = new(1180f, 880f);
 
     /// <summary>In speed order: Normal, Fast, SuperFast.</summary>
     public static readonly IReadOnlyList<string> SpeedNames = ["NORMAL", "FAST", "SUPER FAST"];
@@ -74,7 +74,8 @@ public static class OptionsPopupView
         var facebook = Ui.Button(content, "FacebookButton", art.ButtonBlue, "FACEBOOK", new Vector2(-270f, -325f), new Vector2(240f, 70f), 26f);
         var twitter = Ui.Button(content, "TwitterButton", art.ButtonBlue, "TWITTER", new Vector2(0f, -325f), new Vector2(240f, 70f), 26f);
         var website = Ui.Button(content, "WebsiteButton", art.ButtonGrey, "WEBSITE", new Vector2(270f, -325f), new Vector2(240f, 70f), 26f);
-        var id = Ui.Label(window, "PlayerId", "", new Vector2(0f, -WindowSize.Y / 2f + 36f), new Vector2(900f, 34f), 22f, muted, bold: false);
+        // Between the follow buttons and the frame's inner line, touching neither.
+        var id = Ui.Label(window, "PlayerId", "", new Vector2(0f, -WindowSize.Y / 2f + 50f), new Vector2(900f, 34f), 22f, muted, bold: false);
 
         return holder.AddBehaviour(new OptionsPopup
         {

@@ -31,6 +31,7 @@ public sealed class LevelBar : Behaviour
     public double newLevel;
 
     private Routine? animation;
+    private bool refreshWhenShown;
 
     static LevelBar() => StaticState.Register(() => OnRefreshBar.RemoveAllListeners());
 
@@ -69,6 +70,13 @@ public sealed class LevelBar : Behaviour
 
     public void RefreshBar()
     {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            // Hidden, as through the tutorial: it catches up when it shows again.
+            refreshWhenShown = true;
+            return;
+        }
+        refreshWhenShown = false;
         newFillAmount = LevelData.GetLevelProgress();
         newLevel = LevelData.CurrentLevel;
         var levelRose = newLevel > oldLevel;
@@ -89,6 +97,12 @@ public sealed class LevelBar : Behaviour
         oldLevel = newLevel = LevelData.CurrentLevel;
         fill.FillAmount = oldFillAmount;
         CloseBubble();
+    }
+
+    protected override void OnEnable()
+    {
+        if (refreshWhenShown)
+            RefreshBar();
     }
 
     protected override void Start()

@@ -50,9 +50,12 @@ public static partial class GameSceneBuilder
         if (services.BuildsTutorial)
             context.Tutorial = TutorialSceneBuilder.Build(context);
         context.DebugMenu = DebugSceneBuilder.Build(context);
-        OptionsSceneParts.BuildTable(context);
+        var options = OptionsSceneParts.BuildTable(context);
         ShopSceneBuilder.BuildTable(context);
         SpecialDealSceneBuilder.BuildTable(context);
+        // Chips bought during the first run would be overwritten by the starting balance at its end.
+        context.Tutorial?.HideWhileRunning(options.openButton.SceneObject,
+            context.UiLayer.FindChild("ShopButton") ?? throw new InvalidOperationException("The table's shop button is missing."));
         Current = context;
         return context;
     }

@@ -96,7 +96,9 @@ public static class TutorialSceneBuilder
             welcomePanel = welcome,
             startButton = start,
             ObjectHolder = holder,
-            hiddenTableObjects = [ctx.LevelBarArea],
+            // The lobby too: its shop would sell chips the starting balance then overwrites, and
+            // coming back restarts the first run; the skip button is the way out.
+            hiddenTableObjects = [ctx.LevelBarArea, ctx.Exit?.button?.SceneObject ?? throw new InvalidOperationException("The tutorial is built after the lobby button.")],
             liftedObjects = [.. lifted.Select(l => l.Lifted)],
         });
 
@@ -116,8 +118,8 @@ public static class TutorialSceneBuilder
     /// <summary>
     /// The arrows, each beside its control in a gap of the table's layout: above Play and below Deal
     /// and Fold (so the hand's name beside them stays readable and the double button above Deal stays
-    /// clear), beside the outer spots and the paytables, above the two middle spots, between the deck
-    /// and the dealer's cards.
+    /// clear), beside the outer spots and the paytables, above the two middle spots before a deal and
+    /// under their bets after one, between the deck and the dealer's cards.
     /// </summary>
     private static Dictionary<string, TutorialArrow> BuildArrows(SceneObject root, GameArt art)
     {
@@ -133,14 +135,18 @@ public static class TutorialSceneBuilder
         var rackY = GameLayout.RackPosition.Y + GameSceneBuilder.RackOrigin.Y + ChipNavigation.OpenPosition.Y;
         var rackX = -(ChipNavigation.ArrowOuterX + GameSceneBuilder.RackArrowSize.X / 2f + gap + half);
         var middleSpotY = GameLayout.AnteSpotPosition.Y + spotHalf + half;
+        // With cards dealt the gap above the middle spots is theirs, so the arrows at the paid bets
+        // point up from under the bets' amounts, bob included, above the folded rack.
+        var belowBetY = GameLayout.AnteSpotPosition.Y + GameLayout.SpotValueOffset.Y - GameLayout.SpotValueSize.Y / 2f - gap - TutorialArrow.BobHeight - half;
         return new Dictionary<string, TutorialArrow>
         {
             ["Rack"] = Arrow(root, art, "Rack", new Vector2(rackX, rackY), Direction.Right, [1, 8]),
             ["Deal"] = Arrow(root, art, "Deal", GameLayout.DealButtonPosition - new Vector2(0f, aboveButton), Direction.Up, [2, 10, 19]),
             ["Play"] = Arrow(root, art, "Play", GameLayout.PlayButtonPosition + new Vector2(0f, aboveButton), Direction.Down, [4, 11, 15]),
             ["Fold"] = Arrow(root, art, "Fold", GameLayout.FoldButtonPosition - new Vector2(0f, aboveButton), Direction.Up, [14]),
-            ["Ante"] = Arrow(root, art, "Ante", new Vector2(GameLayout.AnteSpotPosition.X, middleSpotY), Direction.Down, [6, 7, 9, 13]),
-            ["PlaySpot"] = Arrow(root, art, "PlaySpot", new Vector2(GameLayout.PlaySpotPosition.X, middleSpotY), Direction.Down, [6, 13]),
+            ["Ante"] = Arrow(root, art, "Ante", new Vector2(GameLayout.AnteSpotPosition.X, middleSpotY), Direction.Down, [7, 9]),
+            ["AntePaid"] = Arrow(root, art, "AntePaid", new Vector2(GameLayout.AnteSpotPosition.X, belowBetY), Direction.Up, [6, 13]),
+            ["PlaySpot"] = Arrow(root, art, "PlaySpot", new Vector2(GameLayout.PlaySpotPosition.X, belowBetY), Direction.Up, [6, 13]),
             ["PairPlus"] = Arrow(root, art, "PairPlus", GameLayout.PairPlusSpotPosition - new Vector2(spotHalf + gap + half, 0f), Direction.Right, [9, 13]),
             ["SixCardBonus"] = Arrow(root, art, "SixCardBonus", GameLayout.SixCardBonusSpotPosition + new Vector2(spotHalf + gap + half, 0f), Direction.Left, [16, 18]),
             ["PlayerCards"] = Arrow(root, art, "PlayerCards", new Vector2(cardsX, GameLayout.PlayerCardsY), Direction.Right, [3, 14, 20]),
@@ -272,7 +278,9 @@ public static class TutorialSceneBuilder
     private static (SceneObject Popup, Text Text) Popup(SceneObject root, GameArt art, string name, string title, string message)
     {
         var popup = Stretched(root, name);
-        popup.AddBehaviour<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
+        // Dark enough that the welcome panel's wider text, running out past the skip question's
+        // sides, fades back instead of reading on.
+        popup.AddBehaviour<Image>().Color = new Color(0f, 0f, 0f, 0.75f);
         var panel = Area(popup, "Panel", Vector2.Zero, new Vector2(760f, 400f));
         panel.AddBehaviour<Image>().Sprite = art.PopupPanel;
         var heading = Label(popup, "Title", new Vector2(0f, 112f), new Vector2(660f, 56f), 40f);

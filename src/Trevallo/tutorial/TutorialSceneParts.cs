@@ -10,7 +10,7 @@ public sealed class TutorialSceneParts
 
     public required SceneObject Root { get; init; }
 
-    /// <summary>Every arrow by the control it points at ("Rack", "Deal", "Play", "Fold", "Ante", "PlaySpot", "PairPlus", "SixCardBonus", "PlayerCards", "DealerCards", "PairPlusPaytable", "AnteBonusPaytable", "SixCardBonusPaytable").</summary>
+    /// <summary>Every arrow by the control it points at ("Rack", "Deal", "Play", "Fold", "Ante", "AntePaid", "PlaySpot", "PairPlus", "SixCardBonus", "PlayerCards", "DealerCards", "PairPlusPaytable", "AnteBonusPaytable", "SixCardBonusPaytable").</summary>
     public required IReadOnlyDictionary<string, TutorialArrow> Arrows { get; init; }
 
     /// <summary>Every lifted table object by the same names (plus "Cards" for the card layer).</summary>
@@ -18,4 +18,7 @@ public sealed class TutorialSceneParts
 
     /// <summary>The text on the practice-chips pop-up.</summary>
     public required Text NotEnoughChipsText { get; init; }
+
+    /// <summary>Table objects built after the tutorial that it also hides while it runs.</summary>
+    public void HideWhileRunning(params SceneObject[] tableObjects) => Handler.hiddenTableObjects.AddRange(tableObjects);
 }

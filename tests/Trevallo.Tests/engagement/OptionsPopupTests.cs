@@ -1,3 +1,5 @@
+using Trevallo.Tests.Presentation;
+
 namespace Trevallo.Tests.Engagement;
 
 /// <summary>The options pop-up of the real lobby on the headless host, its system opener recorded.</summary>
@@ -74,6 +76,23 @@ public sealed class OptionsPopupTests : IDisposable
 
         static bool canvasQuitShown() =>
             SceneLoader.ActiveScene.RootObjects.Single(o => o.Name == "LobbyCanvas").GetBehaviourInChildren<QuitQuestion>(includeInactive: true)!.panel.ActiveSelf;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
+    public void The_player_id_sits_inside_the_frame_clear_of_the_follow_buttons(int width, int height)
+    {
+        host.ScreenSize = new System.Numerics.Vector2(width, height);
+        var popup = OpenLobby(playerId: "B9D5B3F257B6ABE3");
+        Open(popup);
+        var window = ScreenLayout.Rect(popup.panel.FindChild("Window")!);
+        // The frame's inner gold line runs 25 units inside the window's edge.
+        var line = 25f * window.Width / OptionsPopupView.WindowSize.X;
+        var id = ScreenLayout.Rect(popup.playfabIdText.SceneObject);
+        Assert.Equal("Player ID: B9D5B3F257B6ABE3", popup.playfabIdText.Value);
+        Assert.True(id.Y + id.Height <= window.Y + window.Height - line, $"the id {id} runs onto the frame of {window}");
+        foreach (var button in new[] { popup.facebookButton, popup.twitterButton, popup.websiteButton })
+            Assert.False(ScreenLayout.Overlap(id, ScreenLayout.Rect(button.SceneObject)), $"the id {id} touches {button.SceneObject.Name}");
     }
 
     public static TheoryData<string> Switches => new() { "sound", "music", "notifications", "autoRebet" };

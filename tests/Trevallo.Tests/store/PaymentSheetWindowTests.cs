@@ -64,6 +64,14 @@ public sealed class PaymentSheetWindowTests(CloudService service) : IClassFixtur
         Assert.True(deferred.Count(ok, c => c.B > 200 && c.R < 80) > ok.Width * ok.Height / 2, "the OK button is blue");
         var notice = sheet.NoticeText.SceneObject.Transform.ScreenRect;
         Assert.True(deferred.Count(notice, c => c.R < 140 && c.G < 140 && c.B < 150) > 500, "the notice says why it waits");
+        // The mark's dots sit in its middle, not on a text baseline near its bottom edge.
+        var mark = sheet.SceneObject.FindChild("Panel/Notice/Mark")!.Transform.ScreenRect;
+        var inner = new UiRect(mark.X + mark.Width / 4f, mark.Y + mark.Height / 10f, mark.Width / 2f, mark.Height * 0.8f);
+        bool White((int R, int G, int B) c) => c.R > 230 && c.G > 230 && c.B > 230;
+        var upper = deferred.Count(inner with { Height = inner.Height / 2f }, White);
+        var lower = deferred.Count(inner with { Y = inner.Y + inner.Height / 2f, Height = inner.Height / 2f }, White);
+        Assert.True(upper + lower > 50, "the mark shows its dots");
+        Assert.True(Math.Abs(upper - lower) <= (upper + lower) / 3, $"the dots are centred in the mark ({upper} white pixels above its middle, {lower} below)");
         driver.PressBack();
         driver.Step(2);
         Assert.False(sheet.IsOpen);

@@ -108,4 +108,54 @@ public sealed class FirstRunTutorialTests : TutorialTest
             ["tutorial_start", .. Enumerable.Range(1, 13).Select(step => "tutorial step=" + step), "tutorial_complete"],
             analytics);
     }
+
+    [Fact]
+    public void The_shop_the_options_and_the_lobby_stay_away_through_the_first_run_and_come_back_at_its_end()
+    {
+        // Chips bought meanwhile would be overwritten by the starting balance at the end.
+        OpenTable();
+        Assert.False(table.Exit!.button!.SceneObject.ActiveInHierarchy, "the lobby button shown on the welcome panel");
+        var options = table.PopupLayer.GetBehaviourInChildren<OptionsPopup>(includeInactive: true)!;
+        var shopButton = table.UiLayer.FindChild("ShopButton")!.GetBehaviour<Button>()!;
+        Button[] buttons = [options.openButton, shopButton, table.Exit!.button!];
+
+        foreach (var step in new[] { 1, 4, 9 })
+        {
+            PlayFirstRunTo(step);
+            Assert.All(buttons, b => Assert.False(b.SceneObject.ActiveInHierarchy, b.SceneObject.Name + " shown at step " + step));
+            host.PressKey(OptionsPopup.OpenKey);
+            Assert.False(options.IsShown);
+            host.PressBack();
+            Assert.Equal(SceneNames.Game, SceneLoader.ActiveScene.Name);
+        }
+
+        PlayFirstRunTo(14);
+        Assert.All(buttons, b => Assert.True(TableKeyboard.CanTap(b), b.SceneObject.Name + " after the tutorial"));
+        host.PressKey(OptionsPopup.OpenKey);
+        Assert.True(options.IsShown);
+    }
+
+    [Fact]
+    public void The_level_bar_hidden_through_the_first_run_catches_up_when_it_shows_again()
+    {
+        var errors = new List<string>();
+        void Sink(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error)
+                errors.Add(message);
+        }
+        Log.AddSink(Sink);
+        try
+        {
+            OpenTable();
+            var bar = table.LevelBarArea.GetBehaviourInChildren<LevelBar>(includeInactive: true)!;
+            PlayFirstRunTo(14);
+            host.RunUntil(() => bar.SceneObject.ActiveInHierarchy && !bar.IsAnimating && bar.fill.FillAmount == LevelData.GetLevelProgress());
+            Assert.Empty(errors);
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+    }
 }

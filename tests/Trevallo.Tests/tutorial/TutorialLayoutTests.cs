@@ -50,6 +50,37 @@ public sealed class TutorialLayoutTests : TutorialTest
     }
 
     [Fact]
+    public void While_cards_lie_on_the_table_no_arrow_covers_a_card_a_spot_or_its_bet()
+    {
+        OpenTable();
+        var spots = new[] { table.AnteSpot, table.PlaySpot, table.PairPlusSpot, table.SixCardBonusSpot };
+        var covered = new List<(string, SceneObject)>();
+        covered.AddRange(table.PlayerCardSlots.Select(s => ("a player card", s)));
+        covered.AddRange(table.DealerCardSlots.Select(s => ("a dealer card", s)));
+        covered.AddRange(spots.Select(s => ($"the {s.type} spot", s.SceneObject)));
+        covered.AddRange(spots.Select(s => ($"the {s.type} bet", s.value.SceneObject.Parent!)));
+        covered.Add(("the rack", Navigation.scrollView.SceneObject));
+        foreach (var step in new[] { 3, 4, 5, 6, 11, 12, 13 })
+        {
+            PlayFirstRunTo(step);
+            host.Step();
+            var drawn = tutorial.Arrows.Where(a => a.Value.IsDrawn).ToList();
+            Assert.NotEmpty(drawn);
+            foreach (var (arrowName, arrow) in drawn)
+            {
+                // At rest and at the top of its bob.
+                var rest = ScreenLayout.Rect(arrow.SceneObject);
+                var bobbed = rest with { Y = rest.Y - TutorialArrow.BobHeight * rest.Height / arrow.SceneObject.Transform.SizeDelta.Y };
+                foreach (var (name, o) in covered)
+                {
+                    foreach (var at in new[] { rest, bobbed })
+                        Assert.False(ScreenLayout.Overlap(at, ScreenLayout.Rect(o)), $"at step {step} the {arrowName} arrow {at} covers {name} {ScreenLayout.Rect(o)}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void An_arrow_at_Deal_or_Play_goes_when_its_button_does_and_comes_back_with_it()
     {
         OpenTable();
