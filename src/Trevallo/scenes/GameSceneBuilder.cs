@@ -52,6 +52,7 @@ public static partial class GameSceneBuilder
         context.DebugMenu = DebugSceneBuilder.Build(context);
         OptionsSceneParts.BuildTable(context);
         ShopSceneBuilder.BuildTable(context);
+        FreeBonusSceneParts.BuildTable(context);
         Current = context;
         return context;
     }

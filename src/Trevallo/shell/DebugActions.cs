@@ -14,10 +14,10 @@ public sealed record DebugActions
     /// <summary>Shows the GDPR pop-up at once, not as opened from the options.</summary>
     public required IDebugAction ShowGdprPopup { get; init; }
 
-    /// <summary>What this build has: none of the four parts yet.</summary>
+    /// <summary>What this build has: the free bonus's reset.</summary>
     public static DebugActions Game() => new()
     {
-        ResetFreeBonus = new AbsentDebugAction("The free bonus"),
+        ResetFreeBonus = new FreeBonusReset(),
         ResetSpecialDeals = new AbsentDebugAction("The special deals reset"),
         ShowAppTrackingPopup = new AbsentDebugAction("The app-tracking pop-up"),
         ShowGdprPopup = new AbsentDebugAction("The GDPR pop-up"),

@@ -215,7 +215,9 @@ public sealed class DebugMenuTests : DebugTable
     [Fact]
     public void The_open_menu_and_its_picker_cost_no_allocation_per_frame()
     {
+        FreeBonusFixture.Ready();
         OpenTable();
+        FreeBonusFixture.DismissOffer(host, table);
         // Let the table settle first: its opening moves (saved bets drawn, the balance counted) are not the menu's.
         host.StepFrames(300);
         OpenMenu();
@@ -265,7 +267,7 @@ public sealed class DebugMenuTests : DebugTable
         OpenMenu();
         host.StepFrames(3);
 
-        foreach (var service in new[] { "The free bonus", "The special deals reset", "The app-tracking pop-up", "The GDPR pop-up" })
+        foreach (var service in new[] { "The special deals reset", "The app-tracking pop-up", "The GDPR pop-up" })
             Assert.Single(log, line => line == AbsentService.AbsentLine(service));
     }
 

@@ -1,0 +1,63 @@
+using Trevallo.Engine.Core;
+using Trevallo.Engine.Events;
+using Trevallo.Rules;
+using Trevallo.Util;
+
+namespace Trevallo.Profile;
+
+/// <summary>
+/// Offers the free bonus by itself: when the screen opens and at the end of every payout, once per
+/// screen load, never while a tutorial runs. An offer never opens over another pop-up: it waits
+/// until the others are closed (a level-up owed, a got-coins or deal pop-up, the shop) and is made
+/// then if the bonus is still ready.
+/// </summary>
+public sealed class FreeBonusCheckup : Behaviour
+{
+    public required CollectFreeCoinsPopup popup;
+
+    /// <summary>The table's end of a payout.</summary>
+    public required GameEvent PayoutHandled { get; init; }
+
+    public required ITutorialState Tutorial { get; init; }
+
+#pragma warning disable IDE1006 // the game's own name for it
+    /// <summary>The pop-up was offered since this screen was loaded.</summary>
+    public bool hasSeenPopup { get; private set; }
+#pragma warning restore IDE1006
+
+    /// <summary>An offer waits for the pop-ups in front of it.</summary>
+    public bool IsQueued { get; private set; }
+
+    /// <summary>
+    /// Another pop-up is open, owed or on its way. The payout's other listeners (the deals, the
+    /// level bar) run after this one, so a queued offer looks again on the next frame.
+    /// </summary>
+    public static bool OtherPopupShowing => BackKeyRouter.AnyOpen || LevelUpPopup.IsOfferingOrDue || OnDemandPopups.AnyLoading;
+
+    public void CheckBonus()
+    {
+        if (Offerable)
+            IsQueued = true;
+    }
+
+    private bool Offerable => !hasSeenPopup && !Tutorial.TutorialIsActive && FreeBonus.IsClaimable;
+
+    protected override void Awake() => Listen(PayoutHandled, CheckBonus);
+
+    protected override void Start()
+    {
+        hasSeenPopup = false;
+        CheckBonus();
+    }
+
+    protected override void Update()
+    {
+        if (!IsQueued || OtherPopupShowing)
+            return;
+        IsQueued = false;
+        if (!Offerable)
+            return;
+        hasSeenPopup = true;
+        popup.Show();
+    }
+}
