@@ -11,6 +11,7 @@ using Trevallo.Engine.Settings;
 using Trevallo.Engine.Ui;
 using Trevallo.Kits.Backend;
 using Trevallo.Kits.Store;
+using Trevallo.Profile;
 using Trevallo.Scenes;
 using Trevallo.Shell;
 using Trevallo.Util;
@@ -93,6 +94,7 @@ public static class GameApp
                 StandardPurchasingModule.Instance().Bind(started.Client, started.Client.Timeout);
             var startup = StartupServices.Offline() with { Zumo = config.Zumo };
             StartsceneBuilder.Register(started is null ? startup : startup with { Login = CloudBootstrap.Login });
+            VelTime.OnGameStarted(TrustedTimeStart.Sources(config.Geolocation.Length > 0 ? new Uri(config.Geolocation) : started?.BackendAddress, config.GeolocationTimeKey, TimeSpan.FromSeconds(config.BackendTimeoutSeconds)));
             cloudInstalled = true;
             SceneLoader.LoadScene(SceneNames.Startscene);
         }

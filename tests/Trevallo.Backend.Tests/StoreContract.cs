@@ -300,5 +300,16 @@ public static class StoreContract
                 await purchases.GetSalesAsync(0, long.MaxValue));
             Assert.Equal([new SalesRow(firstDay, "pack1", "USD", 2, 398)], await purchases.GetSalesAsync(0, (firstDay + 1) * day));
         },
+        ["the clock mark only moves forward, also when raised from many requests at once"] = async store =>
+        {
+            Assert.Equal(T0, await store.AdvanceClockMarkAsync(T0));
+            Assert.Equal(T0, await store.AdvanceClockMarkAsync(T0 - 3_600_000));
+            Assert.Equal(T0 + 1, await store.AdvanceClockMarkAsync(T0 + 1));
+            var candidates = Enumerable.Range(1, 40).Select(i => T0 + i * 10L).ToArray();
+            var marks = await Task.WhenAll(candidates.Select(c => Task.Run(() => store.AdvanceClockMarkAsync(c))));
+            // Each answer covers its own candidate; none is below an answer the store had already given.
+            Assert.All(candidates.Zip(marks), pair => Assert.True(pair.Second >= pair.First, $"{pair.Second} < {pair.First}"));
+            Assert.Equal(T0 + 400, await store.AdvanceClockMarkAsync(0));
+        },
     };
 }

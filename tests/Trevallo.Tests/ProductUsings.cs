@@ -15,6 +15,7 @@ global using Trevallo.Engine.Settings;
 global using Trevallo.Engine.Tween;
 global using Trevallo.Engine.Ui;
 global using Trevallo.Kits.Backend;
+global using Trevallo.Kits.Geolocation;
 global using Trevallo.Kits.Store;
 global using Trevallo.Persistence;
 global using Trevallo.Profile;

@@ -10,6 +10,6 @@ internal static class TitleEndpoints
     {
         session.MapGet("/title-data", async (IBackendStore store) =>
             Results.Json(new TitleDataResponse(await store.GetTitleDataAsync()), WireFormat.Json));
-        session.MapGet("/time", (TimeProvider time) => Results.Json(new TimeResponse(time.GetUtcNow()), WireFormat.Json));
+        session.MapGet("/time", async (ServerClock clock) => Results.Json(new TimeResponse(await clock.NowAsync()), WireFormat.Json));
     }
 }

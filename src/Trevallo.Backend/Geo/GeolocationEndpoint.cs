@@ -17,7 +17,10 @@ internal static class GeolocationEndpoint
 {
     public static void Map(IEndpointRouteBuilder app) => app.MapGet("/check", Check);
 
-    private static IResult Check(HttpContext context, IOptions<BackendSettings> settings, TimeProvider time)
+    /// <summary>The largest offset of a time zone from UTC.</summary>
+    public const int MaxOffsetSeconds = 14 * 3600;
+
+    private static async Task<IResult> Check(HttpContext context, IOptions<BackendSettings> settings, ServerClock clock)
     {
         var geo = settings.Value.Geolocation;
         var accessKey = context.Request.Query["access_key"].ToString();
@@ -25,8 +28,11 @@ internal static class GeolocationEndpoint
             return ApiErrors.Result(BackendErrorCode.InvalidCredentials, "The access key is not valid.");
 
         var address = context.Connection.RemoteIpAddress;
-        var (country, offset) = Locate(geo, address);
-        var now = time.GetUtcNow().ToOffset(TimeSpan.FromSeconds(offset));
+        var (country, configured) = Locate(geo, address);
+        // The local time carries the offset in whole minutes; the offset answered is that same one, so
+        // current_time's wall clock less gmt_offset is the service's UTC time.
+        var offset = (int)Math.Round(Math.Clamp(configured, -MaxOffsetSeconds, MaxOffsetSeconds) / 60.0) * 60;
+        var now = (await clock.NowAsync()).ToOffset(TimeSpan.FromSeconds(offset));
         var body = new JsonObject
         {
             ["ip"] = address?.ToString(),

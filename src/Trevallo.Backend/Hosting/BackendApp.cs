@@ -41,6 +41,7 @@ internal static class BackendApp
         services.AddSingleton(sp => new DeviceIds(
             SigningKeys.ResolveDeviceId(sp.GetRequiredService<IOptions<BackendSettings>>().Value,
                 sp.GetRequiredService<ILoggerFactory>().CreateLogger("Trevallo.Backend.Identity"))));
+        services.AddSingleton(sp => new ServerClock(MachineTime.ForServerClock(sp.GetRequiredService<TimeProvider>()), sp.GetRequiredService<IBackendStore>()));
         services.AddSingleton<LoginService>();
         services.AddSingleton<SessionFilter>();
         services.AddOptions<KestrelServerOptions>().Configure<IOptions<BackendSettings>>((kestrel, settings) =>

@@ -79,6 +79,12 @@ public interface IBackendStore : IAsyncDisposable
     /// </summary>
     Task<CleanupResult> CleanUpAsync(long now, long writersIdleSince, long failuresBefore, int batchSize);
 
+    /// <summary>
+    /// Raises the stored high-water mark of the service's clock to <paramref name="candidate"/> when that is
+    /// later, as one step, and returns the mark (Unix milliseconds): never less than any value returned before.
+    /// </summary>
+    Task<long> AdvanceClockMarkAsync(long candidate);
+
     /// <summary>Adds the identity unless its login is taken; returns the stored one (the given one, or the one that was there).</summary>
     Task<DesktopIdentity> AddDesktopIdentityAsync(DesktopIdentity identity);
 }

@@ -482,6 +482,17 @@ internal abstract partial class SqlBackendStore : IBackendStore
         await scope.Transaction.CommitAsync();
     }
 
+    public async Task<long> AdvanceClockMarkAsync(long candidate)
+    {
+        await using var scope = await BeginWriteAsync();
+        var mark = await ScalarAsync<long?>(scope.Connection, scope.Transaction,
+            "INSERT INTO server_clock (clock_id, mark) VALUES (1, @c) ON CONFLICT (clock_id) DO UPDATE SET mark = " +
+            "CASE WHEN server_clock.mark > excluded.mark THEN server_clock.mark ELSE excluded.mark END RETURNING mark",
+            ("c", candidate));
+        await scope.Transaction.CommitAsync();
+        return mark ?? candidate;
+    }
+
     public async Task SetDisplayNameAsync(string playerId, string displayName)
     {
         await using var scope = await BeginWriteAsync();

@@ -112,6 +112,8 @@ internal static class StoreSchema
         "CREATE INDEX IF NOT EXISTS store_transactions_by_player ON store_transactions (player_id, state)",
         "CREATE INDEX IF NOT EXISTS store_transactions_by_state ON store_transactions (state, created_at)",
         "CREATE INDEX IF NOT EXISTS store_transactions_by_payment ON store_transactions (paid_at)",
+        // The latest time the service has answered (Unix ms), so its clock never answers an earlier one.
+        "CREATE TABLE IF NOT EXISTS server_clock (clock_id INTEGER PRIMARY KEY, mark BIGINT NOT NULL)",
         """
         CREATE TABLE IF NOT EXISTS store_payers (
             player_id TEXT PRIMARY KEY REFERENCES players (id),

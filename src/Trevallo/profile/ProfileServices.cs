@@ -36,13 +36,13 @@ public sealed record ProfileServices
         current = services;
     }
 
-    /// <summary>No service yet: the stand-ins, and stored dates in the written form only.</summary>
+    /// <summary>No service yet: the stand-ins, and stored dates read by the tolerant parser.</summary>
     public static ProfileServices Absent() => new()
     {
         Analytics = new AbsentAnalytics(),
         CloudUpload = new AbsentCloudUpload(),
         RateUs = new AbsentRateUsPopup(),
         GotCoins = new GotCoinsPopups(),
-        Dates = new WrittenDates(),
+        Dates = new TolerantDates(),
     };
 }

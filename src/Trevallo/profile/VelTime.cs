@@ -15,6 +15,11 @@ public static class VelTime
     public const string ServerError = "Error while getting Time from Playfab Server: \n";
     public const string GeolocationError = "Error while trying to get time from IPStack.";
 
+    /// <summary>How many different unreadable texts are remembered as already reported.</summary>
+    public const int ReportedTextsKept = 64;
+
+    private static readonly HashSet<string> reportedTexts = [];
+    private static bool reportedNull;
     private static TrustedTimeRequests? requests;
     private static ICrashReporter crashReporter = new LogCrashReporter();
 
@@ -66,26 +71,48 @@ public static class VelTime
         requests.Request();
     }
 
-    /// <summary>A stored date; unreadable text is logged, reported, and counts as midnight today.</summary>
+    /// <summary>
+    /// A stored date; unreadable text counts as midnight today on the device clock. Each unreadable text is
+    /// logged and reported once per run, so a caller reading it every frame does not flood the log.
+    /// </summary>
     public static DateTime Parse(string? text) => Parse(text, out _);
 
     /// <summary>
-    /// As <see cref="Parse(string?)"/>; <paramref name="readable"/> is false when the text was unreadable,
-    /// so a caller can store the midnight value instead of reporting the same text again.
+    /// As <see cref="Parse(string?)"/>; <paramref name="readable"/> is false when the text was unreadable, so
+    /// the caller can store the midnight value it stands for in place of the text.
     /// </summary>
     public static DateTime Parse(string? text, out bool readable)
     {
-        if (text is null)
-            Log.Warning(NullText);
         if (DateParser.TryRead(text, defaultDateTimeFormats, out var value, out var failure))
         {
             readable = true;
             return value;
         }
         readable = false;
-        Log.Warning(DateParser.CouldNotParse + text);
-        crashReporter.Report(failure!);
+        if (FirstReport(text))
+        {
+            if (text is null)
+                Log.Warning(NullText);
+            Log.Warning(DateParser.CouldNotParse + text);
+            crashReporter.Report(failure!);
+        }
         return DeviceClock.Now.Date;
+    }
+
+    private static bool FirstReport(string? text)
+    {
+        if (text is null)
+        {
+            var first = !reportedNull;
+            reportedNull = true;
+            return first;
+        }
+        if (reportedTexts.Contains(text))
+            return false;
+        if (reportedTexts.Count >= ReportedTextsKept)
+            reportedTexts.Clear();
+        reportedTexts.Add(text);
+        return true;
     }
 
     internal static void FocusChanged() => HasReceivedServerTime = false;
@@ -107,6 +134,8 @@ public static class VelTime
         requests?.Stop();
         requests = null;
         crashReporter = new LogCrashReporter();
+        reportedTexts.Clear();
+        reportedNull = false;
         offset = TimeSpan.Zero;
         didInitialTimeGrab = false;
         HasReceivedServerTime = false;

@@ -26,6 +26,12 @@ public sealed class GameConfig
 
     public double BackendTimeoutSeconds { get; private set; } = 10;
 
+    /// <summary>The IP location service's address; empty asks the cloud back-end, which answers the check too.</summary>
+    public string Geolocation { get; private set; } = "";
+
+    /// <summary>The access key of the location service's time lookup.</summary>
+    public string GeolocationTimeKey { get; private set; } = "";
+
     public string FontRegular { get; private set; } = "";
 
     public string FontBold { get; private set; } = "";
@@ -91,6 +97,16 @@ public sealed class GameConfig
                     Backend = address;
                 else
                     Log.Error($"Configuration: \"backend\" in {path} is not an http(s) address; it is ignored.");
+                break;
+            case "geolocation" when entry.Value.ValueKind == JsonValueKind.String:
+                var geolocation = entry.Value.GetString()!;
+                if (geolocation.Length == 0 || Uri.TryCreate(geolocation, UriKind.Absolute, out var geoUri) && (geoUri.Scheme == Uri.UriSchemeHttp || geoUri.Scheme == Uri.UriSchemeHttps))
+                    Geolocation = geolocation;
+                else
+                    Log.Error($"Configuration: \"geolocation\" in {path} is not an http(s) address; it is ignored.");
+                break;
+            case "geolocationTimeKey" when entry.Value.ValueKind == JsonValueKind.String:
+                GeolocationTimeKey = entry.Value.GetString()!;
                 break;
             case "backendTimeoutSeconds" when entry.Value.ValueKind == JsonValueKind.Number && entry.Value.GetDouble() is > 0 and <= 300:
                 BackendTimeoutSeconds = entry.Value.GetDouble();

@@ -39,7 +39,7 @@ public sealed class Startscene : Behaviour
         ValueText.MakeProcessDefault();
 
         if (GlobalsAccessor.FirstStartDate is null)
-            GlobalsAccessor.FirstStartDate = TrustedClock.UtcNowOrDevice.ToLocalTime();
+            GlobalsAccessor.FirstStartDate = DeviceClock.ToLocal(TrustedClock.UtcNowOrDevice);
         GlobalsAccessor.PlayedSessions++;
 
         Audio.PlayMusic(AudioNames.SND_GAME_LOOP, 1f);

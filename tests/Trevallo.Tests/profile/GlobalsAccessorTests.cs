@@ -174,6 +174,18 @@ public class GlobalsAccessorTests : HostState
         Assert.Null(GlobalsAccessor.LastTimeSpecialDeal);
     }
 
+    [Theory]
+    [InlineData("25/12/2020 18:30:00", "2020-12-25T18:30:00")]
+    [InlineData("2020-12-25 18:30.07", "2020-12-25T18:30:07")]
+    [InlineData("12/25/2020", "2020-12-25T00:00:00")]
+    [InlineData("not a date", null)]
+    public void Without_other_services_stored_dates_are_read_in_every_known_form(string stored, string? expected)
+    {
+        Store.SetString(PlayerPrefKeys.FIRST_START_DATE, stored);
+
+        Assert.Equal(expected is null ? null : DateTime.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), GlobalsAccessor.FirstStartDate);
+    }
+
     [Fact]
     public void Title_data_copies_outlive_the_load()
     {

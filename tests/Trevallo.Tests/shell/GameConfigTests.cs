@@ -44,6 +44,7 @@ public sealed class GameConfigTests : IDisposable
     [InlineData("{ not json", "cannot be read")]
     [InlineData("[1, 2]", "is not a JSON object")]
     [InlineData("""{ "backend": "file:///etc/passwd" }""", "is not an http(s) address")]
+    [InlineData("""{ "geolocation": "ftp://geo.example/" }""", "is not an http(s) address")]
     public void A_broken_file_keeps_the_defaults_and_says_why(string content, string expected)
     {
         File.WriteAllText(Path.Combine(shipped, GameConfig.FileName), content);
@@ -52,6 +53,7 @@ public sealed class GameConfigTests : IDisposable
 
         Assert.Equal(GameConfig.DefaultTitleId, config.TitleId);
         Assert.Equal("", config.Backend);
+        Assert.Equal("", config.Geolocation);
         Assert.Contains(log, l => l.Level == LogLevel.Error && l.Message.Contains(expected, StringComparison.Ordinal));
     }
 
