@@ -25,6 +25,12 @@ public static class FreeBonus
 
     private static SettingsStore Store => SettingsStore.Current;
 
+    /// <summary>
+    /// A trusted time arrived earlier in this run and the focus changed since: the device's clock may have
+    /// been set meanwhile, so until the next trusted time corrects it the bonus is neither offered nor paid.
+    /// </summary>
+    public static bool AwaitingTrustedTime => VelTime.didInitialTimeGrab && !VelTime.HasReceivedServerTime;
+
     /// <summary>Never collected, or the wait is over.</summary>
     public static bool IsClaimable => GetRemainingTime() <= 0;
 

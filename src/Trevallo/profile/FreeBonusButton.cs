@@ -37,7 +37,7 @@ public sealed class FreeBonusButton : Behaviour
     public required IShop Shop { get; init; }
 
 #pragma warning disable IDE1006 // the game's own name for it
-    /// <summary>Set when the app resumes; the next trusted time clears it.</summary>
+    /// <summary>Set when the app resumes; the next trusted time clears it (as it ends <see cref="FreeBonus.AwaitingTrustedTime"/> after a change of focus).</summary>
     public bool wasPausing { get; private set; }
 #pragma warning restore IDE1006
 
@@ -110,9 +110,9 @@ public sealed class FreeBonusButton : Behaviour
 
     private void Refresh()
     {
-        var online = reachable && !wasPausing;
-        var remaining = online ? FreeBonus.GetRemainingTime() : 0;
-        var state = !reachable ? Shown.Offline : wasPausing ? Shown.Connecting : remaining <= 0 ? Shown.Ready : Shown.Waiting;
+        var connecting = wasPausing || FreeBonus.AwaitingTrustedTime;
+        var remaining = reachable && !connecting ? FreeBonus.GetRemainingTime() : 0;
+        var state = !reachable ? Shown.Offline : connecting ? Shown.Connecting : remaining <= 0 ? Shown.Ready : Shown.Waiting;
         if (state == shown && (state != Shown.Waiting || remaining == shownSeconds))
             return;
         if (state != shown)

@@ -9,7 +9,7 @@ namespace Trevallo.Profile;
 /// Offers the free bonus by itself: when the screen opens and at the end of every payout, once per
 /// screen load, never while a tutorial runs. An offer never opens over another pop-up: it waits
 /// until the others are closed (a level-up owed, a got-coins or deal pop-up, the shop) and is made
-/// then if the bonus is still ready.
+/// then if the bonus is still ready. After a change of focus it also waits for the trusted time.
 /// </summary>
 public sealed class FreeBonusCheckup : Behaviour
 {
@@ -52,7 +52,7 @@ public sealed class FreeBonusCheckup : Behaviour
 
     protected override void Update()
     {
-        if (!IsQueued || OtherPopupShowing)
+        if (!IsQueued || OtherPopupShowing || FreeBonus.AwaitingTrustedTime)
             return;
         IsQueued = false;
         if (!Offerable)

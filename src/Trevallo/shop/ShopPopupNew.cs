@@ -148,7 +148,7 @@ public sealed class ShopPopupNew : Behaviour
     public void CollectCoinsButtonPressed()
     {
         Audio.Play(AudioNames.SND_BUTTON1);
-        if (!FreeBonus.IsClaimable)
+        if (FreeBonus.AwaitingTrustedTime || !FreeBonus.IsClaimable)
             return;
         Audio.Play(AudioNames.SND_ADD_COINS);
         double chips = PlayFabTitleData.TwoHourBonus;
@@ -356,7 +356,7 @@ public sealed class ShopPopupNew : Behaviour
     /// <summary>The free-bonus area: its texts are made only when the look, the second or the amount changes.</summary>
     private void RefreshFreeBonus()
     {
-        var online = reachable && !wasPausing;
+        var online = reachable && !wasPausing && !FreeBonus.AwaitingTrustedTime;
         var remaining = online ? FreeBonus.GetRemainingTime() : 0;
         var look = !online ? (reachable ? BonusLook.Connecting : BonusLook.Offline) : remaining <= 0 ? BonusLook.Collect : BonusLook.Waiting;
         double chips = look == BonusLook.Collect ? PlayFabTitleData.TwoHourBonus : 0;
