@@ -180,6 +180,21 @@ public sealed class DebugMenuTests : DebugTable
         Assert.Equal((false, true), (DebugMenu.ShowStarterDeal, DebugMenu.ShowExpertDeal));
     }
 
+    [Fact]
+    public void Reset_free_bonus_starts_the_last_wait_a_day_back_so_the_bonus_is_ready()
+    {
+        OpenTable();
+        OpenMenu();
+        Assert.False(FreeBonus.IsClaimable);
+        host.ClearPlayedSounds();
+        host.Tap(MenuButton("ResetFreeBonus"));
+
+        Assert.True(FreeBonus.IsClaimable);
+        var stamp = VelTime.Parse(SettingsStore.Current.GetString(PlayerPrefKeys.FREE_COINS_TIMESTAMP));
+        Assert.InRange((VelTime.Now - stamp).TotalSeconds, 86_400, 86_402);
+        Assert.Equal([AudioNames.SND_BUTTON1], host.PlayedSounds);
+    }
+
     public static TheoryData<string, Func<DebugActions, IDebugAction, DebugActions>> Hooks => new()
     {
         { "ResetFreeBonus", (all, action) => all with { ResetFreeBonus = action } },
