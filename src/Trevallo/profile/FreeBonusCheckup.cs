@@ -9,10 +9,14 @@ namespace Trevallo.Profile;
 /// Offers the free bonus by itself: when the screen opens and at the end of every payout, once per
 /// screen load, never while a tutorial runs. An offer never opens over another pop-up: it waits
 /// until the others are closed (a level-up owed, a got-coins or deal pop-up, the shop) and is made
-/// then if the bonus is still ready. After a change of focus it also waits for the trusted time.
+/// then if the bonus is still ready. It also waits for a hand dealt meanwhile, and after a change of
+/// focus for the trusted time.
 /// </summary>
 public sealed class FreeBonusCheckup : Behaviour
 {
+    /// <summary>Frames without another pop-up before the offer opens.</summary>
+    public const int QuietFramesBeforeOffer = 2;
+
     public required CollectFreeCoinsPopup popup;
 
     /// <summary>The table's end of a payout.</summary>
@@ -27,6 +31,8 @@ public sealed class FreeBonusCheckup : Behaviour
 
     /// <summary>An offer waits for the pop-ups in front of it.</summary>
     public bool IsQueued { get; private set; }
+
+    private int quietFrames;
 
     /// <summary>
     /// Another pop-up is open, owed or on its way. The payout's other listeners (the deals, the
@@ -52,8 +58,18 @@ public sealed class FreeBonusCheckup : Behaviour
 
     protected override void Update()
     {
-        if (!IsQueued || OtherPopupShowing || FreeBonus.AwaitingTrustedTime)
+        if (!IsQueued)
             return;
+        // A Deal accepted meanwhile goes first; its own payout checks again.
+        if (OtherPopupShowing || FreeBonus.AwaitingTrustedTime || BetHandler.HandInProgress)
+        {
+            quietFrames = 0;
+            return;
+        }
+        // Another offer waiting for the same pop-ups to close may open in the first quiet frame: it goes first.
+        if (++quietFrames < QuietFramesBeforeOffer)
+            return;
+        quietFrames = 0;
         IsQueued = false;
         if (!Offerable)
             return;
