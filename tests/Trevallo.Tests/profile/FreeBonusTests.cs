@@ -18,9 +18,9 @@ public sealed class FreeBonusTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private HeadlessHost Started(string? dataDirectory)
+    private HeadlessHost Started(string? dataDirectory, DateTime? start = null)
     {
-        var started = new HeadlessHost(dataDirectory, Start);
+        var started = new HeadlessHost(dataDirectory, start ?? Start);
         // A new host starts without sinks.
         Log.AddSink((level, message) =>
         {
@@ -104,6 +104,38 @@ public sealed class FreeBonusTests : IDisposable
         new FreeBonusReset().Run();
         Assert.Equal("03/01/2026 01:00:30", Stored);
         Assert.True(FreeBonus.IsClaimable);
+    }
+
+    [Fact]
+    public void A_wait_started_before_the_first_trusted_time_goes_on_when_it_arrives_in_summer_time()
+    {
+        host.Dispose();
+        host = Started(null, new DateTime(2026, 7, 1, 8, 0, 0, DateTimeKind.Utc));
+        DeviceClock.UseZone(TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin"));
+        FreeBonus.Claimed();
+        host.Advance(60);
+
+        server.OnLoggedIn.Invoke();
+        Assert.Single(server.Calls).Answer(DeviceClock.UtcNow);
+        Assert.True(VelTime.HasReceivedServerTime);
+        // Converted with winter's offset, the corrected clock would lie an hour behind the stamp and the wait restart.
+        Assert.InRange(FreeBonus.GetRemainingTime(), 7_139, 7_141);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collect_in_the_shop_plans_the_reminders_only_when_the_player_allows_notifications(bool allowed)
+    {
+        var lines = new List<string>();
+        Log.AddSink((_, message) => lines.Add(message));
+        GlobalsAccessor.NotificationsOn = allowed;
+        var button = OpenLobby();
+        host.Tap(button.SceneObject);
+        host.Tap(ShopGame.Shop.collectBonusButton.SceneObject);
+
+        Assert.Equal(PlayFabTitleData.DefaultTwoHourBonus, GlobalsAccessor.Money);
+        Assert.Equal(allowed, lines.Contains(AbsentService.AbsentLine("Local notifications")));
     }
 
     private FreeBonusButton OpenLobby()
