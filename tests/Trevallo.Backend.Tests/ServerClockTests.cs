@@ -41,15 +41,20 @@ public sealed class ServerClockTests
         first.Clock.Advance(TimeSpan.FromSeconds(5));
         Assert.Equal(t0.AddSeconds(15), await TimeAsync(api));
         Assert.Equal(t0.AddSeconds(15), await CheckUtcAsync(api));
+        // Answers less than a second apart share one stored mark.
+        first.Clock.Advance(TimeSpan.FromMilliseconds(900));
+        var last = await TimeAsync(api);
+        Assert.Equal(t0.AddSeconds(15.9), last);
 
-        // The service started again with the machine's clock three days behind: it goes on from its last answer.
+        // The service started again with the machine's clock three days behind: it goes on from just past its last answer.
         using var second = restart();
         second.Clock.SetMachineClock(-72 * Hour);
         var again = second.Caller();
         await again.LoginDeviceAsync("another-device");
-        Assert.Equal(t0.AddSeconds(15), await TimeAsync(again));
+        var resumed = await TimeAsync(again);
+        Assert.InRange(resumed, last, last.AddSeconds(1));
         second.Clock.Advance(TimeSpan.FromSeconds(7));
-        Assert.Equal(t0.AddSeconds(22), await TimeAsync(again));
+        Assert.Equal(resumed.AddSeconds(7), await TimeAsync(again));
     }
 
     // Configured offset → the offset answered: whole minutes, within the range of real time zones.

@@ -32,17 +32,6 @@ public static class DeviceClock
         return zone is null ? asUtc.ToLocalTime() : TimeZoneInfo.ConvertTimeFromUtc(asUtc, zone);
     }
 
-    /// <summary>A wall-clock time of the device's zone as UTC (a time skipped by a clock change counts as after it).</summary>
-    public static DateTime ToUtc(DateTime local)
-    {
-        if (local.Kind == DateTimeKind.Utc)
-            return local;
-        var wall = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
-        if (Zone.IsInvalidTime(wall))
-            wall = wall.AddHours(1);
-        return TimeZoneInfo.ConvertTimeToUtc(wall, Zone);
-    }
-
     /// <summary>Real time since the operating system started this process (start-up figures in the log).</summary>
     public static TimeSpan SinceProcessStart
     {

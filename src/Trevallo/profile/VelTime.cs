@@ -124,7 +124,10 @@ public static class VelTime
         offset = DeviceClock.Now - DeviceClock.ToLocal(trustedUtc);
         didInitialTimeGrab = true;
         HasReceivedServerTime = true;
-        TrustedClock.SetTrustedUtc(trustedUtc);
+        // The trusted clock never goes back: an answer a little behind it (travel time, a location service
+        // giving whole seconds) leaves it counting on.
+        if (TrustedClock.UtcNow is not { } trusted || trustedUtc > trusted)
+            TrustedClock.SetTrustedUtc(trustedUtc);
         Log.Info($"Trusted time received; the device clock is {offset.TotalSeconds:F0} s off.");
         OnServerTimeReceived.Invoke(Now);
     }

@@ -50,6 +50,54 @@ public sealed class TrustedTimeBackendTests : IDisposable
         Assert.DoesNotContain(device.Logs, l => l.Message.StartsWith("Error while", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task With_the_back_end_inside_the_game_the_machine_clock_set_while_playing_moves_neither_clock()
+    {
+        var start = new DateTime(2026, 7, 1, 10, 0, 0, DateTimeKind.Utc);
+        await using var backend = await BackendServer.StartAsync(new BackendOptions
+        {
+            DataDirectory = dirs.Make("backend"),
+            TitleId = CloudOptions.DefaultTitleId,
+            Time = new SameMachineClock(),
+        });
+        using var device = new GameDevice(backend.BaseAddress, dirs.Make("device"), start);
+        DeviceClock.UseZone(TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin"));
+        new SceneObject("VelNetwork").AddBehaviour<VelNetwork>();
+        new SceneObject("focus relay").AddBehaviour<LifecycleEvents>();
+        VelTime.OnGameStarted(TrustedTimeStart.Sources(backend.BaseAddress, "", TimeSpan.FromSeconds(5)));
+        device.Host.Step();
+        device.LoginWithDevice();
+        device.Pump(() => VelTime.HasReceivedServerTime);
+        Assert.Equal(0, VelTime.offset.TotalSeconds, 1.0);
+
+        // The player sets the machine's clock (the game's and the back-end's) three hours forward, then back
+        // a day, switching away from the game and back each time.
+        foreach (var hours in new[] { 3, -24 })
+        {
+            DeviceClock.SetOffset(TimeSpan.FromHours(hours));
+            device.Host.SetFocus(false);
+            device.Host.SetFocus(true);
+            device.Pump(() => VelTime.HasReceivedServerTime);
+            var realUtc = DeviceClock.UtcNow - DeviceClock.Offset;
+            Assert.Equal(TimeSpan.FromHours(hours).TotalSeconds, VelTime.offset.TotalSeconds, 1.0);
+            Assert.Equal(DeviceClock.ToLocal(realUtc), VelTime.Now, TimeSpan.FromSeconds(1));
+            Assert.Equal(realUtc, TrustedClock.UtcNowOrDevice, TimeSpan.FromSeconds(1));
+        }
+    }
+
+    /// <summary>
+    /// The back-end on the game's own machine: its wall clock is the device clock (which the test sets), its
+    /// monotonic clock the time that really passes (the host's frames).
+    /// </summary>
+    private sealed class SameMachineClock : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => DeviceClock.UtcNow;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => (long)(TrustedClock.Monotonic * TimeSpan.TicksPerSecond);
+    }
+
     /// <summary>A server whose clock stands still, so its answers are known to the tick.</summary>
     private sealed class StoppedClock(DateTimeOffset at) : TimeProvider
     {

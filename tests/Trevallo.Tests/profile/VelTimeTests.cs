@@ -96,6 +96,12 @@ public sealed class VelTimeTests : IDisposable
         host.SetFocus(false);
         host.SetFocus(true);
         Assert.Equal(3, server.Calls.Count);
+
+        // An answer behind the trusted clock corrects the corrected clock but does not set the trusted one back.
+        var trusted = TrustedClock.UtcNow!.Value;
+        server.Calls[2].Answer(trusted.AddSeconds(-1));
+        Assert.Equal(trusted, TrustedClock.UtcNow);
+        Assert.Equal(DeviceClock.ToLocal(trusted.AddSeconds(-1)), VelTime.Now);
     }
 
     [Fact]
