@@ -36,7 +36,7 @@ public sealed class FreeBonusOfferTests
     }
 
     [Fact]
-    public void A_bonus_that_becomes_ready_during_a_hand_is_offered_after_its_payout_but_never_in_a_tutorial()
+    public void A_bonus_that_becomes_ready_during_a_hand_is_offered_after_its_payout_and_not_over_the_hand()
     {
         using var table = new PresentationTable(beforeLoad: () =>
             SettingsStore.Current.SetString(PlayerPrefKeys.FREE_COINS_TIMESTAMP, ValueText.Write(VelTime.Now.AddSeconds(-FreeBonus.secondsToWait + 2))));
@@ -46,6 +46,11 @@ public sealed class FreeBonusOfferTests
         table.Deal("Kc Qd 4s", "2c 7d 9h");
         table.Host.Advance(3);
         Assert.True(FreeBonus.IsClaimable);
+        Assert.False(offer.IsShown);
+        // A check made while the hand runs waits for it instead of covering its choice.
+        Checkup(table).CheckBonus();
+        table.Host.StepFrames(10);
+        Assert.True(Checkup(table).IsQueued);
         Assert.False(offer.IsShown);
         table.Finish(play: false);
         table.Host.RunUntil(() => offer.IsShown);
