@@ -52,10 +52,12 @@ public static partial class GameSceneBuilder
         context.DebugMenu = DebugSceneBuilder.Build(context);
         var options = OptionsSceneParts.BuildTable(context);
         ShopSceneBuilder.BuildTable(context);
+        var freeBonus = FreeBonusSceneParts.BuildTable(context);
         SpecialDealSceneBuilder.BuildTable(context);
-        // Chips bought during the first run would be overwritten by the starting balance at its end.
+        // Chips bought or collected during the first run would be overwritten by the starting balance at its end.
         context.Tutorial?.HideWhileRunning(options.openButton.SceneObject,
-            context.UiLayer.FindChild("ShopButton") ?? throw new InvalidOperationException("The table's shop button is missing."));
+            context.UiLayer.FindChild("ShopButton") ?? throw new InvalidOperationException("The table's shop button is missing."),
+            freeBonus.Button.SceneObject);
         Current = context;
         return context;
     }

@@ -17,7 +17,7 @@ namespace Trevallo.Scenes;
 /// <summary>
 /// Builds the "Lobby" scene at build position 1: the game's name over the felt, the balance and
 /// the level bar along the top with the options' gear, a large button that takes the player to the
-/// table, and empty, placed slots where the shop, free-bonus and account buttons go when those parts exist.
+/// table, the shop and free-bonus buttons, and an empty, placed slot where the account button goes.
 /// </summary>
 public static class LobbySceneBuilder
 {
@@ -89,6 +89,7 @@ public static class LobbySceneBuilder
         offers.Spacing = 40f;
         var shop = new ShopOpener();
         shop.Bind(ShopSceneBuilder.BuildLobby(scene, offers.SceneObject.FindChild("ShopSlot")!, art));
+        FreeBonusSceneParts.BuildLobby(offers.SceneObject.FindChild("FreeBonusSlot")!, art, shop);
 
         GameSceneBuilder.BuildLevelUpPopup(popups, art, new ControllerHaptics());
         OptionsSceneParts.BuildLobby(topSlots.SceneObject.FindChild("OptionsSlot")!, popups, art, options ?? OptionsSceneParts.Game(shop, addresses ?? new()));

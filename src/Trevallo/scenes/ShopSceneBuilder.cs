@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trevallo.Art;
+using Trevallo.Engagement;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 using Trevallo.Profile;
@@ -103,7 +104,13 @@ public static class ShopSceneBuilder
         var info = Ui.Label(window, "FirstPurchaseInfo", "★  Your first purchase also turns off the adverts between hands  ★",
             new Vector2(0f, InfoY), new Vector2(1200f, 40f), 28f, Ui.Cream).SceneObject;
 
-        var services = new ShopServices { Overlay = new LoaderCanvasOverlay(), FrameRate = new DebugMenuFrameRate(), Credits = credits };
+        var services = new ShopServices
+        {
+            Overlay = new LoaderCanvasOverlay(),
+            FrameRate = new DebugMenuFrameRate(),
+            Credits = credits,
+            Notifications = new AbsentNotificationPlan(),
+        };
         var (bonus, bonusText, cooldown, cooldownText) = BuildFreeBonus(window, art);
         var (starter, starterTimer) = BuildDeal(window, art, ShopItems.Starter, "STARTER DEAL", out var starterLooks);
         var (expert, expertTimer) = BuildDeal(window, art, ShopItems.Expert, "EXPERT DEAL", out var expertLooks);
@@ -217,13 +224,14 @@ public static class ShopSceneBuilder
         _ => [(100_000, 5), (1_000_000, 7), (1_000_000, 6), (500_000, 6)],
     };
 
+    /// <summary>The free bonus: a green collect button while it is ready, a dark panel with the time left (or why not) while it is not.</summary>
     private static (Button Button, Text Text, SceneObject Cooldown, Text CooldownText) BuildFreeBonus(SceneObject window, GameArt art)
     {
         var area = Ui.Area(window, "FreeBonus", new Vector2(-TopSideX, TopRowY), TopTileSize);
-        var button = Ui.Button(area, "CollectButton", art.ButtonDisabled, "", Vector2.Zero, TopTileSize, 34f);
-        Ui.Picture(button.SceneObject, "Icon", art.IconGift, new Vector2(-TopTileSize.X / 2f + 62f, 0f), new Vector2(84f, 84f), greyed);
-        var text = Ui.Label(button.SceneObject, "Text", ShopPopupNew.FreeBonusInactiveText, new Vector2(44f, 2f), new Vector2(TopTileSize.X - 130f, 120f), 36f, new Color(0.88f, 0.88f, 0.88f));
-        button.Interactable = false;
+        var button = Ui.Button(area, "CollectButton", art.ButtonGreen, "", Vector2.Zero, TopTileSize, 34f);
+        Ui.Picture(button.SceneObject, "Icon", art.IconGift, new Vector2(-TopTileSize.X / 2f + 62f, 0f), new Vector2(84f, 84f));
+        var text = Ui.Label(button.SceneObject, "Text", "", new Vector2(44f, 2f), new Vector2(TopTileSize.X - 130f, 120f), 36f, Color.White);
+        button.SceneObject.SetActive(false);
         var cooldown = Ui.Area(area, "Cooldown", Vector2.Zero, TopTileSize);
         Ui.Picture(cooldown, "Back", art.PanelDark, Vector2.Zero, TopTileSize, tileTint);
         Ui.Picture(cooldown, "Icon", art.IconGift, new Vector2(-TopTileSize.X / 2f + 62f, 0f), new Vector2(84f, 84f), greyed);

@@ -17,7 +17,7 @@ public sealed record DebugActions
     /// <summary>What this build has (the parts still absent say so once when used).</summary>
     public static DebugActions Game() => new()
     {
-        ResetFreeBonus = new AbsentDebugAction("The free bonus"),
+        ResetFreeBonus = new FreeBonusReset(),
         ResetSpecialDeals = new SpecialDealsReset(),
         ShowAppTrackingPopup = new AbsentDebugAction("The app-tracking pop-up"),
         ShowGdprPopup = new AbsentDebugAction("The GDPR pop-up"),

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Trevallo.Art;
+using Trevallo.Cloud;
 using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Platform;
+using Trevallo.Engine.Settings;
 using Trevallo.Engine.Ui;
 using Trevallo.Profile;
 using Trevallo.Services;
@@ -24,7 +26,6 @@ public sealed class ShopPopupNew : Behaviour
     public const string ConnectingText = "Connecting...";
     public const string StoreConnectingText = "Connecting to the store...";
     public const string StoreUnavailableText = "The store cannot be reached right now. Please try again later.";
-    public const string FreeBonusInactiveText = "FREE BONUS";
     public const float DealWindowSeconds = 86400f;
     public const int ShopFrameRate = 60;
 
@@ -140,8 +141,27 @@ public sealed class ShopPopupNew : Behaviour
         Hide();
     }
 
-    /// <summary>The free bonus comes with its own part; until then its button is not offered.</summary>
-    public void CollectCoinsButtonPressed() => Log.Info("Shop: the free bonus is not offered in this build.");
+    /// <summary>
+    /// Collects the free bonus when it is ready: the chips, the next wait and the reminder land
+    /// together, so a second press (or a game killed half-way) cannot pay it twice.
+    /// </summary>
+    public void CollectCoinsButtonPressed()
+    {
+        Audio.Play(AudioNames.SND_BUTTON1);
+        if (FreeBonus.AwaitingTrustedTime || !FreeBonus.IsClaimable)
+            return;
+        Audio.Play(AudioNames.SND_ADD_COINS);
+        double chips = PlayFabTitleData.TwoHourBonus;
+        using (SettingsStore.Current.Batch())
+        {
+            GlobalsAccessor.AddMoneyWithEvent(chips, ChipsEarnedType.HourlyFreeBonus);
+            FreeBonus.Claimed();
+        }
+        if (GlobalsAccessor.NotificationsOn)
+            Services.Notifications.ScheduleNotifications();
+        ProfileServices.Current.GotCoins.ShowGotCoinsPopup(chips);
+        RefreshFreeBonus();
+    }
 
     /// <summary>Rewarded videos come with their own part; until then the button shows its inactive look.</summary>
     public void WatchVideoButtonPressed() => Log.Info("Shop: rewarded videos are not offered in this build.");
@@ -171,6 +191,7 @@ public sealed class ShopPopupNew : Behaviour
         ListenWhileEnabled(manager.OnProductPurchasedFailedEvent, _ => Services.Overlay.Hide());
         Listen(closeButton.OnClick, CloseButtonPressed);
         Listen(collectBonusButton.OnClick, CollectCoinsButtonPressed);
+        Listen(VelTime.OnServerTimeReceived, _ => wasPausing = false);
         Listen(watchVideoButton.OnClick, WatchVideoButtonPressed);
         BackKeyCloser.Attach(SceneObject, CloseButtonPressed, () => !GotCoinsPopup.IsActive);
     }
@@ -213,9 +234,6 @@ public sealed class ShopPopupNew : Behaviour
     private void CheckNetwork()
     {
         var now = Network.InternetReachable;
-        // The trusted time that ends a resume's wait comes with the free bonus; the next good look at the network ends it here.
-        if (now)
-            wasPausing = false;
         if (now == reachable)
             return;
         reachable = now;
@@ -319,22 +337,47 @@ public sealed class ShopPopupNew : Behaviour
         watchVideoInactive.SetActive(true);
     }
 
+    private enum BonusLook
+    {
+        Nothing,
+        Collect,
+        Waiting,
+        Connecting,
+        Offline,
+    }
+
+    private BonusLook bonusLook;
+    private int bonusSeconds = -1;
+    private double bonusChips = -1;
+
+    /// <summary>"COLLECT\n" and the bonus's chips with the chip icon.</summary>
+    public static string CollectText(double chips) => "COLLECT\n" + GroupedNumber.Format(chips) + "<sprite=0>";
+
+    /// <summary>The free-bonus area: its texts are made only when the look, the second or the amount changes.</summary>
     private void RefreshFreeBonus()
     {
-        collectBonusButton.Interactable = false;
-        if (!reachable || wasPausing)
-        {
-            collectBonusButton.SceneObject.SetActive(false);
-            cooldownLook.SetActive(true);
-            var text = reachable && wasPausing ? ConnectingText : OfflineText;
-            if (cooldownText.Value != text)
-                cooldownText.Value = text;
+        var online = reachable && !wasPausing && !FreeBonus.AwaitingTrustedTime;
+        var remaining = online ? FreeBonus.GetRemainingTime() : 0;
+        var look = !online ? (reachable ? BonusLook.Connecting : BonusLook.Offline) : remaining <= 0 ? BonusLook.Collect : BonusLook.Waiting;
+        double chips = look == BonusLook.Collect ? PlayFabTitleData.TwoHourBonus : 0;
+        if (look == bonusLook && remaining == bonusSeconds && chips == bonusChips)
             return;
-        }
-        cooldownLook.SetActive(false);
-        collectBonusButton.SceneObject.SetActive(true);
-        if (collectBonusText.Value != FreeBonusInactiveText)
-            collectBonusText.Value = FreeBonusInactiveText;
+        var collect = look == BonusLook.Collect;
+        collectBonusButton.SceneObject.SetActive(collect);
+        collectBonusButton.Interactable = collect;
+        cooldownLook.SetActive(!collect);
+        if (collect && chips != bonusChips)
+            collectBonusText.Value = CollectText(chips);
+        else if (!collect)
+            cooldownText.Value = look switch
+            {
+                BonusLook.Waiting => FormatRemaining(remaining),
+                BonusLook.Connecting => ConnectingText,
+                _ => OfflineText,
+            };
+        bonusLook = look;
+        bonusSeconds = remaining;
+        bonusChips = chips;
     }
 
     private void RefreshDeals()

@@ -1,3 +1,5 @@
+using Trevallo.Engagement;
+
 namespace Trevallo.Shop;
 
 /// <summary>What the shop reaches outside itself, handed in by the scene builder.</summary>
@@ -9,4 +11,7 @@ public sealed record ShopServices
 
     /// <summary>The credits of delivered purchases, which the shop only shows.</summary>
     public required PurchaseCrediting Credits { get; init; }
+
+    /// <summary>The reminders, planned afresh after the free bonus is collected (when the player allows them).</summary>
+    public required INotificationPlan Notifications { get; init; }
 }

@@ -1,11 +1,13 @@
 using Trevallo.Engine.Core;
 using Trevallo.Profile;
+using Trevallo.Util;
 
 namespace Trevallo.Shop;
 
 /// <summary>
 /// Shows a deal started at the end of a payout once nothing else asks for the player: a level-up
-/// pop-up offering (or about to offer) its reward, a got-coins pop-up, or one of the table's own
+/// pop-up offering (or about to offer) its reward, a got-coins pop-up, any open pop-up (the free
+/// bonus's offer among them), or one of the table's own
 /// pop-ups (<see cref="tablePopupShown"/>) is answered first and the deal's pop-up opens after it.
 /// It lives in the table's scene, so an offer still waiting when the player leaves is not shown
 /// elsewhere; the deal itself runs on in the shop.
@@ -19,7 +21,7 @@ public sealed class SpecialDealOffer : Behaviour
     public SpecialDealType? Waiting { get; private set; }
 
     /// <summary>Another pop-up has the player's attention.</summary>
-    public static bool OtherPopupShown => LevelUpPopup.IsOfferingOrDue || GotCoinsPopup.instance is not null || GotCoinsPopup.IsLoading;
+    public static bool OtherPopupShown => BackKeyRouter.AnyOpen || LevelUpPopup.IsOfferingOrDue || GotCoinsPopup.instance is not null || GotCoinsPopup.IsLoading;
 
     public void Offer(SpecialDealType type) => Waiting = type;
 

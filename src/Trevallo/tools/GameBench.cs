@@ -70,11 +70,18 @@ public static class GameBench
         BetHandler.PairPlusBet = 5;
         BetHandler.SixCardBonusBet = 5;
         GameSpeed.CurrentSpeedType = speed;
+        // The free bonus is ready and its offer is closed at the table's opening: nothing of it changes
+        // between the measured hands (a waiting bonus's countdown makes a new text every second).
+        FreeBonus.Reset();
         GameSceneBuilder.Register();
         SceneLoader.LoadScene(GameSceneBuilder.SceneName);
 
         var run = new SpeedRun(host, GameSceneBuilder.Current!, hands * repetitions);
         run.Frame();
+        var offer = GameSceneBuilder.Current!.PopupLayer.GetBehaviourInChildren<CollectFreeCoinsPopup>(includeInactive: true)!;
+        for (var i = 0; i < 600 && !offer.IsShown; i++)
+            run.Frame();
+        offer.Hide();
         var warmUp = run.WarmUp();
         var heapBefore = GC.GetTotalMemory(forceFullCollection: true);
         var runMedians = run.Measure(hands, repetitions, onHand);

@@ -51,6 +51,8 @@ internal sealed partial class ReviewShots(WindowDriver driver, string folder, Te
         GlobalsAccessor.AutoRebetOn = false;
         // The fastest dealing a player can choose: the pictures at rest are the same, taken sooner.
         GameSpeed.CurrentSpeedType = GameSpeed.SpeedType.SuperFast;
+        // The free bonus was just collected, so its offer covers no table until its own part.
+        FreeBonus.SetTimer();
 
         Part("start scene and lobby", StartAndLobby);
         Part("not-enough-credits pop-up", NotEnoughCredits);
@@ -61,6 +63,7 @@ internal sealed partial class ReviewShots(WindowDriver driver, string folder, Te
         Part("level-up pop-ups", LevelUp);
         Part("debug menu", DebugMenuAndPicker);
         Part("cloud status", CloudBubble);
+        Part("free bonus", FreeBonusScreens);
         Part("tutorial", Tutorial);
         Part("merge dialog", MergeDialog);
     }

@@ -33,6 +33,21 @@ public static class BackKeyRouter
 
     internal static void Remove(BackKeyCloser closer) => closers.Remove(closer);
 
+    /// <summary>A pop-up, dialog or panel with its own closer is open (the screens' fallbacks do not count).</summary>
+    public static bool AnyOpen
+    {
+        get
+        {
+            for (var i = 0; i < closers.Count; i++)
+            {
+                var closer = closers[i];
+                if (!closer.fallback && !closer.IsDestroyed && closer.IsOpen)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>The closer a press would go to now, or null when it would do nothing.</summary>
     public static BackKeyCloser? Target()
     {

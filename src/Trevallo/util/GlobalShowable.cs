@@ -54,6 +54,7 @@ public abstract class GlobalShowable<T> : Behaviour
     {
         ArgumentNullException.ThrowIfNull(resourceName);
         loading = true;
+        OnDemandPopups.Loading++;
         waiting.Add(done);
         var request = Resources.LoadAsync<SceneObject>(resourceName);
         Action? onLoaded = null;
@@ -88,6 +89,7 @@ public abstract class GlobalShowable<T> : Behaviour
     private static void Created(SceneObject? template, string resourceName, SceneObject? parent)
     {
         loading = false;
+        OnDemandPopups.Loading = Math.Max(0, OnDemandPopups.Loading - 1);
         var callbacks = waiting.ToArray();
         waiting.Clear();
         if (template is null)

@@ -12,6 +12,7 @@ internal sealed class ChipTable : IDisposable
         FrameLoop.FrameEnded.AddListener(() => ChipLedger.Check());
         ChipLedger.OnViolation.AddListener(ledgerViolations.Add);
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        FreeBonusFixture.Ready();
         GlobalsAccessor.AddMoneyWithEvent(balance, ChipsEarnedType.Install);
         BetHandler.AnteBet = ante;
         BetHandler.PairPlusBet = pairPlus;
@@ -23,6 +24,8 @@ internal sealed class ChipTable : IDisposable
         Logic = ChipSelectionLogic.instance!;
         Navigation = Context.RackArea.GetBehaviourInChildren<ChipNavigation>()!;
         Host.Step();
+        if (!Tutorial.TutorialIsActive)
+            FreeBonusFixture.DismissOffer(Host, Context);
         // The tutorial opens the rack when its welcome step is completed.
         if (tutorial is not null)
             tutorial.OnTutorialStepCompleted.Invoke(0);

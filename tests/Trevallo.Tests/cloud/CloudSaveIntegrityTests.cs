@@ -155,6 +155,7 @@ public sealed class CloudSaveIntegrityTests(CloudService service) : IClassFixtur
 
             SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
             BetHandler.AnteBet = 50;
+            FreeBonusFixture.CollectedAMomentAgo();
             SceneLoader.RegisterBuilder(SceneNames.Lobby, 1, scene => scene.CreateRoot("Lobby content"));
             SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene => GameSceneBuilder.Build(scene, TestTables.WithoutTutorial()));
             SceneLoader.LoadScene(GameSceneBuilder.SceneName);

@@ -13,6 +13,7 @@ public sealed class CloudStatusMarkTests : IDisposable
     public void The_mark_in_the_lobby_and_at_the_table_follows_the_cloud_state_and_a_tap_says_it_in_words(string sceneName)
     {
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        FreeBonusFixture.CollectedAMomentAgo();
         if (sceneName == SceneNames.Lobby)
             LobbySceneBuilder.Register();
         else

@@ -160,6 +160,8 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             store.SetFloat(GameSpeed.SpeedKey, GameSpeed.TypeAndMultiplier[GameSpeed.SpeedType.SuperFast]);
             // No pop-up may stop the hands: the rate-us prompt was seen, and the next level is far off.
             store.SetInt(PlayerPrefKeys.REVIEW_PROMPTED_SHOWED, 1);
+            // The free bonus was just collected: its offer waits two hours.
+            store.SetString(PlayerPrefKeys.FREE_COINS_TIMESTAMP, ValueText.Write(DeviceClock.Now));
             const double level = 30;
             store.SetString(PlayerPrefKeys.CURRENT_LEVEL, ValueText.Write(level));
             store.SetString(PlayerPrefKeys.REWARDED_LEVEL, ValueText.Write(level));

@@ -180,6 +180,21 @@ public sealed class DebugMenuTests : DebugTable
         Assert.Equal((false, true), (DebugMenu.ShowStarterDeal, DebugMenu.ShowExpertDeal));
     }
 
+    [Fact]
+    public void Reset_free_bonus_starts_the_last_wait_a_day_back_so_the_bonus_is_ready()
+    {
+        OpenTable();
+        OpenMenu();
+        Assert.False(FreeBonus.IsClaimable);
+        host.ClearPlayedSounds();
+        host.Tap(MenuButton("ResetFreeBonus"));
+
+        Assert.True(FreeBonus.IsClaimable);
+        var stamp = VelTime.Parse(SettingsStore.Current.GetString(PlayerPrefKeys.FREE_COINS_TIMESTAMP));
+        Assert.InRange((VelTime.Now - stamp).TotalSeconds, 86_400, 86_402);
+        Assert.Equal([AudioNames.SND_BUTTON1], host.PlayedSounds);
+    }
+
     public static TheoryData<string, Func<DebugActions, IDebugAction, DebugActions>> Hooks => new()
     {
         { "ResetFreeBonus", (all, action) => all with { ResetFreeBonus = action } },
@@ -215,7 +230,9 @@ public sealed class DebugMenuTests : DebugTable
     [Fact]
     public void The_open_menu_and_its_picker_cost_no_allocation_per_frame()
     {
+        FreeBonusFixture.Ready();
         OpenTable();
+        FreeBonusFixture.DismissOffer(host, table);
         // Let the table settle first: its opening moves (saved bets drawn, the balance counted) are not the menu's.
         host.StepFrames(300);
         OpenMenu();
@@ -265,7 +282,7 @@ public sealed class DebugMenuTests : DebugTable
         OpenMenu();
         host.StepFrames(3);
 
-        foreach (var service in new[] { "The free bonus", "The app-tracking pop-up", "The GDPR pop-up" })
+        foreach (var service in new[] { "The app-tracking pop-up", "The GDPR pop-up" })
             Assert.Single(log, line => line == AbsentService.AbsentLine(service));
     }
 

@@ -27,6 +27,7 @@ public abstract class DebugTable : IDisposable
 
     private protected void OpenTable()
     {
+        FreeBonusFixture.CollectedAMomentAgo();
         SceneLoader.RegisterBuilder(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, scene =>
         {
             table = GameSceneBuilder.Build(scene, TestTables.WithoutTutorial() with { Debug = actions });

@@ -11,6 +11,7 @@ public sealed class LobbyTests : IDisposable
     public void The_lobby_shows_the_balance_and_level_and_its_button_reaches_the_table_and_back()
     {
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        FreeBonusFixture.CollectedAMomentAgo();
         GlobalsAccessor.AddMoneyWithEvent(12_500, ChipsEarnedType.Install);
         LobbySceneBuilder.Register();
         GameSceneBuilder.Register();
@@ -27,14 +28,12 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(CurrencyFormatter.Format(13_000, false), balance.text.Value);
         Assert.Equal("1", canvas.GetBehaviourInChildren<LevelBar>()!.levelText.Value);
 
-        // The slots later buttons go into are placed and empty: nothing there to tap yet. The shop has its button.
+        // The account's slot is placed and empty: nothing there to tap yet. The shop and the free bonus have their buttons.
         Assert.NotNull(canvas.FindChild("UI/OfferSlots/ShopSlot/ShopButton")!.GetBehaviour<Button>());
-        foreach (var slot in new[] { "UI/TopSlots/AccountSlot", "UI/OfferSlots/FreeBonusSlot" })
-        {
-            var o = canvas.FindChild(slot)!;
-            Assert.Empty(o.Children);
-            Assert.Null(o.GetBehaviour<Button>());
-        }
+        Assert.NotNull(canvas.FindChild("UI/OfferSlots/FreeBonusSlot/FreeBonusButton")!.GetBehaviour<FreeBonusButton>());
+        var account = canvas.FindChild("UI/TopSlots/AccountSlot")!;
+        Assert.Empty(account.Children);
+        Assert.Null(account.GetBehaviour<Button>());
 
         host.ClearPlayedSounds();
         host.Tap(canvas.FindChild("UI/PlayButton")!);
@@ -50,6 +49,7 @@ public sealed class LobbyTests : IDisposable
     public void Escape_at_the_table_leaves_for_the_lobby_but_a_press_that_closes_a_pop_up_does_not()
     {
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        FreeBonusFixture.CollectedAMomentAgo();
         GlobalsAccessor.AddMoneyWithEvent(1_000, ChipsEarnedType.Install);
         LobbySceneBuilder.Register();
         GameSceneBuilder.Register();

@@ -10,6 +10,7 @@ internal sealed class PresentationTable : IDisposable
     {
         Host = new HeadlessHost();
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        FreeBonusFixture.CollectedAMomentAgo();
         GlobalsAccessor.AddMoneyWithEvent(balance, ChipsEarnedType.Install);
         BetHandler.OnWinLose.AddListener(data => Settled.Add(data));
         beforeLoad?.Invoke();

@@ -39,6 +39,8 @@ public sealed partial class EndSignalTests : IDisposable
         using (var store = SettingsStore.Open(Path.Combine(dataDir, "settings.db")))
         {
             store.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+            // The free bonus was just collected: its offer does not cover the table.
+            store.SetString(PlayerPrefKeys.FREE_COINS_TIMESTAMP, ValueText.Write(DeviceClock.Now));
             store.SetString(PlayerPrefKeys.MONEY, ValueText.Write(Balance));
             store.SetString(PlayerPrefKeys.ANTE_BET, ValueText.Write(Ante));
             store.SetFloat(GameSpeed.SpeedKey, 1f);

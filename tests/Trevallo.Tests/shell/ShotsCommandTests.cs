@@ -28,6 +28,8 @@ public sealed partial class ShotsCommandTests
         "tutorial-step-02-deal-lifted", "tutorial-step-03-note-box", "tutorial-step-04-play-arrow",
         "tutorial-step-05-result", "tutorial-step-08-pair-plus",
         "tutorial-starting-balance-popup", "tutorial-skipped-table", "cloud-merge-dialog",
+        "table-free-bonus-offer", "shop-free-bonus-ready", "free-bonus-got-coins-popup", "shop-free-bonus-waiting",
+        "table-free-bonus-waiting", "table-free-bonus-connecting", "table-free-bonus-offline",
     ];
 
     [DisplayFact]

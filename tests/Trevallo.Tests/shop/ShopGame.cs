@@ -35,6 +35,7 @@ internal sealed class ShopGame : IDisposable
         Zumo.purchase.OnPurchaseDelivered.AddListener(Deliveries.Add);
 
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        FreeBonusFixture.CollectedAMomentAgo();
         if (!SettingsStore.Current.HasKey(PlayerPrefKeys.MONEY))
             GlobalsAccessor.AddMoneyWithEvent(1_000, ChipsEarnedType.Install);
         StartsceneBuilder.Register(StartupServices.Offline());

@@ -14,6 +14,7 @@ public sealed class ShopPopupTests : IDisposable
     private void Launch()
     {
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        FreeBonusFixture.CollectedAMomentAgo();
         GlobalsAccessor.AddMoneyWithEvent(5_000, ChipsEarnedType.Install);
         StartsceneBuilder.Register(StartupServices.Offline());
         LobbySceneBuilder.Register();
@@ -48,12 +49,10 @@ public sealed class ShopPopupTests : IDisposable
         Assert.Equal(online ? ShopPopupNew.StoreUnavailableText : ShopPopupNew.OfflineText, shop.storeStatusText.Value);
         Assert.True(shop.storeStatusText.SceneObject.ActiveInHierarchy);
         Assert.False(shop.activityIndicator.ActiveSelf);
-        // No free bonus in this build: offline its cooldown look says so, online its button is shown but takes no tap.
-        Assert.Equal(!online, shop.cooldownLook.ActiveSelf);
-        Assert.Equal(online, shop.collectBonusButton.SceneObject.ActiveSelf);
-        Assert.False(shop.collectBonusButton.Interactable);
-        if (!online)
-            Assert.Equal("You are offline", shop.cooldownText.Value);
+        // The free bonus was just collected: online its cooldown look counts down, offline it says so.
+        Assert.True(shop.cooldownLook.ActiveSelf);
+        Assert.False(shop.collectBonusButton.SceneObject.ActiveSelf);
+        Assert.Matches(online ? @"^1:59:\d\d$" : "^You are offline$", shop.cooldownText.Value);
         Assert.False(shop.watchVideoButton.SceneObject.ActiveSelf);
         Assert.True(shop.watchVideoInactive.ActiveSelf);
         Assert.Equal("WATCH AD\n100<sprite=0>", shop.watchVideoInactiveText.Value);
@@ -64,7 +63,7 @@ public sealed class ShopPopupTests : IDisposable
         host.Advance(ShopPopupNew.NetworkCheckInterval + 0.1);
         host.StepFrames(5);
         Assert.Equal(ShopPopupNew.StoreUnavailableText, shop.storeStatusText.Value);
-        Assert.False(shop.cooldownLook.ActiveSelf);
+        Assert.Matches(@"^1:59:\d\d$", shop.cooldownText.Value);
     }
 
     [Fact]

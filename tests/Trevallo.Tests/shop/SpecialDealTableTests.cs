@@ -68,6 +68,8 @@ public sealed class SpecialDealTableTests
             host.FrameDelta = 600;
             host.Advance(hours * 3600);
             host.FrameDelta = 1.0 / 60.0;
+            // The player collected the free bonus meanwhile, so its offer does not come between the hands.
+            FreeBonus.SetTimer();
             host.StepFrames(2);
         }
         SpecialDealType? Offered()
@@ -331,17 +333,20 @@ public sealed class SpecialDealTableTests
         GotCoins,
         RateUs,
         NotEnoughChips,
+        FreeBonus,
     }
 
     [Theory]
     [InlineData(Other.GotCoins)]
     [InlineData(Other.RateUs)]
     [InlineData(Other.NotEnoughChips)]
+    [InlineData(Other.FreeBonus)]
     public void The_deal_of_a_payout_waits_for_a_pop_up_shown_over_the_table_before_it(Other other)
     {
         using var table = Table(hands: 47);
         var rateUs = table.Context.PopupLayer.GetBehaviourInChildren<RateUsPopup>(includeInactive: true)!;
         var refusal = table.Context.PopupLayer.GetBehaviourInChildren<NotEnoughCreditsPopup>(includeInactive: true)!;
+        var freeBonus = table.Context.PopupLayer.GetBehaviourInChildren<CollectFreeCoinsPopup>(includeInactive: true)!;
         table.PlayHand("Ac Kd 9s", "2c 5d 8h");
         // Settled; the payout's chips are still moving.
         Assert.False(GlobalsAccessor.HasSeenStarterDeal);
@@ -355,6 +360,9 @@ public sealed class SpecialDealTableTests
                 break;
             case Other.NotEnoughChips:
                 refusal.Show();
+                break;
+            case Other.FreeBonus:
+                freeBonus.Show();
                 break;
         }
         table.Host.RunUntil(() => GlobalsAccessor.HasSeenStarterDeal);
@@ -371,6 +379,9 @@ public sealed class SpecialDealTableTests
                 break;
             case Other.NotEnoughChips:
                 refusal.CloseButtonPressed();
+                break;
+            case Other.FreeBonus:
+                freeBonus.ClosePressed();
                 break;
         }
         table.Host.RunUntil(() => SpecialDealPopup.IsShown);

@@ -7,7 +7,9 @@ public sealed class TableFrameTests : TableTest
     public void Frames_at_a_still_table_allocate_nothing()
     {
         deck.Then("Jc 8d 3s", "Kh 9c 2d");
+        FreeBonusFixture.Ready();
         OpenTable(ante: 10);
+        FreeBonusFixture.DismissOffer(host, table);
         DealAndWaitForChoice();
         host.Tap(table.FoldButton.SceneObject);
         WaitForNextHand();

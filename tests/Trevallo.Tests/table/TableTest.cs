@@ -46,6 +46,7 @@ public abstract class TableTest : IDisposable
         // A regular player's table: the first-run tutorial is behind them.
         if (!SettingsStore.Current.HasKey(PlayerPrefKeys.TUTORIAL_COMPLETED))
             SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        FreeBonusFixture.CollectedAMomentAgo();
         GlobalsAccessor.AddMoneyWithEvent(balance, ChipsEarnedType.Install);
         BetHandler.AnteBet = ante;
         BetHandler.PairPlusBet = pairPlus;

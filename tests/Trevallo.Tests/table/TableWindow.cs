@@ -29,6 +29,10 @@ internal static class TableWindow
         var settled = false;
         BetHandler.OnWinLose.AddListener(_ => settled = true);
 
+        // The bonus's offer at the opening is closed: a waiting bonus's countdown would draw every second.
+        var offer = table.PopupLayer.GetBehaviourInChildren<CollectFreeCoinsPopup>(includeInactive: true)!;
+        driver.RunUntil(() => offer.IsShown);
+        offer.Hide();
         driver.Step(30);
         written.Add(driver.Save(Path.Combine(folder, "table-before-deal.png")));
 
@@ -77,6 +81,7 @@ internal static class TableWindow
             Audio.Register(clip);
         // A regular player's table: the first-run tutorial is behind them.
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        FreeBonusFixture.Ready();
         if (!SettingsStore.Current.HasKey(PlayerPrefKeys.MONEY))
             GlobalsAccessor.AddMoneyWithEvent(5000, ChipsEarnedType.Install);
         if (BetHandler.AnteBet <= 0)

@@ -110,14 +110,15 @@ public sealed class FirstRunTutorialTests : TutorialTest
     }
 
     [Fact]
-    public void The_shop_the_options_and_the_lobby_stay_away_through_the_first_run_and_come_back_at_its_end()
+    public void The_shop_the_options_the_free_bonus_and_the_lobby_stay_away_through_the_first_run_and_come_back_at_its_end()
     {
         // Chips bought meanwhile would be overwritten by the starting balance at the end.
         OpenTable();
         Assert.False(table.Exit!.button!.SceneObject.ActiveInHierarchy, "the lobby button shown on the welcome panel");
         var options = table.PopupLayer.GetBehaviourInChildren<OptionsPopup>(includeInactive: true)!;
         var shopButton = table.UiLayer.FindChild("ShopButton")!.GetBehaviour<Button>()!;
-        Button[] buttons = [options.openButton, shopButton, table.Exit!.button!];
+        var freeBonusButton = table.UiLayer.FindChild("FreeBonusButton")!.GetBehaviour<Button>()!;
+        Button[] buttons = [options.openButton, shopButton, freeBonusButton, table.Exit!.button!];
 
         foreach (var step in new[] { 1, 4, 9 })
         {

@@ -68,6 +68,7 @@ public abstract class TutorialTest : IDisposable
     private protected void OpenTableAfterTutorial(IDeckSource deck, double balance = 1000, double ante = 10)
     {
         SettingsStore.Current.SetInt(PlayerPrefKeys.TUTORIAL_COMPLETED, 1);
+        FreeBonusFixture.CollectedAMomentAgo();
         GlobalsAccessor.AddMoneyWithEvent(balance, ChipsEarnedType.Install);
         BetHandler.AnteBet = ante;
         OpenTable(deck);
