@@ -9,6 +9,8 @@ namespace Trevallo.Engine.Core;
 public static class MainThread
 {
     private static ConcurrentQueue<Action> queue = new();
+    // Set by every post, so a host sleeping between frames can start the next one at once.
+    private static readonly ManualResetEventSlim posted = new(false);
     private static int mainThreadId = Environment.CurrentManagedThreadId;
 
     static MainThread() => StaticState.Register(Reset);
@@ -21,10 +23,23 @@ public static class MainThread
     {
         ArgumentNullException.ThrowIfNull(action);
         queue.Enqueue(action);
+        posted.Set();
     }
 
     /// <summary>The host calls this from the thread that will run frames.</summary>
     public static void BindToCurrentThread() => mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>
+    /// Sleeps until something is posted or <paramref name="timeout"/> has passed; true when woken by
+    /// a post. What was posted before the call returns at once.
+    /// </summary>
+    internal static bool WaitForPost(TimeSpan timeout)
+    {
+        var woken = !queue.IsEmpty || posted.Wait(timeout);
+        // A post after this reset sets the event again; one before it is in the queue, drained next frame.
+        posted.Reset();
+        return woken;
+    }
 
     internal static void Drain()
     {
@@ -46,6 +61,7 @@ public static class MainThread
     private static void Reset()
     {
         queue = new ConcurrentQueue<Action>();
+        posted.Reset();
         mainThreadId = Environment.CurrentManagedThreadId;
     }
 }

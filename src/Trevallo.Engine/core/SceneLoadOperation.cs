@@ -37,6 +37,9 @@ public sealed class SceneLoadOperation : AsyncOperation
         return op;
     }
 
+    /// <summary>True while the next tick moves this operation on (it is neither done nor held before activation).</summary>
+    internal bool Advancing => !IsDone && (framesDone < loadFrames || !isLoad || AllowSceneActivation);
+
     internal override bool Tick()
     {
         if (IsDone)

@@ -190,6 +190,9 @@ public static class SceneLoader
         }
     }
 
+    /// <summary>True while a queued scene operation moves on at the next frame's end.</summary>
+    internal static bool OperationAdvancing => queue.Count > 0 && queue[0].Advancing;
+
     /// <summary>End of frame: the first queued operation advances; finished ones let the next start next frame.</summary>
     internal static void Tick()
     {

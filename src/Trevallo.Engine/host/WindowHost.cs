@@ -57,6 +57,7 @@ public sealed class WindowHost : IDisposable
     private long nextFrameDue;
     private readonly bool eventInput;
     private readonly List<Task> savesInFlight = [];
+    private readonly NativeHeapTrim nativeTrim = new(TimeSpan.FromSeconds(30));
 
     private WindowHost(WindowHostOptions options, bool multisample)
     {
@@ -267,6 +268,7 @@ public sealed class WindowHost : IDisposable
             WindowEvents.RedrawRequested = false;
             Present(next, capture, whole);
             (shown, next) = (next, shown);
+            nativeTrim.AfterDrawnFrame();
         }
         if (eventInput)
             WaitForNextFrame(frameStart);
@@ -285,26 +287,13 @@ public sealed class WindowHost : IDisposable
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         // The C library keeps what the driver and Raylib freed (texture staging, font images) unless asked.
-        if (OperatingSystem.IsLinux())
-        {
-            try
-            {
-                _ = MallocTrim(0);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                // Not glibc: nothing to trim.
-            }
-        }
+        NativeHeapTrim.TrimNow();
         Log.Info($"Start-up memory released: managed heap {before >> 20} MB to {GC.GetTotalMemory(false) >> 20} MB in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
-    private static extern int MallocTrim(nuint pad);
-
     /// <summary>
-    /// Sleeps until the next frame is due and then takes the window's events; nothing is drawn or
-    /// busy-waited in between, so a still window costs next to nothing.
+    /// Sleeps until the next frame is due (or work is posted for the main thread) and then takes the
+    /// window's events; nothing is drawn or busy-waited in between, so a still window costs next to nothing.
     /// </summary>
     private void WaitForNextFrame(long frameStart)
     {
@@ -313,9 +302,14 @@ public sealed class WindowHost : IDisposable
         nextFrameDue = Math.Max(nextFrameDue + period, frameStart + period / 4);
         if (nextFrameDue < frameStart || nextFrameDue > frameStart + 2 * period)
             nextFrameDue = frameStart + period;
+        // A scene load counts frames, not time: its frames follow one another at once.
+        if (SceneLoader.OperationAdvancing)
+            nextFrameDue = Stopwatch.GetTimestamp();
         var remaining = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), nextFrameDue);
+        // Work posted from another thread (a network answer) starts a frame at once instead of
+        // waiting out the period; the period after it keeps its place, so posts at most double the rate.
         if (remaining > TimeSpan.Zero)
-            Thread.Sleep(remaining);
+            MainThread.WaitForPost(remaining);
         Raylib.PollInputEvents();
     }
 

@@ -72,6 +72,28 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal("posted by posted", log[3]);
     }
 
+    [Fact]
+    public void A_wait_between_frames_ends_at_a_post_from_another_thread_and_sleeps_again_once_the_work_has_run()
+    {
+        Assert.False(MainThread.WaitForPost(TimeSpan.FromMilliseconds(1)));
+        var worker = new Thread(() =>
+        {
+            Thread.Sleep(50);
+            MainThread.Post(() => log.Add("answer"));
+        });
+        worker.Start();
+        // A lost wake would hold the answer for the whole timeout.
+        Assert.True(MainThread.WaitForPost(TimeSpan.FromMinutes(1)));
+        worker.Join();
+        // Still queued: the next wait does not sleep on it either.
+        Assert.True(MainThread.WaitForPost(TimeSpan.FromMinutes(1)));
+
+        host.Step();
+        Assert.Equal(["answer"], log);
+        // Once it has run, waiting sleeps again instead of waking every frame.
+        Assert.False(MainThread.WaitForPost(TimeSpan.FromMilliseconds(1)));
+    }
+
     private sealed class LoggedInput(List<string> log) : IInputPhase
     {
         public void Dispatch() => log.Add("input");

@@ -17,22 +17,29 @@ public sealed class SceneTests : IDisposable
     [Fact]
     public void An_async_load_climbs_to_0_9_over_its_frames_holds_there_until_activation_is_allowed_then_completes()
     {
+        Assert.False(SceneLoader.OperationAdvancing);
         var op = SceneLoader.LoadSceneAsync("Lobby");
         op.AllowSceneActivation = false;
         var completed = 0;
         op.Completed.AddListener(() => completed++);
         var progress = new List<float> { op.Progress };
+        // The window host runs a load's frames without pausing between them, but not while it is held.
+        var advancing = new List<bool> { SceneLoader.OperationAdvancing };
         for (var i = 0; i < 5; i++)
         {
             host.Step();
             progress.Add(op.Progress);
+            advancing.Add(SceneLoader.OperationAdvancing);
         }
         Assert.Equal([0f, 0.3f, 0.6f, 0.9f, 0.9f, 0.9f], progress, new FloatTolerance());
+        Assert.Equal([true, true, true, false, false, false], advancing);
         Assert.False(op.IsDone);
         Assert.Null(SceneLoader.GetSceneByName("Lobby"));
 
         op.AllowSceneActivation = true;
+        Assert.True(SceneLoader.OperationAdvancing);
         host.Step();
+        Assert.False(SceneLoader.OperationAdvancing);
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
         Assert.Equal(1, completed);
