@@ -1,6 +1,6 @@
 namespace Trevallo.Profile;
 
-/// <summary>The answer of a trusted-time lookup: the time (UTC) when it worked.</summary>
+/// <summary>The answer of a trusted-time lookup: the time (UTC, or a wall clock elsewhere where asked for) when it worked.</summary>
 public sealed class ServerTimeResponse
 {
     /// <summary>A failed lookup: no time.</summary>
@@ -8,9 +8,9 @@ public sealed class ServerTimeResponse
     {
     }
 
-    private ServerTimeResponse(DateTime utc)
+    private ServerTimeResponse(DateTime time, DateTimeKind kind)
     {
-        DateTime = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+        DateTime = DateTime.SpecifyKind(time, kind);
         WasSuccess = true;
     }
 
@@ -18,5 +18,11 @@ public sealed class ServerTimeResponse
 
     public bool WasSuccess { get; }
 
-    public static ServerTimeResponse Success(DateTime utc) => new(utc);
+    public static ServerTimeResponse Success(DateTime utc) => new(utc, DateTimeKind.Utc);
+
+    /// <summary>
+    /// A wall clock of some place (not necessarily this device's zone), so neither UTC nor local: a caller
+    /// that converts it must know the place's offset.
+    /// </summary>
+    public static ServerTimeResponse WallClockSuccess(DateTime wallClock) => new(wallClock, DateTimeKind.Unspecified);
 }

@@ -1,4 +1,5 @@
 using Trevallo.Cloud;
+using Trevallo.Engagement;
 using Trevallo.Kits.Geolocation;
 using Trevallo.Profile;
 using Trevallo.Util;
@@ -16,7 +17,7 @@ public static class TrustedTimeStart
     {
         Network = new NetworkReachability(),
         Server = new CloudServerTime(),
-        Geolocation = new GeolocationTime(geolocation is null ? null : new GeolocationClient(geolocation, accessKey, timeout)),
+        Geolocation = new IpStackAPI(geolocation is null ? null : new GeolocationClient(geolocation, accessKey, timeout)),
         CrashReporter = new LogCrashReporter(),
     };
 }

@@ -48,6 +48,9 @@ public sealed class TrustedTimeBackendTests : IDisposable
         Assert.InRange((VelTime.offset - TimeSpan.FromSeconds(deviceAheadSeconds)).TotalSeconds, 0, 30);
         Assert.Equal(at.UtcDateTime, TrustedClock.UtcNow);
         Assert.DoesNotContain(device.Logs, l => l.Message.StartsWith("Error while", StringComparison.Ordinal));
+        // The location check's lookup keeps its offset on the device.
+        if (!loggedIn)
+            Assert.Equal(TimeSpan.FromSeconds(19800), IpStackUTCConverter.UtcOffset);
     }
 
     [Fact]
