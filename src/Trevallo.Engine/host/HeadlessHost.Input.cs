@@ -63,8 +63,15 @@ public sealed partial class HeadlessHost
         Step();
     }
 
-    /// <summary>The screen point a gesture on the object aims at; fails, saying why, when the pointer cannot reach the object there.</summary>
-    public Vector2 AimAt(SceneObject target, string gesture = "Tap") => PointerAim.At(target, gesture);
+    /// <summary>
+    /// The screen point a gesture on the object aims at, once the picture shows what is there (a
+    /// frame or two after it appeared); fails, saying why, when the pointer cannot reach the object there.
+    /// </summary>
+    public Vector2 AimAt(SceneObject target, string gesture = "Tap")
+    {
+        PointerAim.WaitUntilShown(target, Step);
+        return PointerAim.At(target, gesture);
+    }
 
     /// <summary>Presses a key (with modifiers held) and runs the frame that sees it.</summary>
     public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None)

@@ -35,12 +35,24 @@ internal static class PointerAim
         if (hit is null)
             throw new InvalidOperationException($"{gesture}({Describe(target)}): nothing catches the pointer at its centre {at} " +
                 "(no raycast-target graphic there, or an opacity group lets the pointer through).");
-        for (var node = hit.SceneObject; node is not null; node = node.Parent)
-        {
-            if (ReferenceEquals(node, target))
-                return at;
-        }
+        if (UiRaycast.Covers(target, hit))
+            return at;
         throw new InvalidOperationException($"{gesture}({Describe(target)}): {Describe(hit.SceneObject)} covers its centre {at}.");
+    }
+
+    /// <summary>
+    /// Runs frames (two at most) while what is at the object's centre is not drawn long enough for a
+    /// press to see it, as a player looks at the screen before tapping.
+    /// </summary>
+    public static void WaitUntilShown(SceneObject target, Action step)
+    {
+        for (var i = 0; i < 2 && !target.IsDestroyed && target.ActiveInHierarchy; i++)
+        {
+            var at = target.Transform.ScreenCenter;
+            if (ReferenceEquals(UiRaycast.HitTest(at), UiRaycast.HitTest(at, int.MaxValue, int.MinValue)))
+                return;
+            step();
+        }
     }
 
     private static string InactiveReason(SceneObject target)

@@ -67,6 +67,7 @@ public sealed class WindowDriver
     /// <summary>Presses and releases on the object's centre, one frame apart, as a mouse click does.</summary>
     public void Tap(SceneObject target)
     {
+        PointerAim.WaitUntilShown(target, () => Step());
         var at = PointerAim.At(target, nameof(Tap));
         UiInput.QueuePointer(PointerEventKind.Down, at);
         Step();
@@ -91,6 +92,7 @@ public sealed class WindowDriver
     /// <summary>Presses on the object's centre and keeps the pointer down; returns where, for <see cref="Release"/>.</summary>
     public System.Numerics.Vector2 Press(SceneObject target)
     {
+        PointerAim.WaitUntilShown(target, () => Step());
         var at = PointerAim.At(target, nameof(Press));
         UiInput.QueuePointer(PointerEventKind.Down, at);
         Step();

@@ -24,6 +24,15 @@ public abstract class Graphic : Behaviour
         set => Color = Color.WithAlpha(value);
     }
 
+    /// <summary>
+    /// The frame in which this graphic last became active; the picture drawn at that frame's end is
+    /// the first to show it. Set up between frames (a headless scene) it counts as shown already.
+    /// </summary>
+    public int EnabledFrame { get; private set; }
+
+    protected override void OnEnable() =>
+        EnabledFrame = FrameLoop.Phase == FramePhase.Idle ? Time.FrameCount - 1 : Time.FrameCount;
+
     protected void CopyGraphicSettingsTo(Graphic other)
     {
         other.Color = Color;

@@ -8,7 +8,9 @@ namespace Trevallo.Engine.Ui;
 /// Pointer and back-key input for the user interface, dispatched in the input phase of each frame.
 /// The hosts feed it events (<see cref="QueuePointer"/>, <see cref="SetBackKey"/>); a press goes to
 /// the nearest <see cref="IPointerHandler"/> above the graphic hit, a drag to the nearest
-/// <see cref="IDragHandler"/>. Escape is the device's back key.
+/// <see cref="IDragHandler"/>. Escape is the device's back key. A press counts for what was on
+/// screen when it was made (<see cref="UiRaycast"/>): a pop-up not drawn yet neither takes it nor,
+/// at the release, keeps it from being a click.
 /// </summary>
 public static class UiInput
 {
@@ -26,6 +28,7 @@ public static class UiInput
     private static IPointerHandler? pressHandler;
     private static IDragHandler? dragHandler;
     private static bool eligibleForClick;
+    private static int pressFrame;
     private static Vector2 lastPosition;
 
     static UiInput() => StaticState.Register(Reset);
@@ -124,6 +127,7 @@ public static class UiInput
         pointer.PressPosition = position;
         pointer.Delta = Vector2.Zero;
         pointer.IsDragging = false;
+        pressFrame = Time.FrameCount;
         var hit = UiRaycast.HitTest(position);
         pointer.PressedGraphic = hit;
         var target = hit?.SceneObject;
@@ -178,7 +182,8 @@ public static class UiInput
         press?.OnPointerUp(pointer);
         if (press is not null && eligibleForClick)
         {
-            var releasedOver = UiRaycast.FindHandler<IPointerHandler>(UiRaycast.HitTest(position)?.SceneObject);
+            var over = UiRaycast.HitTest(position, shownBefore: Time.FrameCount - 1, notShownAtPress: pressFrame - 1);
+            var releasedOver = UiRaycast.FindHandler<IPointerHandler>(over?.SceneObject);
             if (ReferenceEquals(releasedOver, press))
                 press.OnPointerClick(pointer);
         }
@@ -200,6 +205,7 @@ public static class UiInput
         pressHandler = null;
         dragHandler = null;
         eligibleForClick = false;
+        pressFrame = 0;
         lastPosition = Vector2.Zero;
         BackPressed.RemoveAllListeners();
     }

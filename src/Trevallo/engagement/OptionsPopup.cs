@@ -237,11 +237,6 @@ public sealed class OptionsPopup : Behaviour
     {
         if (!button.IsInteractable())
             return false;
-        for (var node = UiRaycast.HitTest(button.Transform.ScreenCenter)?.SceneObject; node is not null; node = node.Parent)
-        {
-            if (ReferenceEquals(node, button.SceneObject))
-                return true;
-        }
-        return false;
+        return UiRaycast.KeyReaches(button.SceneObject);
     }
 }

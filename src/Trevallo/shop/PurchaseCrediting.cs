@@ -116,7 +116,8 @@ public sealed class PurchaseCrediting
             GlobalsAccessor.AddMoneyWithEvent(item.chips, ChipsEarnedType.Purchase);
             GlobalsAccessor.LifeTimeRevenue += item.price;
             GlobalsAccessor.FirstPurchaseDone = true;
-            if (ShopItems.IsDeal(item.shopID))
+            // An old deal approved late is credited, but the running one stays for sale.
+            if (ShopItems.IsDeal(item.shopID) && item.shopID == GlobalsAccessor.LastActiveDeal)
                 GlobalsAccessor.HasPurchasedLastDeal = true;
             store.SetInt(CreditedKeyPrefix + transaction, 1);
         }

@@ -42,12 +42,6 @@ public sealed class TableKeyboard : Behaviour
     {
         if (!button.IsInteractable())
             return false;
-        var hit = UiRaycast.HitTest(button.Transform.ScreenCenter);
-        for (var node = hit?.SceneObject; node is not null; node = node.Parent)
-        {
-            if (ReferenceEquals(node, button.SceneObject))
-                return true;
-        }
-        return false;
+        return UiRaycast.KeyReaches(button.SceneObject);
     }
 }

@@ -57,6 +57,7 @@ internal sealed partial class ReviewShots(WindowDriver driver, string folder, Te
         Part("start scene and lobby", StartAndLobby);
         Part("not-enough-credits pop-up", NotEnoughCredits);
         Part("shop", Shop);
+        Part("special deals", SpecialDeals);
         Part("table hand", TableHand);
         Part("paytable and rules", PaytableAndRules);
         Part("options and rate-us", OptionsAndRateUs);

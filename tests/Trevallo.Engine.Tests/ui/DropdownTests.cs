@@ -89,6 +89,8 @@ public sealed class DropdownTests : IDisposable
 
         host.Tap(o);
         Assert.True(dropdown.IsExpanded);
+        // The list is on screen before the player taps past it.
+        host.Step();
         var at = other.Transform.ScreenCenter;
         UiInput.QueuePointer(PointerEventKind.Down, at);
         host.Step();

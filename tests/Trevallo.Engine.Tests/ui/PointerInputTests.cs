@@ -53,6 +53,45 @@ public sealed class PointerInputTests : IDisposable
         Assert.Equal(1, clicks());
     }
 
+    [Theory]
+    // frame the pop-up appears in, counted from the frame that takes the press; frames held → the button under it clicks
+    // Drawn at the end of the frame before: the press was made on the picture without it.
+    [InlineData(-1, 0, true)]
+    [InlineData(-1, 6, true)]
+    // On screen for a whole frame before the press: it takes the press.
+    [InlineData(-2, 0, false)]
+    // Opened while the press is held (the rules shown while held): releasing over it is no tap on what is under it.
+    [InlineData(1, 2, false)]
+    public void A_press_counts_for_what_was_on_screen_when_it_was_made(int popupFrame, int held, bool clicked)
+    {
+        var (dealObject, deal) = UiBuilder.Button(canvas, "deal", new Vector2(500, 500), new Vector2(200, 100));
+        var popup = UiBuilder.Canvas("popup", sortOrder: 10);
+        var (_, blocker) = UiBuilder.Button(popup, "blocker", Vector2.Zero, new Vector2(1950, 1100));
+        popup.SetActive(false);
+        var clicks = Counter(deal.OnClick);
+        var blocked = Counter(blocker.OnPointerDown);
+        var at = host.AimAt(dealObject);
+        host.Step();
+
+        for (var frame = Math.Min(popupFrame, 0); frame <= held + 1; frame++)
+        {
+            if (frame == popupFrame)
+                MainThread.Post(() => popup.SetActive(true));
+            if (frame == 0)
+                UiInput.QueuePointer(PointerEventKind.Down, at);
+            if (frame == held + 1)
+                UiInput.QueuePointer(PointerEventKind.Up, at);
+            host.Step();
+        }
+
+        Assert.True(popup.ActiveSelf);
+        Assert.Equal(clicked ? 1 : 0, clicks());
+        Assert.Equal(popupFrame == -2 ? 1 : 0, blocked());
+        // A tap aimed at the pop-up once it is there reaches it.
+        host.Tap(blocker.SceneObject);
+        Assert.Equal(popupFrame == -2 ? 2 : 1, blocked());
+    }
+
     [Fact]
     public void A_group_that_does_not_block_raycasts_lets_the_pointer_through()
     {

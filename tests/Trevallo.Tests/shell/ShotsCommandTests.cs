@@ -18,7 +18,8 @@ public sealed partial class ShotsCommandTests
     private static readonly string[] expected =
     [
         "start-scene", "lobby", "lobby-quit-question", "shop-from-lobby-store-not-ready",
-        "shop-from-table-store-not-ready", "shop-from-get-more-chips-offline", "table-idle", "table-bets-rack-open",
+        "shop-from-table-store-not-ready", "shop-from-get-more-chips-offline", "starter-deal-popup",
+        "shop-with-starter-deal", "expert-deal-popup", "table-idle", "table-bets-rack-open",
         "table-dealt-rack-folded-play-or-fold", "table-settled-result-labels", "table-after-payout",
         "paytable-ante-bonus", "paytable-pair-plus", "paytable-six-card-bonus", "rules",
         "lobby-options", "table-options-eu-player", "rate-us-enjoying", "rate-us-rate",
@@ -70,11 +71,18 @@ public sealed partial class ShotsCommandTests
         // A pop-up covers the middle of the table: most of its pixels differ from the idle table.
         var middle = idle.ScreenRect(Vector2.Zero, new Vector2(500f, 300f));
         foreach (var popup in new[] { "rules", "paytable-pair-plus", "level-up-popup", "got-coins-popup", "not-enough-credits-popup", "debug-menu", "cloud-merge-dialog", "tutorial-skip-dialog", "tutorial-starting-balance-popup",
-            "table-options-eu-player", "rate-us-enjoying", "shop-from-table-store-not-ready", "shop-from-get-more-chips-offline" })
+            "table-options-eu-player", "rate-us-enjoying", "shop-from-table-store-not-ready", "shop-from-get-more-chips-offline",
+            "starter-deal-popup", "expert-deal-popup", "shop-with-starter-deal" })
         {
             var changed = shots[popup].Differing(idle, middle);
             Assert.True(changed > middle.Width * middle.Height / 3, $"{popup}: the pop-up is drawn over the table ({changed} of {middle.Width * middle.Height} pixels changed)");
         }
+        // Each deal shows its own offer; the shop shows the running deal where the shop without one has none.
+        var deals = shots["expert-deal-popup"].Differing(shots["starter-deal-popup"], middle);
+        Assert.True(deals > 2000, $"the expert's pop-up shows another offer than the starter's ({deals} pixels changed)");
+        var upperHalf = new Trevallo.Engine.Ui.UiRect(0f, 0f, Width, Height / 2f);
+        var module = shots["shop-with-starter-deal"].Differing(shots["shop-from-table-store-not-ready"], upperHalf);
+        Assert.True(module > 5000, $"the shop shows the starter deal's module ({module} pixels changed)");
         var options = shots["lobby-options"].Differing(shots["lobby"], lobbyMiddle);
         Assert.True(options > lobbyMiddle.Width * lobbyMiddle.Height / 3, $"the options are drawn over the lobby ({options} pixels changed)");
         var rate = shots["rate-us-rate"].Differing(shots["rate-us-enjoying"], middle);

@@ -43,13 +43,24 @@ public sealed class PurchaseCreditingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("starter")]
-    [InlineData("expert")]
-    public void A_bought_deal_marks_the_last_deal_bought(string deal)
+    // running deal, delivered deal → the running deal marked bought
+    [InlineData("starter", "starter", true)]
+    [InlineData("expert", "expert", true)]
+    // A starter approved late, while the expert runs: its chips come, the expert is still for sale.
+    [InlineData("expert", "starter", false)]
+    [InlineData("starter", "expert", false)]
+    [InlineData("", "starter", false)]
+    public void Only_the_running_deal_is_marked_bought_and_any_deal_delivered_is_credited_once(string running, string deal, bool marked)
     {
+        GlobalsAccessor.LastActiveDeal = running;
+
         Deliver(deal, "D-" + deal);
-        Assert.True(GlobalsAccessor.HasPurchasedLastDeal);
+        Deliver(deal, "D-" + deal);
+
+        Assert.Equal(marked, GlobalsAccessor.HasPurchasedLastDeal);
+        Assert.Equal(running, GlobalsAccessor.LastActiveDeal);
         Assert.Equal(1_000 + ShopItems.GetItemforID(deal)!.chips, GlobalsAccessor.Money);
+        Assert.Equal(["D-" + deal, "D-" + deal], handler.Confirmed);
     }
 
     [Theory]

@@ -94,6 +94,55 @@ public sealed class SpecialDealTableTests
         Assert.Equal(0, ChipLedger.Violations);
     }
 
+    [Theory]
+    // frame the deal pop-up appears in, counted from the frame that takes the press on Deal; frames held → the hand is dealt
+    // Drawn at the end of the frame before: the player pressed Deal on the picture without it.
+    [InlineData(-1, 0, true)]
+    [InlineData(-1, 6, true)]
+    // Offered while Deal is held: it opens after the release, and the tap counts.
+    [InlineData(1, 6, true)]
+    // On screen for a whole frame before the press: the pop-up takes it.
+    [InlineData(-2, 0, false)]
+    public void A_tap_on_Deal_is_never_lost_to_a_deal_pop_up_that_had_not_appeared_yet(int popupFrame, int held, bool dealt)
+    {
+        using var table = Table();
+        var host = table.Host;
+        table.Deck.Then("Ac Kd 9s", "2c 5d 8h");
+        table.PlaceBet(BetHolder.Type.Ante, 10);
+        host.RunUntil(() => table.Context.DealButton.IsShown && table.Context.DealButton.button.IsInteractable());
+        var at = table.Context.DealButton.SceneObject.Transform.ScreenCenter;
+        var deals = table.Context.Services.SpecialDeals;
+
+        if (popupFrame < 0)
+        {
+            // Offered at the end of a payout, the pop-up is loaded and becomes active a frame or two later.
+            deals.StartStarterDeal();
+            host.RunUntil(() => SpecialDealPopup.IsShown, maxFrames: 10);
+            host.StepFrames(-popupFrame - 1);
+        }
+        UiInput.QueuePointer(PointerEventKind.Down, at);
+        host.Step();
+        for (var frame = 1; frame <= held; frame++)
+        {
+            if (frame == popupFrame)
+                deals.StartStarterDeal();
+            host.Step();
+        }
+        UiInput.QueuePointer(PointerEventKind.Up, at);
+        host.Step();
+
+        var played = false;
+        for (var i = 0; i < 300 && !played; i++)
+        {
+            host.Step();
+            played = table.Context.PlayButton.IsShown;
+        }
+        Assert.Equal(dealt, played);
+        // The deal is still offered over the table.
+        host.RunUntil(() => SpecialDealPopup.IsShown, maxFrames: 10);
+        Assert.Equal(SpecialDealType.Starter, Popup.Type);
+    }
+
     public static TheoryData<SpecialDealType, string, string, string, string, string, string> Texts => new()
     {
         { SpecialDealType.Starter, "STARTER DEAL", "10,000<sprite=0>", "20,000<sprite=0>", "100% Bonus", "$0.99", "starter" },
