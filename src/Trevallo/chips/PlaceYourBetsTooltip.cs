@@ -115,12 +115,29 @@ public sealed class PlaceYourBetsTooltip : Behaviour
             Table.OnChipRackPressed.Invoke();
     }
 
-    public void TutorialFinished() => Table.OnChipRackPressed.Invoke();
+    public void TutorialFinished()
+    {
+        Table.OnChipRackPressed.Invoke();
+        // Kept away all through the tutorial, it comes up now as on a table opened without one.
+        if (!tooltip.ActiveSelf)
+        {
+            isActive = false;
+            opacityGroup.Alpha = 0f;
+            Show(low: false);
+        }
+    }
 
     public void FadeIn(bool low)
     {
-        if (isActive)
+        // The first run's notes say what to bet; its fade-out after the first deal must not let the
+        // payout bring the tooltip back over the Ante the tutorial keeps on its spot.
+        if (isActive || Tutorial.FirstRunTutorialActive)
             return;
+        Show(low);
+    }
+
+    private void Show(bool low)
+    {
         tooltip.SetActive(true);
         isActive = true;
         StopAnimation();

@@ -34,8 +34,13 @@ public sealed class CloudStatusMark : Behaviour
 
     public bool IsBubbleOpen => bubble.ActiveSelf;
 
-    /// <summary>Builds the mark at <paramref name="position"/> in <paramref name="parent"/> with the given anchors; the bubble opens under it on <paramref name="overlay"/>.</summary>
-    public static CloudStatusMark Build(SceneObject parent, SceneObject overlay, GameArt art, Vector2 position, Vector2 anchor, CloudStatus status)
+    /// <summary>
+    /// Builds the mark at <paramref name="position"/> in <paramref name="parent"/> with the given anchors; the bubble opens under it
+    /// on <paramref name="overlay"/>, or at <paramref name="bubblePlace"/> (centre and size, in the mark's anchoring) where the
+    /// things beside the mark leave it no room there.
+    /// </summary>
+    public static CloudStatusMark Build(SceneObject parent, SceneObject overlay, GameArt art, Vector2 position, Vector2 anchor, CloudStatus status,
+        (Vector2 Centre, Vector2 Size)? bubblePlace = null)
     {
         ArgumentNullException.ThrowIfNull(art);
         var root = Ui.Area(parent, "CloudStatus", position, Size);
@@ -49,7 +54,8 @@ public sealed class CloudStatusMark : Behaviour
         closerButton.NormalColor = Color.Clear;
         closerButton.PressedColor = Color.Clear;
 
-        var bubble = Ui.Picture(overlay, "CloudStatusBubble", art.PanelDark, Vector2.Zero, BubbleSize, new Color(1f, 1f, 1f, 0.96f)).SceneObject;
+        var bubbleSize = bubblePlace?.Size ?? BubbleSize;
+        var bubble = Ui.Picture(overlay, "CloudStatusBubble", art.PanelDark, Vector2.Zero, bubbleSize, new Color(1f, 1f, 1f, 0.96f)).SceneObject;
         // The overlay spans the parent's rect, so the mark's anchors place the bubble under the mark.
         bubble.Transform.SetAnchors(anchor, anchor);
         var shift = anchor.X switch
@@ -58,8 +64,8 @@ public sealed class CloudStatusMark : Behaviour
             1f => -BubbleSize.X / 2f + Size.X / 2f,
             _ => 0f,
         };
-        bubble.Transform.AnchoredPosition = new Vector2(position.X + shift, position.Y - Size.Y / 2f - BubbleSize.Y / 2f - 8f);
-        var text = Ui.Label(bubble, "Text", "", Vector2.Zero, BubbleSize - new Vector2(36f, 20f), 24f, Ui.Cream, bold: false, wrap: true);
+        bubble.Transform.AnchoredPosition = bubblePlace?.Centre ?? new Vector2(position.X + shift, position.Y - Size.Y / 2f - BubbleSize.Y / 2f - 8f);
+        var text = Ui.Label(bubble, "Text", "", Vector2.Zero, bubbleSize - new Vector2(36f, 20f), 24f, Ui.Cream, bold: false, wrap: true);
         text.AutoSize = true;
         text.MinFontSize = 14f;
         text.MaxFontSize = 24f;

@@ -26,6 +26,9 @@ public static class DebugSceneBuilder
     private static readonly Color muted = new(1f, 1f, 1f, 0.7f);
     private static readonly Color warning = Color.FromHex("#FF6B5E");
 
+    // Inside the dark panel's rounded corners, so the solid fill never shows past them.
+    private const float BackingInset = 20f;
+
     private const float LeftColumnX = -390f;
     private const float RightColumnX = 390f;
 
@@ -47,8 +50,13 @@ public static class DebugSceneBuilder
         backdrop.AddBehaviour<Image>().Color = new Color(0f, 0f, 0f, 0.7f);
 
         var frame = Area(panel, "Frame", Vector2.Zero, FrameSize);
-        // Two layers of the see-through dark panel, so the table hardly shows through the texts.
         frame.AddBehaviour<Image>().Sprite = art.PanelDark;
+        // The dark panel is see-through: a solid fill inside its rounded rim keeps the table's cards
+        // from showing behind the card picker's, with a second panel over it for the panel's own look.
+        var backing = Area(frame, "Backing", Vector2.Zero, FrameSize - new Vector2(2f * BackingInset));
+        var backingImage = backing.AddBehaviour<Image>();
+        backingImage.Color = Color.FromHex("#08080C");
+        backingImage.RaycastTarget = false;
         var shade = Area(frame, "Shade", Vector2.Zero, FrameSize);
         var shadeImage = shade.AddBehaviour<Image>();
         shadeImage.Sprite = art.PanelDark;

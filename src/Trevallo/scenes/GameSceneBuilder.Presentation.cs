@@ -96,8 +96,8 @@ public static partial class GameSceneBuilder
         ctx.CanvasObject.AddBehaviour(new BackKeyCloser { fallback = true, close = ctx.Exit.RequestLeaveByBackKey });
 
         BuildLevelBar(ctx.LevelBarArea, ctx.PopupLayer, art);
-        CloudStatusMark.Build(ctx.UiLayer, ctx.PopupLayer, art,
-            GameLayout.BalancePosition - new Vector2(GameLayout.BalanceSize.X / 2f + 24f + CloudStatusMark.Size.X / 2f, 0f), new Vector2(0.5f, 0.5f), CloudBackend.Status);
+        var markPosition = GameLayout.BalancePosition - new Vector2(GameLayout.BalanceSize.X / 2f + 24f + CloudStatusMark.Size.X / 2f, 0f);
+        CloudStatusMark.Build(ctx.UiLayer, ctx.PopupLayer, art, markPosition, new Vector2(0.5f, 0.5f), CloudBackend.Status, CloudBubblePlace(markPosition));
         BuildLevelUpPopup(ctx.PopupLayer, art, ctx.Services.Haptics);
         BuildNotEnoughCreditsPopup(ctx.PopupLayer, art, ctx.Events, ctx.Services);
         popup.SceneObject.SetAsLastSibling();
@@ -110,6 +110,20 @@ public static partial class GameSceneBuilder
             Resources.RegisterTemplate(GotCoinsPopup.ResourceName, parent => BuildGotCoinsPopup(parent, art));
         if (!Resources.IsRegistered(StartingBalancePopup.ResourceName))
             Resources.RegisterTemplate(StartingBalancePopup.ResourceName, parent => BuildStartingBalancePopup(parent, art));
+    }
+
+    /// <summary>
+    /// Centred under the mark the cloud's bubble covered the dealer's speech bubble on its left; it is narrowed into the gap
+    /// between that bubble and the shop button, hanging just under the mark.
+    /// </summary>
+    private static (Vector2 Centre, Vector2 Size) CloudBubblePlace(Vector2 markPosition)
+    {
+        const float gap = 12f;
+        var left = GameLayout.SpeechBubblePosition.X + GameLayout.SpeechBubbleSize.X / 2f + gap;
+        var right = ShopSceneBuilder.TableButtonPosition.X - ShopSceneBuilder.TableButtonSize.X / 2f - gap;
+        var size = new Vector2(right - left, 150f);
+        var top = markPosition.Y - CloudStatusMark.Size.Y / 2f - 8f;
+        return (new Vector2((left + right) / 2f, top - size.Y / 2f), size);
     }
 
     /// <summary>The level bar in <paramref name="area"/>; its bubble and the closer go on <paramref name="overlay"/>.</summary>

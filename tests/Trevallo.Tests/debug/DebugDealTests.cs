@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Trevallo.Tests.Debug;
 
 [Collection("Host")]
@@ -130,6 +132,56 @@ public sealed class DebugDealTests : DebugTable
 
         host.PressBack();
         Assert.False(menu.IsShown);
+    }
+
+    [Fact]
+    public void Behind_the_pickers_cards_and_texts_the_menu_lets_next_to_nothing_of_the_table_through()
+    {
+        OpenPicker();
+        host.Step();
+        var spots = new List<(string Name, Vector2 Point)>();
+        foreach (var view in Picker.playerCardViews.Concat(Picker.dealerCardViews))
+            spots.Add(("card " + view.SceneObject.Name, view.SceneObject.Transform.ScreenRect.Center));
+        foreach (var text in new[] { Picker.playerCombinationText, Picker.dealerCombinationText, Picker.sixCardCombinationText })
+            spots.Add((text.SceneObject.Name, text.SceneObject.Transform.ScreenRect.Center));
+        foreach (var picker in Picker.playerValuePickers.Concat(Picker.dealerSuitPickers))
+            spots.Add((picker.SceneObject.Name, picker.SceneObject.Transform.ScreenRect.Center));
+
+        // A white card on the table behind may add at most a level or two to the menu's dark.
+        Assert.All(spots, spot => Assert.True(TableShownThrough(spot.Point) < 0.006,
+            $"at the {spot.Name} the table shows through at {TableShownThrough(spot.Point):P1}"));
+    }
+
+    /// <summary>How much of the table shows through the menu's own layers (backdrop and frame) at a point on the screen.</summary>
+    private double TableShownThrough(Vector2 point)
+    {
+        var through = 1.0;
+        var layers = new Stack<SceneObject>([menu.SceneObject]);
+        var images = new List<Image>();
+        while (layers.Count > 0)
+        {
+            var layer = layers.Pop();
+            // The menu's and the picker's contents lie on top of the layers being measured.
+            if (!layer.ActiveInHierarchy || layer == menu.menuPart || layer == Picker.SceneObject)
+                continue;
+            layer.GetBehaviours(images);
+            foreach (var image in images.Where(i => i.Enabled && i.SceneObject.Transform.ScreenRect.Contains(point)))
+                through *= 1.0 - image.Color.A * CentreAlpha(image.Sprite);
+            foreach (var child in layer.Children)
+                layers.Push(child);
+        }
+        return through;
+    }
+
+    /// <summary>The alpha of a sprite's middle, which a sliced panel stretches over its inside (a plain rectangle without one).</summary>
+    private static double CentreAlpha(Sprite? sprite)
+    {
+        if (sprite is null)
+            return 1.0;
+        var (w, h) = (sprite.Width * sprite.PixelsPerUnit, sprite.Height * sprite.PixelsPerUnit);
+        var pixels = new uint[w * h];
+        sprite.Painter(pixels, w, h);
+        return (pixels[h / 2 * w + w / 2] >> 24) / 255.0;
     }
 
     [Fact]

@@ -100,6 +100,26 @@ public sealed class TableLayoutTests
         Assert.True(table.FindObject("NotEnoughCreditsPopup").GetBehaviour<NotEnoughCreditsPopup>()!.IsShown);
     }
 
+    [Theory]
+    [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
+    public void The_open_cloud_bubble_and_the_dealers_speech_bubble_leave_each_other_clear(int width, int height)
+    {
+        using var table = new PresentationTable();
+        table.Host.ScreenSize = new Vector2(width, height);
+        table.Host.RunUntil(() => table.Context.SpeechText.Value == DealerAnimation.PlaceYourBetsText && table.Context.SpeechBubble.ActiveInHierarchy);
+        var mark = table.Context.CanvasObject.GetBehaviourInChildren<CloudStatusMark>()!;
+        table.Host.Tap(mark.icon.SceneObject);
+        Assert.True(mark.IsBubbleOpen);
+
+        var cloud = ScreenLayout.Rect(mark.bubble);
+        var speech = ScreenLayout.Rect(table.Context.SpeechBubble);
+        Assert.False(ScreenLayout.Overlap(cloud, speech), $"the cloud bubble {cloud} and the speech bubble {speech} overlap");
+        // Moved off the speech bubble, it must not land on the rest of the top bar.
+        Assert.False(ScreenLayout.Overlap(cloud, ScreenLayout.Rect(table.Context.BalanceArea)), "the cloud bubble covers the balance");
+        Assert.False(ScreenLayout.Overlap(cloud, ScreenLayout.Rect(table.Context.UiLayer.FindChild("ShopButton")!)), "the cloud bubble covers the shop button");
+        Assert.True(cloud.X >= 0 && cloud.X + cloud.Width <= width && cloud.Y >= 0 && cloud.Y + cloud.Height <= height, $"the cloud bubble {cloud} is on screen");
+    }
+
     [Fact]
     public void From_an_accepted_deal_to_the_players_cards_the_bubble_is_away()
     {
