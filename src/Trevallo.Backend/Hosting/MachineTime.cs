@@ -40,7 +40,7 @@ internal sealed class MachineTime : TimeProvider
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
+    private struct ClockReading
     {
         public long Seconds;
         public long Nanoseconds;
@@ -48,6 +48,6 @@ internal sealed class MachineTime : TimeProvider
 
 #pragma warning disable SYSLIB1054 // the generated form needs unsafe code in the whole project; this call marshals nothing
     [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
+    private static extern int ClockGetTime(int clock, out ClockReading time);
 #pragma warning restore SYSLIB1054
 }
