@@ -1,27 +1,11 @@
+using Trevallo.Tests.Shell;
+
 namespace Trevallo.Tests.Services;
 
 /// <summary>The package's entries of the settings file, read through the game's configuration as the game reads them.</summary>
 [Collection("Host")]
-public sealed class ZumoSettingsTests : IDisposable
+public sealed class ZumoSettingsTests() : ConfigFileTests("zumo")
 {
-    private readonly string shipped = Directory.CreateTempSubdirectory("trevallo-zumo-shipped").FullName;
-    private readonly string data = Directory.CreateTempSubdirectory("trevallo-zumo-data").FullName;
-    private readonly List<(LogLevel Level, string Message)> log = [];
-    private readonly Action<LogLevel, string> sink;
-
-    public ZumoSettingsTests()
-    {
-        sink = (level, message) => log.Add((level, message));
-        Log.AddSink(sink);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(sink);
-        Directory.Delete(shipped, true);
-        Directory.Delete(data, true);
-    }
-
     private ZumoSettings Load(string shippedJson, string? dataJson = null)
     {
         File.WriteAllText(Path.Combine(shipped, GameConfig.FileName), shippedJson);

@@ -1,26 +1,8 @@
 namespace Trevallo.Tests.Shell;
 
 [Collection("Host")]
-public sealed class GameConfigTests : IDisposable
+public sealed class GameConfigTests() : ConfigFileTests("config")
 {
-    private readonly string shipped = Directory.CreateTempSubdirectory("trevallo-config-shipped").FullName;
-    private readonly string data = Directory.CreateTempSubdirectory("trevallo-config-data").FullName;
-    private readonly List<(LogLevel Level, string Message)> log = [];
-    private readonly Action<LogLevel, string> sink;
-
-    public GameConfigTests()
-    {
-        sink = (level, message) => log.Add((level, message));
-        Log.AddSink(sink);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(sink);
-        Directory.Delete(shipped, true);
-        Directory.Delete(data, true);
-    }
-
     [Fact]
     public void The_data_directory_file_overrides_single_entries_of_the_shipped_one()
     {
