@@ -1,7 +1,6 @@
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Events;
 using Trevallo.Rules;
-using Trevallo.Util;
 
 namespace Trevallo.Profile;
 
@@ -34,12 +33,6 @@ public sealed class FreeBonusCheckup : Behaviour
 
     private int quietFrames;
 
-    /// <summary>
-    /// Another pop-up is open, owed or on its way. The payout's other listeners (the deals, the
-    /// level bar) run after this one, so a queued offer looks again on the next frame.
-    /// </summary>
-    public static bool OtherPopupShowing => BackKeyRouter.AnyOpen || LevelUpPopup.IsOfferingOrDue || OnDemandPopups.AnyLoading;
-
     public void CheckBonus()
     {
         if (Offerable)
@@ -60,8 +53,9 @@ public sealed class FreeBonusCheckup : Behaviour
     {
         if (!IsQueued)
             return;
-        // A Deal accepted meanwhile goes first; its own payout checks again.
-        if (OtherPopupShowing || FreeBonus.AwaitingTrustedTime || BetHandler.HandInProgress)
+        // A Deal accepted meanwhile goes first; its own payout checks again. The payout's other
+        // listeners (the deals, the level bar) run after this one, so a queued offer looks again next frame.
+        if (OtherPopups.Showing || FreeBonus.AwaitingTrustedTime || BetHandler.HandInProgress)
         {
             quietFrames = 0;
             return;

@@ -1,7 +1,6 @@
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Ui;
 using Trevallo.Profile;
-using Trevallo.Util;
 
 namespace Trevallo.Shop;
 
@@ -22,15 +21,12 @@ public sealed class SpecialDealOffer : Behaviour
     /// <summary>The deal waiting to be shown, if any.</summary>
     public SpecialDealType? Waiting { get; private set; }
 
-    /// <summary>Another pop-up has the player's attention.</summary>
-    public static bool OtherPopupShown => BackKeyRouter.AnyOpen || LevelUpPopup.IsOfferingOrDue || GotCoinsPopup.instance is not null || GotCoinsPopup.IsLoading;
-
     public void Offer(SpecialDealType type) => Waiting = type;
 
     protected override void Update()
     {
         // Not in the middle of a tap: a press made on the table counts for the table.
-        if (Waiting is not { } type || OtherPopupShown || UiInput.PointerIsDown || tablePopupShown?.Invoke() == true)
+        if (Waiting is not { } type || OtherPopups.Showing || UiInput.PointerIsDown || tablePopupShown?.Invoke() == true)
             return;
         Waiting = null;
         SpecialDealPopup.Show(type);
