@@ -1,7 +1,7 @@
-using System.Globalization;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Platform;
 using Trevallo.Engine.Ui;
+using Trevallo.Util;
 
 namespace Trevallo.Profile;
 
@@ -59,14 +59,7 @@ public sealed class FreeBonusButton : Behaviour
     public bool IsReady => shown == Shown.Ready;
 
     /// <summary>Hours (as many digits as needed), two-digit minutes and seconds, each number in fixed-width digits.</summary>
-    public static string FormatRemaining(int seconds)
-    {
-        var whole = Math.Max(0, seconds);
-        var invariant = CultureInfo.InvariantCulture;
-        return DigitsOpen + (whole / 3600).ToString(invariant) + DigitsClose + ":"
-            + DigitsOpen + (whole / 60 % 60).ToString("00", invariant) + DigitsClose + ":"
-            + DigitsOpen + (whole % 60).ToString("00", invariant) + DigitsClose;
-    }
+    public static string FormatRemaining(int seconds) => ValueText.WriteTimeLeft(seconds, DigitsOpen, DigitsClose);
 
     public void Pressed() => Shop.OpenShop();
 

@@ -74,12 +74,7 @@ public sealed class ShopPopupNew : Behaviour
     public static string WatchAdText => "WATCH AD\n" + GroupedNumber.Format(GlobalsAccessor.WatchAdChips) + "<sprite=0>";
 
     /// <summary>Hours (as many digits as needed), then two-digit minutes and seconds.</summary>
-    public static string FormatRemaining(double seconds)
-    {
-        var whole = (long)Math.Max(0, Math.Floor(seconds));
-        return (whole / 3600).ToString(CultureInfo.InvariantCulture) + ":" + (whole / 60 % 60).ToString("00", CultureInfo.InvariantCulture)
-            + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
+    public static string FormatRemaining(double seconds) => ValueText.WriteTimeLeft((long)Math.Max(0, Math.Floor(seconds)));
 
     public void OnLobbyShopButtonPressed()
     {

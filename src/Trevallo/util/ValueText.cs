@@ -45,6 +45,15 @@ public static class ValueText
 
     public static string Write(DateTime value) => value.ToString(TimestampFormat, Invariant);
 
+    /// <summary>A time left: hours (as many digits as needed), two-digit minutes and seconds, each number between <paramref name="open"/> and <paramref name="close"/>.</summary>
+    public static string WriteTimeLeft(long seconds, string open = "", string close = "")
+    {
+        var whole = Math.Max(0, seconds);
+        return open + (whole / 3600).ToString(Invariant) + close + ":"
+            + open + (whole / 60 % 60).ToString("00", Invariant) + close + ":"
+            + open + (whole % 60).ToString("00", Invariant) + close;
+    }
+
     public static bool TryReadInt(string? text, out int value) =>
         int.TryParse(text, IntegerStyle, Invariant, out value);
 
