@@ -42,7 +42,11 @@ public static class OptionsSceneParts
     /// <summary>The gear button beside the lobby button, the options pop-up and the rate-us prompt of the table.</summary>
     public static OptionsPopup BuildTable(GameSceneContext ctx)
     {
-        var options = ctx.Services.Options with { Shop = ctx.Services.Shop };
+        var options = ctx.Services.Options with
+        {
+            Shop = ctx.Services.Shop,
+            TutorialReplay = new HandEndingReplay(ctx.Dealer, ctx.Services.Options.TutorialReplay),
+        };
         var open = OptionsPopupView.OpenButton(ctx.UiLayer, ctx.Art, TableButtonPosition, TableButtonSize);
         RateUsPopupView.Build(ctx.PopupLayer, ctx.Art, ctx.Services.Analytics, options.Opener);
         return OptionsPopupView.Build(ctx.PopupLayer, ctx.Art, open, options);
@@ -64,6 +68,19 @@ public static class OptionsSceneParts
         }
 
         public int Count => count;
+    }
+
+    /// <summary>
+    /// At the table a replay leaves the scene while the practice purse is already in force: the
+    /// running hand ends first (settled, or its stake returned), so its stake is not taken from the practice chips.
+    /// </summary>
+    private sealed class HandEndingReplay(Dealer dealer, ITutorialReplay replay) : ITutorialReplay
+    {
+        public void StartReplay()
+        {
+            dealer.EndHandNow();
+            replay.StartReplay();
+        }
     }
 
     /// <summary>A replay plays the scripted hands, so a debug deal chosen earlier is switched off first.</summary>

@@ -33,6 +33,32 @@ public sealed class TableOptionsTests
     }
 
     [Fact]
+    public void A_replay_started_while_a_deal_is_on_its_way_ends_that_hand_first_so_no_stake_lands_on_the_practice_chips()
+    {
+        // The replay is marked at once and the table left after a fade; this table's fade never ends.
+        using var table = new PresentationTable(services: s => s with { Options = OptionsFixture.Services(system) with { TutorialReplay = new MarkOnlyReplay() } });
+        var balance = GlobalsAccessor.Money;
+        table.Deck.Then("Kc Qd 4s", "9c 7d 3h");
+        table.PlaceBet(BetHolder.Type.Ante, 500);
+        table.Host.RunUntil(() => table.Context.DealButton.IsShown && table.Context.DealButton.button.IsInteractable());
+        table.Host.Tap(table.Context.DealButton.SceneObject);
+        var options = Options(table);
+        table.Host.Tap(options.openButton.SceneObject);
+        table.Host.Step();
+        table.Host.Tap(options.replayTutorialButton.SceneObject);
+        table.Host.StepFrames(240);
+
+        Assert.True(TutorialHandler.TutorialReplayisActive);
+        Assert.Equal(0, ChipLedger.Violations);
+        Assert.Equal(balance, GlobalsAccessor.Money);
+    }
+
+    private sealed class MarkOnlyReplay : ITutorialReplay
+    {
+        public void StartReplay() => TutorialHandler.TutorialReplayisActive = true;
+    }
+
+    [Fact]
     public void The_speed_chosen_at_the_table_is_the_speed_of_the_next_hand()
     {
         using var table = Table(() => GameSpeed.CurrentSpeedType = GameSpeed.SpeedType.Normal);
