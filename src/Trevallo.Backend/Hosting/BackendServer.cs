@@ -22,15 +22,16 @@ public static class BackendServer
         Directory.CreateDirectory(options.DataDirectory);
         var databasePath = Path.Combine(Path.GetFullPath(options.DataDirectory), DatabaseFileName);
 
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        // The embedded service takes nothing from the machine's environment or files, only what the game
+        // gives it, so it starts from the empty builder: no configuration sources to read and clear, no file
+        // watcher on the content root (the data directory, written at every save), and plain HTTP only.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             ContentRootPath = Path.GetFullPath(options.DataDirectory),
             EnvironmentName = "Production",
-            // No watcher on the content root: it is the data directory, and one would wake on every write to the database.
-            Args = ["--hostBuilder:reloadConfigOnChange=false"],
         });
-        // The embedded service takes nothing from the machine's environment or files: only what the game gives it.
-        builder.Configuration.Sources.Clear();
+        builder.WebHost.UseKestrelCore();
+        builder.Services.AddRoutingCore();
         var settings = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase)
         {
             ["Backend:TitleId"] = options.TitleId,

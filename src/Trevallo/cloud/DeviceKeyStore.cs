@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Platform;
 
@@ -86,7 +87,7 @@ public static class DeviceKeyStore
             options.UnixCreateMode = OwnerOnly;
         using (var stream = new FileStream(temp, options))
         {
-            JsonSerializer.Serialize(stream, entries);
+            JsonSerializer.Serialize(stream, entries, KeyStoreJson.Default.DictionaryStringString);
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
@@ -107,7 +108,7 @@ public static class DeviceKeyStore
             return FileState.Missing;
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
+            var read = JsonSerializer.Deserialize(File.ReadAllText(path), KeyStoreJson.Default.DictionaryStringString);
             if (read is not null)
                 entries = new(read, StringComparer.Ordinal);
             return FileState.Readable;
@@ -187,3 +188,7 @@ public static class DeviceKeyStore
         }
     }
 }
+
+/// <summary>The key store's file format, made at build time: the start-up login reads the device id before anything else has used the serializer.</summary>
+[JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class KeyStoreJson : JsonSerializerContext;
