@@ -255,7 +255,7 @@ public sealed class WindowHost : IDisposable
         lastFrameStart = frameStart;
         FrameLoop.RunFrame(dt, UiInput.Phase);
         audio.Update();
-        if (renderer.Atlas.UploadReady(idle: stillFrames > 2))
+        if (renderer.Atlas.UploadReady(idle: stillFrames > 2 && !SpriteSheets.UploadOnlyWhenDrawn))
             memoryToRelease = true;
         else if (memoryToRelease && stillFrames > 30 && !renderer.Atlas.Busy && !renderer.FontsBusy)
             ReleaseStartupMemory();

@@ -1,3 +1,5 @@
+using Trevallo.Engine.Core;
+
 namespace Trevallo.Engine.Ui;
 
 /// <summary>
@@ -13,8 +15,17 @@ public static class SpriteSheets
     private static readonly HashSet<string> released = new(StringComparer.Ordinal);
     private static readonly Queue<string> pendingRelease = new();
 
+    static SpriteSheets() => StaticState.Register(() => UploadOnlyWhenDrawn = false);
+
     /// <summary>Set by the window host: releases are queued for it to free the textures.</summary>
     internal static bool HostAttached { get; set; }
+
+    /// <summary>
+    /// While set, a prepared sheet goes up to the graphics card only when a frame draws it, not at the
+    /// first still frame: a large sheet holds the main thread for tens of milliseconds, which answers
+    /// awaited meanwhile (the start-up login's) would wait out. Cleared by whoever set it.
+    /// </summary>
+    public static bool UploadOnlyWhenDrawn { get; set; }
 
     /// <summary>Names of the sheets that have sprites and have not been released since.</summary>
     public static IReadOnlyList<string> LoadedSheets

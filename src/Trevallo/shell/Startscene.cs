@@ -5,6 +5,7 @@ using Trevallo.Engine.Audio;
 using Trevallo.Engine.Core;
 using Trevallo.Engine.Platform;
 using Trevallo.Engine.Resources;
+using Trevallo.Engine.Ui;
 using Trevallo.Profile;
 using Trevallo.Util;
 
@@ -54,11 +55,14 @@ public sealed class Startscene : Behaviour
             return;
         }
         onLoginComplete = login.LoginComplete.AddSingleCallListener(OnLoginComplete);
+        // The login's answers come back to the main thread one after the other; none waits behind a sheet's upload.
+        SpriteSheets.UploadOnlyWhenDrawn = true;
         login.Login();
     }
 
     protected override void OnDestroy()
     {
+        SpriteSheets.UploadOnlyWhenDrawn = false;
         if (onLoginComplete is not null)
             StartscenePlayfabLogin?.LoginComplete.RemoveListener(onLoginComplete);
         onLoginComplete = null;
@@ -93,6 +97,7 @@ public sealed class Startscene : Behaviour
     private void OnLoginComplete()
     {
         onLoginComplete = null;
+        SpriteSheets.UploadOnlyWhenDrawn = false;
         Resources.UnloadUnusedAssets();
         if (IsActiveAndEnabled)
             StartRoutine(StepCheckAfterDelay());

@@ -156,6 +156,40 @@ public sealed class WindowHostTests
         }
     }
 
+    [DisplayFact]
+    public void A_prepared_sheet_waits_for_a_frame_that_draws_it_while_uploads_are_held_and_goes_up_when_still_once_released()
+    {
+        using var headless = new HeadlessHost();
+        // Made before the window opens, so the host prepares its sheet at once; nothing draws it.
+        var unseen = new Sprite("unseen", "held sheet", 64, 64, (px, w, h) => px.Fill(new Color(1f, 0f, 0f).ToRgba32()));
+        var window = WindowHost.TryOpen(new WindowHostOptions { EnableAudio = false, ClearColor = Background }, out var failure);
+        Assert.True(window is not null, failure);
+        try
+        {
+            SpriteSheets.UploadOnlyWhenDrawn = true;
+            var driver = new WindowDriver(window!);
+            // Still frames before and after the sheet's preparation (a few milliseconds on a worker) has ended.
+            driver.Step(10);
+            Thread.Sleep(300);
+            driver.Step(10);
+            Assert.Null(unseen.RenderHandle);
+
+            var canvas = UiBuilder.Canvas();
+            var shown = new Sprite("shown", "drawn sheet", 64, 64, (px, w, h) => px.Fill(new Color(0f, 1f, 0f).ToRgba32()));
+            UiBuilder.Box(canvas, "picture", new Vector2(100, 100), new Vector2(64, 64)).GetBehaviour<Image>()!.Sprite = shown;
+            driver.RunUntil(() => shown.RenderHandle is not null);
+            Assert.Null(unseen.RenderHandle);
+
+            SpriteSheets.UploadOnlyWhenDrawn = false;
+            driver.RunUntil(() => unseen.RenderHandle is not null);
+        }
+        finally
+        {
+            SpriteSheets.UploadOnlyWhenDrawn = false;
+            window?.Dispose();
+        }
+    }
+
     private static void AssertPixel(Raylib_cs.Image image, Vector2 at, int r, int g, int b)
     {
         var c = Raylib.GetImageColor(image, (int)at.X, (int)at.Y);

@@ -122,7 +122,7 @@ public sealed class StartsceneTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_is_loaded_before_the_login_completes()
+    public void Nothing_is_loaded_before_the_login_completes_and_meanwhile_no_sheet_goes_up_unless_drawn()
     {
         var login = ShellScenes.Launch(host);
 
@@ -131,6 +131,10 @@ public sealed class StartsceneTests : IDisposable
         Assert.Equal(SceneNames.Startscene, ShellScenes.ActiveName);
         Assert.False(ShellScenes.Controller!.HasLoadedGame);
         Assert.Equal(1, login.LoginCalls);
+        Assert.True(SpriteSheets.UploadOnlyWhenDrawn);
+
+        login.Complete();
+        Assert.False(SpriteSheets.UploadOnlyWhenDrawn);
     }
 
     [Fact]
