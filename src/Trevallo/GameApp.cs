@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
@@ -58,6 +59,8 @@ public static class GameApp
         var cloudStart = Task.Run(() => StartCloud(options, config, dataDir));
         var settingsOpen = Task.Run(() => SettingsStore.Open(Path.Combine(dataDir, "settings.db")));
         var artStamp = Task.Run(() => GameAssets.ArtStamp);
+        // The invariant culture's date tables, which the start scene's first read of a stored date would otherwise build on the main thread.
+        _ = Task.Run(() => DateTime.TryParse("01/01/2000 00:00:00", CultureInfo.InvariantCulture, DateTimeStyles.None, out _));
         _ = GameAssets.Art;
         GameResources.RegisterAll();
         GameScenes.RegisterAll(config.Addresses);
