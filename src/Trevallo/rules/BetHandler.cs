@@ -89,6 +89,7 @@ public static class BetHandler
         // A new table starts between hands.
         HandInProgress = false;
         DealCancelled = false;
+        TableClosed = false;
     }
 
     public static void RemoveListeners()
@@ -108,6 +109,14 @@ public static class BetHandler
     public static bool DealCancelled { get; private set; }
 
     public static void CancelAcceptedDeal() => DealCancelled = true;
+
+    /// <summary>
+    /// The table is on its way out to a tutorial replay, whose practice chips are already in force: it
+    /// takes no new hand (a Deal pressed during the fade would stake on them). A new table opens again.
+    /// </summary>
+    public static bool TableClosed { get; private set; }
+
+    public static void CloseTable() => TableClosed = true;
 
     /// <summary>A Deal was accepted: the bets as they are now are the hand's stake.</summary>
     public static void AcceptDeal()
@@ -183,7 +192,7 @@ public static class BetHandler
     /// <summary>The deal takes Ante, Pair Plus and 6 Card Bonus; the Play bet is taken at play.</summary>
     public static void OnDeal()
     {
-        if (DealCancelled)
+        if (DealCancelled || TableClosed)
             return;
         // A deal raised without the button (the debug tools) is staked on the bets of the moment.
         if (!HandInProgress)
@@ -243,6 +252,7 @@ public static class BetHandler
         ActiveBetType = BetHolder.Type.Ante;
         HandInProgress = false;
         DealCancelled = false;
+        TableClosed = false;
         Stake = (0, 0, 0);
         table = null;
         listening = null;

@@ -3,6 +3,7 @@ using Trevallo.Art;
 using Trevallo.Engagement;
 using Trevallo.Engine.Core;
 using Trevallo.Profile;
+using Trevallo.Rules;
 using Trevallo.Shell;
 using Trevallo.Table;
 using Trevallo.Tutorial;
@@ -72,13 +73,15 @@ public static class OptionsSceneParts
 
     /// <summary>
     /// At the table a replay leaves the scene while the practice purse is already in force: the
-    /// running hand ends first (settled, or its stake returned), so its stake is not taken from the practice chips.
+    /// running hand ends first (settled, or its stake returned) and the table takes no new one, so
+    /// no stake is taken from the practice chips.
     /// </summary>
     private sealed class HandEndingReplay(Dealer dealer, ITutorialReplay replay) : ITutorialReplay
     {
         public void StartReplay()
         {
             dealer.EndHandNow();
+            BetHandler.CloseTable();
             replay.StartReplay();
         }
     }

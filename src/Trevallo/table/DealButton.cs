@@ -57,7 +57,7 @@ public sealed class DealButton : Behaviour
 
     public void Pressed()
     {
-        if (!SceneObject.ActiveSelf || BetHandler.HandInProgress)
+        if (!SceneObject.ActiveSelf || BetHandler.HandInProgress || BetHandler.TableClosed)
             return;
         Audio.Play(AudioNames.SND_BUTTON1);
         var tutorial = Tutorial;

@@ -32,23 +32,33 @@ public sealed class TableOptionsTests
         return time;
     }
 
-    [Fact]
-    public void A_replay_started_while_a_deal_is_on_its_way_ends_that_hand_first_so_no_stake_lands_on_the_practice_chips()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_replay_started_around_a_deal_takes_no_stake_from_the_practice_chips(bool dealFirst)
     {
         // The replay is marked at once and the table left after a fade; this table's fade never ends.
+        // Dealt first, the hand on its way ends before the replay; dealt after, the closing table takes no hand.
         using var table = new PresentationTable(services: s => s with { Options = OptionsFixture.Services(system) with { TutorialReplay = new MarkOnlyReplay() } });
         var balance = GlobalsAccessor.Money;
         table.Deck.Then("Kc Qd 4s", "9c 7d 3h");
         table.PlaceBet(BetHolder.Type.Ante, 500);
         table.Host.RunUntil(() => table.Context.DealButton.IsShown && table.Context.DealButton.button.IsInteractable());
-        table.Host.Tap(table.Context.DealButton.SceneObject);
+        if (dealFirst)
+            table.Host.Tap(table.Context.DealButton.SceneObject);
         var options = Options(table);
         table.Host.Tap(options.openButton.SceneObject);
         table.Host.Step();
         table.Host.Tap(options.replayTutorialButton.SceneObject);
+        if (!dealFirst)
+        {
+            table.Host.Step();
+            table.Context.DealButton.Pressed();
+        }
         table.Host.StepFrames(240);
 
         Assert.True(TutorialHandler.TutorialReplayisActive);
+        Assert.False(BetHandler.HandInProgress);
         Assert.Equal(0, ChipLedger.Violations);
         Assert.Equal(balance, GlobalsAccessor.Money);
     }
