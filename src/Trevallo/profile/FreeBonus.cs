@@ -31,6 +31,30 @@ public static class FreeBonus
     /// </summary>
     public static bool AwaitingTrustedTime => VelTime.didInitialTimeGrab && !VelTime.HasReceivedServerTime;
 
+    /// <summary>What the bonus's button and the shop's bonus area show.</summary>
+    public enum Look
+    {
+        Ready,
+        Waiting,
+        Connecting,
+        Offline,
+    }
+
+    /// <summary>
+    /// The look, and while waiting the whole seconds left (else 0). <paramref name="resumed"/>: the
+    /// screen saw the app resume and has had no trusted time since.
+    /// </summary>
+    public static Look Show(bool reachable, bool resumed, out int remaining)
+    {
+        remaining = 0;
+        if (!reachable)
+            return Look.Offline;
+        if (resumed || AwaitingTrustedTime)
+            return Look.Connecting;
+        remaining = GetRemainingTime();
+        return remaining <= 0 ? Look.Ready : Look.Waiting;
+    }
+
     /// <summary>Never collected, or the wait is over.</summary>
     public static bool IsClaimable => GetRemainingTime() <= 0;
 

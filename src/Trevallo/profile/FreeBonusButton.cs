@@ -41,22 +41,14 @@ public sealed class FreeBonusButton : Behaviour
     public bool wasPausing { get; private set; }
 #pragma warning restore IDE1006
 
-    private enum Shown
-    {
-        Nothing,
-        Ready,
-        Waiting,
-        Connecting,
-        Offline,
-    }
-
-    private Shown shown;
+    /// <summary>Null until the first look is shown.</summary>
+    private FreeBonus.Look? shown;
     private int shownSeconds = -1;
     private bool reachable = true;
     private float sinceNetworkCheck;
 
     /// <summary>The ready look is shown (a tap still only opens the shop).</summary>
-    public bool IsReady => shown == Shown.Ready;
+    public bool IsReady => shown == FreeBonus.Look.Ready;
 
     /// <summary>Hours (as many digits as needed), two-digit minutes and seconds, each number in fixed-width digits.</summary>
     public static string FormatRemaining(int seconds) => ValueText.WriteTimeLeft(seconds, DigitsOpen, DigitsClose);
@@ -103,14 +95,12 @@ public sealed class FreeBonusButton : Behaviour
 
     private void Refresh()
     {
-        var connecting = wasPausing || FreeBonus.AwaitingTrustedTime;
-        var remaining = reachable && !connecting ? FreeBonus.GetRemainingTime() : 0;
-        var state = !reachable ? Shown.Offline : connecting ? Shown.Connecting : remaining <= 0 ? Shown.Ready : Shown.Waiting;
-        if (state == shown && (state != Shown.Waiting || remaining == shownSeconds))
+        var state = FreeBonus.Show(reachable, wasPausing, out var remaining);
+        if (state == shown && (state != FreeBonus.Look.Waiting || remaining == shownSeconds))
             return;
         if (state != shown)
         {
-            var ready = state == Shown.Ready;
+            var ready = state == FreeBonus.Look.Ready;
             image.Sprite = ready ? activeSprite : cooldownSprite;
             text.Bold = ready ? activeBold : cooldownBold;
             text.Color = ready ? activeColor : cooldownColor;
@@ -119,9 +109,9 @@ public sealed class FreeBonusButton : Behaviour
         shownSeconds = remaining;
         text.Value = state switch
         {
-            Shown.Ready => CollectText,
-            Shown.Waiting => NextRewardText + FormatRemaining(remaining),
-            Shown.Connecting => ConnectingText,
+            FreeBonus.Look.Ready => CollectText,
+            FreeBonus.Look.Waiting => NextRewardText + FormatRemaining(remaining),
+            FreeBonus.Look.Connecting => ConnectingText,
             _ => OfflineText,
         };
     }

@@ -332,16 +332,8 @@ public sealed class ShopPopupNew : Behaviour
         watchVideoInactive.SetActive(true);
     }
 
-    private enum BonusLook
-    {
-        Nothing,
-        Collect,
-        Waiting,
-        Connecting,
-        Offline,
-    }
-
-    private BonusLook bonusLook;
+    /// <summary>Null until the area's first look is shown.</summary>
+    private FreeBonus.Look? bonusLook;
     private int bonusSeconds = -1;
     private double bonusChips = -1;
 
@@ -351,13 +343,11 @@ public sealed class ShopPopupNew : Behaviour
     /// <summary>The free-bonus area: its texts are made only when the look, the second or the amount changes.</summary>
     private void RefreshFreeBonus()
     {
-        var online = reachable && !wasPausing && !FreeBonus.AwaitingTrustedTime;
-        var remaining = online ? FreeBonus.GetRemainingTime() : 0;
-        var look = !online ? (reachable ? BonusLook.Connecting : BonusLook.Offline) : remaining <= 0 ? BonusLook.Collect : BonusLook.Waiting;
-        double chips = look == BonusLook.Collect ? PlayFabTitleData.TwoHourBonus : 0;
+        var look = FreeBonus.Show(reachable, wasPausing, out var remaining);
+        double chips = look == FreeBonus.Look.Ready ? PlayFabTitleData.TwoHourBonus : 0;
         if (look == bonusLook && remaining == bonusSeconds && chips == bonusChips)
             return;
-        var collect = look == BonusLook.Collect;
+        var collect = look == FreeBonus.Look.Ready;
         collectBonusButton.SceneObject.SetActive(collect);
         collectBonusButton.Interactable = collect;
         cooldownLook.SetActive(!collect);
@@ -366,8 +356,8 @@ public sealed class ShopPopupNew : Behaviour
         else if (!collect)
             cooldownText.Value = look switch
             {
-                BonusLook.Waiting => FormatRemaining(remaining),
-                BonusLook.Connecting => ConnectingText,
+                FreeBonus.Look.Waiting => FormatRemaining(remaining),
+                FreeBonus.Look.Connecting => ConnectingText,
                 _ => OfflineText,
             };
         bonusLook = look;
