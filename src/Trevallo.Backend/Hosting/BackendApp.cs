@@ -148,7 +148,13 @@ internal static class BackendApp
         var v1 = app.MapGroup("/" + WireFormat.Version);
         LoginEndpoints.Map(v1);
         IdentityEndpoints.Map(v1);
-        var session = v1.MapGroup(string.Empty).AddEndpointFilter<SessionFilter>();
+        // The one session filter from the container: the typed overload would compile a constructor
+        // expression at start (about 35 ms) to make a new filter for every call.
+        var session = v1.MapGroup(string.Empty).AddEndpointFilterFactory((endpoint, next) =>
+        {
+            var filter = endpoint.ApplicationServices.GetRequiredService<SessionFilter>();
+            return invocation => filter.InvokeAsync(invocation, next);
+        });
         LinkEndpoints.Map(session);
         PlayerEndpoints.Map(session);
         TitleEndpoints.Map(session);
