@@ -51,6 +51,9 @@ internal sealed unsafe class FontAtlas : IGlyphAtlas, IDisposable
     /// <summary>True while a rasterisation runs on a worker.</summary>
     public bool Busy => pending is not null;
 
+    /// <summary>How many textures this atlas has installed; each leaves its pixel chain, megabytes, as garbage.</summary>
+    public int Installs { get; private set; }
+
     /// <summary>
     /// Reloads when new characters appeared since the last load: the face is rasterised on a
     /// worker (its glyphs, the packed atlas and its mip chain) and only the upload is left to this
@@ -151,6 +154,7 @@ internal sealed unsafe class FontAtlas : IGlyphAtlas, IDisposable
 
     private void Install(Prepared? prepared)
     {
+        Installs++;
         Unload();
         if (prepared is not null)
         {

@@ -51,6 +51,9 @@ internal sealed class UiRenderer : IDrawResources, IDisposable
     /// <summary>True while a font is being rasterised.</summary>
     public bool FontsBusy => regular.Busy || bold.Busy;
 
+    /// <summary>Font textures installed so far (each leaves a large buffer behind).</summary>
+    public int FontInstalls => ReferenceEquals(bold, regular) ? regular.Installs : regular.Installs + bold.Installs;
+
     /// <summary>Uploads what is ready; with <paramref name="wait"/> the fonts being rasterised are waited for.</summary>
     public void Refresh(bool wait)
     {

@@ -50,6 +50,8 @@ public sealed class WindowHost : IDisposable
     private bool drawnOnce;
     private int stillFrames;
     private bool memoryToRelease;
+    private int fontInstallsSeen;
+    private long allocatedAtCollection;
     private readonly bool partialRedraw;
     private RenderTexture2D picture;
     private bool pictureValid;
@@ -258,8 +260,15 @@ public sealed class WindowHost : IDisposable
         if (renderer.Atlas.UploadReady(idle: stillFrames > 2 && !SpriteSheets.UploadOnlyWhenDrawn))
             memoryToRelease = true;
         else if (memoryToRelease && stillFrames > 30 && !renderer.Atlas.Busy && !renderer.FontsBusy)
-            ReleaseStartupMemory();
+            ReleaseLargeBuffers();
+        else if (stillFrames == YoungCollectionStillFrames)
+            CollectYoungGarbage();
         renderer.Build(next);
+        if (renderer.FontInstalls != fontInstallsSeen)
+        {
+            fontInstallsSeen = renderer.FontInstalls;
+            memoryToRelease = true;
+        }
         var changed = !drawnOnce || !eventInput || WindowEvents.RedrawRequested || !next.SameAs(shown);
         stillFrames = changed ? 0 : stillFrames + 1;
         if (changed || capture is not null || screenshotPresses > 0)
@@ -275,11 +284,11 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// The sheets' pixels are garbage once uploaded, tens of megabytes on the large-object heap that
-    /// an ordinary collection leaves in place; one compacting collection at a still moment gives
+    /// The sheets' and the fonts' pixels are garbage once uploaded, megabytes on the large-object
+    /// heap that only a full collection frees; one compacting collection at a still moment gives
     /// them back to the system.
     /// </summary>
-    private void ReleaseStartupMemory()
+    private void ReleaseLargeBuffers()
     {
         memoryToRelease = false;
         var started = Stopwatch.GetTimestamp();
@@ -288,7 +297,29 @@ public sealed class WindowHost : IDisposable
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         // The C library keeps what the driver and Raylib freed (texture staging, font images) unless asked.
         NativeHeapTrim.TrimNow();
-        Log.Info($"Start-up memory released: managed heap {before >> 20} MB to {GC.GetTotalMemory(false) >> 20} MB in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
+        allocatedAtCollection = GC.GetTotalAllocatedBytes();
+        Log.Info($"Large buffers released: managed heap {before >> 20} MB to {GC.GetTotalMemory(false) >> 20} MB in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
+    }
+
+    /// <summary>Still frames after which the young garbage is collected, once per still spell.</summary>
+    internal const int YoungCollectionStillFrames = 10;
+
+    /// <summary>Allocation since the last collection above which a still spell collects.</summary>
+    internal const long YoungGarbageBytes = 2 << 20;
+
+    /// <summary>
+    /// The runtime lets the young generation fill its budget (16 MB on a machine with a large
+    /// cache) before collecting, and a table allocating a little per hand reaches it only after a
+    /// hundred hands, all of it resident by then. Collected at still moments instead, where a
+    /// young collection of a heap this small costs well under a millisecond, it stays small.
+    /// </summary>
+    private void CollectYoungGarbage()
+    {
+        var allocated = GC.GetTotalAllocatedBytes();
+        if (allocated - allocatedAtCollection < YoungGarbageBytes)
+            return;
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        allocatedAtCollection = allocated;
     }
 
     /// <summary>

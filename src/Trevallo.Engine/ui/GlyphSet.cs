@@ -14,7 +14,9 @@ public static class GlyphSet
     {
         for (var c = 32; c < 127; c++)
             codepoints.Add(c);
-        foreach (var c in "€£¥×÷·•…–—‘’“”«»°±©®™éèêëáàâäíìîïóòôöúùûüñçÉÈÁÀÓÖÜß¡¿←→↑↓✓✔✕✖★☆♠♣♥♦")
+        // Everything the game's own texts use: a character first met later makes both fonts be
+        // rasterised again, with a texture upload and megabytes of garbage.
+        foreach (var c in "€£¥×÷·•…–—‘’“”«»°±©®™éèêëáàâäíìîïóòôöúùûüñçÉÈÁÀÓÖÜß¡¿←→↑↓▶▼✓✔✕✖★☆♠♣♥♦")
             codepoints.Add(c);
     }
 

@@ -190,6 +190,37 @@ public sealed class WindowHostTests
         }
     }
 
+    [DisplayFact]
+    public void A_font_texture_made_again_for_new_characters_leaves_no_large_garbage_once_the_window_is_still()
+    {
+        using var headless = new HeadlessHost();
+        var released = 0;
+        void Sink(LogLevel level, string message)
+        {
+            if (message.StartsWith("Large buffers released", StringComparison.Ordinal))
+                Interlocked.Increment(ref released);
+        }
+        Log.AddSink(Sink);
+        var window = WindowHost.TryOpen(new WindowHostOptions { EnableAudio = false, ClearColor = Background }, out var failure);
+        Assert.True(window is not null, failure);
+        try
+        {
+            var driver = new WindowDriver(window!);
+            var text = UiBuilder.Box(UiBuilder.Canvas(), "text", new Vector2(100, 100), new Vector2(800, 120), image: false).AddBehaviour<Text>();
+            text.Value = "Ante";
+            driver.RunUntil(() => Volatile.Read(ref released) == 1);
+
+            // A character no text had before: both faces are rasterised again and their old chains dropped.
+            text.Value = "Ante \u0416\u0446";
+            driver.RunUntil(() => Volatile.Read(ref released) == 2);
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+            window?.Dispose();
+        }
+    }
+
     private static void AssertPixel(Raylib_cs.Image image, Vector2 at, int r, int g, int b)
     {
         var c = Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
