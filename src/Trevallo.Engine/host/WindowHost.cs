@@ -310,8 +310,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// The runtime lets the young generation fill its budget (16 MB on a machine with a large
     /// cache) before collecting, and a table allocating a little per hand reaches it only after a
-    /// hundred hands, all of it resident by then. Collected at still moments instead, where a
-    /// young collection of a heap this small costs well under a millisecond, it stays small.
+    /// hundred hands, all of it resident by then. Collected at still moments instead (2 to 6 ms
+    /// here, while nothing on screen moves), it stays small.
     /// </summary>
     private void CollectYoungGarbage()
     {
