@@ -261,7 +261,7 @@ public sealed class WindowHost : IDisposable
             memoryToRelease = true;
         else if (memoryToRelease && stillFrames > 30 && !renderer.Atlas.Busy && !renderer.FontsBusy)
             ReleaseLargeBuffers();
-        else if (stillFrames == YoungCollectionStillFrames)
+        else
             CollectYoungGarbage();
         renderer.Build(next);
         if (renderer.FontInstalls != fontInstallsSeen)
@@ -301,17 +301,14 @@ public sealed class WindowHost : IDisposable
         Log.Info($"Large buffers released: managed heap {before >> 20} MB to {GC.GetTotalMemory(false) >> 20} MB in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
     }
 
-    /// <summary>Still frames after which the young garbage is collected, once per still spell.</summary>
-    internal const int YoungCollectionStillFrames = 10;
-
-    /// <summary>Allocation since the last collection above which a still spell collects.</summary>
-    internal const long YoungGarbageBytes = 2 << 20;
+    /// <summary>Allocation since the last collection above which the next frame collects.</summary>
+    internal const long YoungGarbageBytes = 4 << 20;
 
     /// <summary>
     /// The runtime lets the young generation fill its budget (16 MB on a machine with a large
-    /// cache) before collecting, and a table allocating a little per hand reaches it only after a
-    /// hundred hands, all of it resident by then. Collected at still moments instead (2 to 6 ms
-    /// here, while nothing on screen moves), it stays small.
+    /// cache) before collecting, and keeps that much memory committed for it; a table allocating
+    /// about 150 KB a hand reaches it only after a hundred hands, all of it resident by then.
+    /// Collected every 4 MB instead (2 to 6 ms, every half minute of play or so), it stays small.
     /// </summary>
     private void CollectYoungGarbage()
     {
